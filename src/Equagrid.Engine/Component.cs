@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Equagrid.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. The host calls, in this order:
+/// <see cref="Awake"/> when the component is created (for a scene: every creation of the scene before
+/// any start); <see cref="OnFirstActive"/> the first time its object is active in the hierarchy;
+/// <see cref="Start"/> once, before the first frame in which its object is active; then
+/// <see cref="Update"/> every frame while active.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
+
+    public GameHost Host => GameObject.Host;
+
+    /// <summary>False once the object is destroyed, for example when its scene was unloaded.</summary>
+    public bool IsAlive => gameObject is { IsDestroyed: false };
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool FirstActiveDone { get; set; }
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    /// <summary>A field-by-field copy for a copied object; references to other objects are not remapped.</summary>
+    internal Component CopyFor(GameObject owner)
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.gameObject = owner;
+        copy.Awoken = false;
+        copy.Started = false;
+        copy.FirstActiveDone = false;
+        copy.OnCopied();
+        return copy;
+    }
+
+    /// <summary>Lets a copy replace the mutable state it must not share with its original.</summary>
+    protected virtual void OnCopied()
+    {
+    }
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnFirstActive()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Runs <paramref name="routine"/> at once up to its first wait; it resumes on later frames
+    /// and ends when it finishes, when this object is hidden or when it is destroyed.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
+
+    internal void BecameActive()
+    {
+        if (!Awoken || FirstActiveDone)
+        {
+            return;
+        }
+
+        FirstActiveDone = true;
+        OnFirstActive();
+    }
+}

@@ -1,0 +1,399 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Equagrid.Engine;
+
+/// <summary>The services a host hands to the game.</summary>
+public sealed record HostServices(
+    ScreenInfo Screen,
+    IClock Clock,
+    IIntStore Store,
+    IRandomSource Random,
+    IAudioOutput Audio,
+    IUrlOpener Urls,
+    IResourceProvider Resources,
+    Log Log);
+
+/// <summary>
+/// The platform the game runs on: objects and scenes, the frame loop, and the services of the host
+/// (screen, clock, store, log, random source, audio, web addresses, resources). A frame runs, in
+/// this order: a pending scene load; actions posted from other threads; start handlers; the queued
+/// presses and releases, one by one; update handlers; routines; tweens; then the host draws.
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>Pictures are made at this many pixels per world unit.</summary>
+    public const float PixelsPerUnit = 100f;
+
+    private readonly List<GameObject> roots = [];
+    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly DrawList drawList = new();
+    private readonly IClock clock;
+    private int creationCounter;
+    private int drawSequence;
+
+    public GameHost(HostServices services)
+    {
+        Screen = services.Screen;
+        clock = services.Clock;
+        Store = services.Store;
+        Random = services.Random;
+        Audio = services.Audio;
+        Urls = services.Urls;
+        Resources = services.Resources;
+        Log = services.Log;
+        Camera = new Camera(this);
+        Input = new Input(this);
+        Routines = new RoutineRunner(this);
+        Tweens = new Tweener(this);
+        Scenes = new SceneManager(this);
+        Components = new ComponentRegistry();
+        Time = clock.Now;
+    }
+
+    public ScreenInfo Screen { get; }
+
+    public IIntStore Store { get; }
+
+    public IRandomSource Random { get; }
+
+    public IAudioOutput Audio { get; }
+
+    public IUrlOpener Urls { get; }
+
+    public IResourceProvider Resources { get; }
+
+    public Log Log { get; }
+
+    public Camera Camera { get; }
+
+    public Input Input { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public Tweener Tweens { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ComponentRegistry Components { get; }
+
+    /// <summary>Frames per second the host aims for; 0 for as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Seconds on the host's clock at the start of this frame.</summary>
+    public double Time { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>Grows whenever anything visible may have changed.</summary>
+    public long Version { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    public void MarkChanged() => Version++;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame;
+    /// safe to call from any thread.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var created = new GameObject(this, name, parent) { CreationIndex = creationCounter++ };
+        if (parent is null)
+        {
+            roots.Add(created);
+        }
+        else
+        {
+            created.Persistent = parent.Persistent;
+            created.IsTemplate = parent.IsTemplate;
+        }
+
+        MarkChanged();
+        return created;
+    }
+
+    /// <summary>An object outside the scene graph, to be copied with <see cref="Instantiate"/>:
+    /// never drawn, never pressed, its components never woken.</summary>
+    public GameObject CreateTemplate(string name) => new(this, name, null) { IsTemplate = true };
+
+    /// <summary>A copy of <paramref name="template"/> and its children at a world position, in the
+    /// current scene. Components are copied field by field; the copies wake at once.</summary>
+    public GameObject Instantiate(GameObject template, Vector2 worldPosition)
+    {
+        var copy = Copy(template, null);
+        copy.LocalPosition = worldPosition;
+        Components.AwakePending();
+        return copy;
+    }
+
+    private GameObject Copy(GameObject source, GameObject? parent)
+    {
+        var copy = CreateObject(source.Name, parent);
+        copy.Kind = source.Kind;
+        copy.Ui = source.Ui;
+        copy.LocalPosition = source.LocalPosition;
+        copy.Scale = source.Scale;
+        if (!source.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+
+        foreach (var component in source.Components)
+        {
+            copy.AddCopy(component);
+        }
+
+        foreach (var child in source.Children)
+        {
+            Copy(child, copy);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Keeps <paramref name="root"/> and its children alive across scene loads.</summary>
+    public void KeepAcrossScenes(GameObject root)
+    {
+        MarkPersistent(root);
+
+        static void MarkPersistent(GameObject o)
+        {
+            o.Persistent = true;
+            foreach (var child in o.Children)
+            {
+                MarkPersistent(child);
+            }
+        }
+    }
+
+    /// <summary>The first active object with this name, searching depth first from the roots.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in roots)
+        {
+            if (!root.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (root.Name == name)
+            {
+                return root;
+            }
+
+            var found = FindActive(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindActive(GameObject parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (!child.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            var found = FindActive(child, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs one frame at the clock's current time.</summary>
+    public void RunFrame()
+    {
+        FrameCount++;
+        Time = clock.Now;
+        Scenes.ApplyPending();
+        while (posted.TryDequeue(out var action))
+        {
+            action();
+        }
+
+        Components.StartPending();
+        Input.Process();
+        Components.StartPending();
+        Components.UpdateAll();
+        Routines.Tick();
+        Tweens.Tick();
+        Components.StartPending();
+        RemoveDestroyed();
+    }
+
+    /// <summary>The frame's picture, back to front. The list is reused by the next call.</summary>
+    public DrawList BuildDrawList()
+    {
+        drawList.Clear();
+        drawSequence = 0;
+        foreach (var root in roots)
+        {
+            Collect(root);
+        }
+
+        drawList.Sort();
+        return drawList;
+    }
+
+    private void Collect(GameObject o)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var ui = o.IsUi;
+        foreach (var component in o.Components)
+        {
+            if (component is Image image && image.Color.a > 0)
+            {
+                drawList.Add(new DrawItem
+                {
+                    Kind = DrawKind.Image,
+                    Ui = ui,
+                    SortOrder = image.SortOrder,
+                    Sequence = drawSequence++,
+                    Rect = ToTopLeft(image.ScreenRect()),
+                    Color = image.Color,
+                    Shape = image.Shape,
+                    CornerRadius = image.CornerRadius * o.WorldScale * Camera.PixelsPerUnit / PixelsPerUnit,
+                });
+            }
+            else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
+            {
+                var rect = text.ScreenRect();
+                var scale = text.ScreenScale;
+                drawList.Add(new DrawItem
+                {
+                    Kind = DrawKind.Text,
+                    Ui = ui,
+                    SortOrder = text.SortOrder,
+                    Sequence = drawSequence++,
+                    Rect = ToTopLeft(rect),
+                    Color = text.Color,
+                    Text = text.Value,
+                    TextPixelHeight = text.PixelHeight * scale,
+                    Wrap = text.Wrap,
+                });
+            }
+        }
+
+        foreach (var child in o.Children)
+        {
+            Collect(child);
+        }
+    }
+
+    /// <summary>A rectangle of y-up screen pixels as a y-down one.</summary>
+    public RectF ToTopLeft(RectF r) => new(r.x, Screen.Height - r.y - r.h, r.w, r.h);
+
+    /// <summary>The topmost user-interface object under a screen point whose image catches the pointer.</summary>
+    internal GameObject? HitUi(float x, float y)
+    {
+        GameObject? best = null;
+        int bestOrder = int.MinValue, bestSequence = -1, sequence = 0;
+        foreach (var root in roots)
+        {
+            HitUi(root, x, y, ref best, ref bestOrder, ref bestSequence, ref sequence);
+        }
+
+        return best;
+    }
+
+    private static void HitUi(GameObject o, float x, float y, ref GameObject? best, ref int bestOrder, ref int bestSequence, ref int sequence)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var image = o.GetComponent<Image>();
+        sequence++;
+        if (image is not null && image.RaycastTarget && o.IsUi && image.ScreenRect().Contains(x, y)
+            && (image.SortOrder > bestOrder || (image.SortOrder == bestOrder && sequence > bestSequence)))
+        {
+            best = o;
+            bestOrder = image.SortOrder;
+            bestSequence = sequence;
+        }
+
+        foreach (var child in o.Children)
+        {
+            HitUi(child, x, y, ref best, ref bestOrder, ref bestSequence, ref sequence);
+        }
+    }
+
+    /// <summary>The topmost touchable world object under a screen point.</summary>
+    internal GameObject? HitWorld(float x, float y)
+    {
+        GameObject? best = null;
+        int bestOrder = int.MinValue, bestIndex = -1;
+        foreach (var root in roots)
+        {
+            HitWorld(root, x, y, ref best, ref bestOrder, ref bestIndex);
+        }
+
+        return best;
+    }
+
+    private static void HitWorld(GameObject o, float x, float y, ref GameObject? best, ref int bestOrder, ref int bestIndex)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (!o.IsUi && o.GetComponent<TouchArea>() is not null && o.GetComponent<Image>() is { } image
+            && image.ScreenRect().Contains(x, y)
+            && (image.SortOrder > bestOrder || (image.SortOrder == bestOrder && o.CreationIndex > bestIndex)))
+        {
+            best = o;
+            bestOrder = image.SortOrder;
+            bestIndex = o.CreationIndex;
+        }
+
+        foreach (var child in o.Children)
+        {
+            HitWorld(child, x, y, ref best, ref bestOrder, ref bestIndex);
+        }
+    }
+
+    internal void UnloadSceneObjects()
+    {
+        foreach (var root in roots)
+        {
+            if (!root.Persistent)
+            {
+                root.Destroy();
+            }
+        }
+
+        RemoveDestroyed();
+    }
+
+    private void RemoveDestroyed()
+    {
+        roots.RemoveAll(static r => r.IsDestroyed);
+        Components.RemoveDestroyed();
+    }
+}

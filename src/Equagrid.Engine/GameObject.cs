@@ -1,0 +1,243 @@
+using System.Numerics;
+
+namespace Equagrid.Engine;
+
+/// <summary>
+/// A named node of a scene: an active flag, a parent and children, a position relative to the
+/// parent in world units and a uniform scale, and the components that give it behaviour and looks.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> children = [];
+    private readonly List<Component> components = [];
+    private bool activeSelf = true;
+    private Vector2 localPosition;
+    private float localScale = 1f;
+
+    internal GameObject(GameHost host, string name, GameObject? parent)
+    {
+        Host = host;
+        Name = name;
+        Parent = parent;
+        parent?.children.Add(this);
+    }
+
+    public GameHost Host { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>What the automation snapshot calls this object ("square", "chip", "button", ...);
+    /// objects without a kind are not listed there.</summary>
+    public string? Kind { get; set; }
+
+    /// <summary>Drawn above the world and tested by <see cref="Input.IsPointerOverUi"/>; inherited by children.</summary>
+    public bool Ui { get; set; }
+
+    public bool IsUi => Ui || (Parent?.IsUi ?? false);
+
+    public GameObject? Parent { get; }
+
+    public IReadOnlyList<GameObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Part of a template: outside the scene graph, only copied.</summary>
+    public bool IsTemplate { get; internal set; }
+
+    /// <summary>Kept alive when another scene loads.</summary>
+    public bool Persistent { get; internal set; }
+
+    internal int CreationIndex { get; set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
+
+    public Vector2 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (localPosition != value)
+            {
+                localPosition = value;
+                Host.MarkChanged();
+            }
+        }
+    }
+
+    public Vector2 WorldPosition
+    {
+        get => Parent is null ? localPosition : Parent.WorldPosition + (localPosition * Parent.WorldScale);
+        set => LocalPosition = Parent is null ? value : (value - Parent.WorldPosition) / Parent.WorldScale;
+    }
+
+    /// <summary>Uniform scale relative to the parent.</summary>
+    public float Scale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale != value)
+            {
+                localScale = value;
+                Host.MarkChanged();
+            }
+        }
+    }
+
+    public float WorldScale => Parent is null ? localScale : localScale * Parent.WorldScale;
+
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var component = new T();
+        Add(component);
+        return component;
+    }
+
+    internal void AddCopy(Component source) => Add(source.CopyFor(this));
+
+    private void Add(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+        if (!IsTemplate)
+        {
+            Host.Components.Register(component);
+        }
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var component in components)
+        {
+            if (component is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of type T on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>()
+        where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The descendant with this name, depth first; null when there is none.</summary>
+    public GameObject? FindChild(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            var deeper = child.FindChild(name);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Shows or hides the object. Hiding ends the routines of every component below it;
+    /// showing it for the first time lets those components add their listeners.</summary>
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active || IsDestroyed)
+        {
+            return;
+        }
+
+        var wasActive = ActiveInHierarchy;
+        activeSelf = active;
+        Host.MarkChanged();
+        var isActive = ActiveInHierarchy;
+        if (wasActive && !isActive)
+        {
+            Deactivated();
+        }
+        else if (!wasActive && isActive)
+        {
+            Activated();
+        }
+    }
+
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        Deactivated();
+        MarkDestroyed();
+        Host.MarkChanged();
+    }
+
+    private void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        foreach (var child in children)
+        {
+            child.MarkDestroyed();
+        }
+    }
+
+    internal void Activated()
+    {
+        foreach (var component in components)
+        {
+            component.BecameActive();
+        }
+
+        foreach (var child in children)
+        {
+            if (child.activeSelf)
+            {
+                child.Activated();
+            }
+        }
+    }
+
+    private void Deactivated()
+    {
+        foreach (var component in components)
+        {
+            Host.Routines.StopAll(component);
+        }
+
+        foreach (var child in children)
+        {
+            child.Deactivated();
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Equagrid.Engine;
+
+/// <summary>Records sounds instead of playing them.</summary>
+public sealed class RecordingAudio : IAudioOutput
+{
+    public List<string> Played { get; } = [];
+
+    public void PlayOneShot(SoundClip clip, float volume) => Played.Add(clip.Name);
+}
+
+/// <summary>Records opened addresses instead of opening them.</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = [];
+
+    public void Open(string url) => Opened.Add(url);
+}
+
+/// <summary>Draws nothing; a frame's draw list is still built, as the window would build it.</summary>
+public sealed class NullRenderer : IRenderer
+{
+    public int Frames { get; private set; }
+
+    public void Render(DrawList list) => Frames++;
+}
+
+/// <summary>
+/// Runs the game without a window: the same scenes and frame loop as the desktop, a fake clock that
+/// moves 1/60 s per frame, presses injected by object name or at a point, and recorders in place of
+/// sound, browser and log. Tests read like a player's steps: press this, run on, expect that.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const double FrameSeconds = 1.0 / 60;
+
+    private readonly NullRenderer renderer = new();
+
+    public HeadlessHost(
+        IResourceProvider resources,
+        IIntStore? store = null,
+        int seed = 1,
+        int screenWidth = 1080,
+        int screenHeight = 1920,
+        float dpi = 480)
+    {
+        Clock = new FakeClock();
+        Store = store ?? new MemoryIntStore();
+        Log = new Log();
+        Log.AddSink(LogLines);
+        Host = new GameHost(new HostServices(
+            new ScreenInfo(screenWidth, screenHeight, dpi),
+            Clock,
+            Store,
+            new SeededRandom(seed),
+            Audio,
+            Urls,
+            resources,
+            Log));
+    }
+
+    public GameHost Host { get; }
+
+    public FakeClock Clock { get; }
+
+    public IIntStore Store { get; }
+
+    public Log Log { get; }
+
+    public MemoryLogSink LogLines { get; } = new();
+
+    public RecordingAudio Audio { get; } = new();
+
+    public RecordingUrlOpener Urls { get; } = new();
+
+    /// <summary>Runs <paramref name="frames"/> frames, each 1/60 s after the last.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(FrameSeconds);
+            Host.RunFrame();
+            renderer.Render(Host.BuildDrawList());
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Advance(double seconds) => Step((int)Math.Ceiling((seconds / FrameSeconds) - 1e-9));
+
+    /// <summary>The active object at a path of names ("canvasAlert/btnClose" or "cell_0_0").</summary>
+    public GameObject? Find(string path)
+    {
+        var parts = path.Split('/');
+        var found = Host.Find(parts[0]);
+        for (var i = 1; i < parts.Length && found is not null; i++)
+        {
+            found = found.FindChild(parts[i]);
+            if (found is { ActiveInHierarchy: false })
+            {
+                found = null;
+            }
+        }
+
+        return found;
+    }
+
+    public GameObject Get(string path) => Find(path) ?? throw new InvalidOperationException($"no active object \"{path}\" in scene {Host.Scenes.ActiveScene}");
+
+    /// <summary>Presses and releases at the centre of the named object, as a quick tap, and runs one frame.</summary>
+    public void Press(string path)
+    {
+        var o = Get(path);
+        var rect = o.GetComponent<Image>()?.ScreenRect() ?? o.GetComponentInChildren<Text>()?.ScreenRect()
+            ?? throw new InvalidOperationException($"\"{path}\" has nothing to press");
+        Tap(rect.CenterX, rect.CenterY);
+    }
+
+    /// <summary>A press and its release at a screen point (pixels, origin bottom-left) within one frame.</summary>
+    public void Tap(float x, float y)
+    {
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Down, x, y));
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Up, x, y));
+        Step();
+    }
+
+    public Vector2 ScreenCentreOf(string path)
+    {
+        var rect = Get(path).GetComponent<Image>()!.ScreenRect();
+        return new Vector2(rect.CenterX, rect.CenterY);
+    }
+}

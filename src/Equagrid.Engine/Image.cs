@@ -1,0 +1,69 @@
+namespace Equagrid.Engine;
+
+public enum ImageShape
+{
+    /// <summary>A plain rectangle.</summary>
+    Rectangle,
+
+    /// <summary>A rectangle with rounded corners of <see cref="Image.CornerRadius"/> pixels.</summary>
+    Rounded,
+}
+
+/// <summary>
+/// A tinted picture centred on its object. Its picture measures <see cref="PixelWidth"/> by
+/// <see cref="PixelHeight"/> pixels, drawn at 100 pixels per world unit, so at world scale 1 it covers
+/// exactly that many screen pixels under the game's camera.
+/// </summary>
+public sealed class Image : Component
+{
+    private Color32 color = Color32.White;
+    private int sortOrder;
+
+    public Color32 Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                Host.MarkChanged();
+            }
+        }
+    }
+
+    public float PixelWidth { get; set; } = 100;
+
+    public float PixelHeight { get; set; } = 100;
+
+    public ImageShape Shape { get; set; } = ImageShape.Rounded;
+
+    /// <summary>Corner radius in picture pixels (scaled with the object).</summary>
+    public float CornerRadius { get; set; } = 16;
+
+    /// <summary>Draw order within its layer: higher draws on top.</summary>
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder != value)
+            {
+                sortOrder = value;
+                Host.MarkChanged();
+            }
+        }
+    }
+
+    /// <summary>On a user-interface object: catches the pointer, so presses here count as over the interface.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The picture's rectangle in screen pixels, origin bottom-left.</summary>
+    public RectF ScreenRect()
+    {
+        var scale = GameObject.WorldScale * Host.Camera.PixelsPerUnit / GameHost.PixelsPerUnit;
+        var centre = Host.Camera.WorldToScreen(GameObject.WorldPosition);
+        float w = PixelWidth * scale, h = PixelHeight * scale;
+        return new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h);
+    }
+}

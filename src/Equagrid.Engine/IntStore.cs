@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text;
+
+namespace Equagrid.Engine;
+
+/// <summary>The persistent store of integers under string keys.</summary>
+public interface IIntStore
+{
+    bool HasKey(string key);
+
+    int GetInt(string key);
+
+    void SetInt(string key, int value);
+
+    void Save();
+}
+
+/// <summary>A store kept in memory only, for tests.</summary>
+public sealed class MemoryIntStore : IIntStore
+{
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+    public int Saves { get; private set; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key) => values.TryGetValue(key, out var value) ? value : 0;
+
+    public void SetInt(string key, int value) => values[key] = value;
+
+    public void Save() => Saves++;
+}
+
+/// <summary>
+/// A store kept in a text file of KEY=value lines. Every save writes a temporary file beside it,
+/// flushes it to the disk and renames it over the old one, so the file on disk is always a whole
+/// version. A file that does not read whole is copied aside with a ".corrupt" suffix before anything
+/// overwrites it, and the store starts from the lines it could read.
+/// </summary>
+public sealed class FileIntStore : IIntStore
+{
+    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly string path;
+
+    public FileIntStore(string path, Log log)
+    {
+        this.path = Path.GetFullPath(path);
+        Load(log);
+    }
+
+    public string FilePath => path;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key) => values.TryGetValue(key, out var value) ? value : 0;
+
+    public void SetInt(string key, int value)
+    {
+        if (!IsValidKey(key))
+        {
+            throw new ArgumentException($"store keys are letters, digits and underscores: \"{key}\"", nameof(key));
+        }
+
+        values[key] = value;
+    }
+
+    public void Save()
+    {
+        var text = new StringBuilder();
+        foreach (var (key, value) in values)
+        {
+            text.Append(key).Append('=').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
+
+        var directory = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(directory);
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static bool IsValidKey(string key) =>
+        key.Length > 0 && key.All(c => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_');
+
+    private void Load(Log log)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The store {path} cannot be read ({e.Message}); starting without saved progress.");
+            return;
+        }
+
+        var text = DirectoryResources.ReadStrictUtf8(bytes);
+        var whole = text is not null;
+        foreach (var line in (text ?? "").Split('\n'))
+        {
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            var eq = line.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0 && IsValidKey(line[..eq])
+                && int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            {
+                values[line[..eq]] = value;
+            }
+            else
+            {
+                whole = false;
+            }
+        }
+
+        if (!whole)
+        {
+            var aside = path + ".corrupt";
+            File.Copy(path, aside, overwrite: true);
+            log.Warning($"The store {path} was damaged; a copy is kept at {aside} and {values.Count} values were read from it.");
+        }
+    }
+}

@@ -1,0 +1,73 @@
+namespace Equagrid.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>Receives debug log lines.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The debug log: information, warning and error lines, handed to every sink in turn.</summary>
+public sealed class Log
+{
+    private readonly List<ILogSink> sinks = [];
+
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    private void Write(LogLevel level, string message)
+    {
+        foreach (var sink in sinks)
+        {
+            sink.Write(level, message);
+        }
+    }
+
+    public static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning: ",
+        LogLevel.Error => "error: ",
+        _ => "",
+    };
+}
+
+/// <summary>Keeps every line, for tests.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<(LogLevel Level, string Message)> lines = [];
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => lines;
+
+    public IEnumerable<string> Messages => lines.Select(l => l.Message);
+
+    public void Write(LogLevel level, string message) => lines.Add((level, message));
+
+    public void Clear() => lines.Clear();
+}
+
+/// <summary>Writes lines to a text writer (standard error, or a log file), one per line, flushed.</summary>
+public sealed class TextLogSink(TextWriter writer) : ILogSink
+{
+    private readonly Lock gate = new();
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            writer.Write(Log.Prefix(level));
+            writer.WriteLine(message);
+            writer.Flush();
+        }
+    }
+}

@@ -1,0 +1,122 @@
+namespace Equagrid.Engine;
+
+/// <summary>The host's clock: seconds since the game started.</summary>
+public interface IClock
+{
+    double Now { get; }
+}
+
+/// <summary>A clock that moves only when told to: the headless host's.</summary>
+public sealed class FakeClock : IClock
+{
+    public double Now { get; private set; }
+
+    public void Advance(double seconds) => Now += seconds;
+}
+
+/// <summary>Integers drawn uniformly from min up to but excluding max.</summary>
+public interface IRandomSource
+{
+    int Range(int minInclusive, int maxExclusive);
+}
+
+/// <summary>A reproducible random source.</summary>
+public sealed class SeededRandom(int seed) : IRandomSource
+{
+    private readonly Random random = new(seed);
+
+    public int Range(int minInclusive, int maxExclusive) => random.Next(minInclusive, maxExclusive);
+}
+
+/// <summary>A sound: mono 32-bit float samples at a sample rate.</summary>
+public sealed class SoundClip(string name, float[] samples, int sampleRate)
+{
+    public string Name { get; } = name;
+
+    public float[] Samples { get; } = samples;
+
+    public int SampleRate { get; } = sampleRate;
+}
+
+/// <summary>Plays sounds; a one-shot overlaps whatever is already playing.</summary>
+public interface IAudioOutput
+{
+    void PlayOneShot(SoundClip clip, float volume);
+}
+
+/// <summary>Opens a web address in the user's browser.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+/// <summary>Text resources by path, such as "Data/EASY/lst_0"; null when there is none.</summary>
+public interface IResourceProvider
+{
+    string? LoadText(string path);
+}
+
+/// <summary>Text resources from files under a folder.</summary>
+public sealed class DirectoryResources(string root) : IResourceProvider
+{
+    public string? LoadText(string path)
+    {
+        if (path.Length == 0 || Path.IsPathRooted(path) || path.Split('/', '\\').Any(p => p is ".." or "."))
+        {
+            return null;
+        }
+
+        var full = Path.Combine(root, path);
+        try
+        {
+            return File.Exists(full) ? ReadStrictUtf8(File.ReadAllBytes(full)) : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The bytes as text, or null when they are not UTF-8 text.</summary>
+    public static string? ReadStrictUtf8(byte[] bytes)
+    {
+        try
+        {
+            var text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+            return text.Contains('\0') ? null : text;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>Text resources embedded in an assembly under logical names equal to their paths.</summary>
+public sealed class EmbeddedResources(System.Reflection.Assembly assembly) : IResourceProvider
+{
+    public string? LoadText(string path)
+    {
+        using var stream = assembly.GetManifestResourceStream(path);
+        if (stream is null)
+        {
+            return null;
+        }
+
+        using var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        return DirectoryResources.ReadStrictUtf8(buffer.ToArray());
+    }
+}
+
+/// <summary>A one-shot audio player on an object, as a sound source in a scene.</summary>
+public sealed class AudioSource : Component
+{
+    public float Volume { get; set; } = 1f;
+
+    public void PlayOneShot(SoundClip clip, float volumeScale = 1f) => Host.Audio.PlayOneShot(clip, Volume * volumeScale);
+}

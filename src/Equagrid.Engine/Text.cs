@@ -1,0 +1,74 @@
+namespace Equagrid.Engine;
+
+/// <summary>
+/// A text label centred on its object, inside a box of <see cref="BoxWidth"/> by <see cref="BoxHeight"/>
+/// picture pixels (scaled with the object). Lines break at blanks; the glyphs are <see cref="PixelHeight"/>
+/// high, or smaller when the text would not fit its box otherwise (<see cref="TextMetrics.Fit"/>).
+/// </summary>
+public sealed class Text : Component
+{
+    private string value = "";
+    private Color32 color = Color32.Black;
+    private int sortOrder;
+
+    public string Value
+    {
+        get => value;
+        set
+        {
+            if (this.value != value)
+            {
+                this.value = value;
+                Host.MarkChanged();
+            }
+        }
+    }
+
+    public Color32 Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                Host.MarkChanged();
+            }
+        }
+    }
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder != value)
+            {
+                sortOrder = value;
+                Host.MarkChanged();
+            }
+        }
+    }
+
+    /// <summary>Glyph height in picture pixels when the text fits: ascent plus descent of the font.</summary>
+    public float PixelHeight { get; set; } = 40;
+
+    public float BoxWidth { get; set; } = 100;
+
+    public float BoxHeight { get; set; } = 100;
+
+    /// <summary>Break lines at blanks to fit the box width; otherwise the text stays on one line.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>The box in screen pixels, origin bottom-left.</summary>
+    public RectF ScreenRect()
+    {
+        var scale = GameObject.WorldScale * Host.Camera.PixelsPerUnit / GameHost.PixelsPerUnit;
+        var centre = Host.Camera.WorldToScreen(GameObject.WorldPosition);
+        float w = BoxWidth * scale, h = BoxHeight * scale;
+        return new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h);
+    }
+
+    /// <summary>The scale from picture pixels to screen pixels.</summary>
+    public float ScreenScale => GameObject.WorldScale * Host.Camera.PixelsPerUnit / GameHost.PixelsPerUnit;
+}

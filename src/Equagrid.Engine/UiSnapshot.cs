@@ -1,0 +1,102 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Equagrid.Engine;
+
+/// <summary>
+/// The automation snapshot: one JSON document that lists every visible object that has a kind, with
+/// its rectangle in window pixels (origin top-left), its text and colours. An object inside an object
+/// of kind "dialog" (or "ad") is named "dialog/field". Scripts and window tests read it to find what
+/// to click.
+/// </summary>
+public static class UiSnapshot
+{
+    /// <summary>Maps a rectangle of virtual-screen pixels (origin top-left) to window pixels.</summary>
+    public delegate RectF WindowMapping(RectF virtualRect);
+
+    public static string Write(GameHost host, int windowWidth, int windowHeight, WindowMapping toWindow)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frame", host.FrameCount);
+            json.WriteString("scene", host.Scenes.ActiveScene);
+            json.WriteStartObject("window");
+            json.WriteNumber("w", windowWidth);
+            json.WriteNumber("h", windowHeight);
+            json.WriteEndObject();
+            json.WriteStartObject("screen");
+            json.WriteNumber("w", host.Screen.Width);
+            json.WriteNumber("h", host.Screen.Height);
+            json.WriteEndObject();
+            json.WriteStartArray("objects");
+            foreach (var root in host.Roots)
+            {
+                WriteObjects(json, host, root, null, toWindow);
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Replaces <paramref name="path"/> with the snapshot: a temporary file beside it, then a rename.</summary>
+    public static void WriteFile(string path, string document)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, document);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void WriteObjects(Utf8JsonWriter json, GameHost host, GameObject o, string? container, WindowMapping toWindow)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (o.Kind is not null)
+        {
+            WriteObject(json, host, o, container is null ? o.Name : container + "/" + o.Name, toWindow);
+        }
+
+        var inner = o.Kind is "dialog" or "ad" ? o.Name : container;
+        foreach (var child in o.Children)
+        {
+            WriteObjects(json, host, child, inner, toWindow);
+        }
+    }
+
+    private static void WriteObject(Utf8JsonWriter json, GameHost host, GameObject o, string name, WindowMapping toWindow)
+    {
+        var image = o.GetComponent<Image>();
+        var text = o.GetComponentInChildren<Text>();
+        var rect = image is not null ? image.ScreenRect() : text?.ScreenRect() ?? default;
+        var window = toWindow(host.ToTopLeft(rect));
+        json.WriteStartObject();
+        json.WriteString("name", name);
+        json.WriteString("kind", o.Kind);
+        json.WriteNumber("x", (int)MathF.Round(window.x));
+        json.WriteNumber("y", (int)MathF.Round(window.y));
+        json.WriteNumber("w", (int)MathF.Round(window.w));
+        json.WriteNumber("h", (int)MathF.Round(window.h));
+        json.WriteString("text", text?.Value ?? "");
+        WriteColor(json, "color", image?.Color ?? Color32.Clear);
+        WriteColor(json, "textColor", text?.Color ?? Color32.Clear);
+        json.WriteBoolean("visible", true);
+        json.WriteEndObject();
+    }
+
+    private static void WriteColor(Utf8JsonWriter json, string property, Color32 c)
+    {
+        json.WriteStartArray(property);
+        json.WriteNumberValue(c.r);
+        json.WriteNumberValue(c.g);
+        json.WriteNumberValue(c.b);
+        json.WriteNumberValue(c.a);
+        json.WriteEndArray();
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Equagrid.Board;
+using Equagrid.Engine;
+
+namespace Equagrid;
+
+public static partial class Common
+{
+    /// <summary>
+    /// Reads the level resource at <paramref name="path"/> into the grid and its size, and returns the
+    /// slots in file order; null when the level cannot be read, with one error line naming the path
+    /// and the line. The grid and size are only replaced when the read succeeds.
+    /// </summary>
+    public static List<List<CellPos>>? GetLevelInfo(string path, ref MapCell[,] mapInfo, ref int rows, ref int cols)
+    {
+        var level = LevelReader.Parse(Host.Resources.LoadText(path));
+        if (!level.Ok)
+        {
+            var where = level.ErrorLine > 0 ? $", line {level.ErrorLine}" : "";
+            Host.Log.Error($"Level {path}{where}: {level.Error}.");
+            return null;
+        }
+
+        mapInfo = level.mapInfo;
+        rows = level.rows;
+        cols = level.cols;
+        return level.slots;
+    }
+
+    /// <summary>Replaces the grid with a new one of empty squares.</summary>
+    public static void InitMapInfo(ref MapCell[,] mapInfo, int rows, int cols) => mapInfo = LevelReader.NewGrid(rows, cols);
+
+    /// <summary>Chip positions as world points; the measures come out in screen pixels.</summary>
+    public static List<Vector2> GetEquaPos(int count, int columns, float imageW, float imageH, out float colW, out float chipH, float yStart, out float yEnd)
+    {
+        var points = BoardLayout.ChipPositions(count, columns, Host.Screen.Width, imageW, imageH, yStart, out colW, out chipH, out yEnd);
+        var world = new List<Vector2>(points.Length);
+        foreach (var p in points)
+        {
+            world.Add(Host.Camera.ScreenToWorld(p));
+        }
+
+        return world;
+    }
+
+    /// <summary>Square centres as world points, indexed [row, col].</summary>
+    public static Vector2[,] GetPosArr(int rows, int cols, float top, float bottom, out float cellSize, out float lastY)
+    {
+        var layout = BoardLayout.SquarePositions(rows, cols, Host.Screen.Width, top, bottom);
+        cellSize = layout.CellSize;
+        lastY = layout.LastY;
+        var world = new Vector2[rows, cols];
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < cols; c++)
+            {
+                world[r, c] = Host.Camera.ScreenToWorld(layout.Centres[r, c]);
+            }
+        }
+
+        return world;
+    }
+
+    /// <summary>A square: a copy of the template, <paramref name="size"/> pixels wide, with its text.</summary>
+    public static GameObject InstGO(GameObject template, Vector2 position, string text, float size, int order)
+    {
+        var copy = Host.Instantiate(template, position);
+        var image = copy.GetComponent<Image>()!;
+        copy.Scale = size / image.PixelWidth;
+        image.SortOrder = order;
+        copy.GetComponentInChildren<Text>()!.Value = text;
+        return copy;
+    }
+
+    /// <summary>A chip: as <see cref="InstGO"/>, the width read from the template, the text set before the order.</summary>
+    public static GameObject InstGO_Equa(GameObject template, Vector2 position, float size, string text, int order)
+    {
+        var width = template.GetComponent<Image>()!.PixelWidth;
+        var copy = Host.Instantiate(template, position);
+        copy.Scale = size / width;
+        copy.GetComponentInChildren<Text>()!.Value = text;
+        copy.GetComponent<Image>()!.SortOrder = order;
+        return copy;
+    }
+}

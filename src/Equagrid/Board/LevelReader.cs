@@ -1,0 +1,165 @@
+using System.Globalization;
+
+namespace Equagrid.Board;
+
+/// <summary>A level as read from its text: the grid, the slots in file order, or why it failed.</summary>
+public sealed class LevelData
+{
+    public int rows;
+    public int cols;
+    public MapCell[,] mapInfo = new MapCell[0, 0];
+    public List<List<CellPos>> slots = [];
+
+    /// <summary>Null when the level read whole.</summary>
+    public string? Error { get; init; }
+
+    /// <summary>The line of the failure, counted from 1; 0 when the text as a whole failed.</summary>
+    public int ErrorLine { get; init; }
+
+    public bool Ok => Error is null;
+}
+
+/// <summary>
+/// Reads a level's text. The first line holds the rows and columns; each further line is one slot,
+/// its squares separated by "|", each square five integers "row,col,kind,value,state". Carriage
+/// returns are dropped; a blank line (also the one a final line feed leaves) fails the read.
+/// </summary>
+public static class LevelReader
+{
+    /// <summary>Larger grids than this are refused rather than allocated.</summary>
+    public const int MaxSide = 256;
+
+    private const NumberStyles IntegerStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
+
+    public static LevelData Parse(string? text)
+    {
+        if (text is null)
+        {
+            return Fail(0, "the level is missing or is not text");
+        }
+
+        var lines = text.Split('\n');
+        var level = new LevelData();
+        Span<int> v = stackalloc int[5];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Replace("\r", "", StringComparison.Ordinal);
+            var lineNo = i + 1;
+            if (i == 0)
+            {
+                var head = line.Split(',');
+                if (head.Length < 2)
+                {
+                    return Fail(lineNo, "the head needs two fields, rows and columns");
+                }
+
+                if (!TryInt(head[0], out level.rows) || !TryInt(head[1], out level.cols))
+                {
+                    return Fail(lineNo, $"the head \"{line}\" is not two integers");
+                }
+
+                if (level.rows < 1 || level.cols < 1 || level.rows > MaxSide || level.cols > MaxSide)
+                {
+                    return Fail(lineNo, $"the grid {level.rows} x {level.cols} is outside 1 to {MaxSide} rows and columns");
+                }
+
+                level.mapInfo = NewGrid(level.rows, level.cols);
+                continue;
+            }
+
+            if (line.Trim().Length == 0)
+            {
+                return Fail(lineNo, "the line is empty (a blank line, or a line feed after the last line)");
+            }
+
+            var slot = new List<CellPos>();
+            var squares = line.Split('|');
+            for (var s = 0; s < squares.Length; s++)
+            {
+                var fields = squares[s].Split(',');
+                if (fields.Length < 5)
+                {
+                    return Fail(lineNo, $"square {s + 1} has {fields.Length} fields; five are needed (row,col,kind,value,state)");
+                }
+
+                for (var f = 0; f < 5; f++)
+                {
+                    if (!TryInt(fields[f], out v[f]))
+                    {
+                        return Fail(lineNo, $"square {s + 1}, field {f + 1} (\"{fields[f]}\") is not an integer");
+                    }
+                }
+
+                if (v[0] < 0 || v[0] >= level.rows || v[1] < 0 || v[1] >= level.cols)
+                {
+                    return Fail(lineNo, $"square {s + 1} at ({v[0]},{v[1]}) lies outside the {level.rows} x {level.cols} grid");
+                }
+
+                var cell = level.mapInfo[v[0], v[1]];
+                cell.kind = v[2];
+                cell.value = v[3];
+                cell.state = v[4];
+                slot.Add(new CellPos(v[0], v[1]));
+            }
+
+            level.slots.Add(slot);
+        }
+
+        return level;
+    }
+
+    /// <summary>A new grid of empty squares (kind -1, value -1, hidden, no object).</summary>
+    public static MapCell[,] NewGrid(int rows, int cols)
+    {
+        var grid = new MapCell[rows, cols];
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < cols; c++)
+            {
+                grid[r, c] = new MapCell(-1, -1);
+            }
+        }
+
+        return grid;
+    }
+
+    private static bool TryInt(string s, out int value) => int.TryParse(s, IntegerStyle, CultureInfo.InvariantCulture, out value);
+
+    private static LevelData Fail(int line, string message) => new() { Error = message, ErrorLine = line };
+}
+
+/// <summary>The text of a slot's equation, built from the values of its squares.</summary>
+public static class EquationText
+{
+    /// <summary>The symbol of an operator code, or null for a code outside 0 to 4.</summary>
+    public static string? Symbol(int op) => op switch
+    {
+        (int)OperatorType.PLUS => "+",
+        (int)OperatorType.SUBTRACT => "-",
+        (int)OperatorType.MULTIPLE => "x",
+        (int)OperatorType.DIVISION => "/",
+        (int)OperatorType.EQUAL_MARK => "=",
+        _ => null,
+    };
+
+    /// <summary>Numbers in decimal without separators, operators with a blank on each side:
+    /// the squares 3, +, 4, =, 7 give "3 + 4 = 7".</summary>
+    public static string Build(List<CellPos> slot, MapCell[,] map, Func<int, string> symbol)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var pos in slot)
+        {
+            var cell = map[pos.row, pos.col];
+            if (cell.kind == 1)
+            {
+                text.Append(' ').Append(symbol(cell.value)).Append(' ');
+            }
+            else if (cell.kind == 0)
+            {
+                text.Append(cell.value.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+
+        return text.ToString();
+    }
+}

@@ -1,0 +1,77 @@
+using Equagrid.Engine;
+
+namespace Equagrid;
+
+/// <summary>The game's constants and shared routines, one file per subsystem.</summary>
+public static partial class Common
+{
+    public enum GameDegree
+    {
+        EASY = 0,
+        MEDIUM = 1,
+        HARD = 2,
+    }
+
+    public enum RequestType
+    {
+        PURE_SHOW = 0,
+        HINT = 1,
+        MORECOIN = 2,
+    }
+
+    public enum AlertType
+    {
+        GUIDE = 0,
+        WRONG_EQUA = 1,
+    }
+
+    public const string KEY_GAME_DEGREE = "GAME_DEGREE";
+    public const string KEY_TOTAL_COIN = "TOTAL_COIN";
+    public const string KEY_FIRST_PLAY = "FIRST_PLAY";
+    public const string KEY_REWARD_COUNT = "REWARD_COUNT";
+    public const string KEY_CURR_REQUEST = "CURRENT_REQUEST";
+    public const string KEY_ALERT_TYPE = "ALERT_TYPE";
+
+    public static readonly string[] folderNames = ["EASY", "MEDIUM", "HARD"];
+    public static readonly int[] maxLevels = [100, 200, 300];
+
+    public const float CELL_R = 0.94f;
+    public const float REC_R = 0.96f;
+    public const float W_R = 0.94f;
+    public const float SCR_W_R = 0.96f;
+    public const int Z_ORDER = 10;
+
+    public static readonly Color32 cellHighlightColor = new(0, 255, 0, 255);
+    public static readonly Color32 cellOriginalColor = new(255, 255, 255, 255);
+    public static readonly Color32 strOriginalColor = new(255, 255, 255, 255);
+    public static readonly Color32 strHighLightColor = new(0, 0, 0, 255);
+    public static readonly Color32 strBgHighLightColor = new(239, 239, 239, 255);
+    public static readonly Color32 hintColor = new(0, 0, 255, 255);
+    public static readonly Color32 initiallyExposedColor = new(255, 0, 255, 255);
+    public static readonly Color32 alertColor = new(255, 0, 0, 255);
+
+    public const byte EQUA_BG_ALPHA = 60;
+    public const string TEMP_EMPTY_STR = "_";
+
+    public const int COIN_PER_HINT = 50;
+    public const int COIN_REWARD = 150;
+    public const int COIN_WIN_LEVEL = 5;
+
+    public const string ALERT_HOW_TO_PLAY = "FILL ALL EQUATIONS IN RIGHT PLACES IN BOARD. HIGHLIGHT SEQUENCE OF CELLS FIRST !";
+    public const string ALERT_USER_GUIDE = "ATTENTION: PLEASE HIGHLIGHT SEQUENCE OF CELLS FIRST !";
+    public const string ALERT_FILLED_IN_ALREADY = "ATTENTION: THIS EQUATION WAS FILLED IN ALREADY !";
+    public const string ALERT_NOT_FIT = "ATTENTION: YOUR CHOICE WAS NOT RIGHT!";
+    public const string ALERT_WRONG_EQUA_STR = "ATTENTION: CANNOT COMPLETE THIS CAUSE THE EQUATION (IN RED) WAS WRONG OR NOT SET IN THIS LEVEL.";
+    public const string ALERT_DELETE_CROSSING_FIRST = "ATENTION: DELETE THIS EQUATION BY DELETING RELEVEANT ONES !";
+
+    /// <summary>The default store page of the game; the build's setting replaces it.</summary>
+    public const string DEFAULT_STORE_URL = "https://play.google.com/store/apps/details?id=com.equagrid.game";
+}
+
+/// <summary>The same members and codes as <see cref="Common.GameDegree"/>.</summary>
+public enum Difficulty
+{
+    EASY = 0,
+    MEDIUM = 1,
+    HARD = 2,
+}
