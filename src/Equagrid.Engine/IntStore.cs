@@ -35,12 +35,14 @@ public sealed class MemoryIntStore : IIntStore
 /// A store kept in a text file of KEY=value lines. Every save writes a temporary file beside it,
 /// flushes it to the disk and renames it over the old one, so the file on disk is always a whole
 /// version. A file that does not read whole is copied aside with a ".corrupt" suffix before anything
-/// overwrites it, and the store starts from the lines it could read.
+/// overwrites it, and the store starts from the lines it could read. A file that cannot be read at all
+/// is never saved over: the player's progress in it outweighs this run's.
 /// </summary>
 public sealed class FileIntStore : IIntStore
 {
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string path;
+    private bool keepsFileAsItIs;
 
     public FileIntStore(string path, Log log)
     {
@@ -66,6 +68,11 @@ public sealed class FileIntStore : IIntStore
 
     public void Save()
     {
+        if (keepsFileAsItIs)
+        {
+            return;
+        }
+
         var text = new StringBuilder();
         foreach (var (key, value) in values)
         {
@@ -101,7 +108,8 @@ public sealed class FileIntStore : IIntStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The store {path} cannot be read ({e.Message}); starting without saved progress.");
+            keepsFileAsItIs = true;
+            log.Warning($"The store {path} cannot be read ({e.Message}); starting without saved progress, and saving nothing over it.");
             return;
         }
 

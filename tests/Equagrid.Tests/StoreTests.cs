@@ -127,6 +127,28 @@ public sealed class StoreTests : IDisposable
         Assert.Empty(lines.Lines);
     }
 
+    [Fact]
+    public void FileThatCannotBeReadIsNeitherLostNorSavedOver()
+    {
+        var progress = Text("TOTAL_COIN=500\n");
+        File.WriteAllBytes(PrefsPath, progress);
+        FileIntStore store;
+
+        // Another program holds the file open for itself.
+        using (new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new FileIntStore(PrefsPath, log);
+        }
+
+        var warning = Assert.Single(lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Equal("", Render(store));
+        store.SetInt("TOTAL_COIN", 5);
+        store.Save();
+        Assert.Equal(5, store.GetInt("TOTAL_COIN"));
+        Assert.Equal(progress, File.ReadAllBytes(PrefsPath));
+    }
+
     private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 
     private static string Render(IIntStore store) =>
