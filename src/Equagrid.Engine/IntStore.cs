@@ -36,7 +36,8 @@ public sealed class MemoryIntStore : IIntStore
 /// flushes it to the disk and renames it over the old one, so the file on disk is always a whole
 /// version. A file that does not read whole is copied aside with a ".corrupt" suffix before anything
 /// overwrites it, and the store starts from the lines it could read. A file that cannot be read at all
-/// is never saved over: the player's progress in it outweighs this run's.
+/// (or a damaged one that cannot be copied aside) is never saved over: the player's progress in it
+/// outweighs this run's.
 /// </summary>
 public sealed class FileIntStore : IIntStore
 {
@@ -137,7 +138,17 @@ public sealed class FileIntStore : IIntStore
         if (!whole)
         {
             var aside = path + ".corrupt";
-            File.Copy(path, aside, overwrite: true);
+            try
+            {
+                File.Copy(path, aside, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                keepsFileAsItIs = true;
+                log.Warning($"The store {path} was damaged and cannot be copied to {aside} ({e.Message}); {values.Count} values were read from it, and nothing is saved over it.");
+                return;
+            }
+
             log.Warning($"The store {path} was damaged; a copy is kept at {aside} and {values.Count} values were read from it.");
         }
     }

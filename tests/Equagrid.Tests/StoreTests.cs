@@ -149,6 +149,23 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(progress, File.ReadAllBytes(PrefsPath));
     }
 
+    [Fact]
+    public void DamagedFileThatCannotBeCopiedAsideIsNotSavedOver()
+    {
+        var damaged = Text("TOTAL_COIN=500\nFIRST_PLAY\n");
+        File.WriteAllBytes(PrefsPath, damaged);
+        Directory.CreateDirectory(PrefsPath + ".corrupt");
+
+        var store = new FileIntStore(PrefsPath, log);
+
+        var warning = Assert.Single(lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Equal("TOTAL_COIN=500", Render(store));
+        store.SetInt("TOTAL_COIN", 5);
+        store.Save();
+        Assert.Equal(damaged, File.ReadAllBytes(PrefsPath));
+    }
+
     private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 
     private static string Render(IIntStore store) =>
