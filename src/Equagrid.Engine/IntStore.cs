@@ -95,6 +95,19 @@ public sealed class FileIntStore : IIntStore
     private static bool IsValidKey(string key) =>
         key.Length > 0 && key.All(c => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_');
 
+    /// <summary>A line KEY=integer, the integer in decimal with an optional sign and nothing else
+    /// (the number parser alone would take trailing zero bytes, which a torn write leaves).</summary>
+    private static bool TryReadLine(string line, out string key, out int value)
+    {
+        var eq = line.IndexOf('=', StringComparison.Ordinal);
+        key = eq > 0 ? line[..eq] : "";
+        var number = line.AsSpan(eq + 1);
+        var digits = number.Length > 0 && number[0] is '+' or '-' ? number[1..] : number;
+        value = 0;
+        return IsValidKey(key) && digits.Length > 0 && !digits.ContainsAnyExceptInRange('0', '9')
+            && int.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
     private void Load(Log log)
     {
         byte[] bytes;
@@ -114,20 +127,18 @@ public sealed class FileIntStore : IIntStore
             return;
         }
 
-        var text = DirectoryResources.ReadStrictUtf8(bytes);
-        var whole = text is not null;
-        foreach (var line in (text ?? "").Split('\n'))
+        // Bytes that are not UTF-8 decode to U+FFFD, which no key or value holds, so they cost only their own lines.
+        var whole = true;
+        foreach (var line in Encoding.UTF8.GetString(bytes).Split('\n'))
         {
             if (line.Length == 0)
             {
                 continue;
             }
 
-            var eq = line.IndexOf('=', StringComparison.Ordinal);
-            if (eq > 0 && IsValidKey(line[..eq])
-                && int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            if (TryReadLine(line, out var key, out var value))
             {
-                values[line[..eq]] = value;
+                values[key] = value;
             }
             else
             {

@@ -22,6 +22,9 @@ public sealed class StoreTests : IDisposable
     {
         { "a picture instead of text", [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0d, 0x0a, 0x1a, 0x0a, 0x00, 0x00], "" },
         { "a block of zeros", new byte[512], "" },
+        { "bytes that are not text between good lines", [.. Text("TOTAL_COIN=500\n"), 0xff, 0xfe, 0x9c, .. Text("\nFIRST_PLAY=1\n")], "TOTAL_COIN=500 FIRST_PLAY=1" },
+        { "zeros after the last line", [.. Text("TOTAL_COIN=500\n"), .. new byte[16]], "TOTAL_COIN=500" },
+        { "zeros after a value", [.. Text("TOTAL_COIN=500"), 0, 0, .. Text("\nFIRST_PLAY=1\n")], "FIRST_PLAY=1" },
         { "a line without an equals sign", Text("TOTAL_COIN=500\nFIRST_PLAY\nGAME_DEGREE=2\n"), "TOTAL_COIN=500 GAME_DEGREE=2" },
         { "a value that is not an integer", Text("TOTAL_COIN=five\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
         { "a decimal fraction", Text("TOTAL_COIN=1.5\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
