@@ -129,8 +129,10 @@ public sealed class FileIntStore : IIntStore
 
         // Bytes that are not UTF-8 decode to U+FFFD, which no key or value holds, so they cost only their own lines.
         var whole = true;
-        foreach (var line in Encoding.UTF8.GetString(bytes).Split('\n'))
+        foreach (var rawLine in Encoding.UTF8.GetString(bytes).Split('\n'))
         {
+            // A file edited on Windows ends its lines with carriage returns; the store writes line feeds only.
+            var line = rawLine.EndsWith('\r') ? rawLine[..^1] : rawLine;
             if (line.Length == 0)
             {
                 continue;

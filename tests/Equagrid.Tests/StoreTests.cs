@@ -33,6 +33,7 @@ public sealed class StoreTests : IDisposable
         { "an empty key", Text("=5\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
         { "a key with a blank", Text("TOTAL COIN=5\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
         { "a blank before the value", Text("TOTAL_COIN= 5\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
+        { "a carriage return inside a line", Text("TOTAL_COIN=5\r00\r\nGAME_DEGREE=2\r\n"), "GAME_DEGREE=2" },
         { "a half-written last line", Text("GAME_DEGREE=2\nTOTAL_CO"), "GAME_DEGREE=2" },
         { "a last line cut after its equals sign", Text("GAME_DEGREE=2\nTOTAL_COIN="), "GAME_DEGREE=2" },
         { "a last line cut after its sign", Text("GAME_DEGREE=2\nTOTAL_COIN=-"), "GAME_DEGREE=2" },
@@ -43,6 +44,7 @@ public sealed class StoreTests : IDisposable
         { "", "" },
         { "\nTOTAL_COIN=-2147483648\n\nGAME_DEGREE=2147483647", "TOTAL_COIN=-2147483648 GAME_DEGREE=2147483647" },
         { "TOTAL_COIN=+7\nFIRST_PLAY=01\nTOTAL_COIN=8\n", "TOTAL_COIN=8 FIRST_PLAY=1" },
+        { "FIRST_PLAY=1\r\nTOTAL_COIN=500\r\n\r\n", "TOTAL_COIN=500 FIRST_PLAY=1" },
     };
 
     [Theory]
