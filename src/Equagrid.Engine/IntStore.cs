@@ -43,12 +43,14 @@ public sealed class FileIntStore : IIntStore
 {
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string path;
+    private readonly Log log;
     private bool keepsFileAsItIs;
 
     public FileIntStore(string path, Log log)
     {
         this.path = Path.GetFullPath(path);
-        Load(log);
+        this.log = log;
+        Load();
     }
 
     public string FilePath => path;
@@ -80,16 +82,23 @@ public sealed class FileIntStore : IIntStore
             text.Append(key).Append('=').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
 
-        var directory = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(directory);
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
-            stream.Flush(flushToDisk: true);
-        }
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
+                stream.Flush(flushToDisk: true);
+            }
 
-        File.Move(temp, path, overwrite: true);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a read-only folder must not end the game; the old file still stands whole.
+            log.Error($"The store {path} cannot be saved ({e.Message}); the values stay in memory.");
+        }
     }
 
     private static bool IsValidKey(string key) =>
@@ -108,7 +117,7 @@ public sealed class FileIntStore : IIntStore
             && int.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
-    private void Load(Log log)
+    private void Load()
     {
         byte[] bytes;
         try

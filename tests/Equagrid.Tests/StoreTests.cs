@@ -171,6 +171,33 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(PrefsPath));
     }
 
+    [Theory]
+    [InlineData("folder taken by a file")]
+    [InlineData("file taken by a folder")]
+    public void SaveThatCannotWriteLogsAnErrorAndPlaysOn(string obstacle)
+    {
+        var taken = Path.Combine(folder.FullName, "taken");
+        var path = taken;
+        if (obstacle == "folder taken by a file")
+        {
+            File.WriteAllText(taken, "");
+            path = Path.Combine(taken, "prefs");
+        }
+        else
+        {
+            Directory.CreateDirectory(taken);
+        }
+
+        var store = new FileIntStore(path, log);
+        store.SetInt("TOTAL_COIN", 5);
+        store.Save();
+
+        var error = Assert.Single(lines.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(path, error.Message, StringComparison.Ordinal);
+        Assert.Equal(5, store.GetInt("TOTAL_COIN"));
+    }
+
     private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 
     private static string Render(IIntStore store) =>
