@@ -39,6 +39,14 @@ public class PlayTests
         Assert.Equal(1, game.Store.GetInt("CURR_EASY_LEVEL"));
         Assert.False(game.IsShown("canvasAlert"));
 
+        game.Advance(0.1);
+        Assert.True(game.IsShown("adInterstitial"));
+        game.Press("canvasSuccess/btnRate");
+        Assert.Empty(game.Headless.Urls.Opened);
+        game.Advance(2);
+        game.Press("adInterstitial/btnClose");
+        Assert.False(game.IsShown("adInterstitial"));
+
         game.Press("canvasSuccess/btnRate");
         Assert.Equal([Common.aUrl], game.Headless.Urls.Opened);
         Assert.True(game.IsShown("canvasSuccess"));
