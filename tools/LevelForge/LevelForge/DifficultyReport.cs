@@ -23,7 +23,7 @@ public static class DifficultyReport
         var text = new StringBuilder();
         var levels = degree.Levels;
         text.AppendLine(CultureInfo.InvariantCulture, $"{degree.Profile.Folder}: {levels.Count} levels, score band {degree.Profile.ScoreBand.Low:0} to {degree.Profile.ScoreBand.High:0}");
-        text.AppendLine("levels    rows  cols  slots  squares  exposed  long eq  largest  steps  candidates  score min  median    max");
+        text.AppendLine("levels    rows  cols  slots  squares  exposed  long eq  largest  pitch px  text px  steps  candidates  score min  median    max");
         var size = Math.Max(1, (levels.Count + Blocks - 1) / Blocks);
         for (var first = 0; first < levels.Count; first += size)
         {
@@ -40,7 +40,7 @@ public static class DifficultyReport
         var scores = block.Select(l => l.Deduction.Score).Order().ToArray();
         text.AppendLine(CultureInfo.InvariantCulture,
             $"{name,-8}{block.Average(l => l.Rows),6:0.0}{block.Average(l => l.Cols),6:0.0}{block.Average(l => l.Slots),7:0.0}{block.Average(l => l.Squares),9:0.0}" +
-            $"{block.Average(l => l.ExposedShare),8:0 %}{block.Average(l => l.LongEquations),9:0.0}{block.Max(l => l.LargestNumber),9}{block.Average(l => l.Deduction.Placements),7:0.0}" +
+            $"{block.Average(l => l.ExposedShare),8:0 %}{block.Average(l => l.LongEquations),9:0.0}{block.Max(l => l.LargestNumber),9}{block.Min(l => l.Fit.CellSize),10:0.0}{block.Min(l => l.Fit.SmallestText),9:0.0}{block.Average(l => l.Deduction.Placements),7:0.0}" +
             $"{block.Average(l => l.Deduction.Candidates),12:0.0}{scores[0],11:0.0}{Median(scores),8:0.0}{scores[^1],7:0.0}");
     }
 

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Equagrid.Board;
 
 namespace LevelForge;
@@ -19,7 +20,7 @@ public sealed record LevelCheck(string File, IReadOnlyList<Problem> Problems, Le
 /// reader, in the exact written form; its equations are true and cannot mislead; its slots make one
 /// well-formed board; it has one solution, found without guessing; and it fits the reference screen.
 /// </summary>
-public static class LevelChecker
+public static partial class LevelChecker
 {
     public static LevelCheck Check(string file, string text)
     {
@@ -37,7 +38,7 @@ public static class LevelChecker
         {
             if (!raw.FormatProblems.Any(p => p.Line == level.ErrorLine))
             {
-                Report(level.ErrorLine, "reader", $"the game cannot read the level: {level.Error}");
+                Report(level.ErrorLine, ReaderField(level.Error!), $"the game cannot read the level: {level.Error}");
             }
 
             return new LevelCheck(file, problems, null);
@@ -87,6 +88,21 @@ public static class LevelChecker
             : null;
         return new LevelCheck(file, problems, facts);
     }
+
+    /// <summary>The field the reader's message is about: "square 2 field 4", "head", or the line as a whole.</summary>
+    private static string ReaderField(string error)
+    {
+        var square = SquareInMessage().Match(error);
+        if (square.Success)
+        {
+            return square.Groups[2].Success ? $"square {square.Groups[1].Value} field {square.Groups[2].Value}" : $"square {square.Groups[1].Value}";
+        }
+
+        return error.StartsWith("the head", StringComparison.Ordinal) || error.StartsWith("the grid", StringComparison.Ordinal) ? "head" : "line";
+    }
+
+    [GeneratedRegex(@"^square (\d+)(?:, field (\d+))?")]
+    private static partial Regex SquareInMessage();
 
     private sealed record Board(int[][] Cells, int[] Tokens, bool[] Exposed);
 
@@ -370,7 +386,8 @@ public static class LevelChecker
         var apart = Enumerable.Range(0, puzzle.SlotCount).Where(s => !reached[s]).Select(s => raw.Slots[s].Line).ToList();
         if (apart.Count > 0)
         {
-            report(apart[0], "slot", $"the board falls apart: the slots on lines {string.Join(", ", apart)} do not connect to the slot on line {raw.Slots[0].Line}");
+            var which = apart.Count == 1 ? $"the slot on line {apart[0]} does not" : $"the slots on lines {string.Join(", ", apart)} do not";
+            report(apart[0], "slot", $"the board falls apart: {which} connect to the slot on line {raw.Slots[0].Line}");
         }
     }
 
