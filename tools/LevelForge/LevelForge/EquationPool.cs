@@ -3,7 +3,7 @@ using Equagrid.Board;
 namespace LevelForge;
 
 /// <summary>The numbers and operators a level may use.</summary>
-public sealed record PoolSpec(int MaxOperand, int MaxResult, bool Products, int LongSamples, float ChipWidth);
+public sealed record PoolLimits(int MaxOperand, int MaxResult, bool Products, int LongSamples, float ChipWidth);
 
 /// <summary>
 /// The equations a level may draw from, each one the game accepts and draws legibly on its chip,
@@ -27,11 +27,11 @@ public sealed class EquationPool
 
     public int[] Equation(int id) => equations[id];
 
-    public static EquationPool Build(PoolSpec spec, Rng rng)
+    public static EquationPool Build(PoolLimits limits, Rng rng)
     {
         var pool = new EquationPool();
-        pool.AddShort(spec);
-        pool.AddLong(spec, rng);
+        pool.AddShort(limits);
+        pool.AddLong(limits, rng);
         return pool;
     }
 
@@ -100,67 +100,67 @@ public sealed class EquationPool
         return chosen[rng.Next(chosen.Count)];
     }
 
-    private void AddShort(PoolSpec spec)
+    private void AddShort(PoolLimits limits)
     {
-        for (var a = 1; a <= spec.MaxOperand; a++)
+        for (var a = 1; a <= limits.MaxOperand; a++)
         {
-            for (var b = 1; b <= spec.MaxOperand; b++)
+            for (var b = 1; b <= limits.MaxOperand; b++)
             {
-                if (a + b <= spec.MaxResult)
+                if (a + b <= limits.MaxResult)
                 {
-                    Add([a, Tokens.Plus, b, Tokens.EqualsSign, a + b], spec);
-                    Add([a + b, Tokens.Minus, b, Tokens.EqualsSign, a], spec);
+                    Add([a, Tokens.Plus, b, Tokens.EqualsSign, a + b], limits);
+                    Add([a + b, Tokens.Minus, b, Tokens.EqualsSign, a], limits);
                 }
 
                 // Factors of one say nothing; they would only add look-alike chips.
-                if (spec.Products && a > 1 && b > 1 && a * b <= spec.MaxResult)
+                if (limits.Products && a > 1 && b > 1 && a * b <= limits.MaxResult)
                 {
-                    Add([a, Tokens.Times, b, Tokens.EqualsSign, a * b], spec);
-                    Add([a * b, Tokens.Divide, b, Tokens.EqualsSign, a], spec);
+                    Add([a, Tokens.Times, b, Tokens.EqualsSign, a * b], limits);
+                    Add([a * b, Tokens.Divide, b, Tokens.EqualsSign, a], limits);
                 }
             }
         }
     }
 
-    private void AddLong(PoolSpec spec, Rng rng)
+    private void AddLong(PoolLimits limits, Rng rng)
     {
-        int[] first = spec.Products ? [Tokens.Plus, Tokens.Minus, Tokens.Times, Tokens.Divide] : [Tokens.Plus, Tokens.Minus];
-        for (var sample = 0; sample < spec.LongSamples; sample++)
+        int[] first = limits.Products ? [Tokens.Plus, Tokens.Minus, Tokens.Times, Tokens.Divide] : [Tokens.Plus, Tokens.Minus];
+        for (var sample = 0; sample < limits.LongSamples; sample++)
         {
             var op1 = first[rng.Next(first.Length)];
             var op2 = first[rng.Next(first.Length)];
             int a, b;
             if (op1 == Tokens.Divide)
             {
-                b = rng.Between(2, Math.Max(2, spec.MaxOperand / 4));
-                a = b * rng.Between(2, Math.Max(2, spec.MaxOperand / 4));
+                b = rng.Between(2, Math.Max(2, limits.MaxOperand / 4));
+                a = b * rng.Between(2, Math.Max(2, limits.MaxOperand / 4));
             }
             else if (op1 == Tokens.Times)
             {
-                a = rng.Between(2, Math.Max(2, spec.MaxOperand / 4));
-                b = rng.Between(2, Math.Max(2, spec.MaxOperand / 4));
+                a = rng.Between(2, Math.Max(2, limits.MaxOperand / 4));
+                b = rng.Between(2, Math.Max(2, limits.MaxOperand / 4));
             }
             else
             {
-                a = rng.Between(1, spec.MaxOperand);
-                b = rng.Between(1, spec.MaxOperand);
+                a = rng.Between(1, limits.MaxOperand);
+                b = rng.Between(1, limits.MaxOperand);
             }
 
-            var c = op2 is Tokens.Times or Tokens.Divide ? rng.Between(2, Math.Max(2, spec.MaxOperand / 4)) : rng.Between(1, spec.MaxOperand);
+            var c = op2 is Tokens.Times or Tokens.Divide ? rng.Between(2, Math.Max(2, limits.MaxOperand / 4)) : rng.Between(1, limits.MaxOperand);
             int[] left = [a, op1, b, op2, c];
             var value = EquationRules.LeftToRight(left, out var fault);
-            if (fault is null && value >= 1 && value <= spec.MaxResult)
+            if (fault is null && value >= 1 && value <= limits.MaxResult)
             {
-                Add([.. left, Tokens.EqualsSign, (int)value], spec);
+                Add([.. left, Tokens.EqualsSign, (int)value], limits);
             }
         }
     }
 
-    private void Add(int[] tokens, PoolSpec spec)
+    private void Add(int[] tokens, PoolLimits limits)
     {
         var text = Tokens.Format(tokens);
         if (EquationRules.Verdict(tokens) is not null || !known.Add(text)
-            || Templates.ChipTextPixelHeight(text, spec.ChipWidth) < ScreenFit.MinTextHeight)
+            || Templates.ChipTextPixelHeight(text, limits.ChipWidth) < ScreenFit.MinTextHeight)
         {
             return;
         }

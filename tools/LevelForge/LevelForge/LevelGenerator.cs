@@ -7,7 +7,7 @@ public sealed record GeneratedLevel(int Index, string Text, LevelCheck Check, in
 /// Generates one level of a degree from the degree's seed and the level's index alone: grows a board
 /// sized for the level's place in the degree, exposes every square but the "=" of each slot, then
 /// hides squares one by one as long as the no-guess chain still solves the board and the score stays
-/// under the level's target band. A board that ends below the band, or that the checker rejects, is
+/// below the top of the level's target band. A board that ends below the band, or that the checker rejects, is
 /// dropped and another one grown.
 /// </summary>
 public static class LevelGenerator
@@ -16,6 +16,10 @@ public static class LevelGenerator
 
     /// <summary>Long equations drawn into the pool of a level that uses them.</summary>
     private const int LongSamples = 20000;
+
+    /// <summary>Chip texts are sized for a board under 15 columns, whose chips go to five columns soonest
+    /// and are drawn narrowest, so they stay legible on any board of the degree.</summary>
+    private const int NarrowestChipsBoardColumns = 14;
 
     public static string FileName(DegreeProfile profile, int index) => $"{profile.Folder}/lst_{index}";
 
@@ -27,13 +31,13 @@ public static class LevelGenerator
         var band = (Low: target - profile.Tolerance, High: target + profile.Tolerance);
         var plannedSlots = profile.SlotsFor(target);
         var longShare = DegreeProfile.Lerp(profile.LongShare, progress);
-        var spec = new PoolSpec(
+        var limits = new PoolLimits(
             DegreeProfile.Lerp(profile.MaxOperand, progress),
             DegreeProfile.Lerp(profile.MaxResult, progress),
             progress >= profile.ProductsFrom,
             longShare > 0 ? LongSamples : 0,
-            ScreenFit.ChipWidthFor(profile.Slots.Most, 14));
-        var pool = EquationPool.Build(spec, rng);
+            ScreenFit.ChipWidthFor(profile.Slots.Most, NarrowestChipsBoardColumns));
+        var pool = EquationPool.Build(limits, rng);
         var slotBias = 0;
         var boxBias = 0;
         for (var attempt = 1; attempt <= MaxAttempts; attempt++)
