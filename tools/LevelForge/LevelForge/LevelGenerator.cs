@@ -21,6 +21,11 @@ public static class LevelGenerator
     /// and are drawn narrowest, so they stay legible on any board of the degree.</summary>
     private const int NarrowestChipsBoardColumns = 14;
 
+    /// <summary>The layout divides the board's width as if it had at least seven columns. A board with no
+    /// more rows than that divisor fits above the bottom limit whether a tall board's pitch is divided
+    /// by the divisor or by its rows, so such boards only are kept.</summary>
+    private const int FewestDividedColumns = 7;
+
     public static string FileName(DegreeProfile profile, int index) => $"{profile.Folder}/lst_{index}";
 
     public static GeneratedLevel Generate(DegreeProfile profile, ulong degreeSeed, int index)
@@ -48,6 +53,11 @@ public static class LevelGenerator
             if (board.SlotCells.Length < slotTarget)
             {
                 boxBias = Math.Min(boxBias + 1, profile.Columns.Most - profile.Columns.Fewest);
+                continue;
+            }
+
+            if (board.Rows > Math.Max(FewestDividedColumns, board.Cols))
+            {
                 continue;
             }
 
