@@ -1,6 +1,44 @@
+using Equagrid.Desktop;
+using Equagrid.Engine;
+
 namespace Equagrid;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        var (settings, exitCode) = LaunchSettings.Parse(args, IsScene, Console.Out, Console.Error);
+        return settings is null ? exitCode : Play(settings);
+    }
+
+    /// <summary>Whether the game has a scene of this name, asked of a host that only registers them.</summary>
+    private static bool IsScene(string name)
+    {
+        var probe = new HeadlessHost(GameApp.Resources(null));
+        GameApp.Install(probe.Host, new GameOptions());
+        return probe.Host.Scenes.Exists(name);
+    }
+
+    private static int Play(LaunchSettings settings)
+    {
+        var log = new Log();
+        log.AddSink(new TextLogSink(Console.Error));
+        using var logFile = settings.LogPath is null ? null : new StreamWriter(settings.LogPath, append: false);
+        if (logFile is not null)
+        {
+            log.AddSink(new TextLogSink(logFile));
+        }
+
+        var store = new FileIntStore(settings.PrefsPath, log);
+        using var desktop = DesktopHost.Open(settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
+        if (desktop is null)
+        {
+            return 1;
+        }
+
+        GameApp.Install(desktop.Host, new GameOptions { StoreUrl = settings.StoreUrl });
+        desktop.Host.Scenes.Load(settings.Scene);
+        desktop.Run(Console.Out);
+        return 0;
+    }
 }
