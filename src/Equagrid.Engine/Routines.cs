@@ -70,7 +70,8 @@ public sealed class RoutineRunner
 
     internal void Tick()
     {
-        var now = host.Time;
+        // A little slack, so that six frames of 1/60 s count as the 0.1 s they are.
+        var now = host.Time + 1e-6;
 
         // Routines started during this pass wait for the next one.
         var count = running.Count;

@@ -56,17 +56,24 @@ public interface IResourceProvider
     string? LoadText(string path);
 }
 
-/// <summary>Text resources from files under a folder.</summary>
-public sealed class DirectoryResources(string root) : IResourceProvider
+/// <summary>Text resources from files under a folder: the resource "Data/EASY/lst_0" with the prefix
+/// "Data/" is the file "EASY/lst_0" of the folder. Paths that would leave the folder are refused.</summary>
+public sealed class DirectoryResources(string root, string prefix = "") : IResourceProvider
 {
     public string? LoadText(string path)
     {
-        if (path.Length == 0 || Path.IsPathRooted(path) || path.Split('/', '\\').Any(p => p is ".." or "."))
+        if (!path.StartsWith(prefix, StringComparison.Ordinal))
         {
             return null;
         }
 
-        var full = Path.Combine(root, path);
+        var relative = path[prefix.Length..];
+        if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Split('/', '\\').Any(p => p is ".." or "." or ""))
+        {
+            return null;
+        }
+
+        var full = Path.Combine(root, relative);
         try
         {
             return File.Exists(full) ? ReadStrictUtf8(File.ReadAllBytes(full)) : null;

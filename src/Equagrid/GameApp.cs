@@ -1,4 +1,8 @@
+using Equagrid.Ads;
+using Equagrid.Ads.Networks;
+using Equagrid.Board;
 using Equagrid.Engine;
+using Equagrid.Screens;
 
 namespace Equagrid;
 
@@ -6,20 +10,71 @@ namespace Equagrid;
 public sealed record GameOptions
 {
     public string StoreUrl { get; init; } = Common.DEFAULT_STORE_URL;
+
+    public AdSettings Ads { get; init; } = new();
 }
 
 /// <summary>Installs the game on a host: binds the shared routines and registers the scenes.</summary>
 public static class GameApp
 {
-    public const string DefaultScene = "GameScene";
+    public const string DefaultScene = SceneNames.Start;
 
     /// <summary>Level resources: built into the executable, or read from a folder.</summary>
     public static IResourceProvider Resources(string? dataDirectory) =>
-        dataDirectory is null ? new EmbeddedResources(typeof(GameApp).Assembly) : new DirectoryResources(dataDirectory);
+        dataDirectory is null ? new EmbeddedResources(typeof(GameApp).Assembly) : new DirectoryResources(dataDirectory, "Data/");
 
     public static void Install(GameHost host, GameOptions options)
     {
         Common.Bind(host, options.StoreUrl);
-        host.Scenes.Register("GameScene", _ => { });
+        ForgetSingletons();
+        host.Scenes.Register(SceneNames.Start, TitleScreensSetup.BuildStart);
+        host.Scenes.Register(SceneNames.Level, TitleScreensSetup.BuildLevel);
+        host.Scenes.Register(SceneNames.Game, GameSceneSetup.Build);
+        CreatePersistentServices(host, options.Ads);
+    }
+
+    /// <summary>The singletons of an earlier host are not this game's, even while their objects live on.</summary>
+    private static void ForgetSingletons()
+    {
+        GameScene.Inst = null;
+        GameFace.Inst = null;
+        AudioPlay.Inst = null;
+        AdmobBanner.Inst = null;
+        InterAdsDouble.Inst = null;
+        AdmobRewardAds.Inst = null;
+        RewardAds.Inst = null;
+    }
+
+    /// <summary>The services that outlive every scene, made before the first one loads.</summary>
+    private static void CreatePersistentServices(GameHost host, AdSettings ads)
+    {
+        var audio = host.CreateObject("AudioPlay");
+        audio.AddComponent<AudioSource>();
+        audio.AddComponent<AudioPlay>().clickClip = AudioPlay.SynthesiseClick();
+        host.KeepAcrossScenes(audio);
+
+        var stage = AdStage.Build(host);
+        var networkA = new AdNetworkA(host, stage, ads);
+        var networkB = new AdNetworkB(stage, ads);
+        var banner = Service<AdmobBanner>(host, "AdmobBanner");
+        banner.network = networkA;
+        banner.bannerUnitId = ads.BannerUnitId;
+        var inter = Service<InterAdsDouble>(host, "InterAdsDouble");
+        inter.network = networkA;
+        inter.adUnitIds = [ads.InterstitialUnitId0, ads.InterstitialUnitId1];
+        var rewardedA = Service<AdmobRewardAds>(host, "AdmobRewardAds");
+        rewardedA.network = networkA;
+        rewardedA.rewardedUnitId = ads.RewardedUnitId;
+        var rewardedB = Service<RewardAds>(host, "RewardAds");
+        rewardedB.network = networkB;
+        rewardedB.configuredGameId = ads.NetworkBGameId;
+    }
+
+    private static T Service<T>(GameHost host, string name)
+        where T : Component, new()
+    {
+        var o = host.CreateObject(name);
+        host.KeepAcrossScenes(o);
+        return o.AddComponent<T>();
     }
 }

@@ -1,0 +1,187 @@
+using Equagrid.Engine;
+using Equagrid.Screens;
+
+namespace Equagrid.Ads.Networks;
+
+/// <summary>
+/// Where the simulated networks draw and keep time: a persistent layer above every dialog with the
+/// banner strip, the interstitial and the two video overlays, and a timer list that runs the
+/// networks' events on the main thread, between frames, on the game's clock.
+/// </summary>
+public sealed class AdStage : Component
+{
+    /// <summary>Above the dialogs of every scene.</summary>
+    public const int Order = 200;
+
+    private readonly List<(double At, Action Action)> timers = [];
+    private readonly Dictionary<Button, Action?> closers = [];
+
+    public GameObject? adBanner;
+    public GameObject? adInterstitial;
+    public VideoOverlay? adRewardedA;
+    public VideoOverlay? adRewardedB;
+    public Text? interstitialCountdown;
+    public Button? interstitialClose;
+
+    public void After(double seconds, Action action) => timers.Add((Host.Time + seconds, action));
+
+    /// <summary>Binds an overlay's button to the ad on screen now, and to no earlier one; it acts once.</summary>
+    public void OnClose(Button button, Action close)
+    {
+        if (!closers.ContainsKey(button))
+        {
+            button.AddListener(() =>
+            {
+                var action = closers[button];
+                closers[button] = null;
+                action?.Invoke();
+            });
+        }
+
+        closers[button] = close;
+    }
+
+    protected override void Update()
+    {
+        if (timers.Count == 0)
+        {
+            return;
+        }
+
+        var now = Host.Time + 1e-6;
+        for (var i = 0; i < timers.Count; i++)
+        {
+            if (timers[i].At <= now)
+            {
+                var action = timers[i].Action;
+                timers.RemoveAt(i--);
+                action();
+            }
+        }
+    }
+
+    public static AdStage Build(GameHost host)
+    {
+        var kit = new SceneKit(host);
+        float w = host.Screen.Width, h = host.Screen.Height;
+        var root = host.CreateObject("AdStage");
+        root.Ui = true;
+        host.KeepAcrossScenes(root);
+        var stage = root.AddComponent<AdStage>();
+
+        // A smart banner on a phone is 50 density-independent pixels high.
+        var bannerHeight = 50 * host.Screen.Dpi / 160;
+        stage.adBanner = Overlay(kit, root, "adBanner", w / 2, h - (bannerHeight / 2), w, bannerHeight, new Color32(236, 240, 250, 255));
+        kit.Label("txtAd", stage.adBanner, w / 2, h - (bannerHeight / 2), w * 0.9f, bannerHeight * 0.8f, Math.Min(44, bannerHeight * 0.4f), SceneKit.Ink, Order + 1)
+            .Value = "SAMPLE ADVERTISEMENT - NETWORK A BANNER";
+
+        stage.adInterstitial = Overlay(kit, root, "adInterstitial", w / 2, h / 2, w, h, new Color32(60, 30, 90, 255));
+        kit.Label("txtAd", stage.adInterstitial, w / 2, h * 0.4f, w * 0.9f, 300, 80, Color32.White, Order + 1, wrap: true).Value = "SAMPLE ADVERTISEMENT - NETWORK A INTERSTITIAL";
+        stage.interstitialCountdown = kit.Label("txtCountdown", stage.adInterstitial, w / 2, h * 0.6f, w * 0.8f, 100, 56, SceneKit.Accent, Order + 1);
+        stage.interstitialClose = kit.Button("btnClose", stage.adInterstitial, w - 160, 110, 240, 110, "CLOSE", Order);
+
+        stage.adRewardedA = VideoOverlay.Build(kit, root, "adRewardedA", "SAMPLE VIDEO - NETWORK A", new Color32(20, 70, 90, 255), skippable: false);
+        stage.adRewardedB = VideoOverlay.Build(kit, root, "adRewardedB", "SAMPLE VIDEO - NETWORK B", new Color32(90, 50, 20, 255), skippable: true);
+        return stage;
+    }
+
+    internal static GameObject Overlay(SceneKit kit, GameObject root, string name, float x, float y, float w, float h, Color32 color)
+    {
+        var overlay = kit.Object(name, root, x, y);
+        overlay.Kind = "ad";
+        kit.AddImage(overlay, w, h, color, Order, ImageShape.Rectangle);
+        overlay.SetActive(false);
+        return overlay;
+    }
+}
+
+/// <summary>A full-screen video with a progress bar, a close button and, for network B, a skip button.</summary>
+public sealed class VideoOverlay : Component
+{
+    private double startedAt;
+    private double seconds;
+    private Action? onEnd;
+    private bool playing;
+
+    public Image? progress;
+    public Text? txtRemaining;
+    public Button? btnClose;
+    public Button? btnSkip;
+    public float trackWidth;
+
+    public bool Playing => playing;
+
+    public void Play(double videoSeconds, Action ended, bool closeDuringPlay)
+    {
+        startedAt = Host.Time;
+        seconds = videoSeconds;
+        onEnd = ended;
+        playing = true;
+        GameObject.SetActive(true);
+        btnClose?.GameObject.SetActive(closeDuringPlay);
+        btnSkip?.GameObject.SetActive(true);
+        UpdateBar(0);
+    }
+
+    public void Stop()
+    {
+        playing = false;
+        GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!playing)
+        {
+            return;
+        }
+
+        var done = Math.Clamp((Host.Time - startedAt) / seconds, 0, 1);
+        UpdateBar((float)done);
+        if (done >= 1)
+        {
+            playing = false;
+            btnSkip?.GameObject.SetActive(false);
+            btnClose?.GameObject.SetActive(true);
+            onEnd?.Invoke();
+        }
+    }
+
+    private void UpdateBar(float done)
+    {
+        if (progress is null)
+        {
+            return;
+        }
+
+        progress.PixelWidth = Math.Max(1, trackWidth * done);
+        progress.GameObject.LocalPosition = new System.Numerics.Vector2(-(trackWidth - progress.PixelWidth) / 2 / GameHost.PixelsPerUnit, 0);
+        if (txtRemaining is not null)
+        {
+            var left = (int)Math.Ceiling(seconds * (1 - done));
+            txtRemaining.Value = left > 0 ? "REWARD IN " + left + " S" : "REWARD EARNED";
+        }
+    }
+
+    internal static VideoOverlay Build(SceneKit kit, GameObject root, string name, string title, Color32 color, bool skippable)
+    {
+        float w = kit.Host.Screen.Width, h = kit.Host.Screen.Height;
+        var overlay = AdStage.Overlay(kit, root, name, w / 2, h / 2, w, h, color);
+        var video = overlay.AddComponent<VideoOverlay>();
+        kit.Label("txtAd", overlay, w / 2, h * 0.35f, w * 0.9f, 200, 70, Color32.White, AdStage.Order + 1, wrap: true).Value = title;
+        video.trackWidth = w * 0.8f;
+        var track = kit.Object("track", overlay, w / 2, h * 0.55f);
+        kit.AddImage(track, video.trackWidth, 40, new Color32(255, 255, 255, 70), AdStage.Order + 1, ImageShape.Rounded, 20).RaycastTarget = false;
+        var bar = kit.Host.CreateObject("progress", track);
+        video.progress = kit.AddImage(bar, 1, 40, SceneKit.Accent, AdStage.Order + 2, ImageShape.Rounded, 20);
+        video.progress.RaycastTarget = false;
+        video.txtRemaining = kit.Label("txtRemaining", overlay, w / 2, h * 0.62f, w * 0.8f, 90, 50, Color32.White, AdStage.Order + 1);
+        video.btnClose = kit.Button("btnClose", overlay, w - 160, 110, 240, 110, "CLOSE", AdStage.Order);
+        if (skippable)
+        {
+            video.btnSkip = kit.Button("btnSkip", overlay, w / 2, h * 0.8f, 360, 120, "SKIP", AdStage.Order);
+        }
+
+        return video;
+    }
+}

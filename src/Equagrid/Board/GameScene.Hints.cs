@@ -1,0 +1,103 @@
+using System.Globalization;
+using Equagrid.Engine;
+using Equagrid.Screens;
+
+namespace Equagrid.Board;
+
+/// <summary>Hints, level completion and the coins of a rewarded video.</summary>
+public sealed partial class GameScene
+{
+    /// <summary>Exposes one hidden square at random, in the hint colour with a pulse, for <see cref="Common.COIN_PER_HINT"/> coins.</summary>
+    public void ShowHint()
+    {
+        GameFace.Inst?.canvasRequest?.SetActive(false);
+        Host.Log.Info("Hint.");
+        var candidates = HiddenCells(mapInfo, equaLst);
+        if (candidates.Count > 0)
+        {
+            var pos = candidates[Common.RndInt(0, candidates.Count)];
+            var cell = mapInfo[pos.row, pos.col];
+            var token = cell.kind == 1 ? OperatorSymbol(cell.value) : cell.value.ToString(CultureInfo.InvariantCulture);
+            cell.state = (int)CellState.EXPOSED_BY_HINT;
+            var label = cell.cellObj?.GetComponentInChildren<Text>();
+            if (label is not null)
+            {
+                label.Value = token;
+                label.Color = Common.hintColor;
+            }
+
+            Pulse(cell.cellObj);
+            Common.SetInt(Common.KEY_TOTAL_COIN, Common.GetInt(Common.KEY_TOTAL_COIN) - Common.COIN_PER_HINT);
+        }
+
+        touchAllowed = true;
+    }
+
+    private void Pulse(GameObject? square)
+    {
+        var width = square?.GetComponent<Image>()?.PixelWidth;
+        if (square is not null && width > 0)
+        {
+            Host.Tweens.ScalePingPong(square, cellSize * Common.CELL_R / width.Value * 1.1f, 0.4f, 4);
+        }
+    }
+
+    /// <summary>The hidden squares, slot by slot, so a hidden crossing is listed once per slot.</summary>
+    public static List<CellPos> HiddenCells(MapCell[,] map, List<Equation> list)
+    {
+        var hidden = new List<CellPos>();
+        foreach (var equation in list)
+        {
+            foreach (var pos in equation.cells)
+            {
+                if (map[pos.row, pos.col].state == (int)CellState.HIDDEN)
+                {
+                    hidden.Add(new CellPos(pos.row, pos.col));
+                }
+            }
+        }
+
+        return hidden;
+    }
+
+    /// <summary>The level's end, <paramref name="_time"/> seconds after the last chip: the coins, the next
+    /// stored level, the success dialog, and an interstitial a moment later.</summary>
+    public System.Collections.IEnumerator FinishLevel(float _time)
+    {
+        yield return new WaitSeconds(_time);
+        var degree = Common.GetGameDegree();
+        var level = Common.GetCurrLevel(degree);
+        var max = Common.maxLevels[degree];
+        var coins = Common.GetInt(Common.KEY_TOTAL_COIN);
+        var content = "YOU'VE COMPLETED THE LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture) + "/"
+            + max.ToString(CultureInfo.InvariantCulture) + " OF " + Common.folderNames[degree];
+        if (level < max - 1)
+        {
+            Common.SetInt(Common.KEY_TOTAL_COIN, coins + Common.COIN_WIN_LEVEL);
+            Common.SetCurrLevel(degree, level + 1);
+        }
+
+        var success = GameFace.Inst?.canvasSuccess;
+        success?.GetComponent<Success>()?.SetPars("CONGRATULATIONS!", content);
+        success?.SetActive(true);
+        HideBanner();
+        StartRoutine(ShowAdsLater(0.1f));
+    }
+
+    public static System.Collections.IEnumerator ShowAdsLater(float _w)
+    {
+        yield return new WaitSeconds(_w);
+        Common.ShowAds();
+    }
+
+    /// <summary>Credits a rewarded video and returns the board to play.</summary>
+    public void RewardSuccess()
+    {
+        Common.SetInt(Common.KEY_TOTAL_COIN, Common.GetInt(Common.KEY_TOTAL_COIN) + Common.COIN_REWARD);
+        GameFace.Inst?.canvasRequest?.SetActive(false);
+        touchAllowed = true;
+        ShowBanner();
+    }
+
+    public void MoreCoin() => Common.CallReward();
+}

@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Globalization;
+using Equagrid.Engine;
+using Equagrid.Screens;
+
+namespace Equagrid.Board;
+
+/// <summary>Placing a chip's equation into the selected slot, and the examination of the board that follows.</summary>
+public sealed partial class GameScene
+{
+    public void EquaTouchedOn(string name)
+    {
+        if (!touchAllowed)
+        {
+            return;
+        }
+
+        Common.PlayTxtTouchClick();
+        var parts = name.Split('_');
+        if (parts.Length != 2)
+        {
+            return;
+        }
+
+        if (currCell.row < 0)
+        {
+            Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
+            touchAllowed = false;
+            ShowAlert(Common.ALERT_USER_GUIDE);
+            return;
+        }
+
+        // The index is checked before the board locks, so a malformed name cannot leave it locked.
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var chip) || chip >= equaLst.Count)
+        {
+            return;
+        }
+
+        touchAllowed = false;
+        if (equaLst[chip].isUsed)
+        {
+            Host.Log.Info("filled in already.");
+            Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
+            ShowAlert(Common.ALERT_FILLED_IN_ALREADY);
+            return;
+        }
+
+        var chipText = equaLst[chip].equaObj?.GetComponentInChildren<Text>()?.Value ?? equaLst[chip].equaStr;
+        var tokens = chipText.Split(' ');
+        if (!ChipFits(tokens, SlotTexts(mapInfo, equaLst, currSlotIndex)))
+        {
+            Host.Log.Info("Cannot fill in.");
+            Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
+            ShowAlert(Common.ALERT_NOT_FIT);
+            return;
+        }
+
+        Host.Log.Info("filled in.");
+        var slot = currSlotIndex;
+        FillSlot(mapInfo, equaLst, chipText, tokens, chip, slot);
+        var wrong = CheckCrossings(mapInfo, equaLst);
+        if (wrong >= 0)
+        {
+            Host.Log.Info("Cannot fill this equation. Reset ...");
+            Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.WRONG_EQUA);
+            var alert = GameFace.Inst?.canvasAlert;
+            alert?.GetComponent<Alert>()?.SetPars(Common.ALERT_WRONG_EQUA_STR, chip, slot, wrong);
+            alert?.SetActive(true);
+        }
+
+        if (AllChipsUsed())
+        {
+            Host.Log.Info("Game finished.");
+            StartRoutine(FinishLevel(3.0f));
+        }
+        else
+        {
+            touchAllowed = true;
+        }
+    }
+
+    private static void ShowAlert(string message)
+    {
+        var alert = GameFace.Inst?.canvasAlert;
+        alert?.GetComponent<Alert>()?.SetTxtContent(message);
+        alert?.SetActive(true);
+    }
+
+    /// <summary>The texts the slot's squares show, "_" for a square that shows none.</summary>
+    public static string[] SlotTexts(MapCell[,] map, List<Equation> list, int slot)
+    {
+        var cells = list[slot].cells;
+        var texts = new string[cells.Count];
+        for (var k = 0; k < cells.Count; k++)
+        {
+            var shown = SquareText(map, cells[k]);
+            texts[k] = shown.Length == 0 ? Common.TEMP_EMPTY_STR : shown;
+        }
+
+        return texts;
+    }
+
+    private static string SquareText(MapCell[,] map, CellPos pos) => map[pos.row, pos.col].cellObj?.GetComponentInChildren<Text>()?.Value ?? "";
+
+    private static void SetSquareText(MapCell[,] map, CellPos pos, string text)
+    {
+        var label = map[pos.row, pos.col].cellObj?.GetComponentInChildren<Text>();
+        if (label is not null)
+        {
+            label.Value = text;
+        }
+    }
+
+    /// <summary>A chip fits when it has one token per square and agrees with every square that shows a token.</summary>
+    public static bool ChipFits(string[] tokens, string[] texts)
+    {
+        if (tokens.Length != texts.Length)
+        {
+            return false;
+        }
+
+        for (var k = 0; k < tokens.Length; k++)
+        {
+            if (texts[k] != Common.TEMP_EMPTY_STR && tokens[k] != texts[k])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void FillSlot(MapCell[,] map, List<Equation> list, string chipText, string[] tokens, int chip, int slot)
+    {
+        list[chip].isUsed = true;
+        list[slot].filledStr = chipText;
+        var cells = list[slot].cells;
+        for (var k = 0; k < cells.Count; k++)
+        {
+            var cell = map[cells[k].row, cells[k].col];
+            if (cell.state == (int)CellState.HIDDEN)
+            {
+                cell.state = (int)CellState.EXPOSED_BY_PLAYER;
+                SetSquareText(map, cells[k], tokens[k].ToUpperInvariant());
+            }
+        }
+
+        PaintCells(map, cells, Common.cellOriginalColor);
+        UnhighlightFreeChips(list);
+        DimChip(list, chip);
+        ClearSelection();
+    }
+
+    /// <summary>
+    /// Fills every unfilled slot whose squares all show a token with the first free chip of that text;
+    /// the first such slot that no free chip completes turns red 0.1 s later and its index is returned
+    /// (-1 when there is none).
+    /// </summary>
+    public int CheckCrossings(MapCell[,] map, List<Equation> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].filledStr.Length != 0)
+            {
+                continue;
+            }
+
+            var built = CompletedText(map, list[i].cells);
+            if (built is null)
+            {
+                continue;
+            }
+
+            var match = -1;
+            for (var l = 0; l < list.Count; l++)
+            {
+                if (!list[l].isUsed && list[l].equaStr == built)
+                {
+                    match = l;
+                    break;
+                }
+            }
+
+            if (match < 0)
+            {
+                Host.Log.Info("Alert This equation !!!");
+                StartRoutine(MarkWrongSlot(0.1f, map, list, i));
+                return i;
+            }
+
+            list[match].isUsed = true;
+            list[i].filledStr = built;
+            DimChip(list, match);
+            Host.Log.Info("Double Fit at " + i.ToString(CultureInfo.InvariantCulture) + ", equa: " + built);
+        }
+
+        return -1;
+    }
+
+    /// <summary>The text a slot's squares spell, in the form of a chip's text, or null while a square shows nothing.</summary>
+    private static string? CompletedText(MapCell[,] map, List<CellPos> cells)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var pos in cells)
+        {
+            var shown = SquareText(map, pos);
+            if (shown.Length == 0)
+            {
+                return null;
+            }
+
+            if (map[pos.row, pos.col].kind == 1)
+            {
+                text.Append(' ').Append(shown).Append(' ');
+            }
+            else
+            {
+                text.Append(shown);
+            }
+        }
+
+        return text.ToString();
+    }
+
+    public static IEnumerator MarkWrongSlot(float _time, MapCell[,] _mapInfo, List<Equation> _equaLst, int _i)
+    {
+        yield return new WaitSeconds(_time);
+        PaintCells(_mapInfo, _equaLst[_i].cells, Common.alertColor);
+    }
+
+    public bool AllChipsUsed()
+    {
+        foreach (var equation in equaLst)
+        {
+            if (!equation.isUsed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

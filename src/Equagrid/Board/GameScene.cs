@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Numerics;
+using Equagrid.Engine;
+using Equagrid.Screens;
+
+namespace Equagrid.Board;
+
+/// <summary>
+/// The board controller of the board scene: it owns the level's model and the objects that draw it.
+/// On creation it sets the frame rate and the camera and takes <see cref="Inst"/>; when the scene
+/// starts it reads the stored level, lays out and creates the chips and the squares, decides whether
+/// a banner fits, prepares the ads and shows the guide on the very first board. Everything after that
+/// is driven by touches, buttons, routines and ad callbacks.
+/// </summary>
+public sealed partial class GameScene : Component
+{
+    public static GameScene? Inst;
+
+    public GameObject? cellTemplate;
+    public GameObject? equationTemplate;
+    public int rowNum = 10;
+    public int colNum = 10;
+    public MapCell[,] mapInfo = new MapCell[0, 0];
+    public List<List<CellPos>> equaCells = [];
+    public float cellSize = 1.0f;
+    public int levelTest;
+    public List<Equation> equaLst = [];
+    public bool touchAllowed = true;
+    public CellPos currCell = CellPos.None;
+    public int currSlotIndex = -1;
+    public bool bannerAllowed;
+
+    protected override void Awake()
+    {
+        Host.TargetFrameRate = 60;
+        Host.Camera.OrthographicSize = Host.Screen.Height / 100f * 0.5f;
+        if (Inst is not null && Inst != this && Inst.IsAlive)
+        {
+            GameObject.Destroy();
+            return;
+        }
+
+        Inst = this;
+    }
+
+    protected override void Start()
+    {
+        var degree = Common.GetGameDegree();
+        var level = Common.GetCurrLevel(degree);
+        var face = GameFace.Inst;
+        if (face?.txtLevel is not null)
+        {
+            face.txtLevel.Value = Common.folderNames[degree] + ": LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
+        var path = "Data/" + Common.folderNames[degree] + "/lst_" + level.ToString(CultureInfo.InvariantCulture);
+        var slots = Common.GetLevelInfo(path, ref mapInfo, ref rowNum, ref colNum);
+        if (slots is null)
+        {
+            return;
+        }
+
+        equaCells = slots;
+        Host.Log.Info("Total : " + equaCells.Count.ToString(CultureInfo.InvariantCulture));
+        equaLst = BuildEquaList(equaCells, mapInfo);
+
+        var chips = LayOutChips();
+        for (var i = 0; i < chips.Positions.Count; i++)
+        {
+            var chip = Common.InstGO_Equa(equationTemplate!, chips.Positions[i], chips.ColumnWidth * Common.REC_R, equaLst[i].equaStr, Common.Z_ORDER);
+            chip.Name = "equa_" + i.ToString(CultureInfo.InvariantCulture);
+            equaLst[i].equaObj = chip;
+        }
+
+        var squares = Common.GetPosArr(rowNum, colNum, chips.YEnd, BoardLayout.BoardBottom * Host.Screen.Height, out cellSize, out var lastY);
+        CreateSquares(squares);
+
+        if (BoardLayout.BannerFits(lastY, cellSize, Host.Screen.Dpi))
+        {
+            bannerAllowed = true;
+            Host.Log.Info("Banner ok.");
+            ShowBanner();
+        }
+
+        Common.CreateAds();
+        Common.CheckRewards();
+        ShowGuideOnFirstPlay();
+    }
+
+    public bool GetTouchAllowedState() => touchAllowed;
+
+    public void SetTouchAllowedState(bool allowed) => touchAllowed = allowed;
+
+    private (List<Vector2> Positions, float ColumnWidth, float YEnd) LayOutChips()
+    {
+        var image = equationTemplate!.GetComponent<Image>()!;
+        var yStart = BoardLayout.FirstChipRow * Host.Screen.Height;
+        var positions = Common.GetEquaPos(equaLst.Count, 4, image.PixelWidth, image.PixelHeight, out var colW, out _, yStart, out var yEnd);
+        var share = (yStart - yEnd) / Host.Screen.Height * 100;
+        if (share > BoardLayout.ChipShareLimit(colNum))
+        {
+            Host.Log.Info("Re-calculated.");
+            positions = Common.GetEquaPos(equaLst.Count, 5, image.PixelWidth, image.PixelHeight, out colW, out _, yStart, out yEnd);
+        }
+
+        return (positions, colW, yEnd);
+    }
+
+    private void CreateSquares(Vector2[,] positions)
+    {
+        for (var r = 0; r < rowNum; r++)
+        {
+            for (var c = 0; c < colNum; c++)
+            {
+                var cell = mapInfo[r, c];
+                if (cell.kind < 0)
+                {
+                    continue;
+                }
+
+                var token = cell.kind switch
+                {
+                    0 => cell.value.ToString(CultureInfo.InvariantCulture),
+                    1 => EquationText.Symbol(cell.value) ?? "",
+                    _ => "",
+                };
+                if (cell.state == (int)CellState.HIDDEN)
+                {
+                    token = "";
+                }
+
+                var square = Common.InstGO(cellTemplate!, positions[r, c], token, cellSize * Common.CELL_R, Common.Z_ORDER);
+                square.Name = "cell_" + r.ToString(CultureInfo.InvariantCulture) + "_" + c.ToString(CultureInfo.InvariantCulture);
+                if (cell.state == (int)CellState.EXPOSED_INITIALLY)
+                {
+                    square.GetComponentInChildren<Text>()!.Color = Common.initiallyExposedColor;
+                }
+
+                cell.cellObj = square;
+            }
+        }
+    }
+
+    private List<Equation> BuildEquaList(List<List<CellPos>> slots, MapCell[,] map)
+    {
+        var list = new List<Equation>(slots.Count);
+        foreach (var slot in slots)
+        {
+            list.Add(new Equation(slot, EquationText.Build(slot, map, OperatorSymbol)));
+        }
+
+        return list;
+    }
+
+    private string OperatorSymbol(int op)
+    {
+        var symbol = EquationText.Symbol(op);
+        if (symbol is null)
+        {
+            Host.Log.Info("Something wrong !");
+            return "?";
+        }
+
+        return symbol;
+    }
+
+    private void ShowGuideOnFirstPlay()
+    {
+        if (Common.GetInt(Common.KEY_FIRST_PLAY) != 0)
+        {
+            return;
+        }
+
+        touchAllowed = false;
+        Common.SetInt(Common.KEY_FIRST_PLAY, 1);
+        Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
+        var alert = GameFace.Inst?.canvasAlert;
+        alert?.GetComponent<Alert>()?.SetTxtContent(Common.ALERT_HOW_TO_PLAY);
+        alert?.SetActive(true);
+    }
+
+    /// <summary>Shows the banner, on a board whose layout left room for it.</summary>
+    public void ShowBanner()
+    {
+        if (bannerAllowed)
+        {
+            Common.ShowBanner();
+        }
+    }
+
+    public void HideBanner() => Common.HideBanner();
+}

@@ -1,0 +1,101 @@
+using Equagrid.Board;
+using Equagrid.Engine;
+
+namespace Equagrid.Screens;
+
+/// <summary>
+/// The board scene's head-up display: the delete, hint and setting buttons, the level label and the
+/// four dialogs. A dialog opened from here locks the board and hides the banner; its ways out unlock
+/// the board and show the banner again.
+/// </summary>
+public sealed class GameFace : Component
+{
+    public static GameFace? Inst;
+
+    public Button? btnDelete;
+    public Button? btnHint;
+    public Button? btnSetting;
+    public Text? txtLevel;
+    public GameObject? canvasAlert;
+    public GameObject? canvasRequest;
+    public GameObject? canvasSuccess;
+    public GameObject? canvasSetting;
+
+    protected override void Awake()
+    {
+        if (Inst is not null && Inst != this && Inst.IsAlive)
+        {
+            GameObject.Destroy();
+            return;
+        }
+
+        Inst = this;
+    }
+
+    protected override void Start()
+    {
+        btnDelete?.AddListener(() =>
+        {
+            var board = GameScene.Inst;
+            if (board is null || !board.touchAllowed)
+            {
+                return;
+            }
+
+            Common.PlayClick();
+            board.DeleteStr();
+        });
+        btnHint?.AddListener(() => OpenFromHud(OpenHintRequestPanel));
+        btnSetting?.AddListener(() => OpenFromHud(OpenSettingPanel));
+    }
+
+    private static void OpenFromHud(Action open)
+    {
+        var board = GameScene.Inst;
+        if (board is null || !board.touchAllowed)
+        {
+            return;
+        }
+
+        board.touchAllowed = false;
+        board.HideBanner();
+        Common.PlayClick();
+        open();
+    }
+
+    public void DeleteBtnToggle(bool show) => btnDelete?.GameObject.SetActive(show);
+
+    public void CanvasAlertToggle(bool show) => canvasAlert?.SetActive(show);
+
+    public void OpenCoinRequestPanel()
+    {
+        Common.SetInt(Common.KEY_CURR_REQUEST, (int)Common.RequestType.MORECOIN);
+        ShowRequest("WANT MORE COIN ?", "WATCH A QUICK VIDEO TO HAVE +" + Common.COIN_REWARD + " COINS IN REWARD.");
+    }
+
+    private void OpenHintRequestPanel()
+    {
+        if (Common.GetInt(Common.KEY_TOTAL_COIN) >= Common.COIN_PER_HINT)
+        {
+            Common.SetInt(Common.KEY_CURR_REQUEST, (int)Common.RequestType.HINT);
+            ShowRequest("NEED HELP ?", "COST " + Common.COIN_PER_HINT + " COINS TO SHOW ONE NUMBER/OPERATION.");
+        }
+        else
+        {
+            Common.SetInt(Common.KEY_CURR_REQUEST, (int)Common.RequestType.MORECOIN);
+            ShowRequest("NOT ENOUGH COIN !", "BUT YOU CAN WATCH A QUICK VIDEO TO HAVE +" + Common.COIN_REWARD + " COINS IN REWARD.");
+        }
+    }
+
+    private void ShowRequest(string title, string content)
+    {
+        canvasRequest?.GetComponent<Request>()?.SetPars(title, content);
+        canvasRequest?.SetActive(true);
+    }
+
+    private void OpenSettingPanel()
+    {
+        canvasSetting?.GetComponent<Settings>()?.TotalCoinUpdate();
+        canvasSetting?.SetActive(true);
+    }
+}

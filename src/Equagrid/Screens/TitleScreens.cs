@@ -1,0 +1,96 @@
+using Equagrid.Engine;
+
+namespace Equagrid.Screens;
+
+/// <summary>The title screen; its start button leads to the degree selection, silently.</summary>
+public sealed class StartScene : Component
+{
+    public Button? btnStart;
+
+    protected override void Awake() => Host.Camera.OrthographicSize = Host.Screen.Height / 100f * 0.5f;
+
+    protected override void Start() => btnStart?.AddListener(BtnStart);
+
+    public void BtnStart() => Host.Scenes.Load(SceneNames.Level);
+}
+
+/// <summary>The degree selection: each button stores its degree and opens that degree's current level.</summary>
+public sealed class LevelScene : Component
+{
+    public Button? btnEasy;
+    public Button? btnMedium;
+    public Button? btnHard;
+
+    protected override void Awake() => Host.Camera.OrthographicSize = Host.Screen.Height / 100f * 0.5f;
+
+    protected override void Start()
+    {
+        Listen(btnEasy, Common.GameDegree.EASY);
+        Listen(btnMedium, Common.GameDegree.MEDIUM);
+        Listen(btnHard, Common.GameDegree.HARD);
+    }
+
+    private void Listen(Button? button, Common.GameDegree degree) => button?.AddListener(() =>
+    {
+        Common.PlayClick();
+        SelectDegree((int)degree);
+    });
+
+    private void SelectDegree(int degree)
+    {
+        Common.SetInt(Common.KEY_GAME_DEGREE, degree);
+        Host.Scenes.Load(SceneNames.Game);
+    }
+}
+
+/// <summary>The content of the title and degree-selection screens.</summary>
+public static class TitleScreensSetup
+{
+    public static void BuildStart(GameHost host)
+    {
+        var kit = new SceneKit(host);
+        var root = host.CreateObject("StartScene");
+        root.Ui = true;
+        var screen = root.AddComponent<StartScene>();
+        float cx = host.Screen.Width / 2f, h = host.Screen.Height;
+        Title(kit, root, cx, h * 0.3f, "EQUAGRID", 150);
+        Subtitle(kit, root, cx, (h * 0.3f) + 150, "FILL THE BOARD WITH TRUE EQUATIONS");
+        Tiles(kit, root, cx, h * 0.52f);
+        screen.btnStart = kit.Button("btnStart", root, cx, h * 0.75f, 560, 150, "START");
+    }
+
+    public static void BuildLevel(GameHost host)
+    {
+        var kit = new SceneKit(host);
+        var root = host.CreateObject("LevelScene");
+        root.Ui = true;
+        var screen = root.AddComponent<LevelScene>();
+        float cx = host.Screen.Width / 2f, h = host.Screen.Height;
+        Title(kit, root, cx, h * 0.22f, "CHOOSE A DEGREE", 90);
+        screen.btnEasy = kit.Button("btnEasy", root, cx, h * 0.42f, 640, 160, "EASY", color: new Color32(120, 210, 140, 255));
+        screen.btnMedium = kit.Button("btnMedium", root, cx, h * 0.55f, 640, 160, "MEDIUM");
+        screen.btnHard = kit.Button("btnHard", root, cx, h * 0.68f, 640, 160, "HARD", color: new Color32(240, 120, 110, 255));
+    }
+
+    private static void Title(SceneKit kit, GameObject root, float x, float y, string text, float px) =>
+        kit.Label("txtTitle", root, x, y, kit.Host.Screen.Width * 0.9f, px * 1.3f, px, SceneKit.Accent).Value = text;
+
+    private static void Subtitle(SceneKit kit, GameObject root, float x, float y, string text) =>
+        kit.Label("txtSubtitle", root, x, y, kit.Host.Screen.Width * 0.85f, 80, 46, Color32.White).Value = text;
+
+    /// <summary>A row of squares spelling a small equation, as the board draws them.</summary>
+    private static void Tiles(SceneKit kit, GameObject root, float cx, float y)
+    {
+        string[] tokens = ["3", "+", "4", "=", "7"];
+        const float pitch = 150;
+        for (var i = 0; i < tokens.Length; i++)
+        {
+            var tile = kit.Object("tile_" + i, root, cx + ((i - 2) * pitch), y);
+            tile.Ui = true;
+            var image = kit.AddImage(tile, 140, 140, i % 2 == 0 ? Common.cellOriginalColor : Common.cellHighlightColor, 0, ImageShape.Rounded, 20);
+            image.RaycastTarget = false;
+            var text = kit.Host.CreateObject("text", tile);
+            kit.AddText(text, tokens[i], 120, 120, 84, i == 0 || i == 4 ? Common.initiallyExposedColor : SceneKit.Ink);
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using Equagrid.Engine;
+
+namespace Equagrid.Tests;
+
+public class BoardSetupTests
+{
+    [Fact]
+    public void FreshInstallationShowsTheFirstEasyLevelWithTheGuide()
+    {
+        var game = GameHarness.Start(firstPlay: true);
+
+        Assert.Equal("EASY: LEVEL 1", game.TextOf("txtLevel"));
+        Assert.Contains("Total : 2", game.Log);
+        Assert.Equal("3 + 4 = 7", game.TextOf("equa_0"));
+        Assert.Equal("3 x 2 = 6", game.TextOf("equa_1"));
+        Assert.Equal("3", game.CellText(0, 0));
+        Assert.Equal(Common.initiallyExposedColor, game.CellTextColor(0, 0));
+        Assert.Equal("", game.CellText(0, 1));
+        Assert.Equal(SceneKitInk, game.CellTextColor(0, 1));
+        Assert.Null(game.Find("cell_1_1"));
+        Assert.Equal(9, game.Host.Roots.Count(o => o.Name.StartsWith("cell_", StringComparison.Ordinal)));
+
+        Assert.False(game.Board.touchAllowed);
+        Assert.Equal(Common.ALERT_HOW_TO_PLAY, game.TextOf("canvasAlert/txtContent"));
+        Assert.Equal(1, game.Store.GetInt(Common.KEY_FIRST_PLAY));
+
+        game.Press("canvasAlert/btnClose");
+        Assert.True(game.Board.touchAllowed);
+        Assert.False(game.IsShown("canvasAlert"));
+
+        game.Host.Scenes.Load("GameScene");
+        game.Step();
+        Assert.False(game.IsShown("canvasAlert"));
+        Assert.True(game.Board.touchAllowed);
+    }
+
+    private static readonly Color32 SceneKitInk = Screens.SceneKit.Ink;
+
+    [Fact]
+    public void StoredDegreeAndLevelPickTheResourceAndTheLabel()
+    {
+        var game = GameHarness.Start(degree: 2, level: 41);
+        Assert.Equal("HARD: LEVEL 42", game.TextOf("txtLevel"));
+        Assert.Equal(2, game.Board.equaLst.Count);
+    }
+
+    [Theory]
+    [InlineData(7, 0, "EASY: LEVEL 1", "The stored degree 7 is not a degree; playing EASY.")]
+    [InlineData(0, 500, "EASY: LEVEL 100", "The stored level 500 of EASY does not exist; playing level 100.")]
+    [InlineData(1, -3, "MEDIUM: LEVEL 1", "The stored level -3 of MEDIUM does not exist; playing level 1.")]
+    public void StoreEditedByHandFallsBackWithAWarning(int degree, int level, string label, string warning)
+    {
+        var store = new MemoryIntStore();
+        store.SetInt(Common.KEY_GAME_DEGREE, degree);
+        store.SetInt(Common.KEY_FIRST_PLAY, 1);
+        foreach (var name in Common.folderNames)
+        {
+            store.SetInt("CURR_" + name + "_LEVEL", level);
+        }
+
+        var headless = new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store);
+        GameApp.Install(headless.Host, new GameOptions());
+        headless.Host.Scenes.Load("GameScene");
+        headless.Step();
+
+        Assert.Equal(label, headless.Get("txtLevel").GetComponent<Text>()!.Value);
+        Assert.Contains((LogLevel.Warning, warning), headless.LogLines.Lines);
+    }
+
+    [Theory]
+    [InlineData(2, "Level Data/EASY/lst_2, line 3: square 1, field 2 (\"x\") is not an integer.")]
+    [InlineData(5, "Level Data/EASY/lst_5: the level is missing or is not text.")]
+    public void UnreadableLevelLeavesAnEmptyBoardAndOneErrorLine(int level, string error)
+    {
+        var game = GameHarness.Start(level: level, firstPlay: true);
+
+        Assert.Equal($"EASY: LEVEL {level + 1}", game.TextOf("txtLevel"));
+        Assert.Equal([(LogLevel.Error, error)], game.Headless.LogLines.Lines.Where(l => l.Level == LogLevel.Error));
+        Assert.Empty(game.Board.equaLst);
+        Assert.DoesNotContain(game.Host.Roots, o => o.Name.StartsWith("cell_", StringComparison.Ordinal));
+        Assert.False(game.IsShown("canvasAlert"));
+        Assert.False(game.Board.bannerAllowed);
+        Assert.True(game.Board.touchAllowed);
+    }
+
+    [Fact]
+    public void SquaresAndChipsTakeTheLayoutsMeasures()
+    {
+        var game = GameHarness.Start(level: 1);
+        var square = game.Board.mapInfo[0, 0].cellObj!;
+        var image = square.GetComponent<Image>()!;
+        var rect = image.ScreenRect();
+
+        Assert.Equal(game.Board.cellSize * Common.CELL_R, rect.w, 2);
+        Assert.Equal(Common.Z_ORDER, image.SortOrder);
+        Assert.Equal(Common.Z_ORDER + 1, square.GetComponentInChildren<Text>()!.SortOrder);
+        var chip = game.Board.equaLst[0].equaObj!.GetComponent<Image>()!.ScreenRect();
+        Assert.Equal(Common.SCR_W_R * 1080 / 4 * Common.REC_R, chip.w, 2);
+        Assert.Equal(0.9f * 1920, chip.CenterY, 2);
+        Assert.True(game.Board.bannerAllowed);
+        Assert.Contains("Banner ok.", game.Log);
+        Assert.Equal(9.6f, game.Host.Camera.OrthographicSize, 4);
+        Assert.Equal(60, game.Host.TargetFrameRate);
+    }
+}

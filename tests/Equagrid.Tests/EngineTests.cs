@@ -1,0 +1,166 @@
+using System.Collections;
+using Equagrid.Engine;
+
+namespace Equagrid.Tests;
+
+public class EngineTests
+{
+    private sealed class Probe : Component
+    {
+        public static readonly List<string> Calls = [];
+
+        public string Tag = "";
+
+        protected override void Awake() => Calls.Add("awake " + Tag);
+
+        protected override void OnFirstActive() => Calls.Add("active " + Tag);
+
+        protected override void Start() => Calls.Add("start " + Tag);
+
+        public IEnumerator Steps(float wait, string label)
+        {
+            Calls.Add(label + " begins");
+            yield return new WaitSeconds(wait);
+            Calls.Add(label + " resumes");
+            GameObject.SetActive(false);
+            Calls.Add(label + " finishes its step");
+            yield return null;
+            Calls.Add(label + " must not run");
+        }
+    }
+
+    private static HeadlessHost NewHost(Action<GameHost> build)
+    {
+        var headless = new HeadlessHost(new DirectoryResources(Path.GetTempPath()));
+        headless.Host.Scenes.Register("Scene", build);
+        headless.Host.Scenes.Register("Other", _ => { });
+        headless.Host.Scenes.Load("Scene");
+        Probe.Calls.Clear();
+        headless.Step();
+        return headless;
+    }
+
+    [Fact]
+    public void EveryCreationComesBeforeAnyStartAndHiddenObjectsWaitToBecomeActive()
+    {
+        Probe? hidden = null;
+        var headless = NewHost(host =>
+        {
+            host.CreateObject("a").AddComponent<Probe>().Tag = "a";
+            var dialog = host.CreateObject("dialog");
+            hidden = dialog.AddComponent<Probe>();
+            hidden.Tag = "dialog";
+            dialog.SetActive(false);
+            host.CreateObject("b").AddComponent<Probe>().Tag = "b";
+        });
+
+        Assert.Equal(["awake a", "awake dialog", "awake b", "active a", "active b", "start a", "start b"], Probe.Calls);
+        Probe.Calls.Clear();
+        hidden!.GameObject.SetActive(true);
+        hidden.GameObject.SetActive(false);
+        hidden.GameObject.SetActive(true);
+        headless.Step();
+        Assert.Equal(["active dialog", "start dialog"], Probe.Calls);
+    }
+
+    [Fact]
+    public void HidingTheOwnerEndsItsRoutinesButFinishesTheRunningStep()
+    {
+        Probe? probe = null;
+        var headless = NewHost(host => probe = host.CreateObject("owner").AddComponent<Probe>());
+        Probe.Calls.Clear();
+
+        probe!.StartRoutine(probe.Steps(0.1f, "first"));
+        headless.Advance(0.05);
+        probe.StartRoutine(probe.Steps(0.1f, "second"));
+        headless.Advance(0.2);
+
+        Assert.Equal(["first begins", "second begins", "first resumes", "first finishes its step"], Probe.Calls);
+        Assert.Equal(0, headless.Host.Routines.Count);
+    }
+
+    [Fact]
+    public void RoutinesWaitOnTheFakeClockAndEndWithTheirScene()
+    {
+        Probe? probe = null;
+        var headless = NewHost(host => probe = host.CreateObject("owner").AddComponent<Probe>());
+
+        probe!.StartRoutine(probe.Steps(3f, "late"));
+        headless.Advance(2.9);
+        Assert.DoesNotContain("late resumes", Probe.Calls);
+        headless.Host.Scenes.Load("Other");
+        headless.Advance(1);
+        Assert.DoesNotContain("late resumes", Probe.Calls);
+        Assert.False(probe.IsAlive);
+    }
+
+    [Fact]
+    public void PressAndReleaseWithinOneFrameClickOnce()
+    {
+        var clicks = 0;
+        var headless = NewHost(host =>
+        {
+            var o = host.CreateObject("button");
+            o.Ui = true;
+            o.AddComponent<Image>().PixelWidth = 200;
+            o.AddComponent<Button>().AddListener(() => clicks++);
+        });
+
+        headless.Tap(540, 960);
+        headless.Tap(540, 960);
+        headless.Host.Input.Enqueue(new PointerEvent(PointerAction.Down, 540, 960));
+        headless.Host.Input.Enqueue(new PointerEvent(PointerAction.Up, 10, 10));
+        headless.Step();
+
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void PulseGrowsShrinksAndEndsAtTheStartingScale()
+    {
+        GameObject? square = null;
+        var headless = NewHost(host => square = host.CreateObject("square"));
+        square!.Scale = 0.5f;
+
+        headless.Host.Tweens.ScalePingPong(square, 0.55f, 0.4f, 4);
+        headless.Advance(0.4);
+        Assert.Equal(0.55f, square.Scale, 2);
+        headless.Advance(0.4);
+        Assert.Equal(0.5f, square.Scale, 2);
+        headless.Advance(0.9);
+        Assert.Equal(0.5f, square.Scale);
+        Assert.Equal(0, headless.Host.Tweens.Count);
+    }
+
+    [Fact]
+    public void PersistentObjectsSurviveSceneLoads()
+    {
+        var headless = NewHost(host => host.CreateObject("scenery"));
+        var keeper = headless.Host.CreateObject("keeper");
+        headless.Host.KeepAcrossScenes(keeper);
+
+        headless.Host.Scenes.Load("Other");
+        headless.Step();
+
+        Assert.NotNull(headless.Find("keeper"));
+        Assert.Null(headless.Find("scenery"));
+        Assert.Throws<ArgumentException>(() => headless.Host.Scenes.Load("Missing"));
+    }
+
+    [Theory]
+    [InlineData("12 + 5 = 17", false, 1)]
+    [InlineData("ATTENTION: PLEASE HIGHLIGHT SEQUENCE OF CELLS FIRST !", true, 2)]
+    public void TextsShrinkAndWrapToTheirBox(string text, bool wrap, int minLines)
+    {
+        Span<Range> breaks = stackalloc Range[8];
+        var px = TextMetrics.Fit(text, 400, 200, 60, wrap, breaks, out var count);
+
+        Assert.InRange(count, minLines, wrap ? 8 : 1);
+        Assert.True(((count - 1) * px * TextMetrics.LineSpacing) + px <= 200.5f);
+        Assert.True(px <= 60);
+        for (var i = 0; i < count; i++)
+        {
+            Assert.True(TextMetrics.Width(text.AsSpan()[breaks[i]], px) <= 400.5f);
+        }
+    }
+}
