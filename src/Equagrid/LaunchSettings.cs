@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Equagrid.Desktop;
+using Equagrid.Engine;
 
 namespace Equagrid;
 
@@ -34,6 +35,14 @@ public sealed record LaunchSettings
     /// <summary>The per-user data folder's store file, such as $XDG_DATA_HOME/equagrid/prefs.</summary>
     public static string DefaultPrefsPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "equagrid", "prefs");
+
+    /// <summary>Whether the game has a scene of this name, asked of a host that only registers them.</summary>
+    public static bool IsGameScene(string name)
+    {
+        var probe = new HeadlessHost(GameApp.Resources(null));
+        GameApp.Install(probe.Host, new GameOptions());
+        return probe.Host.Scenes.Exists(name);
+    }
 
     /// <summary>
     /// Reads the command line. A bad value writes one line to <paramref name="error"/> and gives exit code

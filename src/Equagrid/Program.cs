@@ -7,16 +7,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var (settings, exitCode) = LaunchSettings.Parse(args, IsScene, Console.Out, Console.Error);
+        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, Console.Error);
         return settings is null ? exitCode : Play(settings);
-    }
-
-    /// <summary>Whether the game has a scene of this name, asked of a host that only registers them.</summary>
-    private static bool IsScene(string name)
-    {
-        var probe = new HeadlessHost(GameApp.Resources(null));
-        GameApp.Install(probe.Host, new GameOptions());
-        return probe.Host.Scenes.Exists(name);
     }
 
     private static int Play(LaunchSettings settings)
