@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Equagrid.Desktop;
-using Equagrid.Engine;
 
 namespace Equagrid;
 
@@ -36,13 +35,7 @@ public sealed record LaunchSettings
     public static string DefaultPrefsPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "equagrid", "prefs");
 
-    /// <summary>Whether the game has a scene of this name, asked of a host that only registers them.</summary>
-    public static bool IsGameScene(string name)
-    {
-        var probe = new HeadlessHost(GameApp.Resources(null));
-        GameApp.Install(probe.Host, new GameOptions());
-        return probe.Host.Scenes.Exists(name);
-    }
+    public static bool IsGameScene(string name) => GameApp.Scenes.ContainsKey(name);
 
     /// <summary>
     /// Reads the command line. A bad value writes one line to <paramref name="error"/> and gives exit code
