@@ -6,6 +6,8 @@ namespace Equagrid.Desktop;
 /// <summary>
 /// The one texture every frame draws from: a white anti-aliased rounded rectangle in its corner and,
 /// below it, glyphs packed in shelves as texts ask for them. White with alpha, so vertex colours tint it.
+/// Every picture is written with a one-pixel transparent border, so filtering never reads a neighbour
+/// and the texture needs no clearing at start.
 /// </summary>
 internal sealed unsafe class Atlas : IDisposable
 {
@@ -15,11 +17,10 @@ internal sealed unsafe class Atlas : IDisposable
     public const int RoundedSide = 64;
     public const int RoundedRadius = 24;
 
-    /// <summary>Where the rounded rectangle lies; a transparent gutter keeps filtering from bleeding.</summary>
+    /// <summary>Where the rounded rectangle lies, inside its transparent border.</summary>
     public const int RoundedOrigin = 1;
 
-    private const int GlyphAreaTop = RoundedOrigin + RoundedSide + 2;
-    private const int Gap = 1;
+    private const int GlyphAreaTop = RoundedSide + 2;
 
     private readonly SDL_Texture* texture;
     private uint[] upload = new uint[64 * 64];
@@ -37,38 +38,31 @@ internal sealed unsafe class Atlas : IDisposable
 
         SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        var transparentWhite = new uint[Size * Size];
-        Array.Fill(transparentWhite, 0x00FFFFFFu);
-        fixed (uint* pixels = transparentWhite)
-        {
-            SDL_UpdateTexture(texture, null, (IntPtr)pixels, Size * sizeof(uint));
-        }
-
         Upload(RoundedOrigin, RoundedOrigin, RoundedSide, RoundedSide, RoundedRectangle());
     }
 
     public SDL_Texture* Texture => texture;
 
-    /// <summary>Room for a picture of w by h in the glyph area, or false when the area is full.</summary>
+    /// <summary>Room for a picture of w by h (and its border) in the glyph area, or false when the area is full.</summary>
     public bool TryAllocate(int w, int h, out int x, out int y)
     {
-        if (shelfX + w > Size)
+        if (shelfX + w + 2 > Size)
         {
-            shelfY += shelfHeight + Gap;
+            shelfY += shelfHeight;
             shelfX = 0;
             shelfHeight = 0;
         }
 
-        if (w > Size || shelfY + h > Size)
+        if (w + 2 > Size || shelfY + h + 2 > Size)
         {
             x = y = 0;
             return false;
         }
 
-        x = shelfX;
-        y = shelfY;
-        shelfX += w + Gap;
-        shelfHeight = Math.Max(shelfHeight, h);
+        x = shelfX + 1;
+        y = shelfY + 1;
+        shelfX += w + 2;
+        shelfHeight = Math.Max(shelfHeight, h + 2);
         return true;
     }
 
@@ -80,7 +74,7 @@ internal sealed unsafe class Atlas : IDisposable
         shelfHeight = 0;
     }
 
-    /// <summary>Writes alpha values, as white, into a rectangle of the texture.</summary>
+    /// <summary>Writes alpha values, as white, into a rectangle of the texture, with its border.</summary>
     public void Upload(int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
     {
         if (w == 0 || h == 0)
@@ -88,20 +82,28 @@ internal sealed unsafe class Atlas : IDisposable
             return;
         }
 
-        if (upload.Length < w * h)
+        int outerW = w + 2, outerH = h + 2;
+        if (upload.Length < outerW * outerH)
         {
-            upload = new uint[w * h];
+            upload = new uint[outerW * outerH];
         }
 
-        for (var i = 0; i < w * h; i++)
+        var pixels = upload.AsSpan(0, outerW * outerH);
+        pixels.Fill(0x00FFFFFFu);
+        for (var row = 0; row < h; row++)
         {
-            upload[i] = ((uint)alpha[i] << 24) | 0xFFFFFF;
+            var line = pixels.Slice(((row + 1) * outerW) + 1, w);
+            var source = alpha.Slice(row * w, w);
+            for (var i = 0; i < w; i++)
+            {
+                line[i] = ((uint)source[i] << 24) | 0xFFFFFF;
+            }
         }
 
-        var rect = new SDL_Rect { x = x, y = y, w = w, h = h };
-        fixed (uint* pixels = upload)
+        var rect = new SDL_Rect { x = x - 1, y = y - 1, w = outerW, h = outerH };
+        fixed (uint* p = upload)
         {
-            SDL_UpdateTexture(texture, &rect, (IntPtr)pixels, w * sizeof(uint));
+            SDL_UpdateTexture(texture, &rect, (IntPtr)p, outerW * sizeof(uint));
         }
     }
 

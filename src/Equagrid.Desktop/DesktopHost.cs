@@ -36,14 +36,16 @@ public sealed unsafe class DesktopHost : IDisposable
     public GameHost Host { get; }
 
     /// <summary>Opens the window; null, with an error line in the log, when the machine cannot show one.</summary>
-    public static DesktopHost? Open(DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log)
+    public static DesktopHost? Open(SdlVideo video, DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log)
     {
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+        if (!video.Started)
         {
-            log.Error($"No window can be opened: {SDL_GetError()}");
+            log.Error($"No window can be opened: {video.Problem}");
             return null;
         }
 
+        // The font loads while SDL sets up the window and its renderer.
+        var fontLoading = Task.Run(() => LoadFont(settings.FontPath, log));
         var window = SDL_CreateWindow(DesktopSettings.WindowTitle, settings.WindowWidth, settings.WindowHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
         var renderer = window is null ? null : SDL_CreateRenderer(window, (byte*)null);
         if (renderer is null)
@@ -54,14 +56,14 @@ public sealed unsafe class DesktopHost : IDisposable
                 SDL_DestroyWindow(window);
             }
 
-            SDL_Quit();
+            fontLoading.Result?.Dispose();
             return null;
         }
 
         SDL_SetRenderVSync(renderer, 0);
         SDL_SetRenderLogicalPresentation(renderer, settings.ScreenWidth, settings.ScreenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
         log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {settings.WindowWidth}x{settings.WindowHeight}; screen {settings.ScreenWidth}x{settings.ScreenHeight} at {settings.Dpi} dpi.");
-        var audio = SdlAudio.Open(log);
+        var audio = new SdlAudio();
         var services = new HostServices(
             new ScreenInfo(settings.ScreenWidth, settings.ScreenHeight, settings.Dpi),
             new StopwatchClock(),
@@ -71,7 +73,7 @@ public sealed unsafe class DesktopHost : IDisposable
             new SdlUrlOpener(log),
             resources,
             log);
-        return new DesktopHost(settings, services, window, renderer, audio, LoadFont(settings.FontPath, log));
+        return new DesktopHost(settings, services, window, renderer, audio, fontLoading.Result);
     }
 
     private static FontFace? LoadFont(string? requested, Log log)
@@ -112,6 +114,12 @@ public sealed unsafe class DesktopHost : IDisposable
 
             drawing.Present();
             timing?.FramePresented();
+            if (frames == 1)
+            {
+                // Opening the sound device takes a while; the first frame is shown before it.
+                audio.Open(log);
+            }
+
             int width, height;
             SDL_GetWindowSize(window, &width, &height);
             if (settings.SnapshotPath is not null
@@ -221,6 +229,5 @@ public sealed unsafe class DesktopHost : IDisposable
         audio.Dispose();
         SDL_DestroyRenderer(renderer);
         SDL_DestroyWindow(window);
-        SDL_Quit();
     }
 }

@@ -45,7 +45,16 @@ internal sealed unsafe class FontFace : IDisposable
             return null;
         }
 
-        return new FontFace(info);
+        // Drawing a digit proves the outlines read, and readies the rasteriser before the first frame.
+        var face = new FontFace(info);
+        if (face.Rasterise('0', 32).Width == 0)
+        {
+            face.Dispose();
+            problem = "its digits have no outlines";
+            return null;
+        }
+
+        return face;
     }
 
     /// <summary>Distance from the top of a line to its baseline at <paramref name="pixelHeight"/>.</summary>

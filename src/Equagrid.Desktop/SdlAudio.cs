@@ -11,26 +11,23 @@ namespace Equagrid.Desktop;
 /// </summary>
 internal sealed unsafe class SdlAudio : IAudioOutput, IDisposable
 {
-    private readonly SDL_AudioDeviceID device;
     private readonly List<nint> playing = [];
+    private SDL_AudioDeviceID device;
 
-    private SdlAudio(SDL_AudioDeviceID device) => this.device = device;
-
-    public static SdlAudio Open(Log log)
+    /// <summary>Opens the default playback device; until then, and without one, sounds are dropped.</summary>
+    public void Open(Log log)
     {
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             log.Warning($"No audio ({SDL_GetError()}); the game is silent.");
-            return new SdlAudio(0);
+            return;
         }
 
-        var device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, null);
+        device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, null);
         if (device == 0)
         {
             log.Warning($"No audio device ({SDL_GetError()}); the game is silent.");
         }
-
-        return new SdlAudio(device);
     }
 
     public void PlayOneShot(SoundClip clip, float volume)

@@ -7,11 +7,17 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, Console.Error);
-        return settings is null ? exitCode : Play(settings);
+        // SDL's video starts on the main thread while the command line is read beside it.
+        (LaunchSettings? Settings, int ExitCode) parsed = default;
+        var parsing = new Thread(() => parsed = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, Console.Error));
+        parsing.Start();
+        using var video = SdlVideo.Start();
+        parsing.Join();
+        var (settings, exitCode) = parsed;
+        return settings is null ? exitCode : Play(settings, video);
     }
 
-    private static int Play(LaunchSettings settings)
+    private static int Play(LaunchSettings settings, SdlVideo video)
     {
         var log = new Log();
         log.AddSink(new TextLogSink(Console.Error));
@@ -22,7 +28,7 @@ internal static class Program
         }
 
         var store = new FileIntStore(settings.PrefsPath, log);
-        using var desktop = DesktopHost.Open(settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
+        using var desktop = DesktopHost.Open(video, settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
         if (desktop is null)
         {
             return 1;
