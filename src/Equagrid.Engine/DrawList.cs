@@ -51,20 +51,18 @@ public sealed class DrawList
         items[Count++] = item;
     }
 
-    internal void Sort() => items.AsSpan(0, Count).Sort(default(BackToFront));
-
-    private readonly struct BackToFront : IComparer<DrawItem>
+    // A cached delegate, so sorting a frame allocates nothing.
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) =>
     {
-        public int Compare(DrawItem a, DrawItem b)
+        if (a.Ui != b.Ui)
         {
-            if (a.Ui != b.Ui)
-            {
-                return a.Ui ? 1 : -1;
-            }
-
-            return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
+            return a.Ui ? 1 : -1;
         }
-    }
+
+        return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    internal void Sort() => items.AsSpan(0, Count).Sort(BackToFront);
 }
 
 /// <summary>Draws a frame's list and presents it.</summary>

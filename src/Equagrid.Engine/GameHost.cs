@@ -246,9 +246,9 @@ public sealed class GameHost
     {
         drawList.Clear();
         drawSequence = 0;
-        foreach (var root in roots)
+        for (var i = 0; i < roots.Count; i++)
         {
-            Collect(root);
+            Collect(roots[i]);
         }
 
         drawList.Sort();
@@ -263,8 +263,12 @@ public sealed class GameHost
         }
 
         var ui = o.IsUi;
-        foreach (var component in o.Components)
+
+        // Index loops: the read-only list interfaces would box an enumerator every frame.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is Image image && image.Color.a > 0)
             {
                 drawList.Add(new DrawItem
@@ -298,9 +302,10 @@ public sealed class GameHost
             }
         }
 
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child);
+            Collect(children[i]);
         }
     }
 

@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+using Equagrid.Bench;
+
+BenchmarkSwitcher.FromAssembly(typeof(BoardSetupBenchmarks).Assembly).Run(args);

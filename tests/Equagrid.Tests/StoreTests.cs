@@ -1,0 +1,205 @@
+using System.Text;
+using Equagrid.Engine;
+
+namespace Equagrid.Tests;
+
+public sealed class StoreTests : IDisposable
+{
+    // The keys the fixtures use, in the order the expected values list them.
+    private static readonly string[] FixtureKeys = ["TOTAL_COIN", "FIRST_PLAY", "GAME_DEGREE"];
+
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("equagrid-store-");
+    private readonly Log log = new();
+    private readonly MemoryLogSink lines = new();
+
+    public StoreTests() => log.AddSink(lines);
+
+    private string PrefsPath => Path.Combine(folder.FullName, "prefs");
+
+    public void Dispose() => folder.Delete(recursive: true);
+
+    public static TheoryData<string, byte[], string> DamagedFiles => new()
+    {
+        { "a picture instead of text", [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0d, 0x0a, 0x1a, 0x0a, 0x00, 0x00], "" },
+        { "a block of zeros", new byte[512], "" },
+        { "bytes that are not text between good lines", [.. Text("TOTAL_COIN=500\n"), 0xff, 0xfe, 0x9c, .. Text("\nFIRST_PLAY=1\n")], "TOTAL_COIN=500 FIRST_PLAY=1" },
+        { "zeros after the last line", [.. Text("TOTAL_COIN=500\n"), .. new byte[16]], "TOTAL_COIN=500" },
+        { "zeros after a value", [.. Text("TOTAL_COIN=500"), 0, 0, .. Text("\nFIRST_PLAY=1\n")], "FIRST_PLAY=1" },
+        { "a line without an equals sign", Text("TOTAL_COIN=500\nFIRST_PLAY\nGAME_DEGREE=2\n"), "TOTAL_COIN=500 GAME_DEGREE=2" },
+        { "a value that is not an integer", Text("TOTAL_COIN=five\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
+        { "a decimal fraction", Text("TOTAL_COIN=1.5\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
+        { "a value beyond 32 bits", Text("TOTAL_COIN=2147483648\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
+        { "a value below 32 bits", Text("FIRST_PLAY=1\nTOTAL_COIN=-2147483649\n"), "FIRST_PLAY=1" },
+        { "an empty key", Text("=5\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
+        { "a key with a blank", Text("TOTAL COIN=5\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
+        { "a blank before the value", Text("TOTAL_COIN= 5\nGAME_DEGREE=2\n"), "GAME_DEGREE=2" },
+        { "a carriage return inside a line", Text("TOTAL_COIN=5\r00\r\nGAME_DEGREE=2\r\n"), "GAME_DEGREE=2" },
+        { "a half-written last line", Text("GAME_DEGREE=2\nTOTAL_CO"), "GAME_DEGREE=2" },
+        { "a last line cut after its equals sign", Text("GAME_DEGREE=2\nTOTAL_COIN="), "GAME_DEGREE=2" },
+        { "a last line cut after its sign", Text("GAME_DEGREE=2\nTOTAL_COIN=-"), "GAME_DEGREE=2" },
+    };
+
+    public static TheoryData<string, string> WholeFiles => new()
+    {
+        { "", "" },
+        { "\nTOTAL_COIN=-2147483648\n\nGAME_DEGREE=2147483647", "TOTAL_COIN=-2147483648 GAME_DEGREE=2147483647" },
+        { "TOTAL_COIN=+7\nFIRST_PLAY=01\nTOTAL_COIN=8\n", "TOTAL_COIN=8 FIRST_PLAY=1" },
+        { "FIRST_PLAY=1\r\nTOTAL_COIN=500\r\n\r\n", "TOTAL_COIN=500 FIRST_PLAY=1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileIsCopiedAsideAndItsGoodLinesRead(string damage, byte[] bytes, string goodValues)
+    {
+        var aside = PrefsPath + ".corrupt";
+        File.WriteAllBytes(PrefsPath, bytes);
+
+        var store = new FileIntStore(PrefsPath, log);
+
+        Assert.True(File.Exists(aside), $"{damage}: no copy at {aside}");
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        var warning = Assert.Single(lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(aside, warning.Message, StringComparison.Ordinal);
+        Assert.Equal(goodValues, Render(store));
+
+        store.Save();
+        lines.Clear();
+        Assert.Equal(goodValues, Render(new FileIntStore(PrefsPath, log)));
+        Assert.Empty(lines.Lines);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
+
+    [Theory]
+    [MemberData(nameof(WholeFiles))]
+    public void WholeFileReadsWithoutWarning(string text, string values)
+    {
+        File.WriteAllText(PrefsPath, text);
+
+        var store = new FileIntStore(PrefsPath, log);
+
+        Assert.Equal(values, Render(store));
+        Assert.Empty(lines.Lines);
+        Assert.False(File.Exists(PrefsPath + ".corrupt"));
+    }
+
+    [Fact]
+    public void SavedValuesReadBackInANewStore()
+    {
+        var store = new FileIntStore(PrefsPath, log);
+        store.SetInt("TOTAL_COIN", 500);
+        store.Save();
+        store.SetInt("TOTAL_COIN", int.MinValue);
+        store.SetInt("GAME_DEGREE", 2);
+        store.SetInt("FIRST_PLAY", int.MaxValue);
+        store.Save();
+        store.SetInt("CURR_EASY_LEVEL", 4);
+
+        Assert.Equal("FIRST_PLAY=2147483647\nGAME_DEGREE=2\nTOTAL_COIN=-2147483648\n", File.ReadAllText(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        var reread = new FileIntStore(PrefsPath, log);
+        Assert.Equal("TOTAL_COIN=-2147483648 FIRST_PLAY=2147483647 GAME_DEGREE=2", Render(reread));
+        Assert.False(reread.HasKey("CURR_EASY_LEVEL"));
+        Assert.Equal(0, reread.GetInt("CURR_EASY_LEVEL"));
+        Assert.Empty(lines.Lines);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("TOTAL=COIN")]
+    [InlineData("TOTAL\nCOIN")]
+    [InlineData("TOTAL COIN")]
+    public void KeysThatWouldBreakTheFileAreRefused(string key)
+    {
+        var store = new FileIntStore(PrefsPath, log);
+
+        Assert.Throws<ArgumentException>(() => store.SetInt(key, 1));
+        Assert.False(store.HasKey(key));
+    }
+
+    [Fact]
+    public void StoreInAFolderNotMadeYetStartsEmptyAndMakesItOnSave()
+    {
+        var path = Path.Combine(folder.FullName, "equagrid", "data", "prefs");
+
+        var store = new FileIntStore(path, log);
+        Assert.Equal("", Render(store));
+        Assert.False(Directory.Exists(Path.GetDirectoryName(path)));
+        store.SetInt("TOTAL_COIN", 5);
+        store.Save();
+
+        Assert.Equal("TOTAL_COIN=5", Render(new FileIntStore(path, log)));
+        Assert.Empty(lines.Lines);
+    }
+
+    [Fact]
+    public void FileThatCannotBeReadIsNeitherLostNorSavedOver()
+    {
+        var progress = Text("TOTAL_COIN=500\n");
+        File.WriteAllBytes(PrefsPath, progress);
+        FileIntStore store;
+
+        // Another program holds the file open for itself.
+        using (new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new FileIntStore(PrefsPath, log);
+        }
+
+        var warning = Assert.Single(lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Equal("", Render(store));
+        store.SetInt("TOTAL_COIN", 5);
+        store.Save();
+        Assert.Equal(5, store.GetInt("TOTAL_COIN"));
+        Assert.Equal(progress, File.ReadAllBytes(PrefsPath));
+    }
+
+    [Fact]
+    public void DamagedFileThatCannotBeCopiedAsideIsNotSavedOver()
+    {
+        var damaged = Text("TOTAL_COIN=500\nFIRST_PLAY\n");
+        File.WriteAllBytes(PrefsPath, damaged);
+        Directory.CreateDirectory(PrefsPath + ".corrupt");
+
+        var store = new FileIntStore(PrefsPath, log);
+
+        var warning = Assert.Single(lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Equal("TOTAL_COIN=500", Render(store));
+        store.SetInt("TOTAL_COIN", 5);
+        store.Save();
+        Assert.Equal(damaged, File.ReadAllBytes(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData("folder taken by a file")]
+    [InlineData("file taken by a folder")]
+    public void SaveThatCannotWriteLogsAnErrorAndPlaysOn(string obstacle)
+    {
+        var taken = Path.Combine(folder.FullName, "taken");
+        var path = taken;
+        if (obstacle == "folder taken by a file")
+        {
+            File.WriteAllText(taken, "");
+            path = Path.Combine(taken, "prefs");
+        }
+        else
+        {
+            Directory.CreateDirectory(taken);
+        }
+
+        var store = new FileIntStore(path, log);
+        store.SetInt("TOTAL_COIN", 5);
+        store.Save();
+
+        var error = Assert.Single(lines.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(path, error.Message, StringComparison.Ordinal);
+        Assert.Equal(5, store.GetInt("TOTAL_COIN"));
+    }
+
+    private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static string Render(IIntStore store) =>
+        string.Join(" ", FixtureKeys.Where(store.HasKey).Select(key => $"{key}={store.GetInt(key)}"));
+}
