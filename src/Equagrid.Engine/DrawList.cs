@@ -51,18 +51,56 @@ public sealed class DrawList
         items[Count++] = item;
     }
 
-    // A cached delegate, so sorting a frame allocates nothing.
-    private static readonly Comparison<DrawItem> BackToFront = static (a, b) =>
+    private DrawItem[] sorted = new DrawItem[256];
+    private long[] keys = new long[16];
+
+    /// <summary>Orders the items by layer and sort order, keeping the order of the scene graph within
+    /// each: a frame holds few distinct orders, so the items are moved bucket by bucket.</summary>
+    internal void Sort()
     {
-        if (a.Ui != b.Ui)
+        var keyCount = 0;
+        for (var i = 0; i < Count; i++)
         {
-            return a.Ui ? 1 : -1;
+            var key = KeyOf(items[i]);
+            var k = 0;
+            while (k < keyCount && keys[k] != key)
+            {
+                k++;
+            }
+
+            if (k == keyCount)
+            {
+                if (keyCount == keys.Length)
+                {
+                    Array.Resize(ref keys, keys.Length * 2);
+                }
+
+                keys[keyCount++] = key;
+            }
         }
 
-        return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
-    };
+        Array.Sort(keys, 0, keyCount);
+        if (sorted.Length < items.Length)
+        {
+            sorted = new DrawItem[items.Length];
+        }
 
-    internal void Sort() => items.AsSpan(0, Count).Sort(BackToFront);
+        var next = 0;
+        for (var k = 0; k < keyCount; k++)
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                if (KeyOf(items[i]) == keys[k])
+                {
+                    sorted[next++] = items[i];
+                }
+            }
+        }
+
+        (items, sorted) = (sorted, items);
+    }
+
+    private static long KeyOf(in DrawItem item) => ((item.Ui ? 1L : 0L) << 32) + item.SortOrder;
 }
 
 /// <summary>Draws a frame's list and presents it.</summary>

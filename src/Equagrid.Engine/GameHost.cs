@@ -29,8 +29,8 @@ public sealed class GameHost
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly DrawList drawList = new();
     private readonly IClock clock;
-    private int creationCounter;
     private int drawSequence;
+    private long drawnVersion = -1;
 
     public GameHost(HostServices services)
     {
@@ -102,7 +102,7 @@ public sealed class GameHost
 
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
-        var created = new GameObject(this, name, parent) { CreationIndex = creationCounter++ };
+        var created = new GameObject(this, name, parent);
         if (parent is null)
         {
             roots.Add(created);
@@ -241,28 +241,41 @@ public sealed class GameHost
         RemoveDestroyed();
     }
 
-    /// <summary>The frame's picture, back to front. The list is reused by the next call.</summary>
+    /// <summary>The frame's picture, back to front. The list is reused: while nothing visible has
+    /// changed since the last call, it is returned as it stands.</summary>
     public DrawList BuildDrawList()
     {
+        if (drawnVersion == Version)
+        {
+            return drawList;
+        }
+
+        drawnVersion = Version;
         drawList.Clear();
         drawSequence = 0;
         for (var i = 0; i < roots.Count; i++)
         {
-            Collect(roots[i]);
+            Collect(roots[i], Vector2.Zero, 1f, false);
         }
 
         drawList.Sort();
         return drawList;
     }
 
-    private void Collect(GameObject o)
+    /// <summary>Adds an active object and its active children, passing the world transform down
+    /// rather than walking back up the tree for every object.</summary>
+    private void Collect(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi)
     {
-        if (!o.ActiveInHierarchy)
+        if (!o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
 
-        var ui = o.IsUi;
+        var ui = parentUi || o.Ui;
+        var position = parentPosition + (o.LocalPosition * parentScale);
+        var scale = parentScale * o.Scale;
+        var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
+        var centre = Camera.WorldToScreen(position);
 
         // Index loops: the read-only list interfaces would box an enumerator every frame.
         var components = o.Components;
@@ -271,32 +284,32 @@ public sealed class GameHost
             var component = components[i];
             if (component is Image image && image.Color.a > 0)
             {
+                float w = image.PixelWidth * toScreen, h = image.PixelHeight * toScreen;
                 drawList.Add(new DrawItem
                 {
                     Kind = DrawKind.Image,
                     Ui = ui,
                     SortOrder = image.SortOrder,
                     Sequence = drawSequence++,
-                    Rect = ToTopLeft(image.ScreenRect()),
+                    Rect = ToTopLeft(new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h)),
                     Color = image.Color,
                     Shape = image.Shape,
-                    CornerRadius = image.CornerRadius * o.WorldScale * Camera.PixelsPerUnit / PixelsPerUnit,
+                    CornerRadius = image.CornerRadius * toScreen,
                 });
             }
             else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
             {
-                var rect = text.ScreenRect();
-                var scale = text.ScreenScale;
+                float w = text.BoxWidth * toScreen, h = text.BoxHeight * toScreen;
                 drawList.Add(new DrawItem
                 {
                     Kind = DrawKind.Text,
                     Ui = ui,
                     SortOrder = text.SortOrder,
                     Sequence = drawSequence++,
-                    Rect = ToTopLeft(rect),
+                    Rect = ToTopLeft(new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h)),
                     Color = text.Color,
                     Text = text.Value,
-                    TextPixelHeight = text.PixelHeight * scale,
+                    TextPixelHeight = text.PixelHeight * toScreen,
                     Wrap = text.Wrap,
                 });
             }
@@ -305,7 +318,7 @@ public sealed class GameHost
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i]);
+            Collect(children[i], position, scale, ui);
         }
     }
 
@@ -313,74 +326,62 @@ public sealed class GameHost
     public RectF ToTopLeft(RectF r) => new(r.x, Screen.Height - r.y - r.h, r.w, r.h);
 
     /// <summary>The topmost user-interface object under a screen point whose image catches the pointer.</summary>
-    internal GameObject? HitUi(float x, float y)
-    {
-        GameObject? best = null;
-        int bestOrder = int.MinValue, bestSequence = -1, sequence = 0;
-        foreach (var root in roots)
-        {
-            HitUi(root, x, y, ref best, ref bestOrder, ref bestSequence, ref sequence);
-        }
-
-        return best;
-    }
-
-    private static void HitUi(GameObject o, float x, float y, ref GameObject? best, ref int bestOrder, ref int bestSequence, ref int sequence)
-    {
-        if (!o.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var image = o.GetComponent<Image>();
-        sequence++;
-        if (image is not null && image.RaycastTarget && o.IsUi && image.ScreenRect().Contains(x, y)
-            && (image.SortOrder > bestOrder || (image.SortOrder == bestOrder && sequence > bestSequence)))
-        {
-            best = o;
-            bestOrder = image.SortOrder;
-            bestSequence = sequence;
-        }
-
-        foreach (var child in o.Children)
-        {
-            HitUi(child, x, y, ref best, ref bestOrder, ref bestSequence, ref sequence);
-        }
-    }
+    internal GameObject? HitUi(float x, float y) => Hit(x, y, ui: true);
 
     /// <summary>The topmost touchable world object under a screen point.</summary>
-    internal GameObject? HitWorld(float x, float y)
+    internal GameObject? HitWorld(float x, float y) => Hit(x, y, ui: false);
+
+    private GameObject? Hit(float x, float y, bool ui)
     {
-        GameObject? best = null;
-        int bestOrder = int.MinValue, bestIndex = -1;
-        foreach (var root in roots)
+        var probe = new HitProbe(x, y, ui);
+        for (var i = 0; i < roots.Count; i++)
         {
-            HitWorld(root, x, y, ref best, ref bestOrder, ref bestIndex);
+            Hit(roots[i], Vector2.Zero, 1f, false, ref probe);
         }
 
-        return best;
+        return probe.Best;
     }
 
-    private static void HitWorld(GameObject o, float x, float y, ref GameObject? best, ref int bestOrder, ref int bestIndex)
+    /// <summary>Walks the active objects as <see cref="Collect"/> does, keeping the topmost hit:
+    /// the highest sort order, then the last in the order of the scene graph.</summary>
+    private void Hit(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi, ref HitProbe probe)
     {
-        if (!o.ActiveInHierarchy)
+        if (!o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
 
-        if (!o.IsUi && o.GetComponent<TouchArea>() is not null && o.GetComponent<Image>() is { } image
-            && image.ScreenRect().Contains(x, y)
-            && (image.SortOrder > bestOrder || (image.SortOrder == bestOrder && o.CreationIndex > bestIndex)))
+        var ui = parentUi || o.Ui;
+        var position = parentPosition + (o.LocalPosition * parentScale);
+        var scale = parentScale * o.Scale;
+        if (ui == probe.Ui && o.GetComponent<Image>() is { } image
+            && (ui ? image.RaycastTarget : o.GetComponent<TouchArea>() is not null)
+            && image.SortOrder >= probe.BestOrder)
         {
-            best = o;
-            bestOrder = image.SortOrder;
-            bestIndex = o.CreationIndex;
+            var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
+            var centre = Camera.WorldToScreen(position);
+            float w = image.PixelWidth * toScreen, h = image.PixelHeight * toScreen;
+            if (new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h).Contains(probe.X, probe.Y))
+            {
+                probe.Best = o;
+                probe.BestOrder = image.SortOrder;
+            }
         }
 
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            HitWorld(child, x, y, ref best, ref bestOrder, ref bestIndex);
+            Hit(children[i], position, scale, ui, ref probe);
         }
+    }
+
+    private struct HitProbe(float x, float y, bool ui)
+    {
+        public readonly float X = x;
+        public readonly float Y = y;
+        public readonly bool Ui = ui;
+        public GameObject? Best;
+        public int BestOrder = int.MinValue;
     }
 
     internal void UnloadSceneObjects()

@@ -49,8 +49,6 @@ public sealed class GameObject
     /// <summary>Kept alive when another scene loads.</summary>
     public bool Persistent { get; internal set; }
 
-    internal int CreationIndex { get; set; }
-
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
@@ -212,6 +210,7 @@ public sealed class GameObject
 
     internal void Activated()
     {
+        Host.Components.MayStart();
         foreach (var component in components)
         {
             component.BecameActive();

@@ -32,14 +32,58 @@ public sealed class Image : Component
         }
     }
 
-    public float PixelWidth { get; set; } = 100;
+    public float PixelWidth
+    {
+        get => field;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Host.MarkChanged();
+            }
+        }
+    } = 100;
 
-    public float PixelHeight { get; set; } = 100;
+    public float PixelHeight
+    {
+        get => field;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Host.MarkChanged();
+            }
+        }
+    } = 100;
 
-    public ImageShape Shape { get; set; } = ImageShape.Rounded;
+    public ImageShape Shape
+    {
+        get => field;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Host.MarkChanged();
+            }
+        }
+    } = ImageShape.Rounded;
 
     /// <summary>Corner radius in picture pixels (scaled with the object).</summary>
-    public float CornerRadius { get; set; } = 16;
+    public float CornerRadius
+    {
+        get => field;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Host.MarkChanged();
+            }
+        }
+    } = 16;
 
     /// <summary>Draw order within its layer: higher draws on top.</summary>
     public int SortOrder

@@ -22,6 +22,10 @@ public sealed class Input
     private readonly Queue<PointerEvent> queue = new();
     private readonly Lock gate = new();
     private Button? armed;
+    private bool overUi;
+    private long overUiVersion = -1;
+    private float overUiX = float.NaN;
+    private float overUiY = float.NaN;
 
     internal Input(GameHost host) => this.host = host;
 
@@ -42,7 +46,19 @@ public sealed class Input
 
     /// <summary>True when the pointer lies over a user-interface element that catches it (a button,
     /// a panel, a dialog's backdrop).</summary>
-    public bool IsPointerOverUi() => PointerX >= 0 && host.HitUi(PointerX, PointerY) is not null;
+    public bool IsPointerOverUi()
+    {
+        // The answer stands while neither the pointer nor anything visible has moved.
+        if (overUiVersion != host.Version || overUiX != PointerX || overUiY != PointerY)
+        {
+            overUi = PointerX >= 0 && host.HitUi(PointerX, PointerY) is not null;
+            overUiVersion = host.Version;
+            overUiX = PointerX;
+            overUiY = PointerY;
+        }
+
+        return overUi;
+    }
 
     internal void Process()
     {

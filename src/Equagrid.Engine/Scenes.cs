@@ -52,18 +52,43 @@ public sealed class SceneManager
     }
 }
 
-/// <summary>Every live component in creation order, with the bookkeeping of awake and start.</summary>
+/// <summary>Every live component in creation order, with the bookkeeping of awake and start.
+/// Only components whose type has an update handler are visited every frame.</summary>
 public sealed class ComponentRegistry
 {
-    private readonly List<Component> all = [];
+    private static readonly Dictionary<Type, bool> UpdatesByType = [];
     private readonly List<Component> toAwake = [];
+    private readonly List<Component> toStart = [];
+    private readonly List<Component> updating = [];
+    private bool mayStart;
 
-    public int Count => all.Count;
+    /// <summary>Something was created or shown, so a component may be ready to start.</summary>
+    internal void MayStart() => mayStart = true;
 
     internal void Register(Component component)
     {
-        all.Add(component);
         toAwake.Add(component);
+        toStart.Add(component);
+        mayStart = true;
+        if (HasUpdate(component.GetType()))
+        {
+            updating.Add(component);
+        }
+    }
+
+    private static bool HasUpdate(Type type)
+    {
+        lock (UpdatesByType)
+        {
+            if (!UpdatesByType.TryGetValue(type, out var updates))
+            {
+                var method = type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+                updates = method is not null && method.DeclaringType != typeof(Component);
+                UpdatesByType[type] = updates;
+            }
+
+            return updates;
+        }
     }
 
     internal void AwakePending()
@@ -96,24 +121,38 @@ public sealed class ComponentRegistry
 
     internal void StartPending()
     {
-        // Components created by a start handler start in the same pass, after their creator.
-        for (var i = 0; i < all.Count; i++)
+        if (!mayStart)
         {
-            var component = all[i];
+            return;
+        }
+
+        mayStart = false;
+        // Components created by a start handler start in the same pass, after their creator;
+        // those on hidden objects wait until they are shown.
+        var started = false;
+        for (var i = 0; i < toStart.Count; i++)
+        {
+            var component = toStart[i];
             if (!component.Started && component.Awoken && component.IsAlive && component.GameObject.ActiveInHierarchy)
             {
                 component.Started = true;
+                started = true;
                 component.Start();
             }
+        }
+
+        if (started)
+        {
+            toStart.RemoveAll(static c => c.Started || !c.IsAlive);
         }
     }
 
     internal void UpdateAll()
     {
-        var count = all.Count;
+        var count = updating.Count;
         for (var i = 0; i < count; i++)
         {
-            var component = all[i];
+            var component = updating[i];
             if (component.Started && component.IsAlive && component.GameObject.ActiveInHierarchy)
             {
                 component.Update();
@@ -121,5 +160,9 @@ public sealed class ComponentRegistry
         }
     }
 
-    internal void RemoveDestroyed() => all.RemoveAll(static c => !c.IsAlive);
+    internal void RemoveDestroyed()
+    {
+        updating.RemoveAll(static c => !c.IsAlive);
+        toStart.RemoveAll(static c => !c.IsAlive);
+    }
 }

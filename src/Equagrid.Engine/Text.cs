@@ -51,14 +51,58 @@ public sealed class Text : Component
     }
 
     /// <summary>Glyph height in picture pixels when the text fits: ascent plus descent of the font.</summary>
-    public float PixelHeight { get; set; } = 40;
+    public float PixelHeight
+    {
+        get => field;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Host.MarkChanged();
+            }
+        }
+    } = 40;
 
-    public float BoxWidth { get; set; } = 100;
+    public float BoxWidth
+    {
+        get => field;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Host.MarkChanged();
+            }
+        }
+    } = 100;
 
-    public float BoxHeight { get; set; } = 100;
+    public float BoxHeight
+    {
+        get => field;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Host.MarkChanged();
+            }
+        }
+    } = 100;
 
     /// <summary>Break lines at blanks to fit the box width; otherwise the text stays on one line.</summary>
-    public bool Wrap { get; set; }
+    public bool Wrap
+    {
+        get => field;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Host.MarkChanged();
+            }
+        }
+    }
 
     /// <summary>The box in screen pixels, origin bottom-left.</summary>
     public RectF ScreenRect()

@@ -1,0 +1,3 @@
+using LevelForge.Cli;
+
+return LevelForgeCommands.Build().Parse(args).Invoke();

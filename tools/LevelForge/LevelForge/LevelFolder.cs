@@ -1,0 +1,97 @@
+using System.Text;
+using Equagrid;
+
+namespace LevelForge;
+
+/// <summary>The verdicts on every level file under a folder, in a stable order, and the problems of the set.</summary>
+public sealed record FolderCheck(IReadOnlyList<LevelCheck> Levels, IReadOnlyList<Problem> SetProblems)
+{
+    public IEnumerable<Problem> Problems => Levels.SelectMany(l => l.Problems).Concat(SetProblems);
+
+    public bool Ok => !Problems.Any();
+}
+
+/// <summary>Level files on disk: where each level of a degree lives, and checking a whole folder of them.</summary>
+public static class LevelFolder
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    public static string PathOf(string root, DegreeProfile profile, int index) => Path.Combine(root, profile.Folder, $"lst_{index}");
+
+    /// <summary>Writes a level's text as the game reads it: UTF-8 without a byte order mark.</summary>
+    public static void Write(string root, DegreeProfile profile, int index, string text)
+    {
+        var path = PathOf(root, profile, index);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text, StrictUtf8);
+    }
+
+    /// <summary>
+    /// Checks every file named "lst_..." under <paramref name="root"/>, all cores at once. A folder named
+    /// after a degree must hold exactly that degree's levels, numbered from 0.
+    /// </summary>
+    public static FolderCheck Check(string root)
+    {
+        var files = Directory.EnumerateFiles(root, "lst_*", SearchOption.AllDirectories)
+            .Select(path => Path.GetRelativePath(root, path).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        var levels = new LevelCheck[files.Length];
+        Parallel.For(0, files.Length, i => levels[i] = CheckFile(root, files[i]));
+        return new FolderCheck(levels, SetProblems(root, files));
+    }
+
+    public static LevelCheck CheckFile(string root, string relativePath)
+    {
+        var shown = ShownPath(root, relativePath);
+        var bytes = File.ReadAllBytes(Path.Combine(root, relativePath));
+        if (bytes.AsSpan().StartsWith(ByteOrderMark))
+        {
+            return new LevelCheck(shown, [new Problem(shown, 1, "encoding", "a byte order mark opens the file; write plain UTF-8 without one")], null);
+        }
+
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return new LevelCheck(shown, [new Problem(shown, 0, "encoding", "the file is not UTF-8 text")], null);
+        }
+
+        return LevelChecker.Check(shown, text);
+    }
+
+    private static string ShownPath(string root, string relativePath) => Path.Combine(root, relativePath).Replace('\\', '/');
+
+    private static List<Problem> SetProblems(string root, string[] files)
+    {
+        var problems = new List<Problem>();
+        foreach (var profile in DegreeProfile.All)
+        {
+            var folder = Path.Combine(root, profile.Folder);
+            if (!Directory.Exists(folder))
+            {
+                continue;
+            }
+
+            var expected = Enumerable.Range(0, Common.maxLevels[(int)profile.Degree]).Select(i => $"{profile.Folder}/lst_{i}").ToHashSet(StringComparer.Ordinal);
+            var missing = expected.Count(name => Array.BinarySearch(files, name, StringComparer.Ordinal) < 0);
+            var extra = files.Where(f => f.StartsWith(profile.Folder + "/", StringComparison.Ordinal) && !expected.Contains(f)).ToList();
+            if (missing > 0)
+            {
+                problems.Add(new Problem(ShownPath(root, profile.Folder), 0, "levels",
+                    $"{missing} of the {expected.Count} levels lst_0 to lst_{expected.Count - 1} are missing"));
+            }
+
+            foreach (var name in extra)
+            {
+                problems.Add(new Problem(ShownPath(root, name), 0, "levels", $"not one of the levels lst_0 to lst_{expected.Count - 1} of {profile.Folder}"));
+            }
+        }
+
+        return problems;
+    }
+}
