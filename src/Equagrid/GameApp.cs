@@ -19,6 +19,15 @@ public static class GameApp
 {
     public const string DefaultScene = SceneNames.Start;
 
+    /// <summary>The game's scenes by name, with the function that builds each; hosts can check a
+    /// scene name against it before any host exists.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<GameHost>> Scenes = new Dictionary<string, Action<GameHost>>(StringComparer.Ordinal)
+    {
+        [SceneNames.Start] = TitleScreensSetup.BuildStart,
+        [SceneNames.Level] = TitleScreensSetup.BuildLevel,
+        [SceneNames.Game] = GameSceneSetup.Build,
+    };
+
     /// <summary>Level resources: built into the executable, or read from a folder.</summary>
     public static IResourceProvider Resources(string? dataDirectory) =>
         dataDirectory is null ? new EmbeddedResources(typeof(GameApp).Assembly) : new DirectoryResources(dataDirectory, "Data/");
@@ -27,9 +36,11 @@ public static class GameApp
     {
         Common.Bind(host, options.StoreUrl);
         ForgetSingletons();
-        host.Scenes.Register(SceneNames.Start, TitleScreensSetup.BuildStart);
-        host.Scenes.Register(SceneNames.Level, TitleScreensSetup.BuildLevel);
-        host.Scenes.Register(SceneNames.Game, GameSceneSetup.Build);
+        foreach (var (name, build) in Scenes)
+        {
+            host.Scenes.Register(name, build);
+        }
+
         CreatePersistentServices(host, options.Ads);
     }
 

@@ -1,6 +1,42 @@
+using Equagrid.Desktop;
+using Equagrid.Engine;
+
 namespace Equagrid;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        // SDL's video starts on the main thread while the command line is read beside it.
+        (LaunchSettings? Settings, int ExitCode) parsed = default;
+        var parsing = new Thread(() => parsed = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, Console.Error));
+        parsing.Start();
+        using var video = SdlVideo.Start();
+        parsing.Join();
+        var (settings, exitCode) = parsed;
+        return settings is null ? exitCode : Play(settings, video);
+    }
+
+    private static int Play(LaunchSettings settings, SdlVideo video)
+    {
+        var log = new Log();
+        log.AddSink(new TextLogSink(Console.Error));
+        using var logFile = settings.LogPath is null ? null : new StreamWriter(settings.LogPath, append: false);
+        if (logFile is not null)
+        {
+            log.AddSink(new TextLogSink(logFile));
+        }
+
+        var store = new FileIntStore(settings.PrefsPath, log);
+        using var desktop = DesktopHost.Open(video, settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
+        if (desktop is null)
+        {
+            return 1;
+        }
+
+        GameApp.Install(desktop.Host, new GameOptions { StoreUrl = settings.StoreUrl });
+        desktop.Host.Scenes.Load(settings.Scene);
+        desktop.Run(Console.Out);
+        return 0;
+    }
 }

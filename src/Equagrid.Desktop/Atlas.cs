@@ -1,0 +1,143 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Equagrid.Desktop;
+
+/// <summary>
+/// The one texture every frame draws from: a white anti-aliased rounded rectangle in its corner and,
+/// below it, glyphs packed in shelves as texts ask for them. White with alpha, so vertex colours tint it.
+/// Every picture is written with a one-pixel transparent border, so filtering never reads a neighbour
+/// and the texture needs no clearing at start.
+/// </summary>
+internal sealed unsafe class Atlas : IDisposable
+{
+    public const int Size = 1024;
+
+    /// <summary>The rounded-rectangle picture: its side, and the radius of its corners.</summary>
+    public const int RoundedSide = 64;
+    public const int RoundedRadius = 24;
+
+    /// <summary>Where the rounded rectangle lies, inside its transparent border.</summary>
+    public const int RoundedOrigin = 1;
+
+    private const int GlyphAreaTop = RoundedSide + 2;
+
+    private readonly SDL_Texture* texture;
+    private uint[] upload = new uint[64 * 64];
+    private int shelfX;
+    private int shelfY = GlyphAreaTop;
+    private int shelfHeight;
+
+    public Atlas(SDL_Renderer* renderer)
+    {
+        texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, Size, Size);
+        if (texture is null)
+        {
+            throw new InvalidOperationException($"the atlas texture cannot be made: {SDL_GetError()}");
+        }
+
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        Upload(RoundedOrigin, RoundedOrigin, RoundedSide, RoundedSide, RoundedRectangle());
+    }
+
+    public SDL_Texture* Texture => texture;
+
+    /// <summary>Room for a picture of w by h (and its border) in the glyph area, or false when the area is full.</summary>
+    public bool TryAllocate(int w, int h, out int x, out int y)
+    {
+        if (shelfX + w + 2 > Size)
+        {
+            shelfY += shelfHeight;
+            shelfX = 0;
+            shelfHeight = 0;
+        }
+
+        if (w + 2 > Size || shelfY + h + 2 > Size)
+        {
+            x = y = 0;
+            return false;
+        }
+
+        x = shelfX + 1;
+        y = shelfY + 1;
+        shelfX += w + 2;
+        shelfHeight = Math.Max(shelfHeight, h + 2);
+        return true;
+    }
+
+    /// <summary>Forgets every glyph; the caller must have drawn whatever still used them.</summary>
+    public void ClearGlyphs()
+    {
+        shelfX = 0;
+        shelfY = GlyphAreaTop;
+        shelfHeight = 0;
+    }
+
+    /// <summary>Writes alpha values, as white, into a rectangle of the texture, with its border.</summary>
+    public void Upload(int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
+    {
+        if (w == 0 || h == 0)
+        {
+            return;
+        }
+
+        int outerW = w + 2, outerH = h + 2;
+        if (upload.Length < outerW * outerH)
+        {
+            upload = new uint[outerW * outerH];
+        }
+
+        var pixels = upload.AsSpan(0, outerW * outerH);
+        pixels.Fill(0x00FFFFFFu);
+        for (var row = 0; row < h; row++)
+        {
+            var line = pixels.Slice(((row + 1) * outerW) + 1, w);
+            var source = alpha.Slice(row * w, w);
+            for (var i = 0; i < w; i++)
+            {
+                line[i] = ((uint)source[i] << 24) | 0xFFFFFF;
+            }
+        }
+
+        var rect = new SDL_Rect { x = x - 1, y = y - 1, w = outerW, h = outerH };
+        fixed (uint* p = upload)
+        {
+            SDL_UpdateTexture(texture, &rect, (IntPtr)p, outerW * sizeof(uint));
+        }
+    }
+
+    /// <summary>Coverage of a rounded rectangle, sampled 4 x 4 per pixel so the arcs are smooth.</summary>
+    private static byte[] RoundedRectangle()
+    {
+        const int samples = 4;
+        var alpha = new byte[RoundedSide * RoundedSide];
+        for (var py = 0; py < RoundedSide; py++)
+        {
+            for (var px = 0; px < RoundedSide; px++)
+            {
+                var inside = 0;
+                for (var sy = 0; sy < samples; sy++)
+                {
+                    for (var sx = 0; sx < samples; sx++)
+                    {
+                        var x = px + ((sx + 0.5f) / samples);
+                        var y = py + ((sy + 0.5f) / samples);
+                        var dx = Math.Max(0, Math.Max(RoundedRadius - x, x - (RoundedSide - RoundedRadius)));
+                        var dy = Math.Max(0, Math.Max(RoundedRadius - y, y - (RoundedSide - RoundedRadius)));
+                        if ((dx * dx) + (dy * dy) <= RoundedRadius * RoundedRadius)
+                        {
+                            inside++;
+                        }
+                    }
+                }
+
+                alpha[(py * RoundedSide) + px] = (byte)((inside * 255) / (samples * samples));
+            }
+        }
+
+        return alpha;
+    }
+
+    public void Dispose() => SDL_DestroyTexture(texture);
+}

@@ -1,0 +1,288 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Equagrid.Desktop;
+
+namespace Equagrid;
+
+/// <summary>A width and height in pixels, written WxH.</summary>
+public readonly record struct PixelSize(int Width, int Height)
+{
+    public override string ToString() => $"{Width}x{Height}";
+}
+
+/// <summary>Everything the command line sets: the window's settings and the game's.</summary>
+public sealed record LaunchSettings
+{
+    /// <summary>The exit code of a command line that cannot be used.</summary>
+    public const int BadValueExitCode = 2;
+
+    public DesktopSettings Desktop { get; init; } = new();
+
+    public string PrefsPath { get; init; } = DefaultPrefsPath();
+
+    public string? DataDirectory { get; init; }
+
+    public int Seed { get; init; }
+
+    public string? LogPath { get; init; }
+
+    public string Scene { get; init; } = GameApp.DefaultScene;
+
+    public string StoreUrl { get; init; } = Common.DEFAULT_STORE_URL;
+
+    /// <summary>The per-user data folder's store file, such as $XDG_DATA_HOME/equagrid/prefs.</summary>
+    public static string DefaultPrefsPath() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "equagrid", "prefs");
+
+    public static bool IsGameScene(string name) => GameApp.Scenes.ContainsKey(name);
+
+    /// <summary>
+    /// Reads the command line. A bad value writes one line to <paramref name="error"/> and gives exit code
+    /// 2; help and version are written to <paramref name="output"/> and give 0. Either way no settings.
+    /// </summary>
+    public static (LaunchSettings? Settings, int ExitCode) Parse(IReadOnlyList<string> args, Func<string, bool> isScene, TextWriter output, TextWriter error)
+    {
+        var options = new Options(isScene);
+        var root = new RootCommand("Equagrid, a number-crossword puzzle game.");
+        foreach (var option in options.All)
+        {
+            root.Options.Add(option);
+        }
+
+        options.AddCrossChecks(root);
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"equagrid: {result.Errors[0].Message}");
+            return (null, BadValueExitCode);
+        }
+
+        if (result.Action is not null && result.Action != root.Action)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return (null, 0);
+        }
+
+        return (options.Read(result), 0);
+    }
+
+    /// <summary>The options of the command line, with their checks.</summary>
+    private sealed class Options(Func<string, bool> isScene)
+    {
+        public readonly Option<PixelSize> Screen = SizeOption("--screen", "The virtual phone screen in pixels, WxH.", new(1080, 1920));
+        public readonly Option<float> Dpi = new("--dpi")
+        {
+            Description = "The virtual screen's dots per inch.",
+            HelpName = "N",
+            DefaultValueFactory = _ => 480,
+            CustomParser = ParsePositive,
+        };
+
+        public readonly Option<PixelSize> Window = SizeOption("--window", "The window's size at start, WxH.", new(540, 960));
+        public readonly Option<string> Prefs = new("--prefs")
+        {
+            Description = "The file of saved progress.",
+            HelpName = "PATH",
+            DefaultValueFactory = _ => DefaultPrefsPath(),
+        };
+
+        public readonly Option<string?> Data = new("--data")
+        {
+            Description = "Read level resources from this folder (DIR/EASY/lst_0) instead of the built-in ones.",
+            HelpName = "DIR",
+            Validators = { r => MustExist(r, Directory.Exists, "folder") },
+        };
+
+        public readonly Option<int?> Seed = new("--seed")
+        {
+            Description = "Seed of the random source (default: from the time).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, int.MinValue),
+        };
+
+        public readonly Option<string?> Log = new("--log")
+        {
+            Description = "Write debug log lines also to this file (they always go to standard error).",
+            HelpName = "PATH",
+            Validators = { r => MustHaveFolder(r) },
+        };
+
+        public readonly Option<string?> Snapshot = new("--ui-snapshot")
+        {
+            Description = "Keep this file up to date with the automation snapshot (JSON).",
+            HelpName = "PATH",
+            Validators = { r => MustHaveFolder(r) },
+        };
+
+        public readonly Option<int?> Frames = new("--frames")
+        {
+            Description = "Quit after N frames.",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, 1),
+        };
+
+        public readonly Option<int?> Fps = new("--fps")
+        {
+            Description = "Frame-rate target (default 60; 0 for as fast as possible).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, 0),
+        };
+
+        public readonly Option<string?> Screenshot = new("--screenshot")
+        {
+            Description = "Write a PNG of the last frame before quitting (with --frames).",
+            HelpName = "PATH",
+        };
+
+        public readonly Option<string?> Scene = new("--scene")
+        {
+            Description = $"The scene to open with (default {GameApp.DefaultScene}).",
+            HelpName = "NAME",
+        };
+
+        public readonly Option<string?> Font = new("--font")
+        {
+            Description = "A TrueType font to draw texts with.",
+            HelpName = "PATH",
+            Validators = { r => MustExist(r, File.Exists, "file") },
+        };
+
+        public readonly Option<string> StoreUrl = new("--store-url")
+        {
+            Description = "The address of the game's store page.",
+            HelpName = "URL",
+            DefaultValueFactory = _ => Common.DEFAULT_STORE_URL,
+            Validators = { r => MustBeWebAddress(r) },
+        };
+
+        public readonly Option<bool> Timing = new("--timing")
+        {
+            Description = "Print the start-up time and frame-time figures at exit.",
+        };
+
+        public IEnumerable<Option> All =>
+            [Screen, Dpi, Window, Prefs, Data, Seed, Log, Snapshot, Frames, Fps, Screenshot, Scene, Font, StoreUrl, Timing];
+
+        public LaunchSettings Read(ParseResult result)
+        {
+            var screen = result.GetValue(Screen);
+            var window = result.GetValue(Window);
+            return new LaunchSettings
+            {
+                Desktop = new DesktopSettings
+                {
+                    ScreenWidth = screen.Width,
+                    ScreenHeight = screen.Height,
+                    Dpi = result.GetValue(Dpi),
+                    WindowWidth = window.Width,
+                    WindowHeight = window.Height,
+                    Frames = result.GetValue(Frames),
+                    FrameRate = result.GetValue(Fps),
+                    ScreenshotPath = result.GetValue(Screenshot),
+                    SnapshotPath = result.GetValue(Snapshot),
+                    FontPath = result.GetValue(Font),
+                    Timing = result.GetValue(Timing),
+                },
+                PrefsPath = result.GetValue(Prefs)!,
+                DataDirectory = result.GetValue(Data),
+                Seed = result.GetValue(Seed) ?? unchecked((int)DateTime.UtcNow.Ticks),
+                LogPath = result.GetValue(Log),
+                Scene = result.GetValue(Scene) ?? GameApp.DefaultScene,
+                StoreUrl = result.GetValue(StoreUrl)!,
+            };
+        }
+
+        /// <summary>Checks that span several options, once each has read well.</summary>
+        public void AddCrossChecks(RootCommand root) => root.Validators.Add(r =>
+        {
+            if (r.GetValue(Screenshot) is not null && r.GetValue(Frames) is null)
+            {
+                r.AddError("--screenshot needs --frames N, to know which frame to keep.");
+            }
+
+            if (r.GetValue(Scene) is { } scene && !isScene(scene))
+            {
+                r.AddError($"--scene: there is no scene named \"{scene}\".");
+            }
+        });
+
+        private static Option<PixelSize> SizeOption(string name, string description, PixelSize fallback) => new(name)
+        {
+            Description = description,
+            HelpName = "WxH",
+            DefaultValueFactory = _ => fallback,
+            CustomParser = ParseSize,
+        };
+
+        private static PixelSize ParseSize(ArgumentResult r)
+        {
+            var text = r.Tokens[0].Value;
+            var parts = text.Split('x', 'X');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                && w is > 0 and <= 16384 && h is > 0 and <= 16384)
+            {
+                return new PixelSize(w, h);
+            }
+
+            r.AddError($"{OptionName(r)}: \"{text}\" is not a size WIDTHxHEIGHT in pixels, such as 1080x1920.");
+            return default;
+        }
+
+        private static float ParsePositive(ArgumentResult r)
+        {
+            var text = r.Tokens[0].Value;
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && float.IsFinite(value))
+            {
+                return value;
+            }
+
+            r.AddError($"{OptionName(r)}: \"{text}\" is not a positive number.");
+            return default;
+        }
+
+        private static int? ParseInt(ArgumentResult r, int minimum)
+        {
+            var text = r.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= minimum)
+            {
+                return value;
+            }
+
+            r.AddError(minimum == int.MinValue
+                ? $"{OptionName(r)}: \"{text}\" is not a whole number."
+                : $"{OptionName(r)}: \"{text}\" is not a whole number of at least {minimum}.");
+            return null;
+        }
+
+        private static void MustExist(OptionResult r, Func<string, bool> exists, string what)
+        {
+            if (r.GetValueOrDefault<string?>() is { } path && !exists(path))
+            {
+                r.AddError($"{r.Option.Name}: there is no {what} \"{path}\".");
+            }
+        }
+
+        private static void MustHaveFolder(OptionResult r)
+        {
+            if (r.GetValueOrDefault<string?>() is { } path && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path))))
+            {
+                r.AddError($"{r.Option.Name}: the folder of \"{path}\" does not exist.");
+            }
+        }
+
+        private static void MustBeWebAddress(OptionResult r)
+        {
+            var text = r.GetValueOrDefault<string>();
+            if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            {
+                r.AddError($"{r.Option.Name}: \"{text}\" is not an http or https address.");
+            }
+        }
+
+        private static string OptionName(ArgumentResult r) => r.Parent is OptionResult o ? o.Option.Name : "argument";
+    }
+}

@@ -1,0 +1,95 @@
+namespace Equagrid.WindowTests;
+
+public class CommandLineTests
+{
+    private static (LaunchSettings? Settings, int ExitCode, string Output, string Error) Parse(params string[] args)
+    {
+        using StringWriter output = new(), error = new();
+        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, output, error);
+        return (settings, exitCode, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--screen", "1080")]
+    [InlineData("--screen", "0x1920")]
+    [InlineData("--window", "540x-960")]
+    [InlineData("--window", "wide")]
+    [InlineData("--dpi", "0")]
+    [InlineData("--dpi", "many")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--frames", "0")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--scene", "NoSuchScene")]
+    [InlineData("--data", "/no/such/folder")]
+    [InlineData("--font", "/no/such/font.ttf")]
+    [InlineData("--log", "/no/such/folder/log.txt")]
+    [InlineData("--ui-snapshot", "/no/such/folder/ui.json")]
+    [InlineData("--store-url", "not an address")]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--unknown", "1")]
+    public void A_bad_value_is_one_line_naming_the_setting_and_exit_code_2(string option, string value)
+    {
+        var (settings, exitCode, output, error) = Parse(option, value);
+
+        Assert.Null(settings);
+        Assert.Equal(2, exitCode);
+        Assert.Equal("", output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(option, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_setting_without_its_value_is_a_bad_value()
+    {
+        var (settings, exitCode, _, error) = Parse("--window");
+
+        Assert.Null(settings);
+        Assert.Equal(2, exitCode);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Every_setting_reaches_the_host_and_the_game()
+    {
+        var folder = AppContext.BaseDirectory;
+        var (settings, exitCode, _, error) = Parse(
+            "--screen", "720x1280", "--dpi", "320", "--window", "360X640", "--prefs", "p/prefs", "--data", folder,
+            "--seed", "-7", "--log", "run.log", "--ui-snapshot", "ui.json", "--frames", "5", "--fps", "0",
+            "--screenshot", "shot.png", "--scene", "GameScene", "--store-url", "https://example.org/equagrid", "--timing");
+
+        Assert.Equal("", error);
+        Assert.Equal(0, exitCode);
+        var s = Assert.IsType<LaunchSettings>(settings);
+        var d = s.Desktop;
+        Assert.Equal((720, 1280, 320f, 360, 640), (d.ScreenWidth, d.ScreenHeight, d.Dpi, d.WindowWidth, d.WindowHeight));
+        Assert.Equal((5, 0, "shot.png", "ui.json", true), (d.Frames, d.FrameRate, d.ScreenshotPath, d.SnapshotPath, d.Timing));
+        Assert.Equal(("p/prefs", folder, -7, "run.log", "GameScene", "https://example.org/equagrid"), (s.PrefsPath, s.DataDirectory, s.Seed, s.LogPath, s.Scene, s.StoreUrl));
+    }
+
+    [Fact]
+    public void Without_settings_the_defaults_stand()
+    {
+        var (settings, exitCode, _, error) = Parse();
+
+        Assert.Equal((0, ""), (exitCode, error));
+        var s = Assert.IsType<LaunchSettings>(settings);
+        var d = s.Desktop;
+        Assert.Equal((1080, 1920, 480f, 540, 960), (d.ScreenWidth, d.ScreenHeight, d.Dpi, d.WindowWidth, d.WindowHeight));
+        Assert.Equal((null, null, null, null, null, false), (d.Frames, d.FrameRate, d.ScreenshotPath, d.SnapshotPath, d.FontPath, d.Timing));
+        Assert.Equal((GameApp.DefaultScene, Common.DEFAULT_STORE_URL, null), (s.Scene, s.StoreUrl, s.DataDirectory));
+        Assert.EndsWith(Path.Combine("equagrid", "prefs"), s.PrefsPath, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_the_settings_and_starts_nothing()
+    {
+        var (settings, exitCode, output, error) = Parse("--help");
+
+        Assert.Null(settings);
+        Assert.Equal((0, ""), (exitCode, error));
+        foreach (var option in new[] { "--screen", "--window", "--prefs", "--data", "--seed", "--ui-snapshot", "--fps", "--scene", "--font", "--store-url" })
+        {
+            Assert.Contains(option, output, StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+
+namespace Equagrid.WindowTests;
+
+/// <summary>
+/// The built game running in a real window, driven as a player would: read the automation snapshot to
+/// find an object, click it with xdotool. Waiting is polling the snapshot file up to a deadline, since
+/// the game runs on its own clock in its own process.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(30);
+
+    private readonly Process process;
+    private readonly StringBuilder errors = new();
+    private readonly string snapshotPath;
+
+    private GameWindow(Process process, string snapshotPath)
+    {
+        this.process = process;
+        this.snapshotPath = snapshotPath;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+    }
+
+    public static GameWindow Start(string snapshotPath, params string[] args)
+    {
+        var game = typeof(GameWindow).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GameAssembly").Value!;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(game);
+        start.ArgumentList.Add("--ui-snapshot");
+        start.ArgumentList.Add(snapshotPath);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return new GameWindow(Process.Start(start)!, snapshotPath);
+    }
+
+    /// <summary>The first snapshot that satisfies <paramref name="condition"/>.</summary>
+    public JsonElement WaitForSnapshot(Func<JsonElement, bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Deadline)
+        {
+            if (process.HasExited)
+            {
+                break;
+            }
+
+            if (ReadSnapshot() is { } snapshot && condition(snapshot))
+            {
+                return snapshot;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        lock (errors)
+        {
+            throw new TimeoutException($"no snapshot with {what} within {Deadline.TotalSeconds} s (game exited: {process.HasExited}); its log:\n{errors}");
+        }
+    }
+
+    /// <summary>Clicks window pixel (x, y) with a press and release sent back to back.</summary>
+    public void Click(int x, int y)
+    {
+        var window = Xdotool("search", "--all", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Equagrid$").Split('\n')[0];
+        Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+    }
+
+    public static JsonElement Object(JsonElement snapshot, string name) =>
+        snapshot.GetProperty("objects").EnumerateArray().FirstOrDefault(o => o.GetProperty("name").GetString() == name);
+
+    private JsonElement? ReadSnapshot()
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(snapshotPath));
+            return document.RootElement.Clone();
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var tool = Process.Start(start)!;
+        var output = tool.StandardOutput.ReadToEnd();
+        var error = tool.StandardError.ReadToEnd();
+        tool.WaitForExit();
+        if (tool.ExitCode != 0 || (output.Length == 0 && args[0] == "search"))
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({tool.ExitCode}): {error}");
+        }
+
+        return output.Trim();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+
+        process.Dispose();
+    }
+}
