@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Equagrid.Ads.Networks;
 using Equagrid.Desktop;
 
 namespace Equagrid;
@@ -30,6 +31,8 @@ public sealed record LaunchSettings
     public string Scene { get; init; } = GameApp.DefaultScene;
 
     public string StoreUrl { get; init; } = Common.DEFAULT_STORE_URL;
+
+    public AdSettings Ads { get; init; } = new();
 
     /// <summary>The per-user data folder's store file, such as $XDG_DATA_HOME/equagrid/prefs.</summary>
     public static string DefaultPrefsPath() =>
@@ -65,7 +68,14 @@ public sealed record LaunchSettings
             return (null, 0);
         }
 
-        return (options.Read(result), 0);
+        var settings = options.Read(result);
+        if (settings.Ads.InterstitialUnitId0 == settings.Ads.InterstitialUnitId1)
+        {
+            error.WriteLine("equagrid: --ad-interstitial2-id: the two interstitial slots need two different units.");
+            return (null, BadValueExitCode);
+        }
+
+        return (settings, 0);
     }
 
     /// <summary>The options of the command line, with their checks.</summary>
@@ -162,8 +172,39 @@ public sealed record LaunchSettings
             Description = "Print the start-up time and frame-time figures at exit.",
         };
 
+        public readonly Option<AdMode> AdsMode = new("--ads")
+        {
+            Description = "How the simulated ad networks behave: fill, none, fail-load, fail-show or slow.",
+            HelpName = "MODE",
+            DefaultValueFactory = _ => AdMode.Fill,
+            CustomParser = ParseAdMode,
+        };
+
+        public readonly Option<float> AdSeconds = new("--ad-seconds")
+        {
+            Description = "Seconds a rewarded video plays.",
+            HelpName = "N",
+            DefaultValueFactory = _ => (float)new AdSettings().VideoSeconds,
+            CustomParser = ParsePositive,
+        };
+
+        public readonly Option<float> AdLoadSeconds = new("--ad-load-seconds")
+        {
+            Description = "Seconds an ad takes to load.",
+            HelpName = "N",
+            DefaultValueFactory = _ => (float)new AdSettings().LoadSeconds,
+            CustomParser = ParsePositive,
+        };
+
+        public readonly Option<string> BannerId = IdOption("--ad-banner-id", "Network A's banner unit.", new AdSettings().BannerUnitId);
+        public readonly Option<string> InterstitialId0 = IdOption("--ad-interstitial-id", "Network A's first interstitial unit.", new AdSettings().InterstitialUnitId0);
+        public readonly Option<string> InterstitialId1 = IdOption("--ad-interstitial2-id", "Network A's second interstitial unit.", new AdSettings().InterstitialUnitId1);
+        public readonly Option<string> RewardedId = IdOption("--ad-rewarded-id", "Network A's rewarded unit.", new AdSettings().RewardedUnitId);
+        public readonly Option<string> GameIdB = IdOption("--ad-game-id", "Network B's game identifier.", new AdSettings().NetworkBGameId);
+
         public IEnumerable<Option> All =>
-            [Screen, Dpi, Window, Prefs, Data, Seed, Log, Snapshot, Frames, Fps, Screenshot, Scene, Font, StoreUrl, Timing];
+            [Screen, Dpi, Window, Prefs, Data, Seed, Log, Snapshot, Frames, Fps, Screenshot, Scene, Font, StoreUrl, Timing,
+             AdsMode, AdSeconds, AdLoadSeconds, BannerId, InterstitialId0, InterstitialId1, RewardedId, GameIdB];
 
         public LaunchSettings Read(ParseResult result)
         {
@@ -191,6 +232,17 @@ public sealed record LaunchSettings
                 LogPath = result.GetValue(Log),
                 Scene = result.GetValue(Scene) ?? GameApp.DefaultScene,
                 StoreUrl = result.GetValue(StoreUrl)!,
+                Ads = new AdSettings
+                {
+                    Mode = result.GetValue(AdsMode),
+                    VideoSeconds = result.GetValue(AdSeconds),
+                    LoadSeconds = result.GetValue(AdLoadSeconds),
+                    BannerUnitId = result.GetValue(BannerId)!,
+                    InterstitialUnitId0 = result.GetValue(InterstitialId0)!,
+                    InterstitialUnitId1 = result.GetValue(InterstitialId1)!,
+                    RewardedUnitId = result.GetValue(RewardedId)!,
+                    NetworkBGameId = result.GetValue(GameIdB)!,
+                },
             };
         }
 
@@ -215,6 +267,25 @@ public sealed record LaunchSettings
             DefaultValueFactory = _ => fallback,
             CustomParser = ParseSize,
         };
+
+        private static Option<string> IdOption(string name, string description, string fallback) => new(name)
+        {
+            Description = description,
+            HelpName = "ID",
+            DefaultValueFactory = _ => fallback,
+        };
+
+        private static AdMode ParseAdMode(ArgumentResult r)
+        {
+            var text = r.Tokens[0].Value;
+            if (AdSettings.TryParseMode(text, out var mode))
+            {
+                return mode;
+            }
+
+            r.AddError($"{OptionName(r)}: \"{text}\" is not an ad mode; use fill, none, fail-load, fail-show or slow.");
+            return default;
+        }
 
         private static PixelSize ParseSize(ArgumentResult r)
         {

@@ -34,7 +34,7 @@ internal static class Program
             return 1;
         }
 
-        GameApp.Install(desktop.Host, new GameOptions { StoreUrl = settings.StoreUrl });
+        GameApp.Install(desktop.Host, new GameOptions { StoreUrl = settings.StoreUrl, Ads = settings.Ads });
         desktop.Host.Scenes.Load(settings.Scene);
         desktop.Run(Console.Out);
         return 0;

@@ -27,6 +27,10 @@ public class CommandLineTests
     [InlineData("--store-url", "not an address")]
     [InlineData("--screenshot", "shot.png")]
     [InlineData("--unknown", "1")]
+    [InlineData("--ads", "always")]
+    [InlineData("--ad-seconds", "0")]
+    [InlineData("--ad-load-seconds", "soon")]
+    [InlineData("--ad-interstitial2-id", "equagrid-a-interstitial-0001")]
     public void A_bad_value_is_one_line_naming_the_setting_and_exit_code_2(string option, string value)
     {
         var (settings, exitCode, output, error) = Parse(option, value);
@@ -64,6 +68,20 @@ public class CommandLineTests
         Assert.Equal((720, 1280, 320f, 360, 640), (d.ScreenWidth, d.ScreenHeight, d.Dpi, d.WindowWidth, d.WindowHeight));
         Assert.Equal((5, 0, "shot.png", "ui.json", true), (d.Frames, d.FrameRate, d.ScreenshotPath, d.SnapshotPath, d.Timing));
         Assert.Equal(("p/prefs", folder, -7, "run.log", "GameScene", "https://example.org/equagrid"), (s.PrefsPath, s.DataDirectory, s.Seed, s.LogPath, s.Scene, s.StoreUrl));
+    }
+
+    [Fact]
+    public void Ad_settings_reach_the_simulated_networks()
+    {
+        var (settings, exitCode, _, error) = Parse(
+            "--ads", "fail-show", "--ad-seconds", "1.5", "--ad-load-seconds", "0.25", "--ad-banner-id", "b",
+            "--ad-interstitial-id", "i0", "--ad-interstitial2-id", "i1", "--ad-rewarded-id", "r", "--ad-game-id", "g");
+
+        Assert.Equal((0, ""), (exitCode, error));
+        var ads = settings!.Ads;
+        Assert.Equal((Ads.Networks.AdMode.FailShow, 1.5, 0.25), (ads.Mode, ads.VideoSeconds, ads.LoadSeconds));
+        Assert.Equal(("b", "i0", "i1", "r", "g"), (ads.BannerUnitId, ads.InterstitialUnitId0, ads.InterstitialUnitId1, ads.RewardedUnitId, ads.NetworkBGameId));
+        Assert.Equal(new Ads.Networks.AdSettings(), Parse().Settings!.Ads);
     }
 
     [Fact]
