@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Equagrid.Engine;
@@ -14,10 +15,13 @@ public static class UiSnapshot
     /// <summary>Maps a rectangle of virtual-screen pixels (origin top-left) to window pixels.</summary>
     public delegate RectF WindowMapping(RectF virtualRect);
 
+    /// <summary>People read the file too, so "3 + 4 = 7" stays as it is; it is never embedded in a web page.</summary>
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string Write(GameHost host, int windowWidth, int windowHeight, WindowMapping toWindow)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
         {
             json.WriteStartObject();
             json.WriteNumber("frame", host.FrameCount);

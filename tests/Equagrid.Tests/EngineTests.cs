@@ -147,6 +147,24 @@ public class EngineTests
         Assert.Throws<ArgumentException>(() => headless.Host.Scenes.Load("Missing"));
     }
 
+    [Fact]
+    public void TheSnapshotKeepsTextsReadable()
+    {
+        var headless = NewHost(host =>
+        {
+            var chip = host.CreateObject("equa_0");
+            chip.Kind = "chip";
+            chip.AddComponent<Text>().Value = "12 + 5 = 17, YOU'VE GOT +150 COINS";
+        });
+
+        var document = UiSnapshot.Write(headless.Host, 540, 960, rect => rect);
+
+        Assert.Contains("\"text\":\"12 + 5 = 17, YOU'VE GOT +150 COINS\"", document, StringComparison.Ordinal);
+        using var json = System.Text.Json.JsonDocument.Parse(document);
+        var chip = Assert.Single(json.RootElement.GetProperty("objects").EnumerateArray());
+        Assert.Equal("12 + 5 = 17, YOU'VE GOT +150 COINS", chip.GetProperty("text").GetString());
+    }
+
     [Theory]
     [InlineData("12 + 5 = 17", false, 1)]
     [InlineData("ATTENTION: PLEASE HIGHLIGHT SEQUENCE OF CELLS FIRST !", true, 2)]
