@@ -15,7 +15,7 @@ internal sealed class GameWindow : IDisposable
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(30);
 
     private readonly Process process;
-    private readonly StringBuilder errors = new();
+    private readonly StringBuilder log = new();
     private readonly string snapshotPath;
 
     private GameWindow(Process process, string snapshotPath)
@@ -24,9 +24,9 @@ internal sealed class GameWindow : IDisposable
         this.snapshotPath = snapshotPath;
         process.ErrorDataReceived += (_, e) =>
         {
-            lock (errors)
+            lock (log)
             {
-                errors.AppendLine(e.Data);
+                log.AppendLine(e.Data);
             }
         };
         process.BeginErrorReadLine();
@@ -56,25 +56,27 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The first snapshot that satisfies <paramref name="condition"/>.</summary>
     public JsonElement WaitForSnapshot(Func<JsonElement, bool> condition, string what)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Deadline)
-        {
-            if (process.HasExited)
-            {
-                break;
-            }
+        JsonElement? match = null;
+        WaitUntil(() => (match = ReadSnapshot()) is { } snapshot && condition(snapshot), "a snapshot with " + what);
+        return match!.Value;
+    }
 
-            if (ReadSnapshot() is { } snapshot && condition(snapshot))
+    private void WaitUntil(Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Deadline && !process.HasExited)
+        {
+            if (done())
             {
-                return snapshot;
+                return;
             }
 
             Thread.Sleep(50);
         }
 
-        lock (errors)
+        lock (log)
         {
-            throw new TimeoutException($"no snapshot with {what} within {Deadline.TotalSeconds} s (game exited: {process.HasExited}); its log:\n{errors}");
+            throw new TimeoutException($"{what}: not seen within {Deadline.TotalSeconds} s (game exited: {process.HasExited}); its log:\n{log}");
         }
     }
 
@@ -84,6 +86,22 @@ internal sealed class GameWindow : IDisposable
         var window = Xdotool("search", "--all", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Equagrid$").Split('\n')[0];
         Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
     }
+
+    /// <summary>Clicks the centre of an object's rectangle, as a player would.</summary>
+    public void Click(JsonElement o) =>
+        Click(o.GetProperty("x").GetInt32() + (o.GetProperty("w").GetInt32() / 2), o.GetProperty("y").GetInt32() + (o.GetProperty("h").GetInt32() / 2));
+
+    /// <summary>Waits until the object <paramref name="name"/> is shown, then clicks it.</summary>
+    public void Click(string name) => Click(Object(WaitForSnapshot(s => Shows(s, name), name), name));
+
+    public static bool Shows(JsonElement snapshot, string name) => Object(snapshot, name).ValueKind == JsonValueKind.Object;
+
+    public static string Text(JsonElement snapshot, string name) =>
+        Object(snapshot, name) is { ValueKind: JsonValueKind.Object } o ? o.GetProperty("text").GetString()! : "";
+
+    /// <summary>An object's colour as "r,g,b,a", or "absent" when it is not shown.</summary>
+    public static string Color(JsonElement snapshot, string name) =>
+        Object(snapshot, name) is { ValueKind: JsonValueKind.Object } o ? string.Join(',', o.GetProperty("color").EnumerateArray().Select(c => c.GetInt32())) : "absent";
 
     public static JsonElement Object(JsonElement snapshot, string name) =>
         snapshot.GetProperty("objects").EnumerateArray().FirstOrDefault(o => o.GetProperty("name").GetString() == name);

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Equagrid.WindowTests;
 
+[Collection(RealWindowCollection.Name)]
 public sealed class WindowClickTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;
@@ -28,15 +29,9 @@ public sealed class WindowClickTests : IDisposable
 
         // The fixture's first row holds the only slot through (0, 0); the column slot crosses it at (0, 4).
         string[] slot = ["cell_0_0", "cell_0_1", "cell_0_2", "cell_0_3", "cell_0_4"];
-        var after = game.WaitForSnapshot(s => Color(s, "cell_0_0") == "0,255,0,255", "cell_0_0 green");
-        Assert.All(slot, name => Assert.Equal("0,255,0,255", Color(after, name)));
-        Assert.All(new[] { "cell_1_4", "cell_2_4", "cell_3_4", "cell_4_4" }, name => Assert.Equal("255,255,255,255", Color(after, name)));
-    }
-
-    private static string Color(JsonElement snapshot, string name)
-    {
-        var o = GameWindow.Object(snapshot, name);
-        return o.ValueKind == JsonValueKind.Object ? string.Join(',', o.GetProperty("color").EnumerateArray().Select(c => c.GetInt32())) : "absent";
+        var after = game.WaitForSnapshot(s => GameWindow.Color(s, "cell_0_0") == "0,255,0,255", "cell_0_0 green");
+        Assert.All(slot, name => Assert.Equal("0,255,0,255", GameWindow.Color(after, name)));
+        Assert.All(new[] { "cell_1_4", "cell_2_4", "cell_3_4", "cell_4_4" }, name => Assert.Equal("255,255,255,255", GameWindow.Color(after, name)));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
