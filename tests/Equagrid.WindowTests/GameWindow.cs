@@ -61,6 +61,21 @@ internal sealed class GameWindow : IDisposable
         return match!.Value;
     }
 
+    /// <summary>Waits for the game to write <paramref name="line"/> to its log, for what no snapshot shows,
+    /// such as an ad that has finished loading.</summary>
+    public void WaitForLogLine(string line)
+    {
+        WaitUntil(
+            () =>
+            {
+                lock (log)
+                {
+                    return log.ToString().Split('\n').Any(l => l.TrimEnd('\r') == line);
+                }
+            },
+            $"the log line \"{line}\"");
+    }
+
     private void WaitUntil(Func<bool> done, string what)
     {
         var clock = Stopwatch.StartNew();

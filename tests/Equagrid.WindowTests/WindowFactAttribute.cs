@@ -4,16 +4,23 @@ namespace Equagrid.WindowTests;
 /// which is missing, where the machine has neither.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute() => Skip = WindowTheoryAttribute.MissingForWindow();
+}
+
+/// <summary>A table of window tests, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = MissingForWindow();
+
+    /// <summary>Why the window cannot be driven here, or null when it can.</summary>
+    internal static string? MissingForWindow()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Skip = "no X display: DISPLAY is not set (run under xvfb-run, as .ci/run does)";
+            return "no X display: DISPLAY is not set (run under xvfb-run, as .ci/run does)";
         }
-        else if (!OnPath("xdotool"))
-        {
-            Skip = "xdotool is not installed, so the window cannot be clicked (apt-get install xdotool)";
-        }
+
+        return OnPath("xdotool") ? null : "xdotool is not installed, so the window cannot be clicked (apt-get install xdotool)";
     }
 
     private static bool OnPath(string program) =>

@@ -17,7 +17,7 @@ public sealed class WindowPlayTests : IDisposable
     {
         File.WriteAllText(Prefs, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n");
         var data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
-        string[] board = ["--data", data, "--scene", "GameScene", "--ads", "none"];
+        string[] board = ["--data", data, "--scene", "GameScene", "--ads", "none", "--seed", "1"];
         using (var game = Start(board))
         {
             Assert.Equal("EASY: LEVEL 1", GameWindow.Text(WaitForBoard(game), "txtLevel"));
@@ -34,12 +34,67 @@ public sealed class WindowPlayTests : IDisposable
         }
     }
 
+    /// <summary>The seed picks the network when both are ready: one seed for each.</summary>
+    [WindowTheory]
+    [InlineData(1, "adRewardedB")]
+    [InlineData(2, "adRewardedA")]
+    public void From_the_title_a_first_easy_level_is_won_kept_across_a_restart_and_a_video_pays_its_coins(int seed, string video)
+    {
+        string[] ads = ["--seed", seed.ToString(CultureInfo.InvariantCulture), "--ad-seconds", "1"];
+        // No store yet: a first start, so the board opens under the how-to-play guide.
+        using (var game = Start(ads))
+        {
+            OpenEasy(game);
+            Assert.Equal("EASY: LEVEL 1", GameWindow.Text(WaitForBoard(game), "txtLevel"));
+            game.Click("canvasAlert/btnClose");
+            game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasAlert"), "the first-play guide closed");
+            LevelPlayer.Solve(game, GameApp.Resources(null).LoadText("Data/EASY/lst_0")!);
+
+            game.Click("adInterstitial/btnClose");
+            var back = game.WaitForSnapshot(s => !GameWindow.Shows(s, "adInterstitial"), "the interstitial closed");
+            Assert.True(GameWindow.Shows(back, "canvasSuccess"));
+            game.Click("canvasSuccess/btnNext");
+            game.WaitForSnapshot(s => GameWindow.Text(s, "txtLevel") == "EASY: LEVEL 2", "the next level");
+        }
+
+        Assert.Equal((1, 5), (Stored("CURR_EASY_LEVEL"), Stored("TOTAL_COIN")));
+        using (var game = Start(ads))
+        {
+            // Both networks ready before the board asks for them, so none is reloaded and the seed alone
+            // picks the one that plays.
+            game.WaitForLogLine("HandleRewardedAdLoaded event received");
+            game.WaitForLogLine("Network B's rewarded ads are ready.");
+            OpenEasy(game);
+            Assert.Equal("EASY: LEVEL 2", GameWindow.Text(WaitForBoard(game), "txtLevel"));
+            game.Click("btnHint");
+            game.WaitForSnapshot(s => GameWindow.Text(s, "canvasRequest/txtTitle") == "NOT ENOUGH COIN !", "the request for a video");
+            game.Click("canvasRequest/btnAgree");
+            var playing = game.WaitForSnapshot(s => GameWindow.Shows(s, "adRewardedA") || GameWindow.Shows(s, "adRewardedB"), "a rewarded video");
+            Assert.True(GameWindow.Shows(playing, video), $"seed {seed} played the other network's video, not {video}");
+            game.WaitForSnapshot(s => GameWindow.Text(s, video + "/txtRemaining") == "REWARD EARNED" && GameWindow.Shows(s, video + "/btnClose"), video + " at its end");
+            game.Click(video + "/btnClose");
+            game.WaitForSnapshot(s => !GameWindow.Shows(s, video) && !GameWindow.Shows(s, "canvasRequest"), video + " and the request closed");
+
+            game.Click("btnSetting");
+            var settings = game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasSetting/txtTotalCoin"), "the settings panel");
+            Assert.Equal("155", GameWindow.Text(settings, "canvasSetting/txtTotalCoin"));
+        }
+
+        Assert.Equal(155, Stored("TOTAL_COIN"));
+    }
+
     /// <summary>A new process of the game on this test's store, with its own snapshot file, so no
     /// snapshot of an earlier process is read as this one's.</summary>
     private GameWindow Start(string[] args)
     {
         var snapshot = Path.Combine(folder, "ui-" + (++starts).ToString(CultureInfo.InvariantCulture) + ".json");
-        return GameWindow.Start(snapshot, ["--prefs", Prefs, "--seed", "1", .. args]);
+        return GameWindow.Start(snapshot, ["--prefs", Prefs, .. args]);
+    }
+
+    private static void OpenEasy(GameWindow game)
+    {
+        game.Click("btnStart");
+        game.Click("btnEasy");
     }
 
     private static JsonElement WaitForBoard(GameWindow game) =>
