@@ -94,6 +94,16 @@ public sealed class GameHost
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Sets a visible property, and marks the frame changed when the value differs.</summary>
+    public void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame;
@@ -176,16 +186,6 @@ public sealed class GameHost
     {
         foreach (var root in roots)
         {
-            if (!root.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            if (root.Name == name)
-            {
-                return root;
-            }
-
             var found = FindActive(root, name);
             if (found is not null)
             {
@@ -196,20 +196,20 @@ public sealed class GameHost
         return null;
     }
 
-    private static GameObject? FindActive(GameObject parent, string name)
+    private static GameObject? FindActive(GameObject o, string name)
     {
-        foreach (var child in parent.Children)
+        if (!o.ActiveInHierarchy)
         {
-            if (!child.ActiveInHierarchy)
-            {
-                continue;
-            }
+            return null;
+        }
 
-            if (child.Name == name)
-            {
-                return child;
-            }
+        if (o.Name == name)
+        {
+            return o;
+        }
 
+        foreach (var child in o.Children)
+        {
             var found = FindActive(child, name);
             if (found is not null)
             {

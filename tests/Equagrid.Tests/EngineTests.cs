@@ -147,6 +147,29 @@ public class EngineTests
         Assert.Throws<ArgumentException>(() => headless.Host.Scenes.Load("Missing"));
     }
 
+    private sealed class Only : Singleton<Only>
+    {
+    }
+
+    [Fact]
+    public void ASecondLiveSingletonRemovesItselfAndAnEarlierScenesGivesWay()
+    {
+        Only.Inst = null;
+        var headless = NewHost(host =>
+        {
+            host.CreateObject("first").AddComponent<Only>();
+            host.CreateObject("second").AddComponent<Only>();
+        });
+
+        Assert.Equal("first", Only.Inst!.GameObject.Name);
+        Assert.Null(headless.Find("second"));
+
+        headless.Host.Scenes.Load("Scene");
+        headless.Step();
+        Assert.Equal("first", Only.Inst!.GameObject.Name);
+        Assert.True(Only.Inst.IsAlive);
+    }
+
     [Theory]
     [InlineData("12 + 5 = 17", false, 1)]
     [InlineData("ATTENTION: PLEASE HIGHLIGHT SEQUENCE OF CELLS FIRST !", true, 2)]
