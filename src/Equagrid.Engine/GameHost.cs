@@ -275,7 +275,6 @@ public sealed class GameHost
         var position = parentPosition + (o.LocalPosition * parentScale);
         var scale = parentScale * o.Scale;
         var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
-        var centre = Camera.WorldToScreen(position);
 
         // Index loops: the read-only list interfaces would box an enumerator every frame.
         var components = o.Components;
@@ -284,14 +283,13 @@ public sealed class GameHost
             var component = components[i];
             if (component is Image image && image.Color.a > 0)
             {
-                float w = image.PixelWidth * toScreen, h = image.PixelHeight * toScreen;
                 drawList.Add(new DrawItem
                 {
                     Kind = DrawKind.Image,
                     Ui = ui,
                     SortOrder = image.SortOrder,
                     Sequence = drawSequence++,
-                    Rect = ToTopLeft(new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h)),
+                    Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight)),
                     Color = image.Color,
                     Shape = image.Shape,
                     CornerRadius = image.CornerRadius * toScreen,
@@ -299,14 +297,13 @@ public sealed class GameHost
             }
             else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
             {
-                float w = text.BoxWidth * toScreen, h = text.BoxHeight * toScreen;
                 drawList.Add(new DrawItem
                 {
                     Kind = DrawKind.Text,
                     Ui = ui,
                     SortOrder = text.SortOrder,
                     Sequence = drawSequence++,
-                    Rect = ToTopLeft(new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h)),
+                    Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, text.BoxWidth, text.BoxHeight)),
                     Color = text.Color,
                     Text = text.Value,
                     TextPixelHeight = text.PixelHeight * toScreen,
@@ -358,10 +355,7 @@ public sealed class GameHost
             && (ui ? image.RaycastTarget : o.GetComponent<TouchArea>() is not null)
             && image.SortOrder >= probe.BestOrder)
         {
-            var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
-            var centre = Camera.WorldToScreen(position);
-            float w = image.PixelWidth * toScreen, h = image.PixelHeight * toScreen;
-            if (new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h).Contains(probe.X, probe.Y))
+            if (Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight).Contains(probe.X, probe.Y))
             {
                 probe.Best = o;
                 probe.BestOrder = image.SortOrder;

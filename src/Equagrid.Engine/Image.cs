@@ -61,11 +61,5 @@ public sealed class Image : Component
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The picture's rectangle in screen pixels, origin bottom-left.</summary>
-    public RectF ScreenRect()
-    {
-        var scale = GameObject.WorldScale * Host.Camera.PixelsPerUnit / GameHost.PixelsPerUnit;
-        var centre = Host.Camera.WorldToScreen(GameObject.WorldPosition);
-        float w = PixelWidth * scale, h = PixelHeight * scale;
-        return new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h);
-    }
+    public RectF ScreenRect() => Host.Camera.BoxOnScreen(GameObject.WorldPosition, GameObject.WorldScale, PixelWidth, PixelHeight);
 }

@@ -56,13 +56,7 @@ public sealed class Text : Component
     }
 
     /// <summary>The box in screen pixels, origin bottom-left.</summary>
-    public RectF ScreenRect()
-    {
-        var scale = GameObject.WorldScale * Host.Camera.PixelsPerUnit / GameHost.PixelsPerUnit;
-        var centre = Host.Camera.WorldToScreen(GameObject.WorldPosition);
-        float w = BoxWidth * scale, h = BoxHeight * scale;
-        return new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h);
-    }
+    public RectF ScreenRect() => Host.Camera.BoxOnScreen(GameObject.WorldPosition, GameObject.WorldScale, BoxWidth, BoxHeight);
 
     /// <summary>The scale from picture pixels to screen pixels.</summary>
     public float ScreenScale => GameObject.WorldScale * Host.Camera.PixelsPerUnit / GameHost.PixelsPerUnit;
