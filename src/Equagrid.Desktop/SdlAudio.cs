@@ -38,8 +38,8 @@ internal sealed unsafe class SdlAudio : IAudioOutput, IDisposable
         }
 
         ReleaseFinished();
-        var spec = new SDL_AudioSpec { format = BitConverter.IsLittleEndian ? SDL_AudioFormat.SDL_AUDIO_F32LE : SDL_AudioFormat.SDL_AUDIO_F32BE, channels = 1, freq = clip.SampleRate };
-        var stream = SDL_CreateAudioStream(&spec, &spec);
+        var format = new SDL_AudioSpec { format = BitConverter.IsLittleEndian ? SDL_AudioFormat.SDL_AUDIO_F32LE : SDL_AudioFormat.SDL_AUDIO_F32BE, channels = 1, freq = clip.SampleRate };
+        var stream = SDL_CreateAudioStream(&format, &format);
         if (stream is null)
         {
             return;

@@ -35,6 +35,16 @@ public sealed class Camera
         return new Vector2((screen.X - (host.Screen.Width / 2f)) / ppu, (screen.Y - (host.Screen.Height / 2f)) / ppu);
     }
 
+    /// <summary>The screen rectangle of a picture of <paramref name="w"/> by <paramref name="h"/> picture
+    /// pixels centred on a world point, at a world scale.</summary>
+    public RectF BoxOnScreen(Vector2 worldCentre, float worldScale, float w, float h)
+    {
+        var toScreen = worldScale * PixelsPerUnit / GameHost.PixelsPerUnit;
+        var centre = WorldToScreen(worldCentre);
+        float sw = w * toScreen, sh = h * toScreen;
+        return new RectF(centre.X - (sw / 2), centre.Y - (sh / 2), sw, sh);
+    }
+
     public Vector2 WorldToScreen(Vector2 world)
     {
         var ppu = PixelsPerUnit;

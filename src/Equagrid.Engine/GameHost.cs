@@ -94,6 +94,16 @@ public sealed class GameHost
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Sets a visible property, and marks the frame changed when the value differs.</summary>
+    public void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame;
@@ -176,16 +186,6 @@ public sealed class GameHost
     {
         foreach (var root in roots)
         {
-            if (!root.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            if (root.Name == name)
-            {
-                return root;
-            }
-
             var found = FindActive(root, name);
             if (found is not null)
             {
@@ -196,20 +196,20 @@ public sealed class GameHost
         return null;
     }
 
-    private static GameObject? FindActive(GameObject parent, string name)
+    private static GameObject? FindActive(GameObject o, string name)
     {
-        foreach (var child in parent.Children)
+        if (!o.ActiveInHierarchy)
         {
-            if (!child.ActiveInHierarchy)
-            {
-                continue;
-            }
+            return null;
+        }
 
-            if (child.Name == name)
-            {
-                return child;
-            }
+        if (o.Name == name)
+        {
+            return o;
+        }
 
+        foreach (var child in o.Children)
+        {
             var found = FindActive(child, name);
             if (found is not null)
             {
@@ -275,7 +275,6 @@ public sealed class GameHost
         var position = parentPosition + (o.LocalPosition * parentScale);
         var scale = parentScale * o.Scale;
         var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
-        var centre = Camera.WorldToScreen(position);
 
         // Index loops: the read-only list interfaces would box an enumerator every frame.
         var components = o.Components;
@@ -284,14 +283,13 @@ public sealed class GameHost
             var component = components[i];
             if (component is Image image && image.Color.a > 0)
             {
-                float w = image.PixelWidth * toScreen, h = image.PixelHeight * toScreen;
                 drawList.Add(new DrawItem
                 {
                     Kind = DrawKind.Image,
                     Ui = ui,
                     SortOrder = image.SortOrder,
                     Sequence = drawSequence++,
-                    Rect = ToTopLeft(new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h)),
+                    Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight)),
                     Color = image.Color,
                     Shape = image.Shape,
                     CornerRadius = image.CornerRadius * toScreen,
@@ -299,14 +297,13 @@ public sealed class GameHost
             }
             else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
             {
-                float w = text.BoxWidth * toScreen, h = text.BoxHeight * toScreen;
                 drawList.Add(new DrawItem
                 {
                     Kind = DrawKind.Text,
                     Ui = ui,
                     SortOrder = text.SortOrder,
                     Sequence = drawSequence++,
-                    Rect = ToTopLeft(new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h)),
+                    Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, text.BoxWidth, text.BoxHeight)),
                     Color = text.Color,
                     Text = text.Value,
                     TextPixelHeight = text.PixelHeight * toScreen,
@@ -358,10 +355,7 @@ public sealed class GameHost
             && (ui ? image.RaycastTarget : o.GetComponent<TouchArea>() is not null)
             && image.SortOrder >= probe.BestOrder)
         {
-            var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
-            var centre = Camera.WorldToScreen(position);
-            float w = image.PixelWidth * toScreen, h = image.PixelHeight * toScreen;
-            if (new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h).Contains(probe.X, probe.Y))
+            if (Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight).Contains(probe.X, probe.Y))
             {
                 probe.Best = o;
                 probe.BestOrder = image.SortOrder;

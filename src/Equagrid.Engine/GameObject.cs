@@ -56,14 +56,7 @@ public sealed class GameObject
     public Vector2 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            if (localPosition != value)
-            {
-                localPosition = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref localPosition, value);
     }
 
     public Vector2 WorldPosition
@@ -76,14 +69,7 @@ public sealed class GameObject
     public float Scale
     {
         get => localScale;
-        set
-        {
-            if (localScale != value)
-            {
-                localScale = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref localScale, value);
     }
 
     public float WorldScale => Parent is null ? localScale : localScale * Parent.WorldScale;

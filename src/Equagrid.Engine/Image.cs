@@ -22,92 +22,44 @@ public sealed class Image : Component
     public Color32 Color
     {
         get => color;
-        set
-        {
-            if (color != value)
-            {
-                color = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref color, value);
     }
 
     public float PixelWidth
     {
         get => field;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref field, value);
     } = 100;
 
     public float PixelHeight
     {
         get => field;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref field, value);
     } = 100;
 
     public ImageShape Shape
     {
         get => field;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref field, value);
     } = ImageShape.Rounded;
 
     /// <summary>Corner radius in picture pixels (scaled with the object).</summary>
     public float CornerRadius
     {
         get => field;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref field, value);
     } = 16;
 
     /// <summary>Draw order within its layer: higher draws on top.</summary>
     public int SortOrder
     {
         get => sortOrder;
-        set
-        {
-            if (sortOrder != value)
-            {
-                sortOrder = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref sortOrder, value);
     }
 
     /// <summary>On a user-interface object: catches the pointer, so presses here count as over the interface.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The picture's rectangle in screen pixels, origin bottom-left.</summary>
-    public RectF ScreenRect()
-    {
-        var scale = GameObject.WorldScale * Host.Camera.PixelsPerUnit / GameHost.PixelsPerUnit;
-        var centre = Host.Camera.WorldToScreen(GameObject.WorldPosition);
-        float w = PixelWidth * scale, h = PixelHeight * scale;
-        return new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h);
-    }
+    public RectF ScreenRect() => Host.Camera.BoxOnScreen(GameObject.WorldPosition, GameObject.WorldScale, PixelWidth, PixelHeight);
 }

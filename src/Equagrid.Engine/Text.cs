@@ -14,104 +14,49 @@ public sealed class Text : Component
     public string Value
     {
         get => value;
-        set
-        {
-            if (this.value != value)
-            {
-                this.value = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref this.value, value);
     }
 
     public Color32 Color
     {
         get => color;
-        set
-        {
-            if (color != value)
-            {
-                color = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref color, value);
     }
 
     public int SortOrder
     {
         get => sortOrder;
-        set
-        {
-            if (sortOrder != value)
-            {
-                sortOrder = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref sortOrder, value);
     }
 
     /// <summary>Glyph height in picture pixels when the text fits: ascent plus descent of the font.</summary>
     public float PixelHeight
     {
         get => field;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref field, value);
     } = 40;
 
     public float BoxWidth
     {
         get => field;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref field, value);
     } = 100;
 
     public float BoxHeight
     {
         get => field;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref field, value);
     } = 100;
 
     /// <summary>Break lines at blanks to fit the box width; otherwise the text stays on one line.</summary>
     public bool Wrap
     {
         get => field;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                Host.MarkChanged();
-            }
-        }
+        set => Host.Change(ref field, value);
     }
 
     /// <summary>The box in screen pixels, origin bottom-left.</summary>
-    public RectF ScreenRect()
-    {
-        var scale = GameObject.WorldScale * Host.Camera.PixelsPerUnit / GameHost.PixelsPerUnit;
-        var centre = Host.Camera.WorldToScreen(GameObject.WorldPosition);
-        float w = BoxWidth * scale, h = BoxHeight * scale;
-        return new RectF(centre.X - (w / 2), centre.Y - (h / 2), w, h);
-    }
+    public RectF ScreenRect() => Host.Camera.BoxOnScreen(GameObject.WorldPosition, GameObject.WorldScale, BoxWidth, BoxHeight);
 
     /// <summary>The scale from picture pixels to screen pixels.</summary>
     public float ScreenScale => GameObject.WorldScale * Host.Camera.PixelsPerUnit / GameHost.PixelsPerUnit;

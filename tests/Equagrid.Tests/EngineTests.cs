@@ -165,6 +165,29 @@ public class EngineTests
         Assert.Equal("12 + 5 = 17, YOU'VE GOT +150 COINS", chip.GetProperty("text").GetString());
     }
 
+    private sealed class Only : Singleton<Only>
+    {
+    }
+
+    [Fact]
+    public void ASecondLiveSingletonRemovesItselfAndAnEarlierScenesGivesWay()
+    {
+        Only.Inst = null;
+        var headless = NewHost(host =>
+        {
+            host.CreateObject("first").AddComponent<Only>();
+            host.CreateObject("second").AddComponent<Only>();
+        });
+
+        Assert.Equal("first", Only.Inst!.GameObject.Name);
+        Assert.Null(headless.Find("second"));
+
+        headless.Host.Scenes.Load("Scene");
+        headless.Step();
+        Assert.Equal("first", Only.Inst!.GameObject.Name);
+        Assert.True(Only.Inst.IsAlive);
+    }
+
     [Theory]
     [InlineData("12 + 5 = 17", false, 1)]
     [InlineData("ATTENTION: PLEASE HIGHLIGHT SEQUENCE OF CELLS FIRST !", true, 2)]

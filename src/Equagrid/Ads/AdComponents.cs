@@ -4,27 +4,15 @@ using Equagrid.Engine;
 
 namespace Equagrid.Ads;
 
-/// <summary>A singleton that survives scene loads; a later copy removes its own object at once.</summary>
-public abstract class PersistentSingleton<T> : Component
-    where T : PersistentSingleton<T>
+/// <summary>An ad component: one instance for the whole run, whatever scene is loaded.</summary>
+public abstract class AdService<T> : Singleton<T>
+    where T : AdService<T>
 {
-    public static T? Inst;
-
-    protected override void Awake()
-    {
-        if (Inst is not null && Inst != this && Inst.IsAlive)
-        {
-            GameObject.Destroy();
-            return;
-        }
-
-        Inst = (T)this;
-        Host.KeepAcrossScenes(GameObject);
-    }
+    protected override bool SurvivesSceneLoads => true;
 }
 
 /// <summary>Starts network A and owns the game's one banner, created hidden at the bottom of the screen.</summary>
-public sealed class AdmobBanner : PersistentSingleton<AdmobBanner>
+public sealed class AdmobBanner : AdService<AdmobBanner>
 {
     public AdNetworkA? network;
     public string bannerUnitId = "";
@@ -68,7 +56,7 @@ public sealed class AdmobBanner : PersistentSingleton<AdmobBanner>
 }
 
 /// <summary>Two interstitial slots of network A, each with its own unit, so one may be ready when the other is not.</summary>
-public sealed class InterAdsDouble : PersistentSingleton<InterAdsDouble>
+public sealed class InterAdsDouble : AdService<InterAdsDouble>
 {
     public AdNetworkA? network;
     public InterstitialAdA?[] interstitials = new InterstitialAdA?[2];
@@ -129,7 +117,7 @@ public sealed class InterAdsDouble : PersistentSingleton<InterAdsDouble>
 }
 
 /// <summary>The rewarded video of network A; it reports a watched video to the coin account.</summary>
-public sealed class AdmobRewardAds : PersistentSingleton<AdmobRewardAds>
+public sealed class AdmobRewardAds : AdService<AdmobRewardAds>
 {
     public AdNetworkA? network;
     public string rewardedUnitId = "";
@@ -182,7 +170,7 @@ public sealed class AdmobRewardAds : PersistentSingleton<AdmobRewardAds>
 }
 
 /// <summary>The rewarded video of network B, and network B's listener.</summary>
-public sealed class RewardAds : PersistentSingleton<RewardAds>, IAdsListenerB
+public sealed class RewardAds : AdService<RewardAds>, IAdsListenerB
 {
     public AdNetworkB? network;
     public string configuredGameId = "";

@@ -7,15 +7,13 @@ namespace Equagrid.Board;
 
 /// <summary>
 /// The board controller of the board scene: it owns the level's model and the objects that draw it.
-/// On creation it sets the frame rate and the camera and takes <see cref="Inst"/>; when the scene
+/// On creation it sets the frame rate and the camera and takes <c>Inst</c>; when the scene
 /// starts it reads the stored level, lays out and creates the chips and the squares, decides whether
 /// a banner fits, prepares the ads and shows the guide on the very first board. Everything after that
 /// is driven by touches, buttons, routines and ad callbacks.
 /// </summary>
-public sealed partial class GameScene : Component
+public sealed partial class GameScene : Singleton<GameScene>
 {
-    public static GameScene? Inst;
-
     public GameObject? cellTemplate;
     public GameObject? equationTemplate;
     public int rowNum = 10;
@@ -34,13 +32,7 @@ public sealed partial class GameScene : Component
     {
         Host.TargetFrameRate = 60;
         Host.Camera.OrthographicSize = Host.Screen.Height / 100f * 0.5f;
-        if (Inst is not null && Inst != this && Inst.IsAlive)
-        {
-            GameObject.Destroy();
-            return;
-        }
-
-        Inst = this;
+        base.Awake();
     }
 
     protected override void Start()

@@ -3,26 +3,14 @@ using Equagrid.Engine;
 namespace Equagrid.Screens;
 
 /// <summary>The game's one sound-effect player; it survives scene loads, and a later copy removes itself.</summary>
-public sealed class AudioPlay : Component
+public sealed class AudioPlay : Singleton<AudioPlay>
 {
-    public static AudioPlay? Inst;
-
     public SoundClip? clickClip;
     public SoundClip? cellTouchClip;
     public SoundClip? txtTouchClip;
     public AudioSource? myAudio;
 
-    protected override void Awake()
-    {
-        if (Inst is not null && Inst != this && Inst.IsAlive)
-        {
-            GameObject.Destroy();
-            return;
-        }
-
-        Inst = this;
-        Host.KeepAcrossScenes(GameObject);
-    }
+    protected override bool SurvivesSceneLoads => true;
 
     protected override void Start() => myAudio = GameObject.GetComponent<AudioSource>();
 

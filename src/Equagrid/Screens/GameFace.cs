@@ -8,10 +8,8 @@ namespace Equagrid.Screens;
 /// four dialogs. A dialog opened from here locks the board and hides the banner; its ways out unlock
 /// the board and show the banner again.
 /// </summary>
-public sealed class GameFace : Component
+public sealed class GameFace : Singleton<GameFace>
 {
-    public static GameFace? Inst;
-
     public Button? btnDelete;
     public Button? btnHint;
     public Button? btnSetting;
@@ -20,17 +18,6 @@ public sealed class GameFace : Component
     public GameObject? canvasRequest;
     public GameObject? canvasSuccess;
     public GameObject? canvasSetting;
-
-    protected override void Awake()
-    {
-        if (Inst is not null && Inst != this && Inst.IsAlive)
-        {
-            GameObject.Destroy();
-            return;
-        }
-
-        Inst = this;
-    }
 
     protected override void Start()
     {
