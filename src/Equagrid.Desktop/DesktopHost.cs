@@ -94,7 +94,7 @@ public sealed unsafe class DesktopHost : IDisposable
         return font;
     }
 
-    /// <summary>Runs frames until the window closes, the game quits or the frame count is reached.</summary>
+    /// <summary>Runs frames until the window closes or the frame count is reached.</summary>
     public void Run(TextWriter timingOutput)
     {
         var timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
@@ -106,7 +106,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Host.RunFrame();
             drawing.Draw(Host);
             frames++;
-            var last = frames == settings.Frames || Host.QuitRequested;
+            var last = frames == settings.Frames;
             if (last && settings.ScreenshotPath is not null)
             {
                 drawing.SaveScreenshot(settings.ScreenshotPath, log);

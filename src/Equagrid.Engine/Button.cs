@@ -10,8 +10,6 @@ public sealed class Button : Component
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
-    public int ListenerCount => listeners.Count;
-
     protected override void OnCopied() => listeners = [.. listeners];
 
     /// <summary>Calls every listener, as a click does.</summary>

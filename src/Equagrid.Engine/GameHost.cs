@@ -88,8 +88,6 @@ public sealed class GameHost
     /// <summary>Grows whenever anything visible may have changed.</summary>
     public long Version { get; private set; }
 
-    public bool QuitRequested { get; private set; }
-
     public IReadOnlyList<GameObject> Roots => roots;
 
     public void MarkChanged() => Version++;
@@ -103,8 +101,6 @@ public sealed class GameHost
             MarkChanged();
         }
     }
-
-    public void Quit() => QuitRequested = true;
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame;
     /// safe to call from any thread.</summary>

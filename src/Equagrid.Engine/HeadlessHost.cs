@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Equagrid.Engine;
 
 /// <summary>Records sounds instead of playing them.</summary>
@@ -122,11 +120,5 @@ public sealed class HeadlessHost
         Host.Input.Enqueue(new PointerEvent(PointerAction.Down, x, y));
         Host.Input.Enqueue(new PointerEvent(PointerAction.Up, x, y));
         Step();
-    }
-
-    public Vector2 ScreenCentreOf(string path)
-    {
-        var rect = Get(path).GetComponent<Image>()!.ScreenRect();
-        return new Vector2(rect.CenterX, rect.CenterY);
     }
 }

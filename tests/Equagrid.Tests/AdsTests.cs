@@ -185,6 +185,8 @@ public class AdsTests
         roomy.Press("btnHint");
         roomy.Press("canvasRequest/btnClose");
         Assert.True(roomy.IsShown("adBanner"));
+        roomy.Press("adBanner");
+        Assert.Contains("HandleAdLeavingApplication event received", roomy.Log);
         roomy.Press("btnHint");
         Assert.False(roomy.IsShown("adBanner"));
         roomy.Press("canvasRequest/btnClose");

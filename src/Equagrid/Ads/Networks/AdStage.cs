@@ -23,6 +23,10 @@ public sealed class AdStage : Component
     public Text? interstitialCountdown;
     public Button? interstitialClose;
 
+    /// <summary>What a press on the advertisement itself does: it would take the player to the advertiser.</summary>
+    public Action? bannerPressed;
+    public Action? interstitialPressed;
+
     public void After(double seconds, Action action) => timers.Add((Host.Time + seconds, action));
 
     /// <summary>Binds an overlay's button to the ad on screen now, and to no earlier one; it acts once.</summary>
@@ -72,10 +76,12 @@ public sealed class AdStage : Component
         // A smart banner on a phone is 50 density-independent pixels high.
         var bannerHeight = 50 * host.Screen.Dpi / 160;
         stage.adBanner = Overlay(kit, root, "adBanner", w / 2, h - (bannerHeight / 2), w, bannerHeight, new Color32(236, 240, 250, 255));
+        stage.adBanner.AddComponent<Button>().AddListener(() => stage.bannerPressed?.Invoke());
         kit.Label("txtAd", stage.adBanner, w / 2, h - (bannerHeight / 2), w * 0.9f, bannerHeight * 0.8f, Math.Min(44, bannerHeight * 0.4f), SceneKit.Ink, Order + 1)
             .Value = "SAMPLE ADVERTISEMENT - NETWORK A BANNER";
 
         stage.adInterstitial = Overlay(kit, root, "adInterstitial", w / 2, h / 2, w, h, new Color32(60, 30, 90, 255));
+        stage.adInterstitial.AddComponent<Button>().AddListener(() => stage.interstitialPressed?.Invoke());
         kit.Label("txtAd", stage.adInterstitial, w / 2, h * 0.4f, w * 0.9f, 300, 80, Color32.White, Order + 1, wrap: true).Value = "SAMPLE ADVERTISEMENT - NETWORK A INTERSTITIAL";
         stage.interstitialCountdown = kit.Label("txtCountdown", stage.adInterstitial, w / 2, h * 0.6f, w * 0.8f, 100, 56, SceneKit.Accent, Order + 1);
         stage.interstitialClose = kit.Button("btnClose", stage.adInterstitial, w - 160, 110, 240, 110, "CLOSE", Order);

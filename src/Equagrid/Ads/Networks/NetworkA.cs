@@ -157,6 +157,7 @@ public sealed class BannerViewA : AdA
             filled = true;
             Refresh();
         };
+        network.Stage.bannerPressed = () => OnAdLeavingApplication?.Invoke();
     }
 
     public event Action? OnAdLeavingApplication;
@@ -186,8 +187,6 @@ public sealed class BannerViewA : AdA
         Refresh();
     }
 
-    internal void LeaveApplication() => OnAdLeavingApplication?.Invoke();
-
     private void Refresh() => Network.Stage.adBanner?.SetActive(visible && filled && !Destroyed);
 }
 
@@ -209,6 +208,7 @@ public sealed class InterstitialAdA : AdA
         }
 
         var stage = Network.Stage;
+        stage.interstitialPressed = () => OnAdLeavingApplication?.Invoke();
         stage.adInterstitial!.SetActive(true);
         stage.interstitialClose!.GameObject.SetActive(false);
         RaiseOpening();
@@ -229,8 +229,6 @@ public sealed class InterstitialAdA : AdA
             RaiseClosed();
         });
     }
-
-    internal void LeaveApplication() => OnAdLeavingApplication?.Invoke();
 }
 
 /// <summary>A rewarded video: the reward is granted when it plays to its end; closing it earlier grants nothing.</summary>
