@@ -272,8 +272,7 @@ public sealed class GameHost
         var scale = parentScale * o.Scale;
         var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
 
-        // Index loops: the read-only list interfaces would box an enumerator every frame.
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
@@ -308,7 +307,7 @@ public sealed class GameHost
             }
         }
 
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             Collect(children[i], position, scale, ui);
@@ -347,8 +346,8 @@ public sealed class GameHost
         var ui = parentUi || o.Ui;
         var position = parentPosition + (o.LocalPosition * parentScale);
         var scale = parentScale * o.Scale;
-        if (ui == probe.Ui && o.GetComponent<Image>() is { } image
-            && (ui ? image.RaycastTarget : o.GetComponent<TouchArea>() is not null)
+        if (ui == probe.Ui && o.Image is { } image
+            && (ui ? image.RaycastTarget : o.Touchable)
             && image.SortOrder >= probe.BestOrder)
         {
             if (Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight).Contains(probe.X, probe.Y))
@@ -358,7 +357,7 @@ public sealed class GameHost
             }
         }
 
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             Hit(children[i], position, scale, ui, ref probe);

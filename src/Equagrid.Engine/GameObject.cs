@@ -13,6 +13,7 @@ public sealed class GameObject
     private bool activeSelf = true;
     private Vector2 localPosition;
     private float localScale = 1f;
+    private Text? label;
 
     internal GameObject(GameHost host, string name, GameObject? parent)
     {
@@ -41,10 +42,24 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The lists themselves, for the frame loop's walks: no interface calls, no boxed enumerators.</summary>
+    internal List<Component> ComponentList => components;
+
+    internal List<GameObject> ChildList => children;
+
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Part of a template: outside the scene graph, only copied.</summary>
     public bool IsTemplate { get; internal set; }
+
+    /// <summary>The first image on this object; squares and chips are recoloured all the time, so it is kept at hand.</summary>
+    public Image? Image { get; private set; }
+
+    /// <summary>The first text on this object or below it, depth first; kept at hand like <see cref="Image"/>.</summary>
+    public Text? Label => label ??= GetComponentInChildren<Text>();
+
+    /// <summary>Carries a <see cref="TouchArea"/>.</summary>
+    public bool Touchable { get; private set; }
 
     /// <summary>Kept alive when another scene loads.</summary>
     public bool Persistent { get; internal set; }
@@ -88,6 +103,26 @@ public sealed class GameObject
     {
         component.Attach(this);
         components.Add(component);
+        switch (component)
+        {
+            case Image image:
+                Image ??= image;
+                break;
+            case Text:
+                // A new text may come first for this object and its ancestors.
+                for (var o = this; o is not null; o = o.Parent)
+                {
+                    o.label = null;
+                }
+
+                break;
+            case TouchArea:
+                Touchable = true;
+                break;
+            default:
+                break;
+        }
+
         if (!IsTemplate)
         {
             Host.Components.Register(component);

@@ -109,7 +109,7 @@ public sealed class HeadlessHost
     public void Press(string path)
     {
         var o = Get(path);
-        var rect = o.GetComponent<Image>()?.ScreenRect() ?? o.GetComponentInChildren<Text>()?.ScreenRect()
+        var rect = o.Image?.ScreenRect() ?? o.Label?.ScreenRect()
             ?? throw new InvalidOperationException($"\"{path}\" has nothing to press");
         Tap(rect.CenterX, rect.CenterY);
     }

@@ -51,13 +51,18 @@ public sealed class Input
         // The answer stands while neither the pointer nor anything visible has moved.
         if (overUiVersion != host.Version || overUiX != PointerX || overUiY != PointerY)
         {
-            overUi = PointerX >= 0 && host.HitUi(PointerX, PointerY) is not null;
-            overUiVersion = host.Version;
-            overUiX = PointerX;
-            overUiY = PointerY;
+            Remember(PointerX >= 0 && host.HitUi(PointerX, PointerY) is not null);
         }
 
         return overUi;
+    }
+
+    private void Remember(bool over)
+    {
+        overUi = over;
+        overUiVersion = host.Version;
+        overUiX = PointerX;
+        overUiY = PointerY;
     }
 
     internal void Process()
@@ -84,7 +89,9 @@ public sealed class Input
         if (e.Action == PointerAction.Down)
         {
             PointerDown = true;
-            armed = ButtonOf(host.HitUi(e.X, e.Y));
+            var uiHit = host.HitUi(e.X, e.Y);
+            Remember(uiHit is not null);
+            armed = ButtonOf(uiHit);
             var world = host.HitWorld(e.X, e.Y);
             if (world is not null)
             {

@@ -76,8 +76,8 @@ public static class UiSnapshot
 
     private static void WriteObject(Utf8JsonWriter json, GameHost host, GameObject o, string name, WindowMapping toWindow)
     {
-        var image = o.GetComponent<Image>();
-        var text = o.GetComponentInChildren<Text>();
+        var image = o.Image;
+        var text = o.Label;
         var rect = image is not null ? image.ScreenRect() : text?.ScreenRect() ?? default;
         var window = toWindow(host.ToTopLeft(rect));
         json.WriteStartObject();

@@ -65,21 +65,21 @@ public static partial class Common
     public static GameObject InstGO(GameObject template, Vector2 position, string text, float size, int order)
     {
         var copy = Host.Instantiate(template, position);
-        var image = copy.GetComponent<Image>()!;
+        var image = copy.Image!;
         copy.Scale = size / image.PixelWidth;
         image.SortOrder = order;
-        copy.GetComponentInChildren<Text>()!.Value = text;
+        copy.Label!.Value = text;
         return copy;
     }
 
     /// <summary>A chip: as <see cref="InstGO"/>, the width read from the template, the text set before the order.</summary>
     public static GameObject InstGO_Equa(GameObject template, Vector2 position, float size, string text, int order)
     {
-        var width = template.GetComponent<Image>()!.PixelWidth;
+        var width = template.Image!.PixelWidth;
         var copy = Host.Instantiate(template, position);
         copy.Scale = size / width;
-        copy.GetComponentInChildren<Text>()!.Value = text;
-        copy.GetComponent<Image>()!.SortOrder = order;
+        copy.Label!.Value = text;
+        copy.Image!.SortOrder = order;
         return copy;
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class GameScene
             var cell = mapInfo[pos.row, pos.col];
             var token = cell.kind == 1 ? OperatorSymbol(cell.value) : cell.value.ToString(CultureInfo.InvariantCulture);
             cell.state = (int)CellState.EXPOSED_BY_HINT;
-            var label = cell.cellObj?.GetComponentInChildren<Text>();
+            var label = cell.cellObj?.Label;
             if (label is not null)
             {
                 label.Value = token;
@@ -35,7 +35,7 @@ public sealed partial class GameScene
 
     private void Pulse(GameObject? square)
     {
-        var width = square?.GetComponent<Image>()?.PixelWidth;
+        var width = square?.Image?.PixelWidth;
         if (square is not null && width > 0)
         {
             Host.Tweens.ScalePingPong(square, cellSize * Common.CELL_R / width.Value * 1.1f, 0.4f, 4);

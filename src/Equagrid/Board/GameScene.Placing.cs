@@ -45,7 +45,7 @@ public sealed partial class GameScene
             return;
         }
 
-        var chipText = equaLst[chip].equaObj?.GetComponentInChildren<Text>()?.Value ?? equaLst[chip].equaStr;
+        var chipText = equaLst[chip].equaObj?.Label?.Value ?? equaLst[chip].equaStr;
         var tokens = chipText.Split(' ');
         if (!ChipFits(tokens, SlotTexts(mapInfo, equaLst, currSlotIndex)))
         {
@@ -100,11 +100,11 @@ public sealed partial class GameScene
         return texts;
     }
 
-    private static string SquareText(MapCell[,] map, CellPos pos) => map[pos.row, pos.col].cellObj?.GetComponentInChildren<Text>()?.Value ?? "";
+    private static string SquareText(MapCell[,] map, CellPos pos) => map[pos.row, pos.col].cellObj?.Label?.Value ?? "";
 
     private static void SetSquareText(MapCell[,] map, CellPos pos, string text)
     {
-        var label = map[pos.row, pos.col].cellObj?.GetComponentInChildren<Text>();
+        var label = map[pos.row, pos.col].cellObj?.Label;
         if (label is not null)
         {
             label.Value = text;

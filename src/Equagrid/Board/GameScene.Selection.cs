@@ -150,7 +150,7 @@ public sealed partial class GameScene
 
     public static void PaintCell(MapCell[,] map, int row, int col, Color32 color)
     {
-        var image = map[row, col].cellObj?.GetComponent<Image>();
+        var image = map[row, col].cellObj?.Image;
         if (image is not null)
         {
             image.Color = color;
@@ -183,7 +183,7 @@ public sealed partial class GameScene
 
     public static void ShowChipNormal(GameObject? chip)
     {
-        var image = chip?.GetComponent<Image>();
+        var image = chip?.Image;
         if (image is not null)
         {
             SetChipLook(chip, image.Color.WithAlpha(Common.EQUA_BG_ALPHA), Common.strOriginalColor);
@@ -193,7 +193,7 @@ public sealed partial class GameScene
     public static void DimChip(List<Equation> list, int index)
     {
         var chip = list[index].equaObj;
-        var image = chip?.GetComponent<Image>();
+        var image = chip?.Image;
         if (image is not null)
         {
             SetChipLook(chip, image.Color.WithAlpha(Common.EQUA_BG_ALPHA / 2), Common.strOriginalColor.WithAlpha(100));
@@ -209,13 +209,13 @@ public sealed partial class GameScene
             return;
         }
 
-        var image = chip.GetComponent<Image>();
+        var image = chip.Image;
         if (image is not null)
         {
             image.Color = imageColor;
         }
 
-        var text = chip.GetComponentInChildren<Text>();
+        var text = chip.Label;
         if (text is not null)
         {
             text.Color = textColor;

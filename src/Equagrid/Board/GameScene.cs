@@ -85,7 +85,7 @@ public sealed partial class GameScene : Singleton<GameScene>
 
     private (List<Vector2> Positions, float ColumnWidth, float YEnd) LayOutChips()
     {
-        var image = equationTemplate!.GetComponent<Image>()!;
+        var image = equationTemplate!.Image!;
         var yStart = BoardLayout.FirstChipRow * Host.Screen.Height;
         var positions = Common.GetEquaPos(equaLst.Count, 4, image.PixelWidth, image.PixelHeight, out var colW, out _, yStart, out var yEnd);
         var share = (yStart - yEnd) / Host.Screen.Height * 100;
@@ -125,7 +125,7 @@ public sealed partial class GameScene : Singleton<GameScene>
                 square.Name = "cell_" + r.ToString(CultureInfo.InvariantCulture) + "_" + c.ToString(CultureInfo.InvariantCulture);
                 if (cell.state == (int)CellState.EXPOSED_INITIALLY)
                 {
-                    square.GetComponentInChildren<Text>()!.Color = Common.initiallyExposedColor;
+                    square.Label!.Color = Common.initiallyExposedColor;
                 }
 
                 cell.cellObj = square;

@@ -37,7 +37,7 @@ public sealed class TxtFloatUp : Component
 {
     protected override void Start()
     {
-        var image = GameObject.GetComponent<Image>();
+        var image = GameObject.Image;
         if (image is null)
         {
             return;
@@ -46,7 +46,7 @@ public sealed class TxtFloatUp : Component
         var order = image.SortOrder;
         for (var i = 0; i < GameObject.Children.Count; i++)
         {
-            var text = GameObject.Children[i].GetComponentInChildren<Text>();
+            var text = GameObject.Children[i].Label;
             if (text is not null)
             {
                 text.SortOrder = order + 1;
