@@ -78,6 +78,9 @@ public static class BoardLayout
         return positions;
     }
 
+    /// <summary>The share of the screen height, in percent, that chip rows from <paramref name="yStart"/> down to <paramref name="yEnd"/> take.</summary>
+    public static float ChipShare(float yStart, float yEnd, float screenHeight) => (yStart - yEnd) / screenHeight * 100;
+
     /// <summary>The limit, in percent of the screen height, that the chip rows may take with four columns.</summary>
     public static float ChipShareLimit(int boardColumns) => boardColumns < 15 ? 28 : 31;
 
@@ -86,8 +89,7 @@ public static class BoardLayout
     {
         var yStart = FirstChipRow * screenHeight;
         var positions = ChipPositions(count, 4, screenWidth, imageW, imageH, yStart, out var colW, out var chipH, out var yEnd);
-        var share = (yStart - yEnd) / screenHeight * 100;
-        if (share <= ChipShareLimit(boardColumns))
+        if (ChipShare(yStart, yEnd, screenHeight) <= ChipShareLimit(boardColumns))
         {
             return new ChipLayout(positions, 4, colW, chipH, yEnd, false);
         }

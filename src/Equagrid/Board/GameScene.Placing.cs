@@ -209,14 +209,7 @@ public sealed partial class GameScene
                 return null;
             }
 
-            if (map[pos.row, pos.col].kind == 1)
-            {
-                text.Append(' ').Append(shown).Append(' ');
-            }
-            else
-            {
-                text.Append(shown);
-            }
+            EquationText.AppendToken(text, map[pos.row, pos.col].kind, shown);
         }
 
         return text.ToString();

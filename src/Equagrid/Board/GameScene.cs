@@ -88,8 +88,7 @@ public sealed partial class GameScene : Singleton<GameScene>
         var image = equationTemplate!.Image!;
         var yStart = BoardLayout.FirstChipRow * Host.Screen.Height;
         var positions = Common.GetEquaPos(equaLst.Count, 4, image.PixelWidth, image.PixelHeight, out var colW, out _, yStart, out var yEnd);
-        var share = (yStart - yEnd) / Host.Screen.Height * 100;
-        if (share > BoardLayout.ChipShareLimit(colNum))
+        if (BoardLayout.ChipShare(yStart, yEnd, Host.Screen.Height) > BoardLayout.ChipShareLimit(colNum))
         {
             Host.Log.Info("Re-calculated.");
             positions = Common.GetEquaPos(equaLst.Count, 5, image.PixelWidth, image.PixelHeight, out colW, out _, yStart, out yEnd);

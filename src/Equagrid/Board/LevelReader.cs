@@ -150,16 +150,26 @@ public static class EquationText
         foreach (var pos in slot)
         {
             var cell = map[pos.row, pos.col];
-            if (cell.kind == 1)
+            if (cell.kind is 0 or 1)
             {
-                text.Append(' ').Append(symbol(cell.value)).Append(' ');
-            }
-            else if (cell.kind == 0)
-            {
-                text.Append(cell.value.ToString(CultureInfo.InvariantCulture));
+                AppendToken(text, cell.kind, cell.kind == 1 ? symbol(cell.value) : cell.value.ToString(CultureInfo.InvariantCulture));
             }
         }
 
         return text.ToString();
+    }
+
+    /// <summary>Appends one square's token in the form of a chip's text: an operator (kind 1) with a
+    /// blank on each side, anything else bare.</summary>
+    public static void AppendToken(System.Text.StringBuilder text, int kind, string token)
+    {
+        if (kind == 1)
+        {
+            text.Append(' ').Append(token).Append(' ');
+        }
+        else
+        {
+            text.Append(token);
+        }
     }
 }

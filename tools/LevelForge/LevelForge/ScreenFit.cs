@@ -16,7 +16,7 @@ public sealed record ScreenFit(int ChipColumns, float ChipShare, float ShareLimi
     public static ScreenFit Measure(int rows, int cols, IReadOnlyList<string> texts)
     {
         var chips = ChipPass(texts.Count, cols);
-        var share = ((BoardLayout.FirstChipRow * ScreenHeight) - chips.YEnd) / ScreenHeight * 100;
+        var share = BoardLayout.ChipShare(BoardLayout.FirstChipRow * ScreenHeight, chips.YEnd, ScreenHeight);
         var squares = BoardLayout.SquarePositions(rows, cols, ScreenWidth, chips.YEnd, BoardLayout.BoardBottom * ScreenHeight);
         var chipWidth = DrawnChipWidth(chips);
         var heights = new float[texts.Count];
