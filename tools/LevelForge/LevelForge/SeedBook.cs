@@ -46,5 +46,5 @@ public sealed class SeedBook
     public const string RelativePath = "tools/LevelForge/seeds.json";
 
     /// <summary>Where the game's level resources live, relative to the repository.</summary>
-    public const string DataPath = "src/Equagrid/Data";
+    public const string DataPath = "src/Equagrid.Game/Data";
 }
