@@ -51,6 +51,7 @@ public class GameplayBenchmarks
 {
     private const int Chips = 30;
 
+    private HeadlessHost headless = null!;
     private GameScene board = null!;
     private string[] squares = [];
     private string[] chipNames = [];
@@ -58,7 +59,7 @@ public class GameplayBenchmarks
     [IterationSetup(Targets = [nameof(Placement), nameof(SelectAndPlace)])]
     public void FreshBoard()
     {
-        FixtureLevel.StartBoard();
+        headless = FixtureLevel.StartBoard();
         board = GameScene.Inst!;
         squares = [.. Enumerable.Range(0, Chips).Select(i => FixtureLevel.SquareOf(board, i))];
         chipNames = [.. Enumerable.Range(0, Chips).Select(i => "equa_" + i.ToString(CultureInfo.InvariantCulture))];
@@ -100,6 +101,9 @@ public class GameplayBenchmarks
         EnsureSolved();
     }
 
+    [IterationCleanup(Targets = [nameof(Placement), nameof(SelectAndPlace)])]
+    public void CloseBoard() => headless.Dispose();
+
     private void EnsureSolved()
     {
         if (!board.AllChipsUsed())
@@ -112,7 +116,7 @@ public class GameplayBenchmarks
     [Benchmark]
     public bool WholeLevel()
     {
-        var headless = FixtureLevel.StartBoard();
+        using var headless = FixtureLevel.StartBoard();
         var level = GameScene.Inst!;
         for (var i = 0; i < Chips; i++)
         {

@@ -19,9 +19,13 @@ public sealed record HostServices(
 /// (screen, clock, store, log, random source, audio, web addresses, resources). A frame runs, in
 /// this order: a pending scene load; actions posted from other threads; start handlers; the queued
 /// presses and releases, one by one; update handlers; routines; tweens; then the host draws.
+/// Static game code (shared routines, singletons' <c>Inst</c>) reaches the host bound to the
+/// running flow of control by <see cref="Bind"/>, and keeps its state in the host
+/// (<see cref="State{T}"/>), so two hosts in one process share nothing.
 /// </summary>
-public sealed class GameHost
+public sealed class GameHost : IDisposable
 {
+    private static readonly AsyncLocal<GameHost?> BoundHost = new();
     /// <summary>Pictures are made at this many pixels per world unit.</summary>
     public const float PixelsPerUnit = 100f;
 
@@ -29,6 +33,7 @@ public sealed class GameHost
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly DrawList drawList = new();
     private readonly IClock clock;
+    private readonly Dictionary<Type, object> state = [];
     private int drawSequence;
     private long drawnVersion = -1;
 
@@ -89,6 +94,50 @@ public sealed class GameHost
     public long Version { get; private set; }
 
     public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>The open host bound to this thread and the work it starts, if any.</summary>
+    public static GameHost? Current => BoundHost.Value is { IsClosed: false } host ? host : null;
+
+    /// <summary>False until <see cref="Dispose"/>: an open host can be bound and run.</summary>
+    public bool IsClosed { get; private set; }
+
+    /// <summary>Makes this host <see cref="Current"/> for this thread and everything it starts. Binding a
+    /// second host while another is open here is a mistake that would mix two games' state.</summary>
+    public void Bind()
+    {
+        ObjectDisposedException.ThrowIf(IsClosed, this);
+        if (Current is { } open && open != this)
+        {
+            throw new InvalidOperationException("Another game host is bound here and still open; dispose it before binding a new one.");
+        }
+
+        BoundHost.Value = this;
+    }
+
+    /// <summary>Closes the host: its state goes with it, and it is no longer <see cref="Current"/>.</summary>
+    public void Dispose()
+    {
+        IsClosed = true;
+        state.Clear();
+        if (BoundHost.Value == this)
+        {
+            BoundHost.Value = null;
+        }
+    }
+
+    /// <summary>This host's one object of type <typeparamref name="T"/>, made on first use: state that
+    /// static code keeps per host, such as which component holds a singleton's place.</summary>
+    public T State<T>()
+        where T : class, new()
+    {
+        if (!state.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            state[typeof(T)] = value;
+        }
+
+        return (T)value;
+    }
 
     public void MarkChanged() => Version++;
 

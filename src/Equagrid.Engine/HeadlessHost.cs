@@ -29,7 +29,7 @@ public sealed class NullRenderer : IRenderer
 /// moves 1/60 s per frame, presses injected by object name or at a point, and recorders in place of
 /// sound, browser and log. Tests read like a player's steps: press this, run on, expect that.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60;
 
@@ -71,6 +71,8 @@ public sealed class HeadlessHost
     public RecordingAudio Audio { get; } = new();
 
     public RecordingUrlOpener Urls { get; } = new();
+
+    public void Dispose() => Host.Dispose();
 
     /// <summary>Runs <paramref name="frames"/> frames, each 1/60 s after the last.</summary>
     public void Step(int frames = 1)

@@ -1,30 +1,38 @@
 namespace Equagrid.Engine;
 
 /// <summary>
-/// A component of which one instance is live at a time, published in <see cref="Inst"/> when it
-/// wakes. It takes the place when <see cref="Inst"/> is empty or its holder's object is gone (an
-/// earlier scene's); a second live instance removes its own object at once.
+/// A component of which one instance is live at a time on a host, published in <see cref="Inst"/>
+/// when it wakes. It takes the place when the place is empty or its holder's object is gone (an
+/// earlier scene's); a second live instance removes its own object at once. The place is kept by
+/// the component's own host, so each host has its own; <see cref="Inst"/> reads the bound host's.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Singleton<T>
 {
-    public static T? Inst;
+    /// <summary>The instance holding the place on the host bound here (<see cref="GameHost.Current"/>).</summary>
+    public static T? Inst => GameHost.Current?.State<Place>().Holder;
 
     /// <summary>Whether the instance's object outlives scene loads.</summary>
     protected virtual bool SurvivesSceneLoads => false;
 
     protected internal override void Awake()
     {
-        if (Inst is not null && Inst != this && Inst.IsAlive)
+        var place = Host.State<Place>();
+        if (place.Holder is { IsAlive: true } holder && holder != this)
         {
             GameObject.Destroy();
             return;
         }
 
-        Inst = (T)this;
+        place.Holder = (T)this;
         if (SurvivesSceneLoads)
         {
             Host.KeepAcrossScenes(GameObject);
         }
+    }
+
+    private sealed class Place
+    {
+        public T? Holder;
     }
 }

@@ -1,6 +1,5 @@
 using Equagrid.Ads;
 using Equagrid.Ads.Networks;
-using Equagrid.Board;
 using Equagrid.Engine;
 using Equagrid.Screens;
 
@@ -35,25 +34,12 @@ public static class GameApp
     public static void Install(GameHost host, GameOptions options)
     {
         Common.Bind(host, options.StoreUrl);
-        ForgetSingletons();
         foreach (var (name, build) in Scenes)
         {
             host.Scenes.Register(name, build);
         }
 
         CreatePersistentServices(host, options.Ads);
-    }
-
-    /// <summary>The singletons of an earlier host are not this game's, even while their objects live on.</summary>
-    private static void ForgetSingletons()
-    {
-        GameScene.Inst = null;
-        GameFace.Inst = null;
-        AudioPlay.Inst = null;
-        AdmobBanner.Inst = null;
-        InterAdsDouble.Inst = null;
-        AdmobRewardAds.Inst = null;
-        RewardAds.Inst = null;
     }
 
     /// <summary>The services that outlive every scene, made before the first one loads.</summary>

@@ -53,7 +53,7 @@ public class AdsTests
     {
         for (var seed = 1; seed <= 6; seed++)
         {
-            var game = Start(seed: seed);
+            using var game = Start(seed: seed);
             AskForVideo(game);
             var video = PlayingVideo(game)!;
             game.Advance(2);
@@ -191,6 +191,7 @@ public class AdsTests
         Assert.False(roomy.IsShown("adBanner"));
         roomy.Press("canvasRequest/btnClose");
         Assert.True(roomy.IsShown("adBanner"));
+        roomy.Dispose();
 
         var tall = Path.Combine(Path.GetTempPath(), "equagrid-tall-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(tall, "EASY"));

@@ -172,12 +172,12 @@ public class EngineTests
     [Fact]
     public void ASecondLiveSingletonRemovesItselfAndAnEarlierScenesGivesWay()
     {
-        Only.Inst = null;
-        var headless = NewHost(host =>
+        using var headless = NewHost(host =>
         {
             host.CreateObject("first").AddComponent<Only>();
             host.CreateObject("second").AddComponent<Only>();
         });
+        headless.Host.Bind();
 
         Assert.Equal("first", Only.Inst!.GameObject.Name);
         Assert.Null(headless.Find("second"));

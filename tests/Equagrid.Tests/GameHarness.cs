@@ -3,8 +3,9 @@ using Equagrid.Engine;
 
 namespace Equagrid.Tests;
 
-/// <summary>The game on a headless host over the test levels, with a store prepared for each case.</summary>
-internal sealed class GameHarness
+/// <summary>The game on a headless host over the test levels, with a store prepared for each case.
+/// A test that starts a second game disposes the first.</summary>
+internal sealed class GameHarness : IDisposable
 {
     public static readonly string FixtureData = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
 
@@ -42,6 +43,8 @@ internal sealed class GameHarness
         headless.Step();
         return new GameHarness(headless);
     }
+
+    public void Dispose() => Headless.Dispose();
 
     public void Press(string path) => Headless.Press(path);
 

@@ -31,7 +31,7 @@ public class ShippedLevelsTests
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
         store.SetInt(Common.KEY_GAME_DEGREE, degree);
         store.SetInt("CURR_" + Common.folderNames[degree] + "_LEVEL", level);
-        var headless = new HeadlessHost(GameApp.Resources(null), store);
+        using var headless = new HeadlessHost(GameApp.Resources(null), store);
         GameApp.Install(headless.Host, new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
         headless.Host.Scenes.Load("GameScene");
         headless.Step();

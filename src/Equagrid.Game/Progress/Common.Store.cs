@@ -4,19 +4,23 @@ namespace Equagrid;
 
 public static partial class Common
 {
-    private static GameHost? host;
-
-    /// <summary>The platform the game runs on; bound once at start-up by <see cref="Bind"/>.</summary>
-    public static GameHost Host => host ?? throw new InvalidOperationException("the game is not bound to a host yet");
+    /// <summary>The platform the game runs on: the host bound at start-up by <see cref="Bind"/>.</summary>
+    public static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("the game is not bound to a host yet");
 
     /// <summary>The address of the game's page in the application store.</summary>
-    public static string aUrl { get; private set; } = DEFAULT_STORE_URL;
+    public static string aUrl => Host.State<BuildSettings>().StoreUrl;
 
     /// <summary>Binds the shared routines to a host and the build's settings, before first use.</summary>
     public static void Bind(GameHost gameHost, string storeUrl)
     {
-        host = gameHost;
-        aUrl = storeUrl;
+        gameHost.Bind();
+        gameHost.State<BuildSettings>().StoreUrl = storeUrl;
+    }
+
+    /// <summary>The build's settings that the shared routines read, kept by the bound host.</summary>
+    private sealed class BuildSettings
+    {
+        public string StoreUrl = DEFAULT_STORE_URL;
     }
 
     public static int GetInt(string key) => Host.Store.HasKey(key) ? Host.Store.GetInt(key) : 0;
