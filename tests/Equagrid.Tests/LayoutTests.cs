@@ -47,6 +47,26 @@ public class LayoutTests
         Assert.Equal(chips, layout.Positions.Length);
     }
 
+    [Fact]
+    public void TheBoardSceneLaysOutThirtyChipsOfANarrowBoardInFiveColumns()
+    {
+        var game = GameHarness.Start(degree: 1, level: 7);
+        var board = game.Board;
+        var expected = BoardLayout.ChipPass(30, 14, W, H, Templates.ChipImageWidthPx, Templates.ChipImageHeightPx);
+
+        Assert.Contains("Re-calculated.", game.Log);
+        Assert.Equal(5, expected.Columns);
+        for (var i = 0; i < 30; i++)
+        {
+            var rect = board.equaLst[i].equaObj!.Image!.ScreenRect();
+            Assert.Equal(expected.Positions[i].X, rect.CenterX, 1);
+            Assert.Equal(expected.Positions[i].Y, rect.CenterY, 1);
+            Assert.Equal(expected.ColumnWidth * Common.REC_R, rect.w, 1);
+        }
+
+        Assert.Equal(5, board.equaLst.Take(6).Count(e => Math.Abs(e.equaObj!.Image!.ScreenRect().CenterY - expected.Positions[0].Y) < 0.5f));
+    }
+
     [Theory]
     [InlineData(5, 5, 1500, 192, 145.03, 725.14)]
     [InlineData(14, 14, 1100, 192, 64.857, 908)]

@@ -30,19 +30,6 @@ public static partial class Common
     /// <summary>Replaces the grid with a new one of empty squares.</summary>
     public static void InitMapInfo(ref MapCell[,] mapInfo, int rows, int cols) => mapInfo = LevelReader.NewGrid(rows, cols);
 
-    /// <summary>Chip positions as world points; the measures come out in screen pixels.</summary>
-    public static List<Vector2> GetEquaPos(int count, int columns, float imageW, float imageH, out float colW, out float chipH, float yStart, out float yEnd)
-    {
-        var points = BoardLayout.ChipPositions(count, columns, Host.Screen.Width, imageW, imageH, yStart, out colW, out chipH, out yEnd);
-        var world = new List<Vector2>(points.Length);
-        foreach (var p in points)
-        {
-            world.Add(Host.Camera.ScreenToWorld(p));
-        }
-
-        return world;
-    }
-
     /// <summary>Square centres as world points, indexed [row, col].</summary>
     public static Vector2[,] GetPosArr(int rows, int cols, float top, float bottom, out float cellSize, out float lastY)
     {

@@ -83,18 +83,17 @@ public sealed partial class GameScene : Singleton<GameScene>
 
     public void SetTouchAllowedState(bool allowed) => touchAllowed = allowed;
 
+    /// <summary>The chip pass of the layout, its screen points turned into world positions.</summary>
     private (List<Vector2> Positions, float ColumnWidth, float YEnd) LayOutChips()
     {
         var image = equationTemplate!.Image!;
-        var yStart = BoardLayout.FirstChipRow * Host.Screen.Height;
-        var positions = Common.GetEquaPos(equaLst.Count, 4, image.PixelWidth, image.PixelHeight, out var colW, out _, yStart, out var yEnd);
-        if (BoardLayout.ChipShare(yStart, yEnd, Host.Screen.Height) > BoardLayout.ChipShareLimit(colNum))
+        var pass = BoardLayout.ChipPass(equaLst.Count, colNum, Host.Screen.Width, Host.Screen.Height, image.PixelWidth, image.PixelHeight);
+        if (pass.Recalculated)
         {
             Host.Log.Info("Re-calculated.");
-            positions = Common.GetEquaPos(equaLst.Count, 5, image.PixelWidth, image.PixelHeight, out colW, out _, yStart, out yEnd);
         }
 
-        return (positions, colW, yEnd);
+        return ([.. pass.Positions.Select(Host.Camera.ScreenToWorld)], pass.ColumnWidth, pass.YEnd);
     }
 
     private void CreateSquares(Vector2[,] positions)

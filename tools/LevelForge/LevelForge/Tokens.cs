@@ -26,13 +26,13 @@ public static class Tokens
         ? EquationText.Symbol(OperatorCode(token)) ?? "?"
         : token.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The chip text, written as the game writes a slot's equation: "12 + 5 = 17".</summary>
+    /// <summary>The chip text, in the game's own form for a slot's equation: "12 + 5 = 17".</summary>
     public static string Format(ReadOnlySpan<int> tokens)
     {
         var text = new System.Text.StringBuilder();
         foreach (var token in tokens)
         {
-            text.Append(IsOperator(token) ? $" {Text(token)} " : Text(token));
+            EquationText.AppendToken(text, IsOperator(token) ? 1 : 0, Text(token));
         }
 
         return text.ToString();
