@@ -180,7 +180,8 @@ public sealed unsafe class DesktopHost : IDisposable
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
                     // SDL also reports touches as mouse clicks; the finger events below already carry them.
-                    if (e.button.which != SDL_TOUCH_MOUSEID)
+                    // Only the primary button presses, as on every desktop.
+                    if (e.button.which != SDL_TOUCH_MOUSEID && e.button.Button == SDLButton.SDL_BUTTON_LEFT)
                     {
                         SDL_ConvertEventToRenderCoordinates(renderer, &e);
                         Enqueue(e.button.down ? PointerAction.Down : PointerAction.Up, e.button.x, e.button.y);

@@ -95,16 +95,18 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Clicks window pixel (x, y) with a press and release sent back to back.</summary>
-    public void Click(int x, int y)
+    /// <summary>Clicks window pixel (x, y) with a press and release sent back to back; button 1 is the
+    /// primary one, 2 the middle and 3 the right.</summary>
+    public void Click(int x, int y, int button = 1)
     {
         var window = Xdotool("search", "--all", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Equagrid$").Split('\n')[0];
-        Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+        Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "click", button.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Clicks the centre of an object's rectangle, as a player would.</summary>
-    public void Click(JsonElement o) =>
-        Click(o.GetProperty("x").GetInt32() + (o.GetProperty("w").GetInt32() / 2), o.GetProperty("y").GetInt32() + (o.GetProperty("h").GetInt32() / 2));
+    public void Click(JsonElement o, int button = 1) =>
+        Click(o.GetProperty("x").GetInt32() + (o.GetProperty("w").GetInt32() / 2), o.GetProperty("y").GetInt32() + (o.GetProperty("h").GetInt32() / 2), button);
 
     /// <summary>Waits until the object <paramref name="name"/> is shown, then clicks it.</summary>
     public void Click(string name) => Click(Object(WaitForSnapshot(s => Shows(s, name), name), name));

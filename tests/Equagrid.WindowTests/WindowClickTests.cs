@@ -34,5 +34,28 @@ public sealed class WindowClickTests : IDisposable
         Assert.All(new[] { "cell_1_4", "cell_2_4", "cell_3_4", "cell_4_4" }, name => Assert.Equal("255,255,255,255", GameWindow.Color(after, name)));
     }
 
+    [WindowFact]
+    public void Only_the_primary_button_presses()
+    {
+        var prefs = Path.Combine(folder, "prefs");
+        File.WriteAllText(prefs, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n");
+        using var game = GameWindow.Start(
+            Path.Combine(folder, "ui.json"),
+            "--prefs", prefs,
+            "--data", Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data"),
+            "--scene", "GameScene",
+            "--seed", "1");
+
+        // A right or middle click on HINT would open its dialog and lock the board, so the square
+        // clicked after them would stay white.
+        var hint = GameWindow.Object(game.WaitForSnapshot(s => GameWindow.Shows(s, "btnHint") && GameWindow.Shows(s, "cell_0_0"), "the board"), "btnHint");
+        game.Click(hint, button: 3);
+        game.Click(hint, button: 2);
+        game.Click("cell_0_0");
+
+        var after = game.WaitForSnapshot(s => GameWindow.Color(s, "cell_0_0") == "0,255,0,255", "cell_0_0 green");
+        Assert.False(GameWindow.Shows(after, "canvasRequest"));
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }
