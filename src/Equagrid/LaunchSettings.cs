@@ -268,11 +268,22 @@ public sealed record LaunchSettings
             CustomParser = ParseSize,
         };
 
+        /// <summary>An ad network's identifier; the networks refuse an empty one, so the command line does too.</summary>
         private static Option<string> IdOption(string name, string description, string fallback) => new(name)
         {
             Description = description,
             HelpName = "ID",
             DefaultValueFactory = _ => fallback,
+            Validators =
+            {
+                r =>
+                {
+                    if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>()))
+                    {
+                        r.AddError($"{r.Option.Name}: an ad identifier cannot be empty.");
+                    }
+                },
+            },
         };
 
         private static AdMode ParseAdMode(ArgumentResult r)

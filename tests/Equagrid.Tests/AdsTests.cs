@@ -132,6 +132,29 @@ public class AdsTests
         Assert.Contains("Network B's rewarded ads are not ready.", game.Log);
     }
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("   ", true)]
+    [InlineData("equagrid-b-4010203", false)]
+    public void NetworkBWithoutAGameIdentifierOrPlatformNeverGetsReadyAndNetworkAServesAlone(string gameId, bool supported)
+    {
+        for (var seed = 1; seed <= 4; seed++)
+        {
+            using var game = GameHarness.Start(level: 1, seed: seed, options: new GameOptions { Ads = new AdSettings { NetworkBGameId = gameId } });
+            var stage = game.Host.Find("AdStage")!.GetComponent<AdStage>()!;
+            RewardAds.Inst!.network = new AdNetworkB(stage, new AdSettings()) { IsSupported = supported };
+            game.Step();
+            Common.CheckRewards();
+            AskForVideo(game);
+
+            Assert.False(RewardAds.Inst.network.IsInitialized);
+            Assert.False(RewardAds.Inst.IsRewardAvailable());
+            Assert.Equal("adRewardedA", PlayingVideo(game));
+            game.Advance(5.1);
+            Assert.Equal(150, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+        }
+    }
+
     [Fact]
     public void InterstitialAfterACompletedLevelAndSlotsThatRefill()
     {

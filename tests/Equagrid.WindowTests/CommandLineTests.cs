@@ -31,6 +31,10 @@ public class CommandLineTests
     [InlineData("--ad-seconds", "0")]
     [InlineData("--ad-load-seconds", "soon")]
     [InlineData("--ad-interstitial2-id", "equagrid-a-interstitial-0001")]
+    [InlineData("--ad-game-id", "")]
+    [InlineData("--ad-banner-id", " ")]
+    [InlineData("--ad-interstitial-id", "")]
+    [InlineData("--ad-rewarded-id", "")]
     public void A_bad_value_is_one_line_naming_the_setting_and_exit_code_2(string option, string value)
     {
         var (settings, exitCode, output, error) = Parse(option, value);

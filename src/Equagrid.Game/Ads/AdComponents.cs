@@ -35,7 +35,7 @@ public sealed class AdmobBanner : AdService<AdmobBanner>
     private void RequestBanner()
     {
         banner?.Destroy();
-        banner = network!.CreateBanner(bannerUnitId, AdSize.SmartBanner, AdPosition.Bottom);
+        banner = network!.CreateBanner(bannerUnitId);
         banner.OnAdLoaded += HandleOnAdLoaded;
         banner.OnAdFailedToLoad += HandleOnAdFailedToLoad;
         banner.OnAdOpening += HandleOnAdOpened;
@@ -91,14 +91,6 @@ public sealed class InterAdsDouble : AdService<InterAdsDouble>
     }
 
     public void ReRequest(int index) => RequestInterstitial(index);
-
-    public void DestroyInterstitialAd()
-    {
-        foreach (var ad in interstitials)
-        {
-            ad?.Destroy();
-        }
-    }
 
     private void RequestInterstitial(int index)
     {

@@ -87,7 +87,7 @@ public sealed class AdStage : Component
         stage.interstitialClose = kit.Button("btnClose", stage.adInterstitial, w - 160, 110, 240, 110, "CLOSE", Order);
 
         stage.adRewardedA = VideoOverlay.Build(kit, root, "adRewardedA", "SAMPLE VIDEO - NETWORK A", new Color32(20, 70, 90, 255), skippable: false);
-        stage.adRewardedB = VideoOverlay.Build(kit, root, "adRewardedB", "SAMPLE VIDEO - NETWORK B", new Color32(90, 50, 20, 255), skippable: true);
+        stage.adRewardedB = VideoOverlay.Build(kit, root, "adRewardedB", VideoOverlay.NetworkBTitle, new Color32(90, 50, 20, 255), skippable: true);
         return stage;
     }
 
@@ -104,12 +104,15 @@ public sealed class AdStage : Component
 /// <summary>A full-screen video with a progress bar, a close button and, for network B, a skip button.</summary>
 public sealed class VideoOverlay : Component
 {
+    public const string NetworkBTitle = "SAMPLE VIDEO - NETWORK B";
+
     private double startedAt;
     private double seconds;
     private Action? onEnd;
     private bool playing;
 
     public Image? progress;
+    public Text? txtAd;
     public Text? txtRemaining;
     public Button? btnClose;
     public Button? btnSkip;
@@ -174,7 +177,8 @@ public sealed class VideoOverlay : Component
         float w = kit.Host.Screen.Width, h = kit.Host.Screen.Height;
         var overlay = AdStage.Overlay(kit, root, name, w / 2, h / 2, w, h, color);
         var video = overlay.AddComponent<VideoOverlay>();
-        kit.Label("txtAd", overlay, w / 2, h * 0.35f, w * 0.9f, 200, 70, Color32.White, AdStage.Order + 1, wrap: true).Value = title;
+        video.txtAd = kit.Label("txtAd", overlay, w / 2, h * 0.35f, w * 0.9f, 200, 70, Color32.White, AdStage.Order + 1, wrap: true);
+        video.txtAd.Value = title;
         video.trackWidth = w * 0.8f;
         var track = kit.Object("track", overlay, w / 2, h * 0.55f);
         kit.AddImage(track, video.trackWidth, 40, new Color32(255, 255, 255, 70), AdStage.Order + 1, ImageShape.Rounded, 20).RaycastTarget = false;

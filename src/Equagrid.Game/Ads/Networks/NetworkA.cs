@@ -8,16 +8,6 @@ public sealed class AdRequest
     public static AdRequest Empty() => new();
 }
 
-public enum AdSize
-{
-    SmartBanner,
-}
-
-public enum AdPosition
-{
-    Bottom,
-}
-
 /// <summary>What network A reports when its initialisation completes.</summary>
 public sealed record InitializationStatus(bool Ready);
 
@@ -52,7 +42,8 @@ public sealed class AdNetworkA(GameHost host, AdStage stage, AdSettings settings
     /// <summary>The main-thread executor: runs the action during the next frame.</summary>
     public void RunOnMainThread(Action action) => Host.Post(action);
 
-    public BannerViewA CreateBanner(string adUnitId, AdSize size, AdPosition position) => new(this, adUnitId) { Size = size, Position = position };
+    /// <summary>A smart banner across the bottom of the screen, the one banner this network draws.</summary>
+    public BannerViewA CreateBanner(string adUnitId) => new(this, adUnitId);
 
     public InterstitialAdA CreateInterstitial(string adUnitId) => new(this, adUnitId);
 
@@ -90,17 +81,14 @@ public abstract class AdA(AdNetworkA network, string adUnitId)
 
     public bool IsLoaded() => !Destroyed && state == State.Loaded;
 
-    /// <summary>The request of the latest load.</summary>
-    public AdRequest? Request { get; private set; }
-
     public void LoadAd(AdRequest request)
     {
+        ArgumentNullException.ThrowIfNull(request);
         if (Destroyed)
         {
             return;
         }
 
-        Request = request;
         state = State.Loading;
         var generation = ++loadGeneration;
         Network.Stage.After(Network.Settings.LoadDelay, () =>
@@ -161,10 +149,6 @@ public sealed class BannerViewA : AdA
     }
 
     public event Action? OnAdLeavingApplication;
-
-    public AdSize Size { get; init; }
-
-    public AdPosition Position { get; init; }
 
     public bool Visible => visible;
 

@@ -22,7 +22,8 @@ public interface IAdsListenerB
 /// <summary>
 /// Ad network B, simulated in-process: one rewarded placement that becomes ready some time after
 /// initialisation. A shown placement is not ready again until the network is initialised again;
-/// initialising again is a request to become ready.
+/// initialising again is a request to become ready. As the real network does, it refuses to
+/// initialise on an unsupported platform or without a game identifier, and then never gets ready.
 /// </summary>
 public sealed class AdNetworkB(AdStage stage, AdSettings settings)
 {
@@ -36,8 +37,7 @@ public sealed class AdNetworkB(AdStage stage, AdSettings settings)
 
     public bool IsInitialized { get; private set; }
 
-    public string? GameId { get; private set; }
-
+    /// <summary>Test mode marks every video as a test; the game never asks for it.</summary>
     public bool TestMode { get; private set; }
 
     public int Initializations { get; private set; }
@@ -47,8 +47,12 @@ public sealed class AdNetworkB(AdStage stage, AdSettings settings)
     public void Initialize(string gameId, bool testMode)
     {
         Initializations++;
+        if (!IsSupported || string.IsNullOrWhiteSpace(gameId))
+        {
+            return;
+        }
+
         IsInitialized = true;
-        GameId = gameId;
         TestMode = testMode;
         if (ready || loading)
         {
@@ -90,6 +94,7 @@ public sealed class AdNetworkB(AdStage stage, AdSettings settings)
         }
 
         var video = stage.adRewardedB!;
+        video.txtAd!.Value = TestMode ? VideoOverlay.NetworkBTitle + " (TEST MODE)" : VideoOverlay.NetworkBTitle;
         video.Play(settings.VideoSeconds, () => Raise(l => l.OnAdsDidFinish(placementId, ShowResult.Finished)), closeDuringPlay: false);
         stage.OnClose(video.btnSkip!, () =>
         {
