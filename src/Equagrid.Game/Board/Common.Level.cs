@@ -27,9 +27,6 @@ public static partial class Common
         return level.slots;
     }
 
-    /// <summary>Replaces the grid with a new one of empty squares.</summary>
-    public static void InitMapInfo(ref MapCell[,] mapInfo, int rows, int cols) => mapInfo = LevelReader.NewGrid(rows, cols);
-
     /// <summary>Square centres as world points, indexed [row, col].</summary>
     public static Vector2[,] GetPosArr(int rows, int cols, float top, float bottom, out float cellSize, out float lastY)
     {

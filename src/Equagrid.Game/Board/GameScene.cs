@@ -21,7 +21,6 @@ public sealed partial class GameScene : Singleton<GameScene>
     public MapCell[,] mapInfo = new MapCell[0, 0];
     public List<List<CellPos>> equaCells = [];
     public float cellSize = 1.0f;
-    public int levelTest;
     public List<Equation> equaLst = [];
     public bool touchAllowed = true;
     public CellPos currCell = CellPos.None;
@@ -78,10 +77,6 @@ public sealed partial class GameScene : Singleton<GameScene>
         Common.CheckRewards();
         ShowGuideOnFirstPlay();
     }
-
-    public bool GetTouchAllowedState() => touchAllowed;
-
-    public void SetTouchAllowedState(bool allowed) => touchAllowed = allowed;
 
     /// <summary>The chip pass of the layout, its screen points turned into world positions.</summary>
     private (List<Vector2> Positions, float ColumnWidth, float YEnd) LayOutChips()

@@ -35,22 +35,36 @@ public static partial class Common
     public static readonly string[] folderNames = ["EASY", "MEDIUM", "HARD"];
     public static readonly int[] maxLevels = [100, 200, 300];
 
+    /// <summary>A square's drawn width as a share of the board's pitch, leaving a gap between neighbours.</summary>
     public const float CELL_R = 0.94f;
+    /// <summary>A chip's drawn width as a share of its column's width.</summary>
     public const float REC_R = 0.96f;
+    /// <summary>The share of the screen's width that the board may take.</summary>
     public const float W_R = 0.94f;
+    /// <summary>The share of the screen's width that the chip columns take.</summary>
     public const float SCR_W_R = 0.96f;
+    /// <summary>The sort order of the squares' and chips' images.</summary>
     public const int Z_ORDER = 10;
 
+    /// <summary>A square of the selected slot.</summary>
     public static readonly Color32 cellHighlightColor = new(0, 255, 0, 255);
     public static readonly Color32 cellOriginalColor = new(255, 255, 255, 255);
+    /// <summary>A chip's text in its normal look, and the base of its dimmed look.</summary>
     public static readonly Color32 strOriginalColor = new(255, 255, 255, 255);
+    /// <summary>The text of a chip that fits the selected slot.</summary>
     public static readonly Color32 strHighLightColor = new(0, 0, 0, 255);
+    /// <summary>The image of a chip that fits the selected slot.</summary>
     public static readonly Color32 strBgHighLightColor = new(239, 239, 239, 255);
+    /// <summary>The token of a square exposed by a hint.</summary>
     public static readonly Color32 hintColor = new(0, 0, 255, 255);
+    /// <summary>The token of a square exposed from the start.</summary>
     public static readonly Color32 initiallyExposedColor = new(255, 0, 255, 255);
+    /// <summary>The squares of a slot that no free chip can complete.</summary>
     public static readonly Color32 alertColor = new(255, 0, 0, 255);
 
+    /// <summary>The alpha of a chip's image in its normal look; a dimmed (used) chip has half of it.</summary>
     public const byte EQUA_BG_ALPHA = 60;
+    /// <summary>Stands for a square without a token when a slot's tokens are compared with a chip's.</summary>
     public const string TEMP_EMPTY_STR = "_";
 
     public const int COIN_PER_HINT = 50;
@@ -66,12 +80,4 @@ public static partial class Common
 
     /// <summary>The default store page of the game; the build's setting replaces it.</summary>
     public const string DEFAULT_STORE_URL = "https://play.google.com/store/apps/details?id=com.equagrid.game";
-}
-
-/// <summary>The same members and codes as <see cref="Common.GameDegree"/>.</summary>
-public enum Difficulty
-{
-    EASY = 0,
-    MEDIUM = 1,
-    HARD = 2,
 }

@@ -52,8 +52,6 @@ public sealed class GameFace : Singleton<GameFace>
 
     public void DeleteBtnToggle(bool show) => btnDelete?.GameObject.SetActive(show);
 
-    public void CanvasAlertToggle(bool show) => canvasAlert?.SetActive(show);
-
     public void OpenCoinRequestPanel()
     {
         Common.SetInt(Common.KEY_CURR_REQUEST, (int)Common.RequestType.MORECOIN);
