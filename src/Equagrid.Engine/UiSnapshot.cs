@@ -6,9 +6,10 @@ namespace Equagrid.Engine;
 
 /// <summary>
 /// The automation snapshot: one JSON document that lists every visible object that has a kind, with
-/// its rectangle in window pixels (origin top-left), its text and colours. An object inside an object
-/// of kind "dialog" (or "ad") is named "dialog/field". Scripts and window tests read it to find what
-/// to click.
+/// its rectangle in window pixels (origin top-left), its text and colours as drawn, and whether the
+/// keyboard's focus is on it ("focused") or the pointer over it ("hover"), each written only when true.
+/// An object inside an object of kind "dialog" (or "ad") is named "dialog/field". Scripts and window
+/// tests read it to find what to click.
 /// </summary>
 public static class UiSnapshot
 {
@@ -18,7 +19,7 @@ public static class UiSnapshot
     /// <summary>People read the file too, so "3 + 4 = 7" stays as it is; it is never embedded in a web page.</summary>
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static string Write(GameHost host, int windowWidth, int windowHeight, WindowMapping toWindow)
+    public static string Write(GameHost host, int windowWidth, int windowHeight, bool fullscreen, WindowMapping toWindow)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, WriterOptions))
@@ -29,6 +30,7 @@ public static class UiSnapshot
             json.WriteStartObject("window");
             json.WriteNumber("w", windowWidth);
             json.WriteNumber("h", windowHeight);
+            json.WriteBoolean("fullscreen", fullscreen);
             json.WriteEndObject();
             json.WriteStartObject("screen");
             json.WriteNumber("w", host.Screen.Width);
@@ -78,7 +80,7 @@ public static class UiSnapshot
     {
         var image = o.Image;
         var text = o.Label;
-        var rect = image is not null ? image.ScreenRect() : text?.ScreenRect() ?? default;
+        var rect = o.ScreenRect() ?? default;
         var window = toWindow(host.ToTopLeft(rect));
         json.WriteStartObject();
         json.WriteString("name", name);
@@ -91,6 +93,16 @@ public static class UiSnapshot
         WriteColor(json, "color", image?.Color ?? Color32.Clear);
         WriteColor(json, "textColor", text?.Color ?? Color32.Clear);
         json.WriteBoolean("visible", true);
+        if (o == host.Input.Focused)
+        {
+            json.WriteBoolean("focused", true);
+        }
+
+        if (o == host.Input.Hovered)
+        {
+            json.WriteBoolean("hover", true);
+        }
+
         json.WriteEndObject();
     }
 

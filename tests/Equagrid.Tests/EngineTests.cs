@@ -157,7 +157,7 @@ public class EngineTests
             chip.AddComponent<Text>().Value = "12 + 5 = 17, YOU'VE GOT +150 COINS";
         });
 
-        var document = UiSnapshot.Write(headless.Host, 540, 960, rect => rect);
+        var document = UiSnapshot.Write(headless.Host, 540, 960, fullscreen: false, rect => rect);
 
         Assert.Contains("\"text\":\"12 + 5 = 17, YOU'VE GOT +150 COINS\"", document, StringComparison.Ordinal);
         using var json = System.Text.Json.JsonDocument.Parse(document);
