@@ -48,6 +48,7 @@ public static class GameSceneSetup
         label.BoxHeight = Templates.CellTextBoxPx;
         label.PixelHeight = Templates.CellTextPx;
         label.Color = SceneKit.Ink;
+        SquareLook.AddMarks(host, template, Templates.CellImagePx, image.CornerRadius);
         return template;
     }
 

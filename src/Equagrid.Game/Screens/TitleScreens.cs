@@ -1,3 +1,4 @@
+using Equagrid.Board;
 using Equagrid.Engine;
 
 namespace Equagrid.Screens;
@@ -87,10 +88,13 @@ public static class TitleScreensSetup
         {
             var tile = kit.Object("tile_" + i, root, cx + ((i - 2) * pitch), y);
             tile.Ui = true;
-            var image = kit.AddImage(tile, 140, 140, i % 2 == 0 ? Common.cellOriginalColor : Common.cellHighlightColor, 0, ImageShape.Rounded, 20);
+            var palette = Common.Colors;
+            var color = palette.Square(i % 2 == 0 ? Common.cellOriginalColor : Common.cellHighlightColor);
+            var image = kit.AddImage(tile, 140, 140, color, 0, ImageShape.Rounded, 20);
             image.RaycastTarget = false;
             var text = kit.Host.CreateObject("text", tile);
-            kit.AddText(text, tokens[i], 120, 120, 84, i == 0 || i == 4 ? Common.initiallyExposedColor : SceneKit.Ink);
+            var given = i == 0 || i == 4 ? CellState.EXPOSED_INITIALLY : CellState.EXPOSED_BY_PLAYER;
+            kit.AddText(text, tokens[i], 120, 120, 84, palette.Token((int)given, color));
         }
     }
 }
