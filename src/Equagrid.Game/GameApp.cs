@@ -53,6 +53,7 @@ public static class GameApp
         host.KeepAcrossScenes(audio);
 
         var stage = AdStage.Build(host);
+        Service<KeyboardFocus>(host, "KeyboardFocus").adStage = stage;
         var networkA = new AdNetworkA(host, stage, ads);
         var networkB = new AdNetworkB(stage, ads);
         var banner = Service<AdmobBanner>(host, "AdmobBanner");

@@ -28,13 +28,14 @@ internal static class Program
         }
 
         var store = new FileIntStore(settings.PrefsPath, log);
+        settings = settings.Remembering(new WindowStateFile(settings.WindowStatePath, log).Load(), log);
         using var desktop = DesktopHost.Open(video, settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
         if (desktop is null)
         {
             return 1;
         }
 
-        GameApp.Install(desktop.Host, new GameOptions { StoreUrl = settings.StoreUrl, Ads = settings.Ads });
+        GameApp.Install(desktop.Host, new GameOptions { StoreUrl = settings.StoreUrl, Ads = settings.Ads, Palette = settings.Palette });
         desktop.Host.Scenes.Load(settings.Scene);
         desktop.Run(Console.Out);
         return 0;

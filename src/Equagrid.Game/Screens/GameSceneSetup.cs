@@ -74,6 +74,9 @@ public static class GameSceneSetup
 
     private const int TextOrder = SceneKit.DialogOrder + 1;
 
+    /// <summary>The main keys, in two lines at the foot of the settings panel.</summary>
+    public static readonly string[] KeyLines = ["ARROWS MOVE - TAB CHIPS - ENTER PRESSES", "DEL DELETE - H HINT - ESC MENU"];
+
     private static GameObject AlertDialog(SceneKit kit, GameObject hud)
     {
         var (dialog, panel) = kit.Dialog("canvasAlert", hud, 940, 720);
@@ -127,6 +130,10 @@ public static class GameSceneSetup
         settings.btnHome = kit.Button("btnHome", panel, cx, cy + 110, 620, 120, "HOME", SceneKit.DialogOrder, grey);
         settings.btnRate = kit.Button("btnRate", panel, cx, cy + 260, 620, 120, "RATE THE GAME", SceneKit.DialogOrder, grey);
         settings.btnMoreCoin = kit.Button("btnMoreCoin", panel, cx, cy + 410, 620, 120, "MORE COINS", SceneKit.DialogOrder, grey);
+        for (var i = 0; i < KeyLines.Length; i++)
+        {
+            kit.Label("txtKeys" + (i + 1), panel, cx, cy + 510 + (i * 46), 820, 44, 34, grey, TextOrder).Value = KeyLines[i];
+        }
         return dialog;
     }
 }

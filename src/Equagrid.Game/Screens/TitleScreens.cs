@@ -15,12 +15,14 @@ public sealed class StartScene : Component
     public void BtnStart() => Host.Scenes.Load(SceneNames.Level);
 }
 
-/// <summary>The degree selection: each button stores its degree and opens that degree's current level.</summary>
+/// <summary>The degree selection: each degree's button stores its degree and opens that degree's
+/// current level; the back button returns to the title.</summary>
 public sealed class LevelScene : Component
 {
     public Button? btnEasy;
     public Button? btnMedium;
     public Button? btnHard;
+    public Button? btnBack;
 
     protected override void Awake() => Host.Camera.OrthographicSize = Host.Screen.Height / 100f * 0.5f;
 
@@ -29,6 +31,11 @@ public sealed class LevelScene : Component
         Listen(btnEasy, Common.GameDegree.EASY);
         Listen(btnMedium, Common.GameDegree.MEDIUM);
         Listen(btnHard, Common.GameDegree.HARD);
+        btnBack?.AddListener(() =>
+        {
+            Common.PlayClick();
+            Host.Scenes.Load(SceneNames.Start);
+        });
     }
 
     private void Listen(Button? button, Common.GameDegree degree) => button?.AddListener(() =>
@@ -58,6 +65,7 @@ public static class TitleScreensSetup
         Subtitle(kit, root, cx, (h * 0.3f) + 150, "FILL THE BOARD WITH TRUE EQUATIONS");
         Tiles(kit, root, cx, h * 0.52f);
         screen.btnStart = kit.Button("btnStart", root, cx, h * 0.75f, 560, 150, "START");
+        QuitOnSecondEscape.AddTo(kit, root, h * 0.85f);
     }
 
     public static void BuildLevel(GameHost host)
@@ -71,6 +79,7 @@ public static class TitleScreensSetup
         screen.btnEasy = kit.Button("btnEasy", root, cx, h * 0.42f, 640, 160, "EASY", color: new Color32(120, 210, 140, 255));
         screen.btnMedium = kit.Button("btnMedium", root, cx, h * 0.55f, 640, 160, "MEDIUM");
         screen.btnHard = kit.Button("btnHard", root, cx, h * 0.68f, 640, 160, "HARD", color: new Color32(240, 120, 110, 255));
+        screen.btnBack = kit.Button("btnBack", root, cx, h * 0.82f, 360, 120, "BACK", color: new Color32(190, 196, 214, 255));
     }
 
     private static void Title(SceneKit kit, GameObject root, float x, float y, string text, float px) =>
