@@ -4,7 +4,8 @@
 #   the command                      ~/.local/bin/equagrid (a link to the program)
 #   the menu entry                   $XDG_DATA_HOME/applications/equagrid.desktop
 #   the icon                         $XDG_DATA_HOME/icons/hicolor/<size>/apps/equagrid.png
-# ($XDG_DATA_HOME is ~/.local/share unless set.) Every file it writes, and every folder it has to
+# ($XDG_DATA_HOME is ~/.local/share unless set.) Desktops find a new entry and icon there by
+# themselves; no cache is written, since a cache would be a file uninstall.sh leaves. Every file it writes, and every folder it has to
 # make, is listed in ~/.local/lib/equagrid/installed-files, which uninstall.sh reads. Saved
 # progress is not touched.
 set -eu
@@ -61,8 +62,6 @@ put "$here/uninstall.sh" "$lib/uninstall.sh" 755
 awk '!seen[$0]++ { print "folder " $0 }' "$folders" >>"$manifest_new"
 mv -f "$manifest_new" "$manifest"
 
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
 echo "Equagrid is installed: start it from your applications menu or with $bin/equagrid"
 case ":$PATH:" in *":$bin:"*) ;; *) echo "($bin is not on your PATH, so the command needs its full path.)" ;; esac
 echo "To remove it: $lib/uninstall.sh"

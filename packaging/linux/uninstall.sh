@@ -25,6 +25,4 @@ printf '%s\n' "$folders" | while IFS= read -r dir; do
   [ -n "$dir" ] && rmdir "$dir" 2>/dev/null || true
 done
 
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" 2>/dev/null || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
 echo "Equagrid is removed. Your saved progress, if any, is still in $data/equagrid/."
