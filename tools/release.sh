@@ -17,8 +17,8 @@ property() { dotnet msbuild src/Equagrid -nologo -getProperty:"$1"; }
 version=$(property Version)
 runtime=$(property BundledNETCoreAppPackageVersion)
 packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: *//')
-# Archives list their files in name order with one owner and the last commit's time, so the same
-# commit gives the same archives.
+# Archives list their files in name order with one owner and the last commit's time, so two builds
+# of one commit differ only where the programs do (the ReadyToRun ones do not; the Native AOT one does).
 stamp=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 top=equagrid-$version
 rm -rf "$WORK"
