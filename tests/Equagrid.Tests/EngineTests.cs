@@ -94,6 +94,35 @@ public class EngineTests
         Assert.False(probe.IsAlive);
     }
 
+    private sealed class Ticker : Component, IUpdateHandler
+    {
+        public int Frames;
+
+        void IUpdateHandler.Update() => Frames++;
+    }
+
+    [Fact]
+    public void UpdateHandlersRunEveryFrameWhileActiveAndTheirCopiesToo()
+    {
+        Ticker? made = null, hidden = null, copied = null;
+        var headless = NewHost(host =>
+        {
+            made = host.CreateObject("made").AddComponent<Ticker>();
+            hidden = host.CreateObject("hidden").AddComponent<Ticker>();
+            hidden.GameObject.SetActive(false);
+            var template = host.CreateTemplate("template");
+            template.AddComponent<Ticker>();
+            copied = host.Instantiate(template, default).GetComponent<Ticker>();
+        });
+
+        headless.Step(3);
+        Assert.Equal((4, 0, 4), (made!.Frames, hidden!.Frames, copied!.Frames));
+        made.GameObject.Destroy();
+        hidden.GameObject.SetActive(true);
+        headless.Step(2);
+        Assert.Equal((4, 2, 6), (made.Frames, hidden.Frames, copied.Frames));
+    }
+
     [Fact]
     public void PressAndReleaseWithinOneFrameClickOnce()
     {

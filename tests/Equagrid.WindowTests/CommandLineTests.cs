@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Equagrid.WindowTests;
 
 public class CommandLineTests
@@ -113,5 +115,20 @@ public class CommandLineTests
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public async Task The_program_prints_the_builds_version()
+    {
+        var version = typeof(LaunchSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        var start = GameWindow.ProgramStart();
+        start.ArgumentList.Add("--version");
+
+        using var program = System.Diagnostics.Process.Start(start)!;
+        var output = await program.StandardOutput.ReadToEndAsync();
+        await program.WaitForExitAsync();
+
+        Assert.Equal((0, version), (program.ExitCode, output.Trim()));
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
     }
 }

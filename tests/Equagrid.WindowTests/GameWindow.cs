@@ -33,16 +33,28 @@ internal sealed class GameWindow : IDisposable
         process.BeginOutputReadLine();
     }
 
+    /// <summary>Names a built program for the tests to start instead, such as the published release.</summary>
+    public const string ProgramVariable = "EQUAGRID_GAME";
+
+    /// <summary>How to start the game: the program <see cref="ProgramVariable"/> names, else the
+    /// Equagrid.dll built beside the tests, through dotnet.</summary>
+    public static ProcessStartInfo ProgramStart()
+    {
+        var start = Environment.GetEnvironmentVariable(ProgramVariable) is { Length: > 0 } program
+            ? new ProcessStartInfo(program)
+            : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                ArgumentList = { typeof(GameWindow).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GameAssembly").Value! },
+            };
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        start.UseShellExecute = false;
+        return start;
+    }
+
     public static GameWindow Start(string snapshotPath, params string[] args)
     {
-        var game = typeof(GameWindow).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GameAssembly").Value!;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(game);
+        var start = ProgramStart();
         start.ArgumentList.Add("--ui-snapshot");
         start.ArgumentList.Add(snapshotPath);
         foreach (var arg in args)

@@ -8,7 +8,7 @@ namespace Equagrid.Ads.Networks;
 /// banner strip, the interstitial and the two video overlays, and a timer list that runs the
 /// networks' events on the main thread, between frames, on the game's clock.
 /// </summary>
-public sealed class AdStage : Component
+public sealed class AdStage : Component, IUpdateHandler
 {
     /// <summary>Above the dialogs of every scene.</summary>
     public const int Order = 200;
@@ -45,7 +45,7 @@ public sealed class AdStage : Component
         closers[button] = close;
     }
 
-    protected override void Update()
+    void IUpdateHandler.Update()
     {
         if (timers.Count == 0)
         {
@@ -102,7 +102,7 @@ public sealed class AdStage : Component
 }
 
 /// <summary>A full-screen video with a progress bar, a close button and, for network B, a skip button.</summary>
-public sealed class VideoOverlay : Component
+public sealed class VideoOverlay : Component, IUpdateHandler
 {
     public const string NetworkBTitle = "SAMPLE VIDEO - NETWORK B";
 
@@ -138,7 +138,7 @@ public sealed class VideoOverlay : Component
         GameObject.SetActive(false);
     }
 
-    protected override void Update()
+    void IUpdateHandler.Update()
     {
         if (!playing)
         {
