@@ -26,7 +26,7 @@ public sealed partial class GameScene
         {
             Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
             touchAllowed = false;
-            ShowAlert(Common.ALERT_USER_GUIDE);
+            Refuse(Common.ALERT_USER_GUIDE, name);
             return;
         }
 
@@ -41,7 +41,7 @@ public sealed partial class GameScene
         {
             Host.Log.Info("filled in already.");
             Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
-            ShowAlert(Common.ALERT_FILLED_IN_ALREADY);
+            Refuse(Common.ALERT_FILLED_IN_ALREADY, name);
             return;
         }
 
@@ -51,7 +51,7 @@ public sealed partial class GameScene
         {
             Host.Log.Info("Cannot fill in.");
             Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
-            ShowAlert(Common.ALERT_NOT_FIT);
+            Refuse(Common.ALERT_NOT_FIT, name);
             return;
         }
 
@@ -79,10 +79,27 @@ public sealed partial class GameScene
         }
     }
 
-    private static void ShowAlert(string message)
+    /// <summary>The alert says why a chip cannot be placed, leaving the chip in view.</summary>
+    private void Refuse(string message, string chipName)
+    {
+        var parts = chipName.Split('_');
+        var chip = parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var index) && index < equaLst.Count
+            ? equaLst[index].equaObj
+            : null;
+        ShowAlert(message, chip);
+    }
+
+    /// <summary>Shows the alert with a message, its panel off <paramref name="about"/> when the message is about that object.</summary>
+    private static void ShowAlert(string message, GameObject? about = null)
     {
         var alert = GameFace.Inst?.canvasAlert;
-        alert?.GetComponent<Alert>()?.SetTxtContent(message);
+        var box = alert?.GetComponent<Alert>();
+        box?.SetTxtContent(message);
+        if (about?.Image is { } image)
+        {
+            box?.KeepInView(image.ScreenRect());
+        }
+
         alert?.SetActive(true);
     }
 

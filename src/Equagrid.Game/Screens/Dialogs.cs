@@ -7,14 +7,29 @@ namespace Equagrid.Screens;
 /// The board's message box. Its mode comes from the store: GUIDE closes and unlocks the board;
 /// WRONG_EQUA takes the last placement back 0.1 s after the close, through a routine of this
 /// component, so a second close before then is ended, unrun, when the first hides the dialog.
+/// Its panel lies at the centre of the screen, or, when the message is about something on the board
+/// (the slot that cannot be completed, a chip that cannot be placed), off that thing, which the
+/// backdrop leaves undimmed.
 /// </summary>
 public sealed class Alert : Component
 {
+    public const float PanelWidth = 940;
+    public const float PanelHeight = 720;
+
+    /// <summary>The least height a panel above or below what it leaves in view may have; with less
+    /// room there, the panel goes beside it.</summary>
+    public const float MinPanelHeight = 440;
+
+    private const float Padding = 50;
+    private const float ButtonHeight = 120;
+
     public Button? btnClose;
     public Text? txtContent;
     public int placedEquaIndex;
     public int filledSlotIndex;
     public int wrongSlotIndex;
+    public GameObject? panel;
+    public SceneKit? kit;
 
     protected override void OnFirstActive() => btnClose?.AddListener(() =>
     {
@@ -29,20 +44,90 @@ public sealed class Alert : Component
         CloseAlert();
     });
 
+    /// <summary>Sets the message, with the panel at the centre.</summary>
     public void SetTxtContent(string content)
     {
         if (txtContent is not null)
         {
             txtContent.Value = content;
         }
+
+        Centre();
     }
 
+    /// <summary>Sets the message and the placement it is about, with the panel off the slot that cannot be completed.</summary>
     public void SetPars(string content, int placedEquaIndex, int filledSlotIndex, int wrongSlotIndex)
     {
         SetTxtContent(content);
         this.placedEquaIndex = placedEquaIndex;
         this.filledSlotIndex = filledSlotIndex;
         this.wrongSlotIndex = wrongSlotIndex;
+        if (GameScene.Inst is { } board && wrongSlotIndex >= 0 && wrongSlotIndex < board.equaLst.Count)
+        {
+            var squares = board.equaLst[wrongSlotIndex].cells.Select(p => board.mapInfo[p.row, p.col].cellObj?.Image?.ScreenRect());
+            KeepInView(Union(squares.OfType<RectF>()));
+        }
+    }
+
+    /// <summary>The panel at the centre of the screen, over a backdrop that dims all of it.</summary>
+    public void Centre()
+    {
+        if (kit is null)
+        {
+            return;
+        }
+
+        GameObject.GetComponent<DialogBackdrop>()?.ShadeAll();
+        var canvas = kit.Canvas;
+        LayOut(new RectF((canvas.Width - PanelWidth) / 2, (canvas.Height - PanelHeight) / 2, PanelWidth, PanelHeight));
+    }
+
+    /// <summary>Moves the panel off <paramref name="screenRect"/> (screen pixels, origin bottom-left),
+    /// which the backdrop leaves undimmed.</summary>
+    public void KeepInView(RectF screenRect)
+    {
+        if (kit is null)
+        {
+            return;
+        }
+
+        var keep = kit.Canvas.FromScreen(screenRect);
+        const float border = DialogPlacement.Gap / 2;
+        GameObject.GetComponent<DialogBackdrop>()?.ShadeAllBut(new RectF(keep.x - border, keep.y - border, keep.w + (2 * border), keep.h + (2 * border)));
+        LayOut(DialogPlacement.Around(keep, kit.Canvas.Width, kit.Canvas.Height, PanelWidth, PanelHeight, MinPanelHeight));
+    }
+
+    /// <summary>The panel in a rectangle of canvas units: the close button at its foot, the message above it.</summary>
+    private void LayOut(RectF area)
+    {
+        if (kit is null || panel?.Image is not { } image || txtContent is null || btnClose is null)
+        {
+            return;
+        }
+
+        kit.Place(panel, new System.Numerics.Vector2(area.CenterX, area.CenterY));
+        image.PixelWidth = area.w;
+        image.PixelHeight = area.h;
+        SceneKit.Resize(btnClose, Math.Min(360, area.w - (2 * Padding)), ButtonHeight);
+        kit.Place(btnClose.GameObject, new System.Numerics.Vector2(area.CenterX, area.y + area.h - Padding - (ButtonHeight / 2)));
+        txtContent.BoxWidth = area.w - (2 * Padding);
+        txtContent.BoxHeight = area.h - (3 * Padding) - ButtonHeight;
+        kit.Place(txtContent.GameObject, new System.Numerics.Vector2(area.CenterX, area.y + Padding + (txtContent.BoxHeight / 2)));
+    }
+
+    /// <summary>The smallest rectangle that holds every one of <paramref name="rects"/>.</summary>
+    public static RectF Union(IEnumerable<RectF> rects)
+    {
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        foreach (var r in rects)
+        {
+            left = Math.Min(left, r.x);
+            bottom = Math.Min(bottom, r.y);
+            right = Math.Max(right, r.x + r.w);
+            top = Math.Max(top, r.y + r.h);
+        }
+
+        return left > right ? default : new RectF(left, bottom, right - left, top - bottom);
     }
 
     public void ResetLastFill()
@@ -170,6 +255,7 @@ public sealed class Success : Component
             txtContent.Value = content;
         }
     }
+
 }
 
 /// <summary>The board's pause menu: the balance, back, restart, home, rate and more coins.</summary>
