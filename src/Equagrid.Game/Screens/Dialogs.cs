@@ -215,14 +215,21 @@ public sealed class Request : Component
     }
 }
 
-/// <summary>Announces a completed level and offers the next level, the degree selection and the store page.</summary>
+/// <summary>Announces a completed level and what it earned, and offers the next level, the degree
+/// selection and the store page.</summary>
 public sealed class Success : Component
 {
+    /// <summary>Canvas y, from the panel's centre, of the line that says what the level earned.</summary>
+    public const float RewardY = 20;
+
     public Button? btnNext;
     public Button? btnRate;
     public Button? btnHome;
     public Text? txtTitle;
     public Text? txtContent;
+    public Text? txtReward;
+    public Image? imgReward;
+    public SceneKit? kit;
 
     protected override void OnFirstActive()
     {
@@ -256,6 +263,20 @@ public sealed class Success : Component
         }
     }
 
+    /// <summary>Says what the level earned, "+5" beside a coin; nothing when it earned nothing.</summary>
+    public void ShowReward(int coins)
+    {
+        if (txtReward is null || imgReward is null || kit is null)
+        {
+            return;
+        }
+
+        txtReward.GameObject.SetActive(coins > 0);
+        imgReward.GameObject.SetActive(coins > 0);
+        txtReward.Value = "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var centre = kit.Canvas.Point(Anchor.Centre, 0, RewardY);
+        kit.CoinBeforeText(imgReward, txtReward, centre.X, centre.Y, centred: true);
+    }
 }
 
 /// <summary>The board's pause menu: the balance, back, restart, home, rate and more coins.</summary>

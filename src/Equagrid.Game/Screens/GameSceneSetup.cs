@@ -6,8 +6,9 @@ namespace Equagrid.Screens;
 /// <summary>
 /// The head-up display's place: two rows in the band above the chips, in canvas units from the top.
 /// The first row holds the level label on the left and the delete, hint and menu buttons on the right;
-/// the second is free, for the balance and a status line. The chips start a tenth of the screen below
-/// its top, so the band is at least 148 units high on every portrait screen up to 3:4.
+/// the second holds the coin counter on the right, and its left part, under the label, is free for a
+/// status line. The chips start a tenth of the screen below its top, so the band is at least 148 units
+/// high on every portrait screen up to 3:4.
 /// </summary>
 public static class HudLayout
 {
@@ -17,6 +18,8 @@ public static class HudLayout
     public const float ButtonWidth = 168;
     public const float ButtonGap = 14;
     public const float LabelGap = 24;
+    public const float SecondRowY = 118;
+    public const float SecondRowHeight = 40;
 
     /// <summary>The centre x, from the right edge, of the button <paramref name="fromRight"/> places from it.</summary>
     public static float ButtonX(int fromRight) => -(Side + (ButtonWidth / 2) + (fromRight * (ButtonWidth + ButtonGap)));
@@ -47,6 +50,7 @@ public static class GameSceneSetup
         face.btnDelete.GameObject.SetActive(false);
         face.btnHint = kit.Button("btnHint", hud, Anchor.TopRight, HudLayout.ButtonX(1), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "HINT");
         face.btnSetting = kit.Button("btnSetting", hud, Anchor.TopRight, HudLayout.ButtonX(0), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "MENU");
+        CoinCounter(kit, hud);
         face.canvasAlert = AlertDialog(kit, hud);
         face.canvasRequest = RequestDialog(kit, hud);
         face.canvasSuccess = SuccessDialog(kit, hud);
@@ -93,6 +97,20 @@ public static class GameSceneSetup
         return template;
     }
 
+    private static void CoinCounter(SceneKit kit, GameObject hud)
+    {
+        const float y = HudLayout.SecondRowY, h = HudLayout.SecondRowHeight;
+        var coins = kit.Label("txtCoins", hud, Anchor.TopRight, -HudLayout.Side - 120, y, 240, h, 36, Color32.White);
+        var counter = coins.GameObject.AddComponent<CoinCounter>();
+        counter.txtCoins = coins;
+        counter.imgCoin = kit.Coin("imgCoin", hud, Anchor.TopRight, -HudLayout.Side - 260, y, 34, 0);
+        counter.txtGain = kit.Label("txtCoinGain", hud, Anchor.TopRight, -HudLayout.Side - 360, y, 200, h, 36, SceneKit.Accent);
+        counter.txtGain.GameObject.SetActive(false);
+        counter.rightEdge = kit.Canvas.Width - HudLayout.Side;
+        counter.rowY = y;
+        counter.kit = kit;
+    }
+
     private static GameObject AlertDialog(SceneKit kit, GameObject hud)
     {
         var (dialog, panel) = kit.Dialog("canvasAlert", hud, Alert.PanelWidth, Alert.PanelHeight);
@@ -118,13 +136,16 @@ public static class GameSceneSetup
 
     private static GameObject SuccessDialog(SceneKit kit, GameObject hud)
     {
-        var (dialog, panel) = kit.Dialog("canvasSuccess", hud, 960, 820);
+        var (dialog, panel) = kit.Dialog("canvasSuccess", hud, 960, 900);
         var success = dialog.AddComponent<Success>();
-        success.txtTitle = kit.Label("txtTitle", panel, Anchor.Centre, 0, -300, 880, 130, 80, SceneKit.Accent, SceneKit.DialogTextOrder);
-        success.txtContent = kit.Label("txtContent", panel, Anchor.Centre, 0, -60, 860, 300, 54, Color32.White, SceneKit.DialogTextOrder, wrap: true);
-        success.btnNext = kit.Button("btnNext", panel, Anchor.Centre, 0, 170, 600, 120, "NEXT LEVEL", SceneKit.DialogOrder);
-        success.btnHome = kit.Button("btnHome", panel, Anchor.Centre, -160, 320, 280, 110, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
-        success.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 160, 320, 280, 110, "RATE", SceneKit.DialogOrder, SceneKit.Grey);
+        success.txtTitle = kit.Label("txtTitle", panel, Anchor.Centre, 0, -340, 880, 130, 80, SceneKit.Accent, SceneKit.DialogTextOrder);
+        success.txtContent = kit.Label("txtContent", panel, Anchor.Centre, 0, -150, 860, 220, 54, Color32.White, SceneKit.DialogTextOrder, wrap: true);
+        success.txtReward = kit.Label("txtReward", panel, Anchor.Centre, 0, Success.RewardY, 400, 90, 64, SceneKit.Accent, SceneKit.DialogTextOrder);
+        success.imgReward = kit.Coin("imgReward", panel, Anchor.Centre, 0, Success.RewardY, 60, SceneKit.DialogTextOrder);
+        success.btnNext = kit.Button("btnNext", panel, Anchor.Centre, 0, 180, 600, 120, "NEXT LEVEL", SceneKit.DialogOrder);
+        success.btnHome = kit.Button("btnHome", panel, Anchor.Centre, -160, 340, 280, 110, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
+        success.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 160, 340, 280, 110, "RATE", SceneKit.DialogOrder, SceneKit.Grey);
+        success.kit = kit;
         return dialog;
     }
 

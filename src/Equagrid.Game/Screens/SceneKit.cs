@@ -107,6 +107,34 @@ public sealed class SceneKit(GameHost host)
         caption.PixelHeight = Math.Min(44, h * 0.45f);
     }
 
+    /// <summary>A round coin, as the balance and the rewards show it.</summary>
+    public Image Coin(string name, GameObject parent, Anchor anchor, float x, float y, float diameter, int order)
+    {
+        var coin = Object(name, parent, anchor, x, y);
+        coin.Kind = "icon";
+        var image = AddImage(coin, diameter, diameter, new Color32(214, 150, 30, 255), order, ImageShape.Rounded, diameter / 2);
+        image.RaycastTarget = false;
+        var face = Host.CreateObject("face", coin);
+        AddImage(face, diameter * 0.72f, diameter * 0.72f, Accent, order, ImageShape.Rounded, diameter * 0.36f).RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>Lays out a coin and a text side by side on one line at canvas height <paramref name="y"/>: the
+    /// pair's right edge at canvas x <paramref name="x"/>, or its centre there when <paramref name="centred"/>.
+    /// Returns the canvas x of the coin's left edge.</summary>
+    public float CoinBeforeText(Image coin, Text text, float x, float y, bool centred)
+    {
+        var textWidth = TextMetrics.Extent(text.Value, new RectF(0, 0, text.BoxWidth, text.BoxHeight), text.PixelHeight, text.Wrap).w;
+        var right = centred ? x + ((coin.PixelWidth + CoinGap + textWidth) / 2) : x;
+        Place(text.GameObject, new Vector2(right - (textWidth / 2), y));
+        var coinLeft = right - textWidth - CoinGap - coin.PixelWidth;
+        Place(coin.GameObject, new Vector2(coinLeft + (coin.PixelWidth / 2), y));
+        return coinLeft;
+    }
+
+    /// <summary>Canvas units between a coin and its amount.</summary>
+    public const float CoinGap = 12;
+
     /// <summary>
     /// A hidden dialog at the centre of the canvas: a full-screen backdrop that catches every press and
     /// a panel on it, listed as "dialog/panel". Positions inside the panel are given from the centre.
