@@ -54,6 +54,7 @@ public static class GameApp
         InterAdsDouble.Inst = null;
         AdmobRewardAds.Inst = null;
         RewardAds.Inst = null;
+        NoticeLine.Inst = null;
     }
 
     /// <summary>The services that outlive every scene, made before the first one loads.</summary>
@@ -63,6 +64,7 @@ public static class GameApp
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioPlay>().clickClip = AudioPlay.SynthesiseClick();
         host.KeepAcrossScenes(audio);
+        NoticeLine.Build(host);
 
         var stage = AdStage.Build(host);
         var networkA = new AdNetworkA(host, stage, ads);
