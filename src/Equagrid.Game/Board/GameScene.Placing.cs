@@ -58,6 +58,7 @@ public sealed partial class GameScene
         Host.Log.Info("filled in.");
         var slot = currSlotIndex;
         FillSlot(mapInfo, equaLst, chipText, tokens, chip, slot);
+        ShowPlacement(chip, slot);
         var wrong = CheckCrossings(mapInfo, equaLst);
         if (wrong >= 0)
         {
@@ -71,7 +72,8 @@ public sealed partial class GameScene
         if (AllChipsUsed())
         {
             Host.Log.Info("Game finished.");
-            StartRoutine(FinishLevel(3.0f));
+            StartRoutine(FinishLevel(LevelEndSeconds));
+            CelebrateBoard();
         }
         else
         {
@@ -79,13 +81,14 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>The alert says why a chip cannot be placed, leaving the chip in view.</summary>
+    /// <summary>A chip that cannot be placed shakes, and the alert says why, leaving the chip in view.</summary>
     private void Refuse(string message, string chipName)
     {
         var parts = chipName.Split('_');
         var chip = parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var index) && index < equaLst.Count
             ? equaLst[index].equaObj
             : null;
+        Feedback?.Shake(chip);
         ShowAlert(message, chip);
     }
 
@@ -208,6 +211,7 @@ public sealed partial class GameScene
             list[match].isUsed = true;
             list[i].filledStr = built;
             DimChip(list, match);
+            Feedback?.LightUp(SquaresOf(map, list[i].cells));
             Host.Log.Info("Double Fit at " + i.ToString(CultureInfo.InvariantCulture) + ", equa: " + built);
         }
 

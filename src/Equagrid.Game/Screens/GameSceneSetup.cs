@@ -29,8 +29,9 @@ public static class HudLayout
 }
 
 /// <summary>
-/// The board scene's content: the board controller with its square and chip templates, the head-up
-/// display, and the alert, request, success and settings dialogs, each hidden at start.
+/// The board scene's content: the board controller with its square and chip templates and its
+/// feedback, the head-up display, and the alert, request, success and settings dialogs, each hidden
+/// at start.
 /// </summary>
 public static class GameSceneSetup
 {
@@ -41,6 +42,7 @@ public static class GameSceneSetup
         var controller = board.AddComponent<GameScene>();
         controller.cellTemplate = CellTemplate(host);
         controller.equationTemplate = ChipTemplate(host);
+        board.AddComponent<BoardFeedback>();
 
         var hud = kit.Root("GameFace");
         var face = hud.AddComponent<GameFace>();
