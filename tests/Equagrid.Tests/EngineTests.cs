@@ -165,6 +165,22 @@ public class EngineTests
         Assert.Equal("12 + 5 = 17, YOU'VE GOT +150 COINS", chip.GetProperty("text").GetString());
     }
 
+    [Theory]
+    [InlineData(LogLevel.Warning, "warning: a warning\nerror: an error\n")]
+    [InlineData(LogLevel.Info, "information\nwarning: a warning\nerror: an error\n")]
+    public void ATextSinkLeavesOutLinesBelowItsLevel(LogLevel minimum, string written)
+    {
+        using var writer = new StringWriter { NewLine = "\n" };
+        var log = new Log();
+        log.AddSink(new TextLogSink(writer, minimum));
+
+        log.Info("information");
+        log.Warning("a warning");
+        log.Error("an error");
+
+        Assert.Equal(written, writer.ToString());
+    }
+
     private sealed class Only : Singleton<Only>
     {
     }
