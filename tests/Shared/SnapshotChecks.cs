@@ -62,13 +62,16 @@ internal static class SnapshotChecks
     }
 
     /// <summary>The texts, buttons and icons of a dialog that are not inside its panel.</summary>
-    public static IEnumerable<Box> OutsideThePanel(JsonElement snapshot, string dialog)
+    public static IEnumerable<Box> OutsideThePanel(JsonElement snapshot, string dialog) => OutsideOf(snapshot, dialog, dialog + "/panel");
+
+    /// <summary>The texts, buttons and icons named "container/..." that are not inside the object <paramref name="frame"/>.</summary>
+    public static IEnumerable<Box> OutsideOf(JsonElement snapshot, string container, string frame)
     {
-        var panel = BoxOf(snapshot, dialog + "/panel");
+        var outer = BoxOf(snapshot, frame);
         var kinds = snapshot.GetProperty("objects").EnumerateArray()
             .ToDictionary(o => o.GetProperty("name").GetString()!, o => o.GetProperty("kind").GetString());
-        return Boxes(snapshot).Where(b => b.Name.StartsWith(dialog + "/", StringComparison.Ordinal)
+        return Boxes(snapshot).Where(b => b.Name.StartsWith(container + "/", StringComparison.Ordinal)
             && kinds[b.Name] is "label" or "button" or "icon"
-            && !b.Inside(panel));
+            && !b.Inside(outer));
     }
 }
