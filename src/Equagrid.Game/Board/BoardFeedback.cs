@@ -18,8 +18,7 @@ public sealed class BoardFeedback : Component
     public const float TravelSeconds = 0.25f;
     public const float ShakeSeconds = 0.3f;
 
-    /// <summary>How far a refused chip moves, in canvas units: within the border that the alert's
-    /// backdrop leaves undimmed around it.</summary>
+    /// <summary>How far a refused chip moves, in canvas units; the alert's backdrop leaves it undimmed as far.</summary>
     public const float ShakeReach = 14;
 
     private const float LightStagger = 0.07f;

@@ -92,15 +92,16 @@ public sealed partial class GameScene
         ShowAlert(message, chip);
     }
 
-    /// <summary>Shows the alert with a message, its panel off <paramref name="about"/> when the message is about that object.</summary>
-    private static void ShowAlert(string message, GameObject? about = null)
+    /// <summary>Shows the alert with a message, its panel off <paramref name="chip"/> when the message is
+    /// about that chip, which it leaves undimmed as far as the chip shakes.</summary>
+    private static void ShowAlert(string message, GameObject? chip = null)
     {
         var alert = GameFace.Inst?.canvasAlert;
         var box = alert?.GetComponent<Alert>();
         box?.SetTxtContent(message);
-        if (about?.Image is { } image)
+        if (chip?.Image is { } image)
         {
-            box?.KeepInView(image.ScreenRect());
+            box?.KeepInView(image.ScreenRect(), BoardFeedback.ShakeReach + Alert.HoleBorder);
         }
 
         alert?.SetActive(true);

@@ -20,6 +20,9 @@ public sealed class Alert : Component
     /// room there, the panel goes beside it.</summary>
     public const float MinPanelHeight = 440;
 
+    /// <summary>Canvas units of the board left undimmed around what the alert is about.</summary>
+    public const float HoleBorder = 4;
+
     private const float Padding = 50;
     private const float ButtonHeight = 120;
 
@@ -83,8 +86,9 @@ public sealed class Alert : Component
     }
 
     /// <summary>Moves the panel off <paramref name="screenRect"/> (screen pixels, origin bottom-left),
-    /// which the backdrop leaves undimmed.</summary>
-    public void KeepInView(RectF screenRect)
+    /// which the backdrop leaves undimmed with <paramref name="border"/> canvas units around it, at most
+    /// the gap between the panel and what it leaves in view.</summary>
+    public void KeepInView(RectF screenRect, float border = HoleBorder)
     {
         if (kit is null)
         {
@@ -92,7 +96,7 @@ public sealed class Alert : Component
         }
 
         var keep = kit.Canvas.FromScreen(screenRect);
-        const float border = DialogPlacement.Gap / 2;
+        border = Math.Min(border, DialogPlacement.Gap);
         GameObject.GetComponent<DialogBackdrop>()?.ShadeAllBut(new RectF(keep.x - border, keep.y - border, keep.w + (2 * border), keep.h + (2 * border)));
         LayOut(DialogPlacement.Around(keep, kit.Canvas.Width, kit.Canvas.Height, PanelWidth, PanelHeight, MinPanelHeight));
     }
