@@ -264,10 +264,7 @@ public class InterfaceTests
         Assert.Equal("145", game.TextOf("txtCoins"));
         Assert.False(game.IsShown("txtCoinGain"), "a debit shows no amount");
 
-        game.Press("cell_0_1");
-        game.Press("equa_0");
-        game.Press("cell_1_0");
-        game.Press("equa_1");
+        SolveTheCrossing(game);
         game.Advance(GameScene.LevelEndSeconds + CoinCounter.CountSeconds);
         Assert.Equal("150", game.TextOf("txtCoins"));
         Assert.Equal("+5", game.TextOf("txtCoinGain"));
@@ -275,14 +272,20 @@ public class InterfaceTests
         Assert.True(game.IsShown("canvasSuccess/imgReward"));
     }
 
-    [Fact]
-    public void TheLastLevelOfADegreeShowsNoReward()
+    /// <summary>Places both chips of the crossing levels of the fixtures, the row's and then the column's.</summary>
+    private static void SolveTheCrossing(GameHarness game)
     {
-        var game = Start(level: 99, coins: 10);
         game.Press("cell_0_1");
         game.Press("equa_0");
         game.Press("cell_1_0");
         game.Press("equa_1");
+    }
+
+    [Fact]
+    public void TheLastLevelOfADegreeShowsNoReward()
+    {
+        var game = Start(level: 99, coins: 10);
+        SolveTheCrossing(game);
         game.Advance(GameScene.LevelEndSeconds + 0.05);
 
         Assert.True(game.IsShown("canvasSuccess"));

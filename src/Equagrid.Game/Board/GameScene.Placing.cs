@@ -26,12 +26,12 @@ public sealed partial class GameScene
         {
             Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
             touchAllowed = false;
-            Refuse(Common.ALERT_USER_GUIDE, name);
+            Refuse(Common.ALERT_USER_GUIDE, parts[1]);
             return;
         }
 
         // The index is checked before the board locks, so a malformed name cannot leave it locked.
-        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var chip) || chip >= equaLst.Count)
+        if (!TryChipIndex(parts[1], out var chip))
         {
             return;
         }
@@ -41,7 +41,7 @@ public sealed partial class GameScene
         {
             Host.Log.Info("filled in already.");
             Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
-            Refuse(Common.ALERT_FILLED_IN_ALREADY, name);
+            Refuse(Common.ALERT_FILLED_IN_ALREADY, parts[1]);
             return;
         }
 
@@ -51,7 +51,7 @@ public sealed partial class GameScene
         {
             Host.Log.Info("Cannot fill in.");
             Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
-            Refuse(Common.ALERT_NOT_FIT, name);
+            Refuse(Common.ALERT_NOT_FIT, parts[1]);
             return;
         }
 
@@ -81,13 +81,14 @@ public sealed partial class GameScene
         }
     }
 
+    /// <summary>The index of a chip in its object's name, "equa_" + index: decimal digits within the list.</summary>
+    private bool TryChipIndex(string digits, out int chip) =>
+        int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out chip) && chip < equaLst.Count;
+
     /// <summary>A chip that cannot be placed shakes, and the alert says why, leaving the chip in view.</summary>
-    private void Refuse(string message, string chipName)
+    private void Refuse(string message, string chipDigits)
     {
-        var parts = chipName.Split('_');
-        var chip = parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var index) && index < equaLst.Count
-            ? equaLst[index].equaObj
-            : null;
+        var chip = TryChipIndex(chipDigits, out var index) ? equaLst[index].equaObj : null;
         Feedback?.Shake(chip);
         ShowAlert(message, chip);
     }

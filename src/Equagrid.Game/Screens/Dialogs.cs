@@ -67,8 +67,11 @@ public sealed class Alert : Component
         this.wrongSlotIndex = wrongSlotIndex;
         if (GameScene.Inst is { } board && wrongSlotIndex >= 0 && wrongSlotIndex < board.equaLst.Count)
         {
-            var squares = board.equaLst[wrongSlotIndex].cells.Select(p => board.mapInfo[p.row, p.col].cellObj?.Image?.ScreenRect());
-            KeepInView(Union(squares.OfType<RectF>()));
+            var squares = board.equaLst[wrongSlotIndex].cells.Select(p => board.mapInfo[p.row, p.col].cellObj?.Image?.ScreenRect()).OfType<RectF>().ToList();
+            if (squares.Count > 0)
+            {
+                KeepInView(Union(squares));
+            }
         }
     }
 
@@ -120,7 +123,7 @@ public sealed class Alert : Component
     }
 
     /// <summary>The smallest rectangle that holds every one of <paramref name="rects"/>.</summary>
-    public static RectF Union(IEnumerable<RectF> rects)
+    private static RectF Union(List<RectF> rects)
     {
         float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
         foreach (var r in rects)
@@ -131,7 +134,7 @@ public sealed class Alert : Component
             top = Math.Max(top, r.y + r.h);
         }
 
-        return left > right ? default : new RectF(left, bottom, right - left, top - bottom);
+        return new RectF(left, bottom, right - left, top - bottom);
     }
 
     public void ResetLastFill()

@@ -23,7 +23,7 @@ public sealed class NoticeLine : Singleton<NoticeLine>
 
     public GameObject? strip;
     public Text? txtNotice;
-    public float widest;
+    private float widest;
     private int shown;
 
     protected override bool SurvivesSceneLoads => true;
