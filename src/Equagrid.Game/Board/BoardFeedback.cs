@@ -29,8 +29,7 @@ public sealed class BoardFeedback : Component
     /// <summary>The texts and lights draw above the squares and chips of the board.</summary>
     private const int TravelOrder = Common.Z_ORDER + 20;
 
-    private readonly Dictionary<GameObject, Image> lights = [];
-    private readonly Dictionary<Image, byte> levels = [];
+    private readonly Dictionary<GameObject, Light> lights = [];
     private readonly List<LightWave> waves = [];
     private readonly Dictionary<GameObject, (Vector2 Home, int Shake)> shaking = [];
     private int shakes;
@@ -96,7 +95,7 @@ public sealed class BoardFeedback : Component
     public void Celebrate(IEnumerable<GameObject> squares, float seconds)
     {
         var lit = LightsOf(squares);
-        var stagger = Math.Min(LightStagger, seconds * 0.6f / Math.Max(1, lit.Length));
+        var stagger = Math.Min(LightStagger, seconds * 0.4f / Math.Max(1, lit.Length));
         waves.Add(new LightWave(lit, Host.Time, stagger, seconds, Hold: true));
     }
 
@@ -133,9 +132,9 @@ public sealed class BoardFeedback : Component
         }
     }
 
-    private Image[] LightsOf(IEnumerable<GameObject> squares)
+    private Light[] LightsOf(IEnumerable<GameObject> squares)
     {
-        var lit = new List<Image>();
+        var lit = new List<Light>();
         foreach (var square in squares)
         {
             if (square.Image is not { } image)
@@ -145,12 +144,13 @@ public sealed class BoardFeedback : Component
 
             if (!lights.TryGetValue(square, out var light))
             {
-                light = Host.CreateObject("light", square).AddComponent<Image>();
-                light.PixelWidth = image.PixelWidth;
-                light.PixelHeight = image.PixelHeight;
-                light.CornerRadius = image.CornerRadius;
-                light.SortOrder = image.SortOrder;
-                light.Color = Color32.Clear;
+                var glow = Host.CreateObject("light", square).AddComponent<Image>();
+                glow.PixelWidth = image.PixelWidth;
+                glow.PixelHeight = image.PixelHeight;
+                glow.CornerRadius = image.CornerRadius;
+                glow.SortOrder = image.SortOrder;
+                glow.Color = Color32.Clear;
+                light = new Light(glow);
                 lights[square] = light;
             }
 
@@ -171,7 +171,7 @@ public sealed class BoardFeedback : Component
 
         foreach (var light in lights.Values)
         {
-            levels[light] = 0;
+            light.Level = 0;
         }
 
         var now = Host.Time;
@@ -187,22 +187,14 @@ public sealed class BoardFeedback : Component
 
             for (var i = 0; i < wave.Lights.Length; i++)
             {
-                var level = Glow(elapsed - (i * wave.Stagger), wave.Hold);
-                if (level > levels[wave.Lights[i]])
-                {
-                    levels[wave.Lights[i]] = level;
-                }
+                var light = wave.Lights[i];
+                light.Level = Math.Max(light.Level, Glow(elapsed - (i * wave.Stagger), wave.Hold));
             }
         }
 
-        foreach (var (light, level) in levels)
+        foreach (var light in lights.Values)
         {
-            light.Color = SceneKit.Accent.WithAlpha(level);
-        }
-
-        if (waves.Count == 0)
-        {
-            levels.Clear();
+            light.Image.Color = SceneKit.Accent.WithAlpha(light.Level);
         }
     }
 
@@ -224,5 +216,13 @@ public sealed class BoardFeedback : Component
         return (byte)(LightPeak * Math.Clamp(1 - fading, 0, 1));
     }
 
-    private sealed record LightWave(Image[] Lights, double Start, float Stagger, float Seconds, bool Hold);
+    /// <summary>A square's light, and the brightness the waves give it this frame.</summary>
+    private sealed class Light(Image image)
+    {
+        public Image Image { get; } = image;
+
+        public byte Level { get; set; }
+    }
+
+    private sealed record LightWave(Light[] Lights, double Start, float Stagger, float Seconds, bool Hold);
 }
