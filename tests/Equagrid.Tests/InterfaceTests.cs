@@ -250,11 +250,14 @@ public class InterfaceTests
         var video = game.IsShown("adRewardedA") ? "adRewardedA" : "adRewardedB";
         game.Advance(5.1);
         Assert.Equal(195, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+        Assert.Equal("45", game.TextOf("txtCoins"));
+        Assert.False(game.IsShown("txtCoinGain"), "the credit waits while the video covers the counter");
+        game.Press(video + "/btnClose");
+        game.Step(2);
         Assert.InRange(int.Parse(game.TextOf("txtCoins"), System.Globalization.CultureInfo.InvariantCulture), 46, 194);
         Assert.Equal("+150", game.TextOf("txtCoinGain"));
         game.Advance(CoinCounter.CountSeconds);
         Assert.Equal("195", game.TextOf("txtCoins"));
-        game.Press(video + "/btnClose");
         game.Advance(CoinCounter.GainSeconds);
         Assert.False(game.IsShown("txtCoinGain"));
 

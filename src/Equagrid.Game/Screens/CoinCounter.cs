@@ -7,7 +7,8 @@ namespace Equagrid.Screens;
 /// The balance on the board's screen: a coin and the number, flush right. It reads the stored balance
 /// every frame, so it follows every credit and debit, whoever makes it. A change counts the number
 /// towards the new balance over <see cref="CountSeconds"/>, on the game's clock; a credit also shows
-/// its amount ("+150") before the coin for <see cref="GainSeconds"/>.
+/// its amount ("+150") before the coin for <see cref="GainSeconds"/>. While something opaque covers
+/// the counter, such as the video that earned the coins, the change waits until it can be seen.
 /// </summary>
 public sealed class CoinCounter : Component
 {
@@ -38,7 +39,7 @@ public sealed class CoinCounter : Component
     protected override void Update()
     {
         var balance = Common.GetInt(Common.KEY_TOTAL_COIN);
-        if (balance != target)
+        if (balance != target && imgCoin is not null && !Host.IsCovered(imgCoin))
         {
             if (balance > target)
             {
