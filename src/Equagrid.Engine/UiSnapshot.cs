@@ -6,9 +6,10 @@ namespace Equagrid.Engine;
 
 /// <summary>
 /// The automation snapshot: one JSON document that lists every visible object that has a kind, with
-/// its rectangle in window pixels (origin top-left), its text and colours. An object inside an object
-/// of kind "dialog" (or "ad") is named "dialog/field". Scripts and window tests read it to find what
-/// to click.
+/// its rectangle in window pixels (origin top-left), its text and colours. An object's rectangle is its
+/// image's; a label's, which has none, is what its drawn text covers, so tests can see that a text fits.
+/// An object inside an object of kind "dialog" (or "ad") is named "dialog/field". Scripts and window
+/// tests read it to find what to click.
 /// </summary>
 public static class UiSnapshot
 {
@@ -78,7 +79,7 @@ public static class UiSnapshot
     {
         var image = o.Image;
         var text = o.Label;
-        var rect = image is not null ? image.ScreenRect() : text?.ScreenRect() ?? default;
+        var rect = image is not null ? image.ScreenRect() : text?.DrawnRect() ?? default;
         var window = toWindow(host.ToTopLeft(rect));
         json.WriteStartObject();
         json.WriteString("name", name);

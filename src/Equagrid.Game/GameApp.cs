@@ -49,6 +49,7 @@ public static class GameApp
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioPlay>().clickClip = AudioPlay.SynthesiseClick();
         host.KeepAcrossScenes(audio);
+        NoticeLine.Build(host);
 
         var stage = AdStage.Build(host);
         var networkA = new AdNetworkA(host, stage, ads);

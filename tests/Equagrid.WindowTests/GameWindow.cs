@@ -7,15 +7,16 @@ namespace Equagrid.WindowTests;
 
 /// <summary>
 /// The built game running in a real window, driven as a player would: read the automation snapshot to
-/// find an object, click it with xdotool. Waiting is polling the snapshot file up to a deadline, since
-/// the game runs on its own clock in its own process.
+/// find an object, click it with xdotool. Waiting is polling the snapshot file (or the log file, which
+/// gets every line of the debug log) up to a deadline, since the game runs on its own clock in its own
+/// process.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(30);
 
     private readonly Process process;
-    private readonly StringBuilder log = new();
+    private readonly StringBuilder errors = new();
     private readonly string snapshotPath;
 
     private GameWindow(Process process, string snapshotPath)
@@ -24,9 +25,9 @@ internal sealed class GameWindow : IDisposable
         this.snapshotPath = snapshotPath;
         process.ErrorDataReceived += (_, e) =>
         {
-            lock (log)
+            lock (errors)
             {
-                log.AppendLine(e.Data);
+                errors.AppendLine(e.Data);
             }
         };
         process.BeginErrorReadLine();
@@ -57,6 +58,8 @@ internal sealed class GameWindow : IDisposable
         var start = ProgramStart();
         start.ArgumentList.Add("--ui-snapshot");
         start.ArgumentList.Add(snapshotPath);
+        start.ArgumentList.Add("--log");
+        start.ArgumentList.Add(LogPath(snapshotPath));
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -73,20 +76,47 @@ internal sealed class GameWindow : IDisposable
         return match!.Value;
     }
 
-    /// <summary>Waits for the game to write <paramref name="line"/> to its log, for what no snapshot shows,
-    /// such as an ad that has finished loading.</summary>
-    public void WaitForLogLine(string line)
+    /// <summary>Waits for the game to write <paramref name="line"/> to its log file, for what no snapshot
+    /// shows, such as an ad that has finished loading.</summary>
+    public void WaitForLogLine(string line) => WaitUntil(() => LogLines().Contains(line), $"the log line \"{line}\"");
+
+    /// <summary>The lines of the game's log file so far.</summary>
+    public string[] LogLines()
     {
-        WaitUntil(
-            () =>
-            {
-                lock (log)
-                {
-                    return log.ToString().Split('\n').Any(l => l.TrimEnd('\r') == line);
-                }
-            },
-            $"the log line \"{line}\"");
+        try
+        {
+            using var file = new FileStream(LogPath(snapshotPath), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(file);
+            return reader.ReadToEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        }
+        catch (IOException)
+        {
+            return [];
+        }
     }
+
+    /// <summary>The game's standard error so far, as it printed it.</summary>
+    public string StandardError()
+    {
+        lock (errors)
+        {
+            return errors.ToString();
+        }
+    }
+
+    /// <summary>Waits for the game to quit by itself (after its --frames) and returns its exit code.</summary>
+    public int WaitForExit()
+    {
+        if (!process.WaitForExit(Deadline))
+        {
+            throw new TimeoutException($"the game did not quit within {Deadline.TotalSeconds} s");
+        }
+
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    private static string LogPath(string snapshotPath) => snapshotPath + ".log";
 
     private void WaitUntil(Func<bool> done, string what)
     {
@@ -101,10 +131,8 @@ internal sealed class GameWindow : IDisposable
             Thread.Sleep(50);
         }
 
-        lock (log)
-        {
-            throw new TimeoutException($"{what}: not seen within {Deadline.TotalSeconds} s (game exited: {process.HasExited}); its log:\n{log}");
-        }
+        throw new TimeoutException($"{what}: not seen within {Deadline.TotalSeconds} s (game exited: {process.HasExited}); "
+            + $"its log:\n{string.Join('\n', LogLines())}\nits standard error:\n{StandardError()}");
     }
 
     /// <summary>Clicks window pixel (x, y) with a press and release sent back to back; button 1 is the

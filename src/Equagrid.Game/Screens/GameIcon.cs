@@ -23,7 +23,16 @@ public static class GameIcon
         host.Camera.OrthographicSize = Side / 100f * 0.5f;
         var kit = new SceneKit(host);
         const float centre = Side / 2f;
-        var icon = kit.Object("icon", null, centre, centre);
+
+        // Placed in the icon's own pixels, from its top-left corner, not on the interface's canvas.
+        GameObject At(string name, GameObject? parent, float x, float yFromTop)
+        {
+            var o = host.CreateObject(name, parent);
+            o.WorldPosition = new((x - centre) / GameHost.PixelsPerUnit, (centre - yFromTop) / GameHost.PixelsPerUnit);
+            return o;
+        }
+
+        var icon = At("icon", null, centre, centre);
         kit.AddImage(icon, 920, 920, SceneKit.Panel, 0, ImageShape.Rounded, 200);
 
         const float step = Square + Gap;
@@ -31,19 +40,19 @@ public static class GameIcon
         {
             if (i != 0)
             {
-                kit.AddImage(kit.Object("cell", icon, centre, centre + (i * step)), Square, Square, Common.cellOriginalColor, 1, ImageShape.Rounded, 28);
+                kit.AddImage(At("cell", icon, centre, centre + (i * step)), Square, Square, Common.cellOriginalColor, 1, ImageShape.Rounded, 28);
             }
 
-            kit.AddImage(kit.Object("cell", icon, centre + (i * step), centre), Square, Square, Common.cellHighlightColor, 1, ImageShape.Rounded, 28);
+            kit.AddImage(At("cell", icon, centre + (i * step), centre), Square, Square, Common.cellHighlightColor, 1, ImageShape.Rounded, 28);
         }
 
         // The plus sign in the second square, the equals sign in the fourth.
-        var plus = kit.Object("plus", icon, centre - step, centre);
-        kit.AddImage(kit.Object("bar", plus, centre - step, centre), 96, Bar, SignColor, 2, ImageShape.Rectangle);
-        kit.AddImage(kit.Object("bar", plus, centre - step, centre), Bar, 96, SignColor, 2, ImageShape.Rectangle);
-        var equals = kit.Object("equals", icon, centre + step, centre);
-        kit.AddImage(kit.Object("bar", equals, centre + step, centre - 24), 96, Bar, SignColor, 2, ImageShape.Rectangle);
-        kit.AddImage(kit.Object("bar", equals, centre + step, centre + 24), 96, Bar, SignColor, 2, ImageShape.Rectangle);
+        var plus = At("plus", icon, centre - step, centre);
+        kit.AddImage(At("bar", plus, centre - step, centre), 96, Bar, SignColor, 2, ImageShape.Rectangle);
+        kit.AddImage(At("bar", plus, centre - step, centre), Bar, 96, SignColor, 2, ImageShape.Rectangle);
+        var equals = At("equals", icon, centre + step, centre);
+        kit.AddImage(At("bar", equals, centre + step, centre - 24), 96, Bar, SignColor, 2, ImageShape.Rectangle);
+        kit.AddImage(At("bar", equals, centre + step, centre + 24), 96, Bar, SignColor, 2, ImageShape.Rectangle);
         return icon;
     }
 }
