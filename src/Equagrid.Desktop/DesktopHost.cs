@@ -146,7 +146,7 @@ public sealed unsafe class DesktopHost : IDisposable
             if (settings.SnapshotPath is not null
                 && (Host.Version != lastVersion || Host.Scenes.LoadCount != lastLoadCount || width != lastWidth || height != lastHeight || keeper.Fullscreen != lastFullscreen))
             {
-                UiSnapshot.WriteFile(settings.SnapshotPath, UiSnapshot.Write(Host, width, height, keeper.Fullscreen, ToWindow));
+                UiSnapshot.WriteFile(settings.SnapshotPath, UiSnapshot.Write(Host, width, height, ToWindow, keeper.Fullscreen));
             }
 
             lastVersion = Host.Version;

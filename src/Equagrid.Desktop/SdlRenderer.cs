@@ -205,7 +205,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         var px = TextMetrics.Fit(text, box.w, box.h, item.TextPixelHeight, item.Wrap, lines, out var lineCount);
         lineCount = Math.Min(lineCount, MaxLines);
         var lineStep = px * TextMetrics.LineSpacing;
-        var top = box.y + ((box.h - (px + ((lineCount - 1) * lineStep))) / 2);
+        var top = box.y + ((box.h - TextMetrics.BlockHeight(px, lineCount)) / 2);
         if (font is null)
         {
             DrawDebugText(text, lines[..lineCount], box, px, top, lineStep, item.Color);

@@ -6,11 +6,14 @@ namespace Equagrid.Desktop;
 /// <summary>Opens web addresses in the user's browser through SDL, never through a shell.</summary>
 internal sealed class SdlUrlOpener(Log log) : IUrlOpener
 {
-    public void Open(string url)
+    public bool Open(string url)
     {
-        if (!SDL_OpenURL(url))
+        if (SDL_OpenURL(url))
         {
-            log.Warning($"The address {url} cannot be opened: {SDL_GetError()}");
+            return true;
         }
+
+        log.Warning($"The address {url} cannot be opened: {SDL_GetError()}");
+        return false;
     }
 }

@@ -6,8 +6,9 @@ namespace Equagrid.Engine;
 /// Behaviour attached to a <see cref="GameObject"/>. The host calls, in this order:
 /// <see cref="Awake"/> when the component is created (for a scene: every creation of the scene before
 /// any start); <see cref="OnFirstActive"/> the first time its object is active in the hierarchy;
-/// <see cref="Start"/> once, before the first frame in which its object is active; then
-/// <see cref="Update"/> every frame while active.
+/// <see cref="Start"/> once, before the first frame in which its object is active; then, for a
+/// component that is an <see cref="IUpdateHandler"/>, <see cref="IUpdateHandler.Update"/> every frame
+/// while active.
 /// </summary>
 public abstract class Component
 {
@@ -57,10 +58,6 @@ public abstract class Component
     {
     }
 
-    protected internal virtual void Update()
-    {
-    }
-
     /// <summary>Runs <paramref name="routine"/> at once up to its first wait; it resumes on later frames
     /// and ends when it finishes, when this object is hidden or when it is destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
@@ -75,4 +72,13 @@ public abstract class Component
         FirstActiveDone = true;
         OnFirstActive();
     }
+}
+
+/// <summary>A component that acts every frame. Declaring it, rather than looking for an override, keeps
+/// the frame loop free of reflection, so an ahead-of-time build updates exactly what a JIT build does.</summary>
+public interface IUpdateHandler
+{
+    /// <summary>Called once a frame, in creation order, while the component's object is active and
+    /// after the component has started.</summary>
+    void Update();
 }

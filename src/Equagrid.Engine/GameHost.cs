@@ -428,6 +428,50 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>Whether an opaque picture of the interface, above <paramref name="image"/> in sort order,
+    /// covers the image's centre, so that the player cannot see it.</summary>
+    public bool IsCovered(Image image)
+    {
+        var rect = image.ScreenRect();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (Covers(roots[i], Vector2.Zero, 1f, false, image, rect.CenterX, rect.CenterY))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Covers(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi, Image covered, float x, float y)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return false;
+        }
+
+        var ui = parentUi || o.Ui;
+        var position = parentPosition + (o.LocalPosition * parentScale);
+        var scale = parentScale * o.Scale;
+        if (ui && o.Image is { } image && image != covered && image.Color.a == 255 && image.SortOrder > covered.SortOrder
+            && Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight).Contains(x, y))
+        {
+            return true;
+        }
+
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (Covers(children[i], position, scale, ui, covered, x, y))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private struct HitProbe(float x, float y, bool ui)
     {
         public readonly float X = x;

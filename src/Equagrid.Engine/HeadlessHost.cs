@@ -8,12 +8,18 @@ public sealed class RecordingAudio : IAudioOutput
     public void PlayOneShot(SoundClip clip, float volume) => Played.Add(clip.Name);
 }
 
-/// <summary>Records opened addresses instead of opening them.</summary>
+/// <summary>Records opened addresses instead of opening them; reports them opened unless told to fail.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = [];
 
-    public void Open(string url) => Opened.Add(url);
+    public bool Fails { get; set; }
+
+    public bool Open(string url)
+    {
+        Opened.Add(url);
+        return !Fails;
+    }
 }
 
 /// <summary>Draws nothing; a frame's draw list is still built, as the window would build it.</summary>

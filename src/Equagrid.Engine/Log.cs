@@ -56,13 +56,19 @@ public sealed class MemoryLogSink : ILogSink
     public void Clear() => lines.Clear();
 }
 
-/// <summary>Writes lines to a text writer (standard error, or a log file), one per line, flushed.</summary>
-public sealed class TextLogSink(TextWriter writer) : ILogSink
+/// <summary>Writes lines to a text writer (standard error, or a log file), one per line, flushed;
+/// lines below <paramref name="minimum"/> are left out.</summary>
+public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Info) : ILogSink
 {
     private readonly Lock gate = new();
 
     public void Write(LogLevel level, string message)
     {
+        if (level < minimum)
+        {
+            return;
+        }
+
         lock (gate)
         {
             writer.Write(Log.Prefix(level));

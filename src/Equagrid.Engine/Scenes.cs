@@ -53,13 +53,12 @@ public sealed class SceneManager
 }
 
 /// <summary>Every live component in creation order, with the bookkeeping of awake and start.
-/// Only components whose type has an update handler are visited every frame.</summary>
+/// Only components that are <see cref="IUpdateHandler"/>s are visited every frame.</summary>
 public sealed class ComponentRegistry
 {
-    private static readonly Dictionary<Type, bool> UpdatesByType = [];
     private readonly List<Component> toAwake = [];
     private readonly List<Component> toStart = [];
-    private readonly List<Component> updating = [];
+    private readonly List<(Component Component, IUpdateHandler Handler)> updating = [];
     private bool mayStart;
 
     /// <summary>Something was created or shown, so a component may be ready to start.</summary>
@@ -70,24 +69,9 @@ public sealed class ComponentRegistry
         toAwake.Add(component);
         toStart.Add(component);
         mayStart = true;
-        if (HasUpdate(component.GetType()))
+        if (component is IUpdateHandler handler)
         {
-            updating.Add(component);
-        }
-    }
-
-    private static bool HasUpdate(Type type)
-    {
-        lock (UpdatesByType)
-        {
-            if (!UpdatesByType.TryGetValue(type, out var updates))
-            {
-                var method = type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-                updates = method is not null && method.DeclaringType != typeof(Component);
-                UpdatesByType[type] = updates;
-            }
-
-            return updates;
+            updating.Add((component, handler));
         }
     }
 
@@ -152,17 +136,17 @@ public sealed class ComponentRegistry
         var count = updating.Count;
         for (var i = 0; i < count; i++)
         {
-            var component = updating[i];
+            var (component, handler) = updating[i];
             if (component.Started && component.IsAlive && component.GameObject.ActiveInHierarchy)
             {
-                component.Update();
+                handler.Update();
             }
         }
     }
 
     internal void RemoveDestroyed()
     {
-        updating.RemoveAll(static c => !c.IsAlive);
+        updating.RemoveAll(static u => !u.Component.IsAlive);
         toStart.RemoveAll(static c => !c.IsAlive);
     }
 }

@@ -47,7 +47,8 @@ public interface IAudioOutput
 /// <summary>Opens a web address in the user's browser.</summary>
 public interface IUrlOpener
 {
-    void Open(string url);
+    /// <summary>False when the platform could not hand the address to a browser.</summary>
+    bool Open(string url);
 }
 
 /// <summary>Text resources by path, such as "Data/EASY/lst_0"; null when there is none.</summary>

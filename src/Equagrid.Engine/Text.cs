@@ -58,6 +58,10 @@ public sealed class Text : Component
     /// <summary>The box in screen pixels, origin bottom-left.</summary>
     public RectF ScreenRect() => Host.Camera.BoxOnScreen(GameObject.WorldPosition, GameObject.WorldScale, BoxWidth, BoxHeight);
 
+    /// <summary>What the drawn text covers, in screen pixels, origin bottom-left: its widest line by its
+    /// lines, at the size it is drawn (<see cref="TextMetrics.Extent"/>).</summary>
+    public RectF DrawnRect() => TextMetrics.Extent(value, ScreenRect(), PixelHeight * ScreenScale, Wrap);
+
     /// <summary>The scale from picture pixels to screen pixels.</summary>
     public float ScreenScale => GameObject.WorldScale * Host.Camera.PixelsPerUnit / GameHost.PixelsPerUnit;
 }

@@ -35,37 +35,60 @@ public static class TextMetrics
         return sum * pixelHeight / 1000f;
     }
 
+    /// <summary>The height of a block of <paramref name="lineCount"/> lines of glyph height
+    /// <paramref name="pixelHeight"/>; a text is drawn as such a block, centred in its box.</summary>
+    public static float BlockHeight(float pixelHeight, int lineCount) => pixelHeight + ((lineCount - 1) * pixelHeight * LineSpacing);
+
     /// <summary>
     /// The glyph height at which <paramref name="text"/> is drawn in a box, at most
     /// <paramref name="maxPixelHeight"/>, and its lines: one line unless <paramref name="wrap"/>, else
     /// broken at blanks. Lines are written to <paramref name="lines"/> (as many as fit there).
     /// </summary>
-    public static float Fit(string text, float boxWidth, float boxHeight, float maxPixelHeight, bool wrap, Span<Range> lines, out int lineCount)
+    public static float Fit(string text, float boxWidth, float boxHeight, float maxPixelHeight, bool wrap, Span<Range> lines, out int lineCount) =>
+        FitLines(text, boxWidth, boxHeight, maxPixelHeight, wrap, lines, out lineCount, out _);
+
+    /// <summary>The rectangle that <paramref name="text"/> covers when drawn in <paramref name="box"/>: its widest
+    /// line by its block of lines, centred in the box; an empty text covers nothing at the box's centre.</summary>
+    public static RectF Extent(string text, RectF box, float maxPixelHeight, bool wrap)
+    {
+        if (text.Length == 0)
+        {
+            return new RectF(box.CenterX, box.CenterY, 0, 0);
+        }
+
+        var px = FitLines(text, box.w, box.h, maxPixelHeight, wrap, [], out var lineCount, out var widest);
+        var height = BlockHeight(px, lineCount);
+        return new RectF(box.CenterX - (widest / 2), box.CenterY - (height / 2), widest, height);
+    }
+
+    private static float FitLines(string text, float boxWidth, float boxHeight, float maxPixelHeight, bool wrap, Span<Range> lines, out int lineCount, out float widest)
     {
         var px = Math.Min(maxPixelHeight, boxHeight);
         if (!wrap || text.Length == 0)
         {
-            lineCount = lines.Length > 0 ? 1 : 0;
-            if (lineCount == 1)
+            lineCount = 1;
+            if (lines.Length > 0)
             {
                 lines[0] = new Range(0, text.Length);
             }
 
             var width = Width(text, 1f);
-            return width > 0 ? Math.Min(px, boxWidth / width) : px;
+            px = width > 0 ? Math.Min(px, boxWidth / width) : px;
+            widest = width * px;
+            return px;
         }
 
         // Shrink in small steps until the wrapped lines fit both ways; past a floor the text overflows.
         for (var step = 0; step < 60; step++, px *= 0.95f)
         {
-            lineCount = BreakLines(text, boxWidth, px, lines, out var widest);
-            if (widest <= boxWidth && ((lineCount - 1) * px * LineSpacing) + px <= boxHeight)
+            lineCount = BreakLines(text, boxWidth, px, lines, out widest);
+            if (widest <= boxWidth && BlockHeight(px, lineCount) <= boxHeight)
             {
                 return px;
             }
         }
 
-        lineCount = BreakLines(text, boxWidth, px, lines, out _);
+        lineCount = BreakLines(text, boxWidth, px, lines, out widest);
         return px;
     }
 

@@ -51,6 +51,7 @@ public static class GameApp
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioPlay>().clickClip = AudioPlay.SynthesiseClick();
         host.KeepAcrossScenes(audio);
+        NoticeLine.Build(host);
 
         var stage = AdStage.Build(host);
         Service<KeyboardFocus>(host, "KeyboardFocus").adStage = stage;

@@ -29,6 +29,9 @@ public sealed record LaunchSettings
 
     public string? LogPath { get; init; }
 
+    /// <summary>Information lines of the log go to standard error too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     public string Scene { get; init; } = GameApp.DefaultScene;
 
     public string StoreUrl { get; init; } = Common.DEFAULT_STORE_URL;
@@ -164,9 +167,14 @@ public sealed record LaunchSettings
 
         public readonly Option<string?> Log = new("--log")
         {
-            Description = "Write debug log lines also to this file (they always go to standard error).",
+            Description = "Write every line of the debug log to this file.",
             HelpName = "PATH",
             Validators = { r => MustHaveFolder(r) },
+        };
+
+        public readonly Option<bool> Verbose = new("--verbose")
+        {
+            Description = "Write the debug log's information lines to standard error too, not only its warnings and errors.",
         };
 
         public readonly Option<string?> Snapshot = new("--ui-snapshot")
@@ -253,7 +261,7 @@ public sealed record LaunchSettings
         public readonly Option<string> GameIdB = IdOption("--ad-game-id", "Network B's game identifier.", new AdSettings().NetworkBGameId);
 
         public IEnumerable<Option> All =>
-            [Screen, Dpi, Window, Palette, Prefs, Data, Seed, Log, Snapshot, Frames, Fps, Screenshot, Scene, Font, StoreUrl, Timing,
+            [Screen, Dpi, Window, Palette, Prefs, Data, Seed, Log, Verbose, Snapshot, Frames, Fps, Screenshot, Scene, Font, StoreUrl, Timing,
              AdsMode, AdSeconds, AdLoadSeconds, BannerId, InterstitialId0, InterstitialId1, RewardedId, GameIdB];
 
         public LaunchSettings Read(ParseResult result)
@@ -280,6 +288,7 @@ public sealed record LaunchSettings
                 DataDirectory = result.GetValue(Data),
                 Seed = result.GetValue(Seed) ?? unchecked((int)DateTime.UtcNow.Ticks),
                 LogPath = result.GetValue(Log),
+                Verbose = result.GetValue(Verbose),
                 Scene = result.GetValue(Scene) ?? GameApp.DefaultScene,
                 StoreUrl = result.GetValue(StoreUrl)!,
                 Ads = new AdSettings

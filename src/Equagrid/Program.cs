@@ -20,7 +20,8 @@ internal static class Program
     private static int Play(LaunchSettings settings, SdlVideo video)
     {
         var log = new Log();
-        log.AddSink(new TextLogSink(Console.Error));
+        // A player's terminal gets warnings and errors; the log file gets every line.
+        log.AddSink(new TextLogSink(Console.Error, settings.Verbose ? LogLevel.Info : LogLevel.Warning));
         using var logFile = settings.LogPath is null ? null : new StreamWriter(settings.LogPath, append: false);
         if (logFile is not null)
         {

@@ -94,6 +94,35 @@ public class EngineTests
         Assert.False(probe.IsAlive);
     }
 
+    private sealed class Ticker : Component, IUpdateHandler
+    {
+        public int Frames;
+
+        void IUpdateHandler.Update() => Frames++;
+    }
+
+    [Fact]
+    public void UpdateHandlersRunEveryFrameWhileActiveAndTheirCopiesToo()
+    {
+        Ticker? made = null, hidden = null, copied = null;
+        var headless = NewHost(host =>
+        {
+            made = host.CreateObject("made").AddComponent<Ticker>();
+            hidden = host.CreateObject("hidden").AddComponent<Ticker>();
+            hidden.GameObject.SetActive(false);
+            var template = host.CreateTemplate("template");
+            template.AddComponent<Ticker>();
+            copied = host.Instantiate(template, default).GetComponent<Ticker>();
+        });
+
+        headless.Step(3);
+        Assert.Equal((4, 0, 4), (made!.Frames, hidden!.Frames, copied!.Frames));
+        made.GameObject.Destroy();
+        hidden.GameObject.SetActive(true);
+        headless.Step(2);
+        Assert.Equal((4, 2, 6), (made.Frames, hidden.Frames, copied.Frames));
+    }
+
     [Fact]
     public void PressAndReleaseWithinOneFrameClickOnce()
     {
@@ -157,12 +186,83 @@ public class EngineTests
             chip.AddComponent<Text>().Value = "12 + 5 = 17, YOU'VE GOT +150 COINS";
         });
 
-        var document = UiSnapshot.Write(headless.Host, 540, 960, fullscreen: false, rect => rect);
+        var document = UiSnapshot.Write(headless.Host, 540, 960, rect => rect);
 
         Assert.Contains("\"text\":\"12 + 5 = 17, YOU'VE GOT +150 COINS\"", document, StringComparison.Ordinal);
         using var json = System.Text.Json.JsonDocument.Parse(document);
         var chip = Assert.Single(json.RootElement.GetProperty("objects").EnumerateArray());
         Assert.Equal("12 + 5 = 17, YOU'VE GOT +150 COINS", chip.GetProperty("text").GetString());
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 1, 1080, 1920)]
+    [InlineData(720, 1280, 0.6667, 1080, 1920)]
+    [InlineData(1080, 2400, 1, 1080, 2400)]
+    [InlineData(480, 800, 0.4167, 1152, 1920)]
+    [InlineData(1440, 3200, 1.3333, 1080, 2400)]
+    public void TheCanvasIsTheReferenceScaledToFitWholeWithPointsFromItsEdges(int width, int height, double scale, double canvasWidth, double canvasHeight)
+    {
+        var canvas = new UiCanvas(new ScreenInfo(width, height, 480));
+
+        Assert.Equal(scale, canvas.Scale, 3);
+        Assert.Equal((canvasWidth, canvasHeight), (Math.Round(canvas.Width), Math.Round(canvas.Height)));
+        var topRight = canvas.Point(Anchor.TopRight, -28, 52);
+        Assert.Equal((canvasWidth - 28, 52), (Math.Round(topRight.X), Math.Round(topRight.Y)));
+        var foot = canvas.Point(Anchor.Bottom, 0, -280);
+        Assert.Equal((canvasWidth / 2, canvasHeight - 280), (Math.Round(foot.X), Math.Round(foot.Y)));
+
+        // The screen's lowest 100 pixels, origin bottom-left, are the canvas's last 100 / scale units.
+        var band = canvas.FromScreen(new RectF(0, 0, width, 100));
+        Assert.Equal(canvasHeight - (100 / scale), band.y, 0);
+        Assert.Equal(100 / scale, band.h, 1);
+    }
+
+    [Fact]
+    public void TheSnapshotGivesALabelTheRectangleItsTextCovers()
+    {
+        var headless = NewHost(host =>
+        {
+            host.Camera.OrthographicSize = host.Screen.Height / 200f;
+            Label(host, "short", "HI", wrap: false);
+            Label(host, "long", "A TEXT TOO LONG FOR ONE LINE OF ITS BOX", wrap: true);
+            Label(host, "empty", "", wrap: false);
+        });
+
+        using var json = System.Text.Json.JsonDocument.Parse(UiSnapshot.Write(headless.Host, 1080, 1920, rect => rect));
+        var labels = json.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(
+            o => o.GetProperty("name").GetString()!,
+            o => (X: o.GetProperty("x").GetInt32(), Y: o.GetProperty("y").GetInt32(), W: o.GetProperty("w").GetInt32(), H: o.GetProperty("h").GetInt32()));
+
+        Assert.Equal((519, 940, 42, 40), labels["short"]);
+        var wrapped = labels["long"];
+        Assert.True(wrapped.W <= 400 && wrapped.H <= 200 && wrapped.H > 40, $"{wrapped} is not two or more lines inside the box");
+        Assert.InRange(wrapped.X + (wrapped.W / 2), 539, 541);
+        Assert.InRange(wrapped.Y + (wrapped.H / 2), 959, 961);
+        Assert.Equal((540, 960, 0, 0), labels["empty"]);
+
+        static void Label(GameHost host, string name, string value, bool wrap)
+        {
+            var o = host.CreateObject(name);
+            o.Kind = "label";
+            var text = o.AddComponent<Text>();
+            (text.Value, text.BoxWidth, text.BoxHeight, text.PixelHeight, text.Wrap) = (value, 400, 200, 40, wrap);
+        }
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Warning, "warning: a warning\nerror: an error\n")]
+    [InlineData(LogLevel.Info, "information\nwarning: a warning\nerror: an error\n")]
+    public void ATextSinkLeavesOutLinesBelowItsLevel(LogLevel minimum, string written)
+    {
+        using var writer = new StringWriter { NewLine = "\n" };
+        var log = new Log();
+        log.AddSink(new TextLogSink(writer, minimum));
+
+        log.Info("information");
+        log.Warning("a warning");
+        log.Error("an error");
+
+        Assert.Equal(written, writer.ToString());
     }
 
     private sealed class Only : Singleton<Only>

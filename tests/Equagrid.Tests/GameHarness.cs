@@ -37,8 +37,14 @@ internal sealed class GameHarness : IDisposable
             store.SetInt(Common.KEY_FIRST_PLAY, 1);
         }
 
-        var headless = new HeadlessHost(GameApp.Resources(data ?? FixtureData), store, seed);
-        GameApp.Install(headless.Host, options ?? new GameOptions());
+        return Start(store, options ?? new GameOptions(), seed: seed, scene: scene, data: data);
+    }
+
+    /// <summary>Starts the game on a prepared store and a screen of the given size.</summary>
+    public static GameHarness Start(MemoryIntStore store, GameOptions options, int width = 1080, int height = 1920, int seed = 1, string scene = "GameScene", string? data = null)
+    {
+        var headless = new HeadlessHost(GameApp.Resources(data ?? FixtureData), store, seed, width, height);
+        GameApp.Install(headless.Host, options);
         headless.Host.Scenes.Load(scene);
         headless.Step();
         return new GameHarness(headless);

@@ -240,9 +240,9 @@ public class KeyboardTests
         using var game = GameHarness.Start(scene: "StartScene");
 
         Keys(game, Key.Escape);
-        Assert.Equal("PRESS ESC AGAIN TO QUIT", game.TextOf("txtNotice"));
+        Assert.Equal("PRESS ESC AGAIN TO QUIT", game.TextOf("notice"));
         game.Advance(2.1);
-        Assert.Equal("", game.TextOf("txtNotice"));
+        Assert.False(game.IsShown("notice"));
         Keys(game, Key.Escape);
         Assert.False(game.Host.QuitRequested);
         game.Advance(1.9);
@@ -286,7 +286,7 @@ public class KeyboardTests
         Assert.Equal("btnHint", Hovered(game));
         Keys(game, Key.Right);
 
-        var snapshot = UiSnapshot.Write(game.Host, 540, 960, fullscreen: false, rect => rect);
+        var snapshot = UiSnapshot.Write(game.Host, 540, 960, rect => rect);
         using var json = System.Text.Json.JsonDocument.Parse(snapshot);
         var objects = json.RootElement.GetProperty("objects").EnumerateArray().ToList();
         Assert.Equal(["cell_0_0"], objects.Where(o => o.TryGetProperty("focused", out _)).Select(o => o.GetProperty("name").GetString()));

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Equagrid.WindowTests;
 
 public class CommandLineTests
@@ -63,7 +65,7 @@ public class CommandLineTests
         var (settings, exitCode, _, error) = Parse(
             "--screen", "720x1280", "--dpi", "320", "--window", "360X640", "--prefs", "p/prefs", "--data", folder,
             "--seed", "-7", "--log", "run.log", "--ui-snapshot", "ui.json", "--frames", "5", "--fps", "0",
-            "--screenshot", "shot.png", "--scene", "GameScene", "--store-url", "https://example.org/equagrid", "--timing");
+            "--screenshot", "shot.png", "--scene", "GameScene", "--store-url", "https://example.org/equagrid", "--timing", "--verbose");
 
         Assert.Equal("", error);
         Assert.Equal(0, exitCode);
@@ -72,6 +74,7 @@ public class CommandLineTests
         Assert.Equal((720, 1280, 320f, 360, 640), (d.ScreenWidth, d.ScreenHeight, d.Dpi, d.WindowWidth, d.WindowHeight));
         Assert.Equal((5, 0, "shot.png", "ui.json", true), (d.Frames, d.FrameRate, d.ScreenshotPath, d.SnapshotPath, d.Timing));
         Assert.Equal(("p/prefs", folder, -7, "run.log", "GameScene", "https://example.org/equagrid"), (s.PrefsPath, s.DataDirectory, s.Seed, s.LogPath, s.Scene, s.StoreUrl));
+        Assert.True(s.Verbose);
     }
 
     [Fact]
@@ -98,7 +101,7 @@ public class CommandLineTests
         var d = s.Desktop;
         Assert.Equal((1080, 1920, 480f, 540, 960), (d.ScreenWidth, d.ScreenHeight, d.Dpi, d.WindowWidth, d.WindowHeight));
         Assert.Equal((null, null, null, null, null, false), (d.Frames, d.FrameRate, d.ScreenshotPath, d.SnapshotPath, d.FontPath, d.Timing));
-        Assert.Equal((GameApp.DefaultScene, Common.DEFAULT_STORE_URL, null), (s.Scene, s.StoreUrl, s.DataDirectory));
+        Assert.Equal((GameApp.DefaultScene, Common.DEFAULT_STORE_URL, null, false), (s.Scene, s.StoreUrl, s.DataDirectory, s.Verbose));
         Assert.EndsWith(Path.Combine("equagrid", "prefs"), s.PrefsPath, StringComparison.Ordinal);
     }
 
@@ -109,9 +112,24 @@ public class CommandLineTests
 
         Assert.Null(settings);
         Assert.Equal((0, ""), (exitCode, error));
-        foreach (var option in new[] { "--screen", "--window", "--prefs", "--data", "--seed", "--ui-snapshot", "--fps", "--scene", "--font", "--store-url" })
+        foreach (var option in new[] { "--screen", "--window", "--prefs", "--data", "--seed", "--log", "--verbose", "--ui-snapshot", "--fps", "--scene", "--font", "--store-url" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public async Task The_program_prints_the_builds_version()
+    {
+        var version = typeof(LaunchSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        var start = GameWindow.ProgramStart();
+        start.ArgumentList.Add("--version");
+
+        using var program = System.Diagnostics.Process.Start(start)!;
+        var output = await program.StandardOutput.ReadToEndAsync();
+        await program.WaitForExitAsync();
+
+        Assert.Equal((0, version), (program.ExitCode, output.Trim()));
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
     }
 }

@@ -7,15 +7,16 @@ namespace Equagrid.WindowTests;
 
 /// <summary>
 /// The built game running in a real window, driven as a player would: read the automation snapshot to
-/// find an object, click it with xdotool. Waiting is polling the snapshot file up to a deadline, since
-/// the game runs on its own clock in its own process.
+/// find an object, click it with xdotool. Waiting is polling the snapshot file (or the log file, which
+/// gets every line of the debug log) up to a deadline, since the game runs on its own clock in its own
+/// process.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(30);
 
     private readonly Process process;
-    private readonly StringBuilder log = new();
+    private readonly StringBuilder errors = new();
     private readonly string snapshotPath;
     private readonly PrivateDisplay? display;
 
@@ -26,13 +27,32 @@ internal sealed class GameWindow : IDisposable
         this.display = display;
         process.ErrorDataReceived += (_, e) =>
         {
-            lock (log)
+            lock (errors)
             {
-                log.AppendLine(e.Data);
+                errors.AppendLine(e.Data);
             }
         };
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
+    }
+
+    /// <summary>Names a built program for the tests to start instead, such as the published release.</summary>
+    public const string ProgramVariable = "EQUAGRID_GAME";
+
+    /// <summary>How to start the game: the program <see cref="ProgramVariable"/> names, else the
+    /// Equagrid.dll built beside the tests, through dotnet.</summary>
+    public static ProcessStartInfo ProgramStart()
+    {
+        var start = Environment.GetEnvironmentVariable(ProgramVariable) is { Length: > 0 } program
+            ? new ProcessStartInfo(program)
+            : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                ArgumentList = { typeof(GameWindow).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GameAssembly").Value! },
+            };
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        start.UseShellExecute = false;
+        return start;
     }
 
     public static GameWindow Start(string snapshotPath, params string[] args) => Start(null, snapshotPath, args);
@@ -40,16 +60,11 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The game on <paramref name="display"/>, or on the display the tests run on when it is null.</summary>
     public static GameWindow Start(PrivateDisplay? display, string snapshotPath, params string[] args)
     {
-        var game = typeof(GameWindow).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GameAssembly").Value!;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(game);
+        var start = ProgramStart();
         start.ArgumentList.Add("--ui-snapshot");
         start.ArgumentList.Add(snapshotPath);
+        start.ArgumentList.Add("--log");
+        start.ArgumentList.Add(LogPath(snapshotPath));
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -67,20 +82,47 @@ internal sealed class GameWindow : IDisposable
         return match!.Value;
     }
 
-    /// <summary>Waits for the game to write <paramref name="line"/> to its log, for what no snapshot shows,
-    /// such as an ad that has finished loading.</summary>
-    public void WaitForLogLine(string line)
+    /// <summary>Waits for the game to write <paramref name="line"/> to its log file, for what no snapshot
+    /// shows, such as an ad that has finished loading.</summary>
+    public void WaitForLogLine(string line) => WaitUntil(() => LogLines().Contains(line), $"the log line \"{line}\"");
+
+    /// <summary>The lines of the game's log file so far.</summary>
+    public string[] LogLines()
     {
-        WaitUntil(
-            () =>
-            {
-                lock (log)
-                {
-                    return log.ToString().Split('\n').Any(l => l.TrimEnd('\r') == line);
-                }
-            },
-            $"the log line \"{line}\"");
+        try
+        {
+            using var file = new FileStream(LogPath(snapshotPath), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(file);
+            return reader.ReadToEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        }
+        catch (IOException)
+        {
+            return [];
+        }
     }
+
+    /// <summary>The game's standard error so far, as it printed it.</summary>
+    public string StandardError()
+    {
+        lock (errors)
+        {
+            return errors.ToString();
+        }
+    }
+
+    /// <summary>Waits for the game to quit by itself (after its --frames) and returns its exit code.</summary>
+    public int WaitForExit()
+    {
+        if (!process.WaitForExit(Deadline))
+        {
+            throw new TimeoutException($"the game did not quit within {Deadline.TotalSeconds} s");
+        }
+
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    private static string LogPath(string snapshotPath) => snapshotPath + ".log";
 
     /// <summary>Waits until <paramref name="done"/> holds, for what the game writes elsewhere than its snapshot.</summary>
     public void WaitUntil(Func<bool> done, string what)
@@ -96,10 +138,8 @@ internal sealed class GameWindow : IDisposable
             Thread.Sleep(50);
         }
 
-        lock (log)
-        {
-            throw new TimeoutException($"{what}: not seen within {Deadline.TotalSeconds} s (game exited: {process.HasExited}); its log:\n{log}");
-        }
+        throw new TimeoutException($"{what}: not seen within {Deadline.TotalSeconds} s (game exited: {process.HasExited}); "
+            + $"its log:\n{string.Join('\n', LogLines())}\nits standard error:\n{StandardError()}");
     }
 
     /// <summary>Clicks window pixel (x, y) with a press and release sent back to back; button 1 is the

@@ -163,19 +163,19 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
     {
         using var game = StartOnBoard(level: 2, args: ["--palette", palette]);
 
-        // Column 2 holds the exposed 4 at its foot; placing 3 + 1 = 4 there spells 1 + 3 = 3 across the top row.
-        game.Click("cell_1_2");
-        var selected = game.WaitForSnapshot(s => GameWindow.Color(s, "cell_1_2") != GameWindow.Color(s, "cell_0_0"), "column 2 selected");
-        var (selectedApart, selectedToken) = (Contrast(selected, "cell_4_2", "cell_0_0"), TokenContrast(selected, "cell_4_2"));
+        // Row 2 ends in an exposed 4; placing 3 + 1 = 4 there spells 1 + 3 = 3 down the first column.
+        game.Click("cell_2_1");
+        var selected = game.WaitForSnapshot(s => GameWindow.Color(s, "cell_2_1") != GameWindow.Color(s, "cell_0_0"), "row 2 selected");
+        var (selectedApart, selectedToken) = (Contrast(selected, "cell_2_4", "cell_0_0"), TokenContrast(selected, "cell_2_4"));
         game.Click("equa_2");
-        var wrong = game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasAlert") && GameWindow.Color(s, "cell_0_0") != GameWindow.Color(s, "cell_4_2"), "the top row wrong");
-        var (wrongApart, wrongToken) = (Contrast(wrong, "cell_0_0", "cell_4_2"), TokenContrast(wrong, "cell_0_0"));
-        output.WriteLine($"{palette}: selected {GameWindow.Color(selected, "cell_4_2")} {selectedApart:F2}:1 from normal, token {selectedToken:F2}:1; " +
+        var wrong = game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasAlert") && GameWindow.Color(s, "cell_0_0") != GameWindow.Color(s, "cell_2_4"), "the first column wrong");
+        var (wrongApart, wrongToken) = (Contrast(wrong, "cell_0_0", "cell_2_4"), TokenContrast(wrong, "cell_0_0"));
+        output.WriteLine($"{palette}: selected {GameWindow.Color(selected, "cell_2_4")} {selectedApart:F2}:1 from normal, token {selectedToken:F2}:1; " +
             $"wrong {GameWindow.Color(wrong, "cell_0_0")} {wrongApart:F2}:1 from normal, token {wrongToken:F2}:1");
 
         if (palette == "classic")
         {
-            Assert.Equal((Selected, "255,0,0,255", "255,255,255,255"), (GameWindow.Color(selected, "cell_4_2"), GameWindow.Color(wrong, "cell_0_0"), GameWindow.Color(wrong, "cell_4_2")));
+            Assert.Equal((Selected, "255,0,0,255", "255,255,255,255"), (GameWindow.Color(selected, "cell_2_4"), GameWindow.Color(wrong, "cell_0_0"), GameWindow.Color(wrong, "cell_2_4")));
         }
         else
         {

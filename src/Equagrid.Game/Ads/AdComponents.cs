@@ -149,6 +149,7 @@ public sealed class AdmobRewardAds : AdService<AdmobRewardAds>
     public void HandleRewardedAdFailedToShow(string message)
     {
         Host.Log.Info("HandleRewardedAdFailedToShow event received with message: " + message);
+        Common.ShowNotice(Common.NOTICE_NO_VIDEO);
         Common.RewardFail();
     }
 
@@ -233,6 +234,10 @@ public sealed class RewardAds : AdService<RewardAds>, IAdsListenerB
         switch (result)
         {
             case ShowResult.Failed:
+                Common.ShowNotice(Common.NOTICE_NO_VIDEO);
+                Common.RewardFail();
+                ReInit();
+                break;
             case ShowResult.Skipped:
                 Common.RewardFail();
                 ReInit();

@@ -90,6 +90,7 @@ public static partial class Common
         else
         {
             Host.Log.Info("No RewardAds available.");
+            ShowNotice(NOTICE_NO_VIDEO);
         }
     }
 

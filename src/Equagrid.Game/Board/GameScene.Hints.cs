@@ -71,14 +71,17 @@ public sealed partial class GameScene
         var coins = Common.GetInt(Common.KEY_TOTAL_COIN);
         var content = "YOU'VE COMPLETED THE LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture) + "/"
             + max.ToString(CultureInfo.InvariantCulture) + " OF " + Common.folderNames[degree];
+        var earned = 0;
         if (level < max - 1)
         {
             Common.SetInt(Common.KEY_TOTAL_COIN, coins + Common.COIN_WIN_LEVEL);
             Common.SetCurrLevel(degree, level + 1);
+            earned = Common.COIN_WIN_LEVEL;
         }
 
         var success = GameFace.Inst?.canvasSuccess;
         success?.GetComponent<Success>()?.SetPars("CONGRATULATIONS!", content);
+        success?.GetComponent<Success>()?.ShowReward(earned);
         success?.SetActive(true);
         HideBanner();
         StartRoutine(ShowAdsLater(0.1f));

@@ -26,12 +26,12 @@ public sealed partial class GameScene
         {
             Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
             touchAllowed = false;
-            ShowAlert(Common.ALERT_USER_GUIDE);
+            Refuse(Common.ALERT_USER_GUIDE, parts[1]);
             return;
         }
 
         // The index is checked before the board locks, so a malformed name cannot leave it locked.
-        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var chip) || chip >= equaLst.Count)
+        if (!TryChipIndex(parts[1], out var chip))
         {
             return;
         }
@@ -41,7 +41,7 @@ public sealed partial class GameScene
         {
             Host.Log.Info("filled in already.");
             Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
-            ShowAlert(Common.ALERT_FILLED_IN_ALREADY);
+            Refuse(Common.ALERT_FILLED_IN_ALREADY, parts[1]);
             return;
         }
 
@@ -51,13 +51,14 @@ public sealed partial class GameScene
         {
             Host.Log.Info("Cannot fill in.");
             Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
-            ShowAlert(Common.ALERT_NOT_FIT);
+            Refuse(Common.ALERT_NOT_FIT, parts[1]);
             return;
         }
 
         Host.Log.Info("filled in.");
         var slot = currSlotIndex;
         FillSlot(mapInfo, equaLst, chipText, tokens, chip, slot);
+        ShowPlacement(chip, slot);
         var wrong = CheckCrossings(mapInfo, equaLst);
         if (wrong >= 0)
         {
@@ -71,7 +72,8 @@ public sealed partial class GameScene
         if (AllChipsUsed())
         {
             Host.Log.Info("Game finished.");
-            StartRoutine(FinishLevel(3.0f));
+            StartRoutine(FinishLevel(LevelEndSeconds));
+            CelebrateBoard();
         }
         else
         {
@@ -79,10 +81,30 @@ public sealed partial class GameScene
         }
     }
 
-    private static void ShowAlert(string message)
+    /// <summary>The index of a chip in its object's name, "equa_" + index: decimal digits within the list.</summary>
+    private bool TryChipIndex(string digits, out int chip) =>
+        int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out chip) && chip < equaLst.Count;
+
+    /// <summary>A chip that cannot be placed shakes, and the alert says why, leaving the chip in view.</summary>
+    private void Refuse(string message, string chipDigits)
+    {
+        var chip = TryChipIndex(chipDigits, out var index) ? equaLst[index].equaObj : null;
+        Feedback?.Shake(chip);
+        ShowAlert(message, chip);
+    }
+
+    /// <summary>Shows the alert with a message, its panel off <paramref name="chip"/> when the message is
+    /// about that chip, which it leaves undimmed as far as the chip shakes.</summary>
+    private static void ShowAlert(string message, GameObject? chip = null)
     {
         var alert = GameFace.Inst?.canvasAlert;
-        alert?.GetComponent<Alert>()?.SetTxtContent(message);
+        var box = alert?.GetComponent<Alert>();
+        box?.SetTxtContent(message);
+        if (chip?.Image is { } image)
+        {
+            box?.KeepInView(image.ScreenRect(), BoardFeedback.ShakeReach + Alert.HoleBorder);
+        }
+
         alert?.SetActive(true);
     }
 
@@ -191,6 +213,7 @@ public sealed partial class GameScene
             list[match].isUsed = true;
             list[i].filledStr = built;
             DimChip(list, match);
+            Feedback?.LightUp(SquaresOf(map, list[i].cells));
             Host.Log.Info("Double Fit at " + i.ToString(CultureInfo.InvariantCulture) + ", equa: " + built);
         }
 

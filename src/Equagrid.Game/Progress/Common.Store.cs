@@ -70,6 +70,12 @@ public static partial class Common
     /// <summary>An integer from <paramref name="min"/> up to but excluding <paramref name="max"/>.</summary>
     public static int RndInt(int min, int max) => Host.Random.Range(min, max);
 
-    /// <summary>Opens the game's store page.</summary>
-    public static void Rate() => Host.Urls.Open(aUrl);
+    /// <summary>Opens the game's store page, or tells the player it could not.</summary>
+    public static void Rate()
+    {
+        if (!Host.Urls.Open(aUrl))
+        {
+            ShowNotice(NOTICE_STORE_PAGE_FAILED);
+        }
+    }
 }

@@ -7,14 +7,32 @@ namespace Equagrid.Screens;
 /// The board's message box. Its mode comes from the store: GUIDE closes and unlocks the board;
 /// WRONG_EQUA takes the last placement back 0.1 s after the close, through a routine of this
 /// component, so a second close before then is ended, unrun, when the first hides the dialog.
+/// Its panel lies at the centre of the screen, or, when the message is about something on the board
+/// (the slot that cannot be completed, a chip that cannot be placed), off that thing, which the
+/// backdrop leaves undimmed.
 /// </summary>
 public sealed class Alert : Component
 {
+    public const float PanelWidth = 940;
+    public const float PanelHeight = 720;
+
+    /// <summary>The least height a panel above or below what it leaves in view may have; with less
+    /// room there, the panel goes beside it.</summary>
+    public const float MinPanelHeight = 440;
+
+    /// <summary>Canvas units of the board left undimmed around what the alert is about.</summary>
+    public const float HoleBorder = 4;
+
+    private const float Padding = 50;
+    private const float ButtonHeight = 120;
+
     public Button? btnClose;
     public Text? txtContent;
     public int placedEquaIndex;
     public int filledSlotIndex;
     public int wrongSlotIndex;
+    public GameObject? panel;
+    public SceneKit? kit;
 
     protected override void OnFirstActive() => btnClose?.AddListener(() =>
     {
@@ -29,20 +47,94 @@ public sealed class Alert : Component
         CloseAlert();
     });
 
+    /// <summary>Sets the message, with the panel at the centre.</summary>
     public void SetTxtContent(string content)
     {
         if (txtContent is not null)
         {
             txtContent.Value = content;
         }
+
+        Centre();
     }
 
+    /// <summary>Sets the message and the placement it is about, with the panel off the slot that cannot be completed.</summary>
     public void SetPars(string content, int placedEquaIndex, int filledSlotIndex, int wrongSlotIndex)
     {
         SetTxtContent(content);
         this.placedEquaIndex = placedEquaIndex;
         this.filledSlotIndex = filledSlotIndex;
         this.wrongSlotIndex = wrongSlotIndex;
+        if (GameScene.Inst is { } board && wrongSlotIndex >= 0 && wrongSlotIndex < board.equaLst.Count)
+        {
+            var squares = board.equaLst[wrongSlotIndex].cells.Select(p => board.mapInfo[p.row, p.col].cellObj?.Image?.ScreenRect()).OfType<RectF>().ToList();
+            if (squares.Count > 0)
+            {
+                KeepInView(Union(squares));
+            }
+        }
+    }
+
+    /// <summary>The panel at the centre of the screen, over a backdrop that dims all of it.</summary>
+    public void Centre()
+    {
+        if (kit is null)
+        {
+            return;
+        }
+
+        GameObject.GetComponent<DialogBackdrop>()?.ShadeAll();
+        var canvas = kit.Canvas;
+        LayOut(new RectF((canvas.Width - PanelWidth) / 2, (canvas.Height - PanelHeight) / 2, PanelWidth, PanelHeight));
+    }
+
+    /// <summary>Moves the panel off <paramref name="screenRect"/> (screen pixels, origin bottom-left),
+    /// which the backdrop leaves undimmed with <paramref name="border"/> canvas units around it, at most
+    /// the gap between the panel and what it leaves in view.</summary>
+    public void KeepInView(RectF screenRect, float border = HoleBorder)
+    {
+        if (kit is null)
+        {
+            return;
+        }
+
+        var keep = kit.Canvas.FromScreen(screenRect);
+        border = Math.Min(border, DialogPlacement.Gap);
+        GameObject.GetComponent<DialogBackdrop>()?.ShadeAllBut(new RectF(keep.x - border, keep.y - border, keep.w + (2 * border), keep.h + (2 * border)));
+        LayOut(DialogPlacement.Around(keep, kit.Canvas.Width, kit.Canvas.Height, PanelWidth, PanelHeight, MinPanelHeight));
+    }
+
+    /// <summary>The panel in a rectangle of canvas units: the close button at its foot, the message above it.</summary>
+    private void LayOut(RectF area)
+    {
+        if (kit is null || panel?.Image is not { } image || txtContent is null || btnClose is null)
+        {
+            return;
+        }
+
+        kit.Place(panel, new System.Numerics.Vector2(area.CenterX, area.CenterY));
+        image.PixelWidth = area.w;
+        image.PixelHeight = area.h;
+        SceneKit.Resize(btnClose, Math.Min(360, area.w - (2 * Padding)), ButtonHeight);
+        kit.Place(btnClose.GameObject, new System.Numerics.Vector2(area.CenterX, area.y + area.h - Padding - (ButtonHeight / 2)));
+        txtContent.BoxWidth = area.w - (2 * Padding);
+        txtContent.BoxHeight = area.h - (3 * Padding) - ButtonHeight;
+        kit.Place(txtContent.GameObject, new System.Numerics.Vector2(area.CenterX, area.y + Padding + (txtContent.BoxHeight / 2)));
+    }
+
+    /// <summary>The smallest rectangle that holds every one of <paramref name="rects"/>.</summary>
+    private static RectF Union(List<RectF> rects)
+    {
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        foreach (var r in rects)
+        {
+            left = Math.Min(left, r.x);
+            bottom = Math.Min(bottom, r.y);
+            right = Math.Max(right, r.x + r.w);
+            top = Math.Max(top, r.y + r.h);
+        }
+
+        return new RectF(left, bottom, right - left, top - bottom);
     }
 
     public void ResetLastFill()
@@ -130,14 +222,21 @@ public sealed class Request : Component
     }
 }
 
-/// <summary>Announces a completed level and offers the next level, the degree selection and the store page.</summary>
+/// <summary>Announces a completed level and what it earned, and offers the next level, the degree
+/// selection and the store page.</summary>
 public sealed class Success : Component
 {
+    /// <summary>Canvas y, from the panel's centre, of the line that says what the level earned.</summary>
+    public const float RewardY = 20;
+
     public Button? btnNext;
     public Button? btnRate;
     public Button? btnHome;
     public Text? txtTitle;
     public Text? txtContent;
+    public Text? txtReward;
+    public Image? imgReward;
+    public SceneKit? kit;
 
     protected override void OnFirstActive()
     {
@@ -169,6 +268,21 @@ public sealed class Success : Component
         {
             txtContent.Value = content;
         }
+    }
+
+    /// <summary>Says what the level earned, "+5" beside a coin; nothing when it earned nothing.</summary>
+    public void ShowReward(int coins)
+    {
+        if (txtReward is null || imgReward is null || kit is null)
+        {
+            return;
+        }
+
+        txtReward.GameObject.SetActive(coins > 0);
+        imgReward.GameObject.SetActive(coins > 0);
+        txtReward.Value = "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var centre = kit.Canvas.Point(Anchor.Centre, 0, RewardY);
+        kit.CoinBeforeText(imgReward, txtReward, centre.X, centre.Y, centred: true);
     }
 }
 

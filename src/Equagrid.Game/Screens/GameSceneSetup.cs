@@ -4,27 +4,55 @@ using Equagrid.Engine;
 namespace Equagrid.Screens;
 
 /// <summary>
-/// The board scene's content: the board controller with its square and chip templates, the head-up
-/// display, and the alert, request, success and settings dialogs, each hidden at start.
+/// The head-up display's place: two rows in the band above the chips, in canvas units from the top.
+/// The first row holds the level label on the left and the delete, hint and menu buttons on the right;
+/// the second holds the coin counter on the right, and its left part, under the label, is free for a
+/// status line. The chips start a tenth of the screen below its top, so the band is at least 148 units
+/// high on every portrait screen up to 3:4.
+/// </summary>
+public static class HudLayout
+{
+    public const float Side = 28;
+    public const float RowY = 52;
+    public const float RowHeight = 76;
+    public const float ButtonWidth = 168;
+    public const float ButtonGap = 14;
+    public const float LabelGap = 24;
+    public const float SecondRowY = 118;
+    public const float SecondRowHeight = 40;
+
+    /// <summary>The centre x, from the right edge, of the button <paramref name="fromRight"/> places from it.</summary>
+    public static float ButtonX(int fromRight) => -(Side + (ButtonWidth / 2) + (fromRight * (ButtonWidth + ButtonGap)));
+
+    /// <summary>The level label's width: from the left side to the leftmost button, less a gap.</summary>
+    public static float LabelWidth(UiCanvas canvas) => canvas.Width - Side - LabelGap + ButtonX(2) - (ButtonWidth / 2);
+}
+
+/// <summary>
+/// The board scene's content: the board controller with its square and chip templates and its
+/// feedback, the head-up display, and the alert, request, success and settings dialogs, each hidden
+/// at start.
 /// </summary>
 public static class GameSceneSetup
 {
     public static void Build(GameHost host)
     {
         var kit = new SceneKit(host);
-        var controller = host.CreateObject("GameScene").AddComponent<GameScene>();
+        var board = host.CreateObject("GameScene");
+        var controller = board.AddComponent<GameScene>();
         controller.cellTemplate = CellTemplate(host);
         controller.equationTemplate = ChipTemplate(host);
+        board.AddComponent<BoardFeedback>();
 
-        var hud = host.CreateObject("GameFace");
-        hud.Ui = true;
+        var hud = kit.Root("GameFace");
         var face = hud.AddComponent<GameFace>();
-        var w = host.Screen.Width;
-        face.txtLevel = kit.Label("txtLevel", hud, 300, 86, 520, 90, 50, Color32.White);
-        face.btnDelete = kit.Button("btnDelete", hud, w - 530, 86, 190, 100, "DELETE");
+        var labelWidth = HudLayout.LabelWidth(kit.Canvas);
+        face.txtLevel = kit.Label("txtLevel", hud, Anchor.TopLeft, HudLayout.Side + (labelWidth / 2), HudLayout.RowY, labelWidth, HudLayout.RowHeight, 48, Color32.White);
+        face.btnDelete = kit.Button("btnDelete", hud, Anchor.TopRight, HudLayout.ButtonX(2), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "DELETE");
         face.btnDelete.GameObject.SetActive(false);
-        face.btnHint = kit.Button("btnHint", hud, w - 320, 86, 190, 100, "HINT");
-        face.btnSetting = kit.Button("btnSetting", hud, w - 115, 86, 190, 100, "MENU");
+        face.btnHint = kit.Button("btnHint", hud, Anchor.TopRight, HudLayout.ButtonX(1), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "HINT");
+        face.btnSetting = kit.Button("btnSetting", hud, Anchor.TopRight, HudLayout.ButtonX(0), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "MENU");
+        CoinCounter(kit, hud);
         face.canvasAlert = AlertDialog(kit, hud);
         face.canvasRequest = RequestDialog(kit, hud);
         face.canvasSuccess = SuccessDialog(kit, hud);
@@ -72,19 +100,32 @@ public static class GameSceneSetup
         return template;
     }
 
-    private const int TextOrder = SceneKit.DialogOrder + 1;
+    private static void CoinCounter(SceneKit kit, GameObject hud)
+    {
+        const float y = HudLayout.SecondRowY, h = HudLayout.SecondRowHeight;
+        var coins = kit.Label("txtCoins", hud, Anchor.TopRight, -HudLayout.Side - 120, y, 240, h, 36, Color32.White);
+        var counter = coins.GameObject.AddComponent<CoinCounter>();
+        counter.txtCoins = coins;
+        counter.imgCoin = kit.Coin("imgCoin", hud, Anchor.TopRight, -HudLayout.Side - 260, y, 34, 0);
+        counter.txtGain = kit.Label("txtCoinGain", hud, Anchor.TopRight, -HudLayout.Side - 360, y, 200, h, 36, SceneKit.Accent);
+        counter.txtGain.GameObject.SetActive(false);
+        counter.rightEdge = kit.Canvas.Width - HudLayout.Side;
+        counter.rowY = y;
+        counter.kit = kit;
+    }
 
     /// <summary>The main keys, in two lines at the foot of the settings panel.</summary>
     public static readonly string[] KeyLines = ["ARROWS MOVE - TAB CHIPS - ENTER PRESSES", "DEL DELETE - H HINT - ESC MENU"];
 
     private static GameObject AlertDialog(SceneKit kit, GameObject hud)
     {
-        var (dialog, panel) = kit.Dialog("canvasAlert", hud, 940, 720);
+        var (dialog, panel) = kit.Dialog("canvasAlert", hud, Alert.PanelWidth, Alert.PanelHeight);
         var alert = dialog.AddComponent<Alert>();
-        var cx = kit.Host.Screen.Width / 2f;
-        var cy = kit.Host.Screen.Height / 2f;
-        alert.txtContent = kit.Label("txtContent", panel, cx, cy - 90, 840, 440, 54, Color32.White, TextOrder, wrap: true);
-        alert.btnClose = kit.Button("btnClose", panel, cx, cy + 250, 360, 120, "CLOSE", SceneKit.DialogOrder);
+        alert.txtContent = kit.Label("txtContent", panel, Anchor.Centre, 0, 0, 0, 0, 54, Color32.White, SceneKit.DialogTextOrder, wrap: true);
+        alert.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 0, 0, 360, 120, "CLOSE", SceneKit.DialogOrder);
+        alert.panel = panel;
+        alert.kit = kit;
+        alert.Centre();
         return dialog;
     }
 
@@ -92,47 +133,43 @@ public static class GameSceneSetup
     {
         var (dialog, panel) = kit.Dialog("canvasRequest", hud, 940, 760);
         var request = dialog.AddComponent<Request>();
-        var cx = kit.Host.Screen.Width / 2f;
-        var cy = kit.Host.Screen.Height / 2f;
-        request.txtTitle = kit.Label("txtTitle", panel, cx, cy - 280, 840, 110, 66, SceneKit.Accent, TextOrder);
-        request.txtContent = kit.Label("txtContent", panel, cx, cy - 50, 840, 300, 50, Color32.White, TextOrder, wrap: true);
-        request.btnAgree = kit.Button("btnAgree", panel, cx - 210, cy + 270, 360, 120, "YES", SceneKit.DialogOrder);
-        request.btnClose = kit.Button("btnClose", panel, cx + 210, cy + 270, 360, 120, "NO", SceneKit.DialogOrder, new Color32(190, 196, 214, 255));
+        request.txtTitle = kit.Label("txtTitle", panel, Anchor.Centre, 0, -280, 840, 110, 66, SceneKit.Accent, SceneKit.DialogTextOrder);
+        request.txtContent = kit.Label("txtContent", panel, Anchor.Centre, 0, -50, 840, 300, 50, Color32.White, SceneKit.DialogTextOrder, wrap: true);
+        request.btnAgree = kit.Button("btnAgree", panel, Anchor.Centre, -210, 270, 360, 120, "YES", SceneKit.DialogOrder);
+        request.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 210, 270, 360, 120, "NO", SceneKit.DialogOrder, SceneKit.Grey);
         return dialog;
     }
 
     private static GameObject SuccessDialog(SceneKit kit, GameObject hud)
     {
-        var (dialog, panel) = kit.Dialog("canvasSuccess", hud, 960, 820);
+        var (dialog, panel) = kit.Dialog("canvasSuccess", hud, 960, 900);
         var success = dialog.AddComponent<Success>();
-        var cx = kit.Host.Screen.Width / 2f;
-        var cy = kit.Host.Screen.Height / 2f;
-        success.txtTitle = kit.Label("txtTitle", panel, cx, cy - 300, 880, 130, 80, SceneKit.Accent, TextOrder);
-        success.txtContent = kit.Label("txtContent", panel, cx, cy - 60, 860, 300, 54, Color32.White, TextOrder, wrap: true);
-        success.btnNext = kit.Button("btnNext", panel, cx, cy + 170, 600, 120, "NEXT LEVEL", SceneKit.DialogOrder);
-        success.btnHome = kit.Button("btnHome", panel, cx - 160, cy + 320, 280, 110, "HOME", SceneKit.DialogOrder, new Color32(190, 196, 214, 255));
-        success.btnRate = kit.Button("btnRate", panel, cx + 160, cy + 320, 280, 110, "RATE", SceneKit.DialogOrder, new Color32(190, 196, 214, 255));
+        success.txtTitle = kit.Label("txtTitle", panel, Anchor.Centre, 0, -340, 880, 130, 80, SceneKit.Accent, SceneKit.DialogTextOrder);
+        success.txtContent = kit.Label("txtContent", panel, Anchor.Centre, 0, -150, 860, 220, 54, Color32.White, SceneKit.DialogTextOrder, wrap: true);
+        success.txtReward = kit.Label("txtReward", panel, Anchor.Centre, 0, Success.RewardY, 400, 90, 64, SceneKit.Accent, SceneKit.DialogTextOrder);
+        success.imgReward = kit.Coin("imgReward", panel, Anchor.Centre, 0, Success.RewardY, 60, SceneKit.DialogTextOrder);
+        success.btnNext = kit.Button("btnNext", panel, Anchor.Centre, 0, 180, 600, 120, "NEXT LEVEL", SceneKit.DialogOrder);
+        success.btnHome = kit.Button("btnHome", panel, Anchor.Centre, -160, 340, 280, 110, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
+        success.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 160, 340, 280, 110, "RATE", SceneKit.DialogOrder, SceneKit.Grey);
+        success.kit = kit;
         return dialog;
     }
 
     private static GameObject SettingDialog(SceneKit kit, GameObject hud)
     {
+        // The panel keeps room under its last button for a line of text.
         var (dialog, panel) = kit.Dialog("canvasSetting", hud, 900, 1180);
         var settings = dialog.AddComponent<Settings>();
-        var cx = kit.Host.Screen.Width / 2f;
-        var cy = kit.Host.Screen.Height / 2f;
-        var caption = kit.Label("txtCoinCaption", panel, cx, cy - 470, 700, 90, 50, SceneKit.Accent, TextOrder);
-        caption.Value = "COINS";
-        settings.txtTotalCoin = kit.Label("txtTotalCoin", panel, cx, cy - 370, 700, 110, 84, Color32.White, TextOrder);
-        var grey = new Color32(190, 196, 214, 255);
-        settings.btnClose = kit.Button("btnClose", panel, cx, cy - 190, 620, 120, "BACK TO BOARD", SceneKit.DialogOrder);
-        settings.btnResetGame = kit.Button("btnResetGame", panel, cx, cy - 40, 620, 120, "RESTART LEVEL", SceneKit.DialogOrder, grey);
-        settings.btnHome = kit.Button("btnHome", panel, cx, cy + 110, 620, 120, "HOME", SceneKit.DialogOrder, grey);
-        settings.btnRate = kit.Button("btnRate", panel, cx, cy + 260, 620, 120, "RATE THE GAME", SceneKit.DialogOrder, grey);
-        settings.btnMoreCoin = kit.Button("btnMoreCoin", panel, cx, cy + 410, 620, 120, "MORE COINS", SceneKit.DialogOrder, grey);
+        kit.Label("txtCoinCaption", panel, Anchor.Centre, 0, -470, 700, 90, 50, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "COINS";
+        settings.txtTotalCoin = kit.Label("txtTotalCoin", panel, Anchor.Centre, 0, -370, 700, 110, 84, Color32.White, SceneKit.DialogTextOrder);
+        settings.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 0, -190, 620, 120, "BACK TO BOARD", SceneKit.DialogOrder);
+        settings.btnResetGame = kit.Button("btnResetGame", panel, Anchor.Centre, 0, -40, 620, 120, "RESTART LEVEL", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnHome = kit.Button("btnHome", panel, Anchor.Centre, 0, 110, 620, 120, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 0, 260, 620, 120, "RATE THE GAME", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnMoreCoin = kit.Button("btnMoreCoin", panel, Anchor.Centre, 0, 410, 620, 120, "MORE COINS", SceneKit.DialogOrder, SceneKit.Grey);
         for (var i = 0; i < KeyLines.Length; i++)
         {
-            kit.Label("txtKeys" + (i + 1), panel, cx, cy + 510 + (i * 46), 820, 44, 34, grey, TextOrder).Value = KeyLines[i];
+            kit.Label("txtKeys" + (i + 1), panel, Anchor.Centre, 0, 510 + (i * 46), 820, 44, 34, SceneKit.Grey, SceneKit.DialogTextOrder).Value = KeyLines[i];
         }
         return dialog;
     }

@@ -15,7 +15,7 @@ namespace Equagrid.Screens;
 /// moves into a dialog that has just opened, onto its main way out, and back where it was when the
 /// dialog closes; a new scene starts the focus afresh.
 /// </summary>
-public sealed class KeyboardFocus : Component
+public sealed class KeyboardFocus : Component, IUpdateHandler
 {
     /// <summary>The board scene's dialogs, each with its buttons in the order Tab visits them (the
     /// first is the main way out, focused at opening) and the button Escape presses, where it has one.</summary>
@@ -40,7 +40,7 @@ public sealed class KeyboardFocus : Component
 
     protected override void Awake() => Host.Input.KeyPressed += OnKey;
 
-    protected override void Update()
+    void IUpdateHandler.Update()
     {
         if (Host.Scenes.LoadCount != sceneLoad)
         {

@@ -4,8 +4,9 @@ using Equagrid.Engine;
 namespace Equagrid.Screens;
 
 /// <summary>
-/// Builds scene objects from screen measures: positions are given in screen pixels from the top-left
-/// corner, as a designer measures them, and converted at the game's 100 pixels per world unit.
+/// Builds the interface's objects on the <see cref="UiCanvas"/>: every root is scaled from canvas units
+/// to screen pixels, so sizes are given in canvas units, and every position is given from an anchor,
+/// so each part keeps to its edge of the screen whatever its shape.
 /// </summary>
 public sealed class SceneKit(GameHost host)
 {
@@ -13,21 +14,41 @@ public sealed class SceneKit(GameHost host)
     public static readonly Color32 Panel = new(44, 52, 76, 255);
     public static readonly Color32 Accent = new(250, 190, 60, 255);
     public static readonly Color32 Backdrop = new(8, 10, 18, 190);
+    public static readonly Color32 Grey = new(190, 196, 214, 255);
 
-    /// <summary>Sort order of dialogs, above everything else of the interface.</summary>
+    /// <summary>Sort order of dialogs, above everything else of the board scene's interface.</summary>
     public const int DialogOrder = 100;
+
+    /// <summary>The texts of a dialog, one step above its panel.</summary>
+    public const int DialogTextOrder = DialogOrder + 1;
 
     public GameHost Host { get; } = host;
 
-    public Vector2 World(float x, float yFromTop) =>
-        new((x - (Host.Screen.Width / 2f)) / GameHost.PixelsPerUnit, ((Host.Screen.Height / 2f) - yFromTop) / GameHost.PixelsPerUnit);
+    public UiCanvas Canvas { get; } = new(host.Screen);
 
-    public GameObject Object(string name, GameObject? parent, float x, float yFromTop)
+    /// <summary>A root of the interface, scaled so that its children are measured in canvas units.</summary>
+    public GameObject Root(string name)
+    {
+        var root = Host.CreateObject(name);
+        root.Ui = true;
+        root.Scale = Canvas.Scale;
+        return root;
+    }
+
+    /// <summary>The world position of a canvas point, under the game's camera of 100 pixels per unit.</summary>
+    public Vector2 World(Vector2 canvasPoint) =>
+        new(((canvasPoint.X * Canvas.Scale) - (Host.Screen.Width / 2f)) / GameHost.PixelsPerUnit,
+            ((Host.Screen.Height / 2f) - (canvasPoint.Y * Canvas.Scale)) / GameHost.PixelsPerUnit);
+
+    public GameObject Object(string name, GameObject parent, Anchor anchor, float x, float y)
     {
         var o = Host.CreateObject(name, parent);
-        o.WorldPosition = World(x, yFromTop);
+        Place(o, Canvas.Point(anchor, x, y));
         return o;
     }
+
+    /// <summary>Moves an object, and its children with it, to a canvas point.</summary>
+    public void Place(GameObject o, Vector2 canvasPoint) => o.WorldPosition = World(canvasPoint);
 
     public Image AddImage(GameObject o, float w, float h, Color32 color, int order = 0, ImageShape shape = ImageShape.Rounded, float radius = 24)
     {
@@ -41,7 +62,7 @@ public sealed class SceneKit(GameHost host)
         return image;
     }
 
-    public Text AddText(GameObject o, string value, float w, float h, float px, Color32 color, int order = 1, bool wrap = false)
+    public static Text AddText(GameObject o, string value, float w, float h, float px, Color32 color, int order = 1, bool wrap = false)
     {
         var text = o.AddComponent<Text>();
         text.Value = value;
@@ -54,35 +75,78 @@ public sealed class SceneKit(GameHost host)
         return text;
     }
 
-    /// <summary>A text label of the interface, named by its field.</summary>
-    public Text Label(string name, GameObject parent, float x, float yFromTop, float w, float h, float px, Color32 color, int order = 1, bool wrap = false)
+    /// <summary>A text label of the interface, named by its field; its text shrinks to stay in its box.</summary>
+    public Text Label(string name, GameObject parent, Anchor anchor, float x, float y, float w, float h, float px, Color32 color, int order = 1, bool wrap = false)
     {
-        var o = Object(name, parent, x, yFromTop);
-        o.Ui = true;
+        var o = Object(name, parent, anchor, x, y);
         o.Kind = "label";
         return AddText(o, "", w, h, px, color, order, wrap);
     }
 
     /// <summary>A button of the interface with a caption, named by its field.</summary>
-    public Button Button(string name, GameObject parent, float x, float yFromTop, float w, float h, string caption, int order = 0, Color32? color = null)
+    public Button Button(string name, GameObject parent, Anchor anchor, float x, float y, float w, float h, string caption, int order = 0, Color32? color = null)
     {
-        var o = Object(name, parent, x, yFromTop);
-        o.Ui = true;
+        var o = Object(name, parent, anchor, x, y);
         o.Kind = "button";
         AddImage(o, w, h, color ?? Accent, order);
-        var captionObject = Host.CreateObject("caption", o);
-        AddText(captionObject, caption, w * 0.9f, h * 0.7f, Math.Min(44, h * 0.45f), Ink, order + 1);
-        return o.AddComponent<Button>();
+        AddText(Host.CreateObject("caption", o), caption, 0, 0, 0, Ink, order + 1);
+        var button = o.AddComponent<Button>();
+        Resize(button, w, h);
+        return button;
     }
 
-    /// <summary>A hidden dialog: a full-screen backdrop that catches every press, and a panel on it.</summary>
+    /// <summary>Gives a button a new size, its caption in proportion.</summary>
+    public static void Resize(Button button, float w, float h)
+    {
+        var o = button.GameObject;
+        o.Image!.PixelWidth = w;
+        o.Image.PixelHeight = h;
+        var caption = o.Label!;
+        caption.BoxWidth = w * 0.9f;
+        caption.BoxHeight = h * 0.7f;
+        caption.PixelHeight = Math.Min(44, h * 0.45f);
+    }
+
+    /// <summary>A round coin, as the balance and the rewards show it.</summary>
+    public Image Coin(string name, GameObject parent, Anchor anchor, float x, float y, float diameter, int order)
+    {
+        var coin = Object(name, parent, anchor, x, y);
+        coin.Kind = "icon";
+        var image = AddImage(coin, diameter, diameter, new Color32(214, 150, 30, 255), order, ImageShape.Rounded, diameter / 2);
+        image.RaycastTarget = false;
+        var face = Host.CreateObject("face", coin);
+        AddImage(face, diameter * 0.72f, diameter * 0.72f, Accent, order, ImageShape.Rounded, diameter * 0.36f).RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>Lays out a coin and a text side by side on one line at canvas height <paramref name="y"/>: the
+    /// pair's right edge at canvas x <paramref name="x"/>, or its centre there when <paramref name="centred"/>.
+    /// Returns the canvas x of the coin's left edge.</summary>
+    public float CoinBeforeText(Image coin, Text text, float x, float y, bool centred)
+    {
+        var textWidth = TextMetrics.Extent(text.Value, new RectF(0, 0, text.BoxWidth, text.BoxHeight), text.PixelHeight, text.Wrap).w;
+        var right = centred ? x + ((coin.PixelWidth + CoinGap + textWidth) / 2) : x;
+        Place(text.GameObject, new Vector2(right - (textWidth / 2), y));
+        var coinLeft = right - textWidth - CoinGap - coin.PixelWidth;
+        Place(coin.GameObject, new Vector2(coinLeft + (coin.PixelWidth / 2), y));
+        return coinLeft;
+    }
+
+    /// <summary>Canvas units between a coin and its amount.</summary>
+    public const float CoinGap = 12;
+
+    /// <summary>
+    /// A hidden dialog at the centre of the canvas: a full-screen backdrop that catches every press and
+    /// a panel on it, listed as "dialog/panel". Positions inside the panel are given from the centre.
+    /// </summary>
     public (GameObject Dialog, GameObject Panel) Dialog(string name, GameObject parent, float panelW, float panelH)
     {
-        var dialog = Object(name, parent, Host.Screen.Width / 2f, Host.Screen.Height / 2f);
-        dialog.Ui = true;
+        var dialog = Object(name, parent, Anchor.Centre, 0, 0);
         dialog.Kind = "dialog";
-        AddImage(dialog, Host.Screen.Width, Host.Screen.Height, Backdrop, DialogOrder, ImageShape.Rectangle);
-        var panel = Object("panel", dialog, Host.Screen.Width / 2f, Host.Screen.Height / 2f);
+        AddImage(dialog, Canvas.Width, Canvas.Height, Backdrop, DialogOrder, ImageShape.Rectangle);
+        dialog.AddComponent<DialogBackdrop>().Build(this);
+        var panel = Object("panel", dialog, Anchor.Centre, 0, 0);
+        panel.Kind = "panel";
         AddImage(panel, panelW, panelH, Panel, DialogOrder, ImageShape.Rounded, 40);
         dialog.SetActive(false);
         return (dialog, panel);

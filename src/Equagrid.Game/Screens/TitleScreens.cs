@@ -51,59 +51,51 @@ public sealed class LevelScene : Component
     }
 }
 
-/// <summary>The content of the title and degree-selection screens.</summary>
+/// <summary>The content of the title and degree-selection screens, laid out from the centre of the canvas.</summary>
 public static class TitleScreensSetup
 {
     public static void BuildStart(GameHost host)
     {
         var kit = new SceneKit(host);
-        var root = host.CreateObject("StartScene");
-        root.Ui = true;
+        var root = kit.Root("StartScene");
         var screen = root.AddComponent<StartScene>();
-        float cx = host.Screen.Width / 2f, h = host.Screen.Height;
-        Title(kit, root, cx, h * 0.3f, "EQUAGRID", 150);
-        Subtitle(kit, root, cx, (h * 0.3f) + 150, "FILL THE BOARD WITH TRUE EQUATIONS");
-        Tiles(kit, root, cx, h * 0.52f);
-        screen.btnStart = kit.Button("btnStart", root, cx, h * 0.75f, 560, 150, "START");
-        QuitOnSecondEscape.AddTo(kit, root, h * 0.85f);
+        Title(kit, root, -384, "EQUAGRID", 150);
+        kit.Label("txtSubtitle", root, Anchor.Centre, 0, -234, 920, 80, 46, Color32.White).Value = "FILL THE BOARD WITH TRUE EQUATIONS";
+        Tiles(kit, root, 38);
+        screen.btnStart = kit.Button("btnStart", root, Anchor.Centre, 0, 480, 560, 150, "START");
+        root.AddComponent<QuitOnSecondEscape>();
     }
 
     public static void BuildLevel(GameHost host)
     {
         var kit = new SceneKit(host);
-        var root = host.CreateObject("LevelScene");
-        root.Ui = true;
+        var root = kit.Root("LevelScene");
         var screen = root.AddComponent<LevelScene>();
-        float cx = host.Screen.Width / 2f, h = host.Screen.Height;
-        Title(kit, root, cx, h * 0.22f, "CHOOSE A DEGREE", 90);
-        screen.btnEasy = kit.Button("btnEasy", root, cx, h * 0.42f, 640, 160, "EASY", color: new Color32(120, 210, 140, 255));
-        screen.btnMedium = kit.Button("btnMedium", root, cx, h * 0.55f, 640, 160, "MEDIUM");
-        screen.btnHard = kit.Button("btnHard", root, cx, h * 0.68f, 640, 160, "HARD", color: new Color32(240, 120, 110, 255));
-        screen.btnBack = kit.Button("btnBack", root, cx, h * 0.82f, 360, 120, "BACK", color: new Color32(190, 196, 214, 255));
+        Title(kit, root, -538, "CHOOSE A DEGREE", 90);
+        screen.btnEasy = kit.Button("btnEasy", root, Anchor.Centre, 0, -154, 640, 160, "EASY", color: new Color32(120, 210, 140, 255));
+        screen.btnMedium = kit.Button("btnMedium", root, Anchor.Centre, 0, 96, 640, 160, "MEDIUM");
+        screen.btnHard = kit.Button("btnHard", root, Anchor.Centre, 0, 346, 640, 160, "HARD", color: new Color32(240, 120, 110, 255));
+        screen.btnBack = kit.Button("btnBack", root, Anchor.Centre, 0, 580, 360, 120, "BACK", color: SceneKit.Grey);
     }
 
-    private static void Title(SceneKit kit, GameObject root, float x, float y, string text, float px) =>
-        kit.Label("txtTitle", root, x, y, kit.Host.Screen.Width * 0.9f, px * 1.3f, px, SceneKit.Accent).Value = text;
-
-    private static void Subtitle(SceneKit kit, GameObject root, float x, float y, string text) =>
-        kit.Label("txtSubtitle", root, x, y, kit.Host.Screen.Width * 0.85f, 80, 46, Color32.White).Value = text;
+    private static void Title(SceneKit kit, GameObject root, float y, string text, float px) =>
+        kit.Label("txtTitle", root, Anchor.Centre, 0, y, 980, px * 1.3f, px, SceneKit.Accent).Value = text;
 
     /// <summary>A row of squares spelling a small equation, as the board draws them.</summary>
-    private static void Tiles(SceneKit kit, GameObject root, float cx, float y)
+    private static void Tiles(SceneKit kit, GameObject root, float y)
     {
         string[] tokens = ["3", "+", "4", "=", "7"];
         const float pitch = 150;
         for (var i = 0; i < tokens.Length; i++)
         {
-            var tile = kit.Object("tile_" + i, root, cx + ((i - 2) * pitch), y);
-            tile.Ui = true;
+            var tile = kit.Object("tile_" + i, root, Anchor.Centre, (i - 2) * pitch, y);
             var palette = Common.Colors;
             var color = palette.Square(i % 2 == 0 ? Common.cellOriginalColor : Common.cellHighlightColor);
             var image = kit.AddImage(tile, 140, 140, color, 0, ImageShape.Rounded, 20);
             image.RaycastTarget = false;
             var text = kit.Host.CreateObject("text", tile);
             var given = i == 0 || i == 4 ? CellState.EXPOSED_INITIALLY : CellState.EXPOSED_BY_PLAYER;
-            kit.AddText(text, tokens[i], 120, 120, 84, palette.Token((int)given, color));
+            SceneKit.AddText(text, tokens[i], 120, 120, 84, palette.Token((int)given, color));
         }
     }
 }

@@ -8,9 +8,9 @@ namespace Equagrid.Ads.Networks;
 /// banner strip, the interstitial and the two video overlays, and a timer list that runs the
 /// networks' events on the main thread, between frames, on the game's clock.
 /// </summary>
-public sealed class AdStage : Component
+public sealed class AdStage : Component, IUpdateHandler
 {
-    /// <summary>Above the dialogs of every scene.</summary>
+    /// <summary>Above the dialogs and notices of every scene.</summary>
     public const int Order = 200;
 
     private readonly List<(double At, Action Action)> timers = [];
@@ -45,7 +45,7 @@ public sealed class AdStage : Component
         closers[button] = close;
     }
 
-    protected override void Update()
+    void IUpdateHandler.Update()
     {
         if (timers.Count == 0)
         {
@@ -67,42 +67,47 @@ public sealed class AdStage : Component
     public static AdStage Build(GameHost host)
     {
         var kit = new SceneKit(host);
-        float w = host.Screen.Width, h = host.Screen.Height;
-        var root = host.CreateObject("AdStage");
-        root.Ui = true;
+        var root = kit.Root("AdStage");
         host.KeepAcrossScenes(root);
         var stage = root.AddComponent<AdStage>();
+        float w = kit.Canvas.Width, h = kit.Canvas.Height;
 
-        // A smart banner on a phone is 50 density-independent pixels high.
-        var bannerHeight = 50 * host.Screen.Dpi / 160;
-        stage.adBanner = Overlay(kit, root, "adBanner", w / 2, h - (bannerHeight / 2), w, bannerHeight, new Color32(236, 240, 250, 255));
+        // A smart banner on a phone is 50 density-independent pixels high, whatever the screen's size.
+        var bannerHeight = 50 * host.Screen.Dpi / 160 / kit.Canvas.Scale;
+        stage.adBanner = Overlay(kit, root, "adBanner", Anchor.Bottom, -bannerHeight / 2, w, bannerHeight, new Color32(236, 240, 250, 255), Order);
         stage.adBanner.AddComponent<Button>().AddListener(() => stage.bannerPressed?.Invoke());
-        kit.Label("txtAd", stage.adBanner, w / 2, h - (bannerHeight / 2), w * 0.9f, bannerHeight * 0.8f, Math.Min(44, bannerHeight * 0.4f), SceneKit.Ink, Order + 1)
+        kit.Label("txtAd", stage.adBanner, Anchor.Bottom, 0, -bannerHeight / 2, w * 0.9f, bannerHeight * 0.8f, Math.Min(44, bannerHeight * 0.4f), SceneKit.Ink, Order + 1)
             .Value = "SAMPLE ADVERTISEMENT - NETWORK A BANNER";
 
-        stage.adInterstitial = Overlay(kit, root, "adInterstitial", w / 2, h / 2, w, h, new Color32(60, 30, 90, 255));
+        stage.adInterstitial = Overlay(kit, root, "adInterstitial", Anchor.Centre, 0, w, h, new Color32(60, 30, 90, 255), FullScreenOrder);
         stage.adInterstitial.AddComponent<Button>().AddListener(() => stage.interstitialPressed?.Invoke());
-        kit.Label("txtAd", stage.adInterstitial, w / 2, h * 0.4f, w * 0.9f, 300, 80, Color32.White, Order + 1, wrap: true).Value = "SAMPLE ADVERTISEMENT - NETWORK A INTERSTITIAL";
-        stage.interstitialCountdown = kit.Label("txtCountdown", stage.adInterstitial, w / 2, h * 0.6f, w * 0.8f, 100, 56, SceneKit.Accent, Order + 1);
-        stage.interstitialClose = kit.Button("btnClose", stage.adInterstitial, w - 160, 110, 240, 110, "CLOSE", Order);
+        kit.Label("txtAd", stage.adInterstitial, Anchor.Centre, 0, -192, 970, 300, 80, Color32.White, FullScreenOrder + 1, wrap: true).Value = "SAMPLE ADVERTISEMENT - NETWORK A INTERSTITIAL";
+        stage.interstitialCountdown = kit.Label("txtCountdown", stage.adInterstitial, Anchor.Centre, 0, 192, 860, 100, 56, SceneKit.Accent, FullScreenOrder + 1);
+        stage.interstitialClose = CloseButton(kit, stage.adInterstitial);
 
         stage.adRewardedA = VideoOverlay.Build(kit, root, "adRewardedA", "SAMPLE VIDEO - NETWORK A", new Color32(20, 70, 90, 255), skippable: false);
         stage.adRewardedB = VideoOverlay.Build(kit, root, "adRewardedB", VideoOverlay.NetworkBTitle, new Color32(90, 50, 20, 255), skippable: true);
         return stage;
     }
 
-    internal static GameObject Overlay(SceneKit kit, GameObject root, string name, float x, float y, float w, float h, Color32 color)
+    /// <summary>Full-screen advertisements draw above the banner, texts and all, until they close.</summary>
+    public const int FullScreenOrder = Order + 10;
+
+    internal static GameObject Overlay(SceneKit kit, GameObject root, string name, Anchor anchor, float y, float w, float h, Color32 color, int order)
     {
-        var overlay = kit.Object(name, root, x, y);
+        var overlay = kit.Object(name, root, anchor, 0, y);
         overlay.Kind = "ad";
-        kit.AddImage(overlay, w, h, color, Order, ImageShape.Rectangle);
+        kit.AddImage(overlay, w, h, color, order, ImageShape.Rectangle);
         overlay.SetActive(false);
         return overlay;
     }
+
+    internal static Button CloseButton(SceneKit kit, GameObject overlay) =>
+        kit.Button("btnClose", overlay, Anchor.TopRight, -160, 110, 240, 110, "CLOSE", FullScreenOrder);
 }
 
 /// <summary>A full-screen video with a progress bar, a close button and, for network B, a skip button.</summary>
-public sealed class VideoOverlay : Component
+public sealed class VideoOverlay : Component, IUpdateHandler
 {
     public const string NetworkBTitle = "SAMPLE VIDEO - NETWORK B";
 
@@ -138,7 +143,7 @@ public sealed class VideoOverlay : Component
         GameObject.SetActive(false);
     }
 
-    protected override void Update()
+    void IUpdateHandler.Update()
     {
         if (!playing)
         {
@@ -174,22 +179,22 @@ public sealed class VideoOverlay : Component
 
     internal static VideoOverlay Build(SceneKit kit, GameObject root, string name, string title, Color32 color, bool skippable)
     {
-        float w = kit.Host.Screen.Width, h = kit.Host.Screen.Height;
-        var overlay = AdStage.Overlay(kit, root, name, w / 2, h / 2, w, h, color);
+        const int order = AdStage.FullScreenOrder;
+        var overlay = AdStage.Overlay(kit, root, name, Anchor.Centre, 0, kit.Canvas.Width, kit.Canvas.Height, color, order);
         var video = overlay.AddComponent<VideoOverlay>();
-        video.txtAd = kit.Label("txtAd", overlay, w / 2, h * 0.35f, w * 0.9f, 200, 70, Color32.White, AdStage.Order + 1, wrap: true);
+        video.txtAd = kit.Label("txtAd", overlay, Anchor.Centre, 0, -288, 970, 200, 64, Color32.White, order + 1, wrap: true);
         video.txtAd.Value = title;
-        video.trackWidth = w * 0.8f;
-        var track = kit.Object("track", overlay, w / 2, h * 0.55f);
-        kit.AddImage(track, video.trackWidth, 40, new Color32(255, 255, 255, 70), AdStage.Order + 1, ImageShape.Rounded, 20).RaycastTarget = false;
+        video.trackWidth = 860;
+        var track = kit.Object("track", overlay, Anchor.Centre, 0, 96);
+        kit.AddImage(track, video.trackWidth, 40, new Color32(255, 255, 255, 70), order + 1, ImageShape.Rounded, 20).RaycastTarget = false;
         var bar = kit.Host.CreateObject("progress", track);
-        video.progress = kit.AddImage(bar, 1, 40, SceneKit.Accent, AdStage.Order + 2, ImageShape.Rounded, 20);
+        video.progress = kit.AddImage(bar, 1, 40, SceneKit.Accent, order + 2, ImageShape.Rounded, 20);
         video.progress.RaycastTarget = false;
-        video.txtRemaining = kit.Label("txtRemaining", overlay, w / 2, h * 0.62f, w * 0.8f, 90, 50, Color32.White, AdStage.Order + 1);
-        video.btnClose = kit.Button("btnClose", overlay, w - 160, 110, 240, 110, "CLOSE", AdStage.Order);
+        video.txtRemaining = kit.Label("txtRemaining", overlay, Anchor.Centre, 0, 230, 860, 90, 50, Color32.White, order + 1);
+        video.btnClose = AdStage.CloseButton(kit, overlay);
         if (skippable)
         {
-            video.btnSkip = kit.Button("btnSkip", overlay, w / 2, h * 0.8f, 360, 120, "SKIP", AdStage.Order);
+            video.btnSkip = kit.Button("btnSkip", overlay, Anchor.Centre, 0, 576, 360, 120, "SKIP", order);
         }
 
         return video;

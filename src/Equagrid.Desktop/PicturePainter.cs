@@ -1,0 +1,123 @@
+using Equagrid.Engine;
+using SDL;
+using StbImageWriteSharp;
+using static SDL.SDL3;
+
+namespace Equagrid.Desktop;
+
+/// <summary>
+/// Paints what a host shows with the game's own renderer into pixels, through SDL's software
+/// renderer on a surface: no window and no display are needed. Where nothing is drawn the picture
+/// stays transparent. The release's icon files are painted this way. Small pictures are painted
+/// several times larger and averaged down, since the renderer's rounded corners are meant for
+/// screens drawn at no less than a quarter of their size.
+/// </summary>
+public static unsafe class PicturePainter
+{
+    /// <summary>The host's screen scaled to <paramref name="width"/> by <paramref name="height"/> pixels,
+    /// as RGBA bytes, row by row from the top, with straight (not premultiplied) alpha.</summary>
+    public static byte[] PaintRgba(GameHost host, int width, int height)
+    {
+        var factor = Math.Max(1, (int)Math.Ceiling(host.Screen.Width / 4.0 / width));
+        var painted = PaintPremultiplied(host, width * factor, height * factor);
+        return StraightAlpha(factor == 1 ? painted : Shrink(painted, width * factor, factor));
+    }
+
+    private static byte[] PaintPremultiplied(GameHost host, int width, int height)
+    {
+        var surface = SDL_CreateSurface(width, height, SDL_PIXELFORMAT_RGBA32);
+        var renderer = surface is null ? null : SDL_CreateSoftwareRenderer(surface);
+        if (renderer is null)
+        {
+            var problem = SDL_GetError();
+            SDL_DestroySurface(surface);
+            throw new InvalidOperationException($"no picture can be painted: {problem}");
+        }
+
+        try
+        {
+            SDL_SetRenderLogicalPresentation(renderer, host.Screen.Width, host.Screen.Height, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
+            host.BuildDrawList().ClearColor = default;
+            using (var drawing = new SdlRenderer(renderer, host.Screen.Width, font: null))
+            {
+                drawing.Draw(host);
+                SDL_FlushRenderer(renderer);
+            }
+
+            return Pixels(surface);
+        }
+        finally
+        {
+            SDL_DestroyRenderer(renderer);
+            SDL_DestroySurface(surface);
+        }
+    }
+
+    /// <summary>Writes RGBA bytes from <see cref="PaintRgba"/> as a PNG.</summary>
+    public static void WritePng(Stream output, byte[] rgba, int width, int height) =>
+        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, output);
+
+    /// <summary>
+    /// The surface's pixels. Blending onto a transparent surface leaves each pixel's colour multiplied
+    /// by its coverage: the surface starts as transparent black, and every blend is then exactly a
+    /// premultiplied "over".
+    /// </summary>
+    private static byte[] Pixels(SDL_Surface* surface)
+    {
+        int w = surface->w, h = surface->h, row = w * 4;
+        var pixels = new byte[row * h];
+        for (var y = 0; y < h; y++)
+        {
+            new ReadOnlySpan<byte>((byte*)surface->pixels + (y * surface->pitch), row).CopyTo(pixels.AsSpan(y * row, row));
+        }
+
+        return pixels;
+    }
+
+    /// <summary>Averages each <paramref name="factor"/> by <paramref name="factor"/> block of premultiplied
+    /// pixels into one, which weighs every colour by its coverage.</summary>
+    private static byte[] Shrink(byte[] pixels, int width, int factor)
+    {
+        int height = pixels.Length / 4 / width, w = width / factor, h = height / factor, n = factor * factor;
+        var shrunk = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                for (var c = 0; c < 4; c++)
+                {
+                    var sum = 0;
+                    for (var dy = 0; dy < factor; dy++)
+                    {
+                        for (var dx = 0; dx < factor; dx++)
+                        {
+                            sum += pixels[(((((y * factor) + dy) * width) + (x * factor) + dx) * 4) + c];
+                        }
+                    }
+
+                    shrunk[(((y * w) + x) * 4) + c] = (byte)((sum + (n / 2)) / n);
+                }
+            }
+        }
+
+        return shrunk;
+    }
+
+    /// <summary>Divides each colour by its alpha, which gives it back without a dark fringe at the edges.</summary>
+    private static byte[] StraightAlpha(byte[] pixels)
+    {
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var a = pixels[i + 3];
+            if (a is > 0 and < 255)
+            {
+                for (var c = 0; c < 3; c++)
+                {
+                    pixels[i + c] = (byte)Math.Min(255, ((pixels[i + c] * 255) + (a / 2)) / a);
+                }
+            }
+        }
+
+        return pixels;
+    }
+}

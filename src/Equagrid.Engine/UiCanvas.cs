@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Equagrid.Engine;
+
+/// <summary>The point of the screen a canvas position is measured from.</summary>
+public enum Anchor
+{
+    TopLeft,
+    Top,
+    TopRight,
+    Left,
+    Centre,
+    Right,
+    BottomLeft,
+    Bottom,
+    BottomRight,
+}
+
+/// <summary>
+/// The interface's layout space: a design drawn for a 1080 x 1920 reference screen, scaled uniformly by
+/// the smaller of the two ratios, so that it fits any screen whole. The canvas is therefore at least the
+/// reference size in both directions, and grows in one of them on a screen of another shape; positions
+/// are measured from an anchor at an edge, a corner or the centre, so each part keeps to its edge.
+/// Canvas units are reference pixels, x to the right and y downwards.
+/// </summary>
+public sealed class UiCanvas
+{
+    public const float ReferenceWidth = 1080;
+    public const float ReferenceHeight = 1920;
+
+    public UiCanvas(ScreenInfo screen)
+    {
+        Scale = Math.Min(screen.Width / ReferenceWidth, screen.Height / ReferenceHeight);
+        Width = screen.Width / Scale;
+        Height = screen.Height / Scale;
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float Scale { get; }
+
+    /// <summary>The canvas's width in canvas units, at least <see cref="ReferenceWidth"/>.</summary>
+    public float Width { get; }
+
+    /// <summary>The canvas's height in canvas units, at least <see cref="ReferenceHeight"/>.</summary>
+    public float Height { get; }
+
+    /// <summary>A point given from an anchor, in canvas units from the top-left corner.</summary>
+    public Vector2 Point(Anchor anchor, float x, float y) => new(AnchorX(anchor) + x, AnchorY(anchor) + y);
+
+    /// <summary>A screen rectangle (pixels, origin bottom-left) in canvas units from the top-left corner.</summary>
+    public RectF FromScreen(RectF screen) =>
+        new(screen.x / Scale, Height - ((screen.y + screen.h) / Scale), screen.w / Scale, screen.h / Scale);
+
+    private float AnchorX(Anchor anchor) => anchor switch
+    {
+        Anchor.TopLeft or Anchor.Left or Anchor.BottomLeft => 0,
+        Anchor.TopRight or Anchor.Right or Anchor.BottomRight => Width,
+        _ => Width / 2,
+    };
+
+    private float AnchorY(Anchor anchor) => anchor switch
+    {
+        Anchor.TopLeft or Anchor.Top or Anchor.TopRight => 0,
+        Anchor.BottomLeft or Anchor.Bottom or Anchor.BottomRight => Height,
+        _ => Height / 2,
+    };
+}

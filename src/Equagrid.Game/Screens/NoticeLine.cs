@@ -1,0 +1,69 @@
+using System.Collections;
+using Equagrid.Engine;
+
+namespace Equagrid.Screens;
+
+/// <summary>
+/// A short line that tells the player something, such as "NO VIDEO AVAILABLE, TRY LATER": a text on a
+/// dark strip near the foot of the screen, above the dialogs and below the advertisements, shown for
+/// <see cref="ShowSeconds"/>; a new line replaces the one on screen. One for the whole run, whatever
+/// scene is loaded.
+/// </summary>
+public sealed class NoticeLine : Singleton<NoticeLine>
+{
+    public const float ShowSeconds = 2.5f;
+
+    /// <summary>Above the dialogs of every scene, below the advertisements.</summary>
+    public const int Order = 150;
+
+    /// <summary>Canvas y of the strip's centre, from the foot of the screen: below every dialog's panel.</summary>
+    private const float FromFoot = 280;
+    private const float Height = 84;
+    private const float Padding = 40;
+
+    public GameObject? strip;
+    public Text? txtNotice;
+    private float widest;
+    private int shown;
+
+    protected override bool SurvivesSceneLoads => true;
+
+    /// <summary>Shows <paramref name="text"/> for <paramref name="seconds"/>, <see cref="ShowSeconds"/> unless it says for how long it holds.</summary>
+    public void Show(string text, float seconds = ShowSeconds)
+    {
+        if (strip?.Image is not { } image || txtNotice is null)
+        {
+            return;
+        }
+
+        txtNotice.Value = text;
+        image.PixelWidth = Math.Min(widest, TextMetrics.Width(text, txtNotice.PixelHeight) + (2 * Padding));
+        txtNotice.BoxWidth = image.PixelWidth - Padding;
+        strip.SetActive(true);
+        StartRoutine(HideLater(++shown, seconds));
+    }
+
+    private IEnumerator HideLater(int notice, float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        if (notice == shown)
+        {
+            strip?.SetActive(false);
+        }
+    }
+
+    public static void Build(GameHost host)
+    {
+        var kit = new SceneKit(host);
+        var root = kit.Root("NoticeLine");
+        host.KeepAcrossScenes(root);
+        var notice = root.AddComponent<NoticeLine>();
+        var strip = kit.Object("notice", root, Anchor.Bottom, 0, -FromFoot);
+        strip.Kind = "notice";
+        kit.AddImage(strip, 1, Height, new Color32(20, 24, 36, 235), Order, ImageShape.Rounded, Height / 2).RaycastTarget = false;
+        notice.txtNotice = SceneKit.AddText(kit.Host.CreateObject("text", strip), "", 1, Height * 0.7f, 44, SceneKit.Accent, Order + 1);
+        notice.widest = kit.Canvas.Width - (2 * DialogPlacement.Margin);
+        notice.strip = strip;
+        strip.SetActive(false);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Text.Json;
+
+namespace Equagrid.Tests.Shared;
+
+/// <summary>
+/// Layout checks on an automation snapshot, shared by the headless and the window tests: what leaves
+/// the window, which controls overlap, which texts of a dialog leave its panel. Rectangles are whole
+/// window pixels, so a pixel of rounding is allowed at every edge.
+/// </summary>
+internal static class SnapshotChecks
+{
+    private const int Rounding = 1;
+
+    public readonly record struct Box(string Name, int X, int Y, int W, int H)
+    {
+        public int Right => X + W;
+
+        public int Bottom => Y + H;
+
+        public bool Overlaps(Box other) =>
+            X + Rounding < other.Right && other.X + Rounding < Right && Y + Rounding < other.Bottom && other.Y + Rounding < Bottom;
+
+        public bool Inside(Box outer) =>
+            X >= outer.X - Rounding && Y >= outer.Y - Rounding && Right <= outer.Right + Rounding && Bottom <= outer.Bottom + Rounding;
+
+        public override string ToString() => $"{Name} ({X}, {Y}, {W} x {H})";
+    }
+
+    public static IEnumerable<Box> Boxes(JsonElement snapshot) =>
+        snapshot.GetProperty("objects").EnumerateArray().Select(o => new Box(
+            o.GetProperty("name").GetString()!,
+            o.GetProperty("x").GetInt32(),
+            o.GetProperty("y").GetInt32(),
+            o.GetProperty("w").GetInt32(),
+            o.GetProperty("h").GetInt32()));
+
+    public static Box BoxOf(JsonElement snapshot, string name) =>
+        Boxes(snapshot).FirstOrDefault(b => b.Name == name) is { Name: not null } box ? box : throw new InvalidOperationException($"the snapshot does not show {name}");
+
+    /// <summary>The objects that reach outside the window.</summary>
+    public static IEnumerable<Box> OutsideTheWindow(JsonElement snapshot)
+    {
+        var window = snapshot.GetProperty("window");
+        var bounds = new Box("window", 0, 0, window.GetProperty("w").GetInt32(), window.GetProperty("h").GetInt32());
+        return Boxes(snapshot).Where(b => !b.Inside(bounds));
+    }
+
+    /// <summary>Every pair of the named objects shown that overlap, each as "a / b".</summary>
+    public static IEnumerable<string> Overlapping(JsonElement snapshot, params string[] names)
+    {
+        var shown = Boxes(snapshot).Where(b => names.Contains(b.Name)).ToList();
+        for (var i = 0; i < shown.Count; i++)
+        {
+            for (var j = i + 1; j < shown.Count; j++)
+            {
+                if (shown[i].Overlaps(shown[j]))
+                {
+                    yield return $"{shown[i]} / {shown[j]}";
+                }
+            }
+        }
+    }
+
+    /// <summary>The texts, buttons and icons of a dialog that are not inside its panel.</summary>
+    public static IEnumerable<Box> OutsideThePanel(JsonElement snapshot, string dialog) => OutsideOf(snapshot, dialog, dialog + "/panel");
+
+    /// <summary>The texts, buttons and icons named "container/..." that are not inside the object <paramref name="frame"/>.</summary>
+    public static IEnumerable<Box> OutsideOf(JsonElement snapshot, string container, string frame)
+    {
+        var outer = BoxOf(snapshot, frame);
+        var kinds = snapshot.GetProperty("objects").EnumerateArray()
+            .ToDictionary(o => o.GetProperty("name").GetString()!, o => o.GetProperty("kind").GetString());
+        return Boxes(snapshot).Where(b => b.Name.StartsWith(container + "/", StringComparison.Ordinal)
+            && kinds[b.Name] is "label" or "button" or "icon"
+            && !b.Inside(outer));
+    }
+}

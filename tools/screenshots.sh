@@ -1,0 +1,59 @@
+#!/usr/bin/env bash
+# Makes the README's pictures of the game with its own --screenshot, on the shipped levels, clicking
+# the window with xdotool where a picture needs a selected slot. Needs a display: run it as
+#   xvfb-run -a -s "-screen 0 1280x2048x24" tools/screenshots.sh
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+dotnet build src/Equagrid -c Release -v quiet -nologo >/dev/null
+game=src/Equagrid/bin/Release/net10.0/Equagrid.dll
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# The rectangle "x y w h" of an object in the snapshot, once it shows.
+rect_of() {
+  local snapshot=$1 name=$2 found=""
+  for _ in $(seq 200); do
+    found=$(sed -n "s/.*{\"name\":\"$name\",\"kind\":\"[a-z]*\",\"x\":\([0-9-]*\),\"y\":\([0-9-]*\),\"w\":\([0-9]*\),\"h\":\([0-9]*\).*/\1 \2 \3 \4/p" "$snapshot" 2>/dev/null || true)
+    [ -n "$found" ] && { echo "$found"; return; }
+    sleep 0.05
+  done
+  echo "no $name on screen" >&2
+  return 1
+}
+
+# shot PICTURE PREFS FRAMES [OBJECT...] -- ARGS...: the game's last frame after clicks on the objects.
+shot() {
+  local picture=$1 prefs=$2 frames=$3
+  shift 3
+  local clicks=()
+  while [ "$1" != "--" ]; do clicks+=("$1"); shift; done
+  shift
+  local folder="$work/$picture"
+  mkdir -p "$folder"
+  [ -n "$prefs" ] && printf '%b' "$prefs" >"$folder/prefs"
+  dotnet "$game" --prefs "$folder/prefs" --ui-snapshot "$folder/ui.json" --ads none --seed 1 \
+    --frames "$frames" --screenshot "docs/$picture.png" "$@" &
+  local pid=$!
+  for name in "${clicks[@]}"; do
+    read -r x y w h < <(rect_of "$folder/ui.json" "$name")
+    local window
+    window=$(xdotool search --all --pid "$pid" --name '^Equagrid$' | head -n 1)
+    xdotool mousemove --window "$window" $((x + w / 2)) $((y + h / 2)) click 1
+    sleep 0.2
+  done
+  wait "$pid"
+}
+
+# The square in the middle of a shipped level's first slot, which selects that slot.
+first_slot_square() {
+  sed -n 2p "src/Equagrid.Game/Data/$1" | cut -d'|' -f2 | awk -F, '{ print "cell_" $1 "_" $2 }'
+}
+
+shot title "" 30 -- --scene StartScene
+shot levels "" 30 -- --scene LevelScene
+shot dialog "" 30 -- --scene GameScene
+easy=$(first_slot_square EASY/lst_39)
+shot easy 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" -- --scene GameScene
+hard=$(first_slot_square HARD/lst_299)
+shot hard 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_0 "$hard" -- --scene GameScene
