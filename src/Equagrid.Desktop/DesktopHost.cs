@@ -41,6 +41,13 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public GameHost Host { get; }
 
+    /// <summary>Paints the window's icon, <see cref="IconSide"/> pixels square, as RGBA bytes row by row;
+    /// called once, after the first frame is on the screen.</summary>
+    public Func<int, byte[]>? PaintIcon { get; set; }
+
+    /// <summary>The side of the window's icon, in pixels.</summary>
+    public const int IconSide = 64;
+
     /// <summary>Opens the window; null, with an error line in the log, when the machine cannot show one.</summary>
     public static DesktopHost? Open(SdlVideo video, DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log)
     {
@@ -136,8 +143,9 @@ public sealed unsafe class DesktopHost : IDisposable
             timing?.FramePresented();
             if (frames == 1)
             {
-                // Opening the sound device takes a while; the first frame is shown before it.
+                // Opening the sound device and painting the icon take a while; the first frame is shown before them.
                 audio.Open(log);
+                ShowIcon();
             }
 
             keeper.Track(window);
@@ -162,6 +170,25 @@ public sealed unsafe class DesktopHost : IDisposable
 
         keeper.Flush();
         timing?.Print(timingOutput);
+    }
+
+    private void ShowIcon()
+    {
+        if (PaintIcon?.Invoke(IconSide) is not { } rgba)
+        {
+            return;
+        }
+
+        fixed (byte* pixels = rgba)
+        {
+            var surface = SDL_CreateSurfaceFrom(IconSide, IconSide, SDL_PIXELFORMAT_RGBA32, (IntPtr)pixels, IconSide * 4);
+            if (surface is null || !SDL_SetWindowIcon(window, surface))
+            {
+                log.Warning($"The window's icon cannot be set: {SDL_GetError()}");
+            }
+
+            SDL_DestroySurface(surface);
+        }
     }
 
     /// <summary>The system's hand over what a press would act on, its usual arrow elsewhere.</summary>

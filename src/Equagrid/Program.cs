@@ -1,5 +1,6 @@
 using Equagrid.Desktop;
 using Equagrid.Engine;
+using Equagrid.Screens;
 
 namespace Equagrid;
 
@@ -36,9 +37,18 @@ internal static class Program
             return 1;
         }
 
+        desktop.PaintIcon = PaintIcon;
         GameApp.Install(desktop.Host, new GameOptions { StoreUrl = settings.StoreUrl, Ads = settings.Ads, Palette = settings.Palette });
         desktop.Host.Scenes.Load(settings.Scene);
         desktop.Run(Console.Out);
         return 0;
+    }
+
+    /// <summary>The game's icon, painted from its own shapes by the game's renderer.</summary>
+    private static byte[] PaintIcon(int side)
+    {
+        using var icon = new HeadlessHost(new EmbeddedResources(typeof(Program).Assembly), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
+        GameIcon.Build(icon.Host);
+        return PicturePainter.PaintRgba(icon.Host, side, side);
     }
 }
