@@ -368,7 +368,7 @@ public sealed class GameHost : IDisposable
         {
             var rect = ToTopLeft(Camera.BoxOnScreen(position, scale, shown.PixelWidth, shown.PixelHeight));
             var radius = shown.Shape == ImageShape.Rectangle ? 0 : shown.CornerRadius * toScreen;
-            FocusRings.Add(drawList, ref drawSequence, rect, radius, shown.SortOrder, ui, o == Input.Focused, o == Input.Hovered);
+            FocusRings.Add(drawList, ref drawSequence, rect, radius, shown.SortOrder, ui, o == Input.Focused, o == Input.Hovered, Screen);
         }
 
         var children = o.ChildList;
