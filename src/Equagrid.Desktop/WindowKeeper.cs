@@ -72,9 +72,14 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
         if (home is not { } onDisplay)
         {
             SDL_Rect primary;
-            return SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &primary)
-                ? (Math.Min(w, primary.w), Math.Min(h, primary.h), null, null)
-                : (w, h, null, null);
+            if (!SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &primary))
+            {
+                return (w, h, null, null);
+            }
+
+            (w, h) = (Math.Min(w, primary.w), Math.Min(h, primary.h));
+            // A first start lets the system place the window; one remembered off every display comes back in the middle.
+            return settings.WindowX is null ? (w, h, null, null) : (w, h, primary.x + ((primary.w - w) / 2), primary.y + ((primary.h - h) / 2));
         }
 
         w = Math.Min(w, onDisplay.w);

@@ -159,6 +159,13 @@ internal sealed class GameWindow : IDisposable
         Xdotool("key", "--clearmodifiers", key);
     }
 
+    /// <summary>The size of the display the game runs on, in pixels.</summary>
+    public (int Width, int Height) DisplaySize()
+    {
+        var size = Xdotool("getdisplaygeometry").Split(' ');
+        return (int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Resizes the window as a player dragging its edge does.</summary>
     public void Resize(int width, int height) => Xdotool("windowsize", WindowId(), Number(width), Number(height));
 

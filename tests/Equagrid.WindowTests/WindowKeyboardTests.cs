@@ -134,6 +134,21 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((600, 800, false), Size(WaitForBoard(again)));
     }
 
+    [WindowFact]
+    public void A_remembered_window_that_no_longer_fits_any_display_opens_fitted_on_one()
+    {
+        File.WriteAllText(Prefs, "FIRST_PLAY=1\n");
+        File.WriteAllText(Prefs + ".window", "width=9000\nheight=9000\nx=40000\ny=40000\nfullscreen=0\n");
+
+        using var game = Start(null, "--scene", "GameScene");
+
+        var (w, h, fullscreen) = Size(WaitForBoard(game));
+        var display = game.DisplaySize();
+        Assert.False(fullscreen);
+        Assert.InRange(w, 1, display.Width);
+        Assert.InRange(h, 1, display.Height);
+    }
+
     [WindowManagerFact]
     public void F11_and_Alt_Enter_switch_fullscreen_there_and_back_and_a_restart_keeps_it()
     {
