@@ -1,4 +1,5 @@
 using Equagrid.Engine;
+using Equagrid.Screens;
 
 namespace Equagrid.Board;
 
@@ -18,23 +19,17 @@ public static class SquareLook
     private const float StripeWidth = 12;
 
     /// <summary>Adds the hidden marks to the square template, in the palette's colours.</summary>
-    public static void AddMarks(GameHost host, GameObject template, float side, float cornerRadius)
+    public static void AddMarks(SceneKit kit, GameObject template, float side, float cornerRadius)
     {
         var palette = Common.Colors;
-        AddMark(host, template, SelectedMark, side, ImageShape.Ring, cornerRadius, OutlineWidth, palette.SelectedMark);
-        AddMark(host, template, WrongMark, side, ImageShape.Stripes, cornerRadius, StripeWidth, palette.WrongMark);
+        AddMark(kit, template, SelectedMark, side, ImageShape.Ring, cornerRadius, OutlineWidth, palette.SelectedMark);
+        AddMark(kit, template, WrongMark, side, ImageShape.Stripes, cornerRadius, StripeWidth, palette.WrongMark);
     }
 
-    private static void AddMark(GameHost host, GameObject template, string name, float side, ImageShape shape, float cornerRadius, float width, Color32 color)
+    private static void AddMark(SceneKit kit, GameObject template, string name, float side, ImageShape shape, float cornerRadius, float width, Color32 color)
     {
-        var mark = host.CreateObject(name, template);
-        var image = mark.AddComponent<Image>();
-        image.PixelWidth = side;
-        image.PixelHeight = side;
-        image.Shape = shape;
-        image.CornerRadius = cornerRadius;
-        image.Thickness = width;
-        image.Color = color;
+        var mark = kit.Host.CreateObject(name, template);
+        kit.AddImage(mark, side, side, color, 0, shape, cornerRadius).Thickness = width;
         mark.SetActive(false);
     }
 

@@ -40,7 +40,7 @@ public static class GameSceneSetup
         var kit = new SceneKit(host);
         var board = host.CreateObject("GameScene");
         var controller = board.AddComponent<GameScene>();
-        controller.cellTemplate = CellTemplate(host);
+        controller.cellTemplate = CellTemplate(kit);
         controller.equationTemplate = ChipTemplate(host);
         board.AddComponent<BoardFeedback>();
 
@@ -59,8 +59,9 @@ public static class GameSceneSetup
         face.canvasSetting = SettingDialog(kit, hud);
     }
 
-    private static GameObject CellTemplate(GameHost host)
+    private static GameObject CellTemplate(SceneKit kit)
     {
+        var host = kit.Host;
         var template = host.CreateTemplate("cellTemplate");
         template.Kind = "square";
         var image = template.AddComponent<Image>();
@@ -76,7 +77,7 @@ public static class GameSceneSetup
         label.BoxHeight = Templates.CellTextBoxPx;
         label.PixelHeight = Templates.CellTextPx;
         label.Color = SceneKit.Ink;
-        SquareLook.AddMarks(host, template, Templates.CellImagePx, image.CornerRadius);
+        SquareLook.AddMarks(kit, template, Templates.CellImagePx, image.CornerRadius);
         return template;
     }
 
