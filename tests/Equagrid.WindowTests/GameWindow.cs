@@ -142,10 +142,17 @@ internal sealed class GameWindow : IDisposable
             + $"its log:\n{string.Join('\n', LogLines())}\nits standard error:\n{StandardError()}");
     }
 
-    /// <summary>Clicks window pixel (x, y) with a press and release sent back to back; button 1 is the
-    /// primary one, 2 the middle and 3 the right.</summary>
-    public void Click(int x, int y, int button = 1) =>
-        Xdotool("mousemove", "--window", WindowId(), Number(x), Number(y), "click", Number(button));
+    /// <summary>Clicks window pixel (x, y); button 1 is the primary one, 2 the middle and 3 the right.
+    /// On the shared display the press and release go back to back. Under a window manager the click
+    /// is held about 50 ms, as a finger or a mouse holds it: the manager replays the press it grabbed
+    /// to focus the window, and a release at the same instant can make that one click arrive twice.</summary>
+    public void Click(int x, int y, int button = 1)
+    {
+        string[] move = ["mousemove", "--window", WindowId(), Number(x), Number(y)];
+        Xdotool(display is null
+            ? [.. move, "click", Number(button)]
+            : [.. move, "mousedown", Number(button), "sleep", "0.05", "mouseup", Number(button)]);
+    }
 
     /// <summary>Moves the pointer to window pixel (x, y) without pressing.</summary>
     public void PointAt(int x, int y) => Xdotool("mousemove", "--window", WindowId(), Number(x), Number(y));

@@ -157,8 +157,12 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
         {
             game.Key("F11");
             game.WaitForSnapshot(s => Size(s) == (1280, 1024, true), "the window fullscreen");
+            // The board letterboxed in the display still takes a click where it shows, once.
+            game.Click("cell_0_0");
+            game.WaitForSnapshot(s => GameWindow.Color(s, "cell_0_0") == Selected, "cell_0_0 selected in fullscreen");
             game.Key("F11");
-            game.WaitForSnapshot(s => Size(s) == (540, 960, false), "the window back at 540x960");
+            var back = game.WaitForSnapshot(s => Size(s) == (540, 960, false), "the window back at 540x960");
+            Assert.Equal(Selected, GameWindow.Color(back, "cell_0_0"));
             game.Key("alt+Return");
             game.WaitForSnapshot(s => Size(s) == (1280, 1024, true), "the window fullscreen again");
             game.WaitUntil(() => File.ReadAllText(Prefs + ".window").Contains("fullscreen=1", StringComparison.Ordinal), "the fullscreen state saved");
