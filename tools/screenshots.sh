@@ -22,7 +22,8 @@ rect_of() {
   return 1
 }
 
-# shot PICTURE PREFS FRAMES [OBJECT...] -- ARGS...: the game's last frame after clicks on the objects.
+# shot PICTURE PREFS FRAMES [OBJECT | key:KEY ...] -- ARGS...: the game's last frame after clicks on
+# the objects and presses of the keys, in order.
 shot() {
   local picture=$1 prefs=$2 frames=$3
   shift 3
@@ -36,10 +37,15 @@ shot() {
     --frames "$frames" --screenshot "docs/$picture.png" "$@" &
   local pid=$!
   for name in "${clicks[@]}"; do
-    read -r x y w h < <(rect_of "$folder/ui.json" "$name")
     local window
-    window=$(xdotool search --all --pid "$pid" --name '^Equagrid$' | head -n 1)
-    xdotool mousemove --window "$window" $((x + w / 2)) $((y + h / 2)) click 1
+    if [ "${name#key:}" != "$name" ]; then
+      window=$(xdotool search --all --pid "$pid" --name '^Equagrid$' | head -n 1)
+      xdotool windowfocus --sync "$window" key "${name#key:}"
+    else
+      read -r x y w h < <(rect_of "$folder/ui.json" "$name")
+      window=$(xdotool search --all --pid "$pid" --name '^Equagrid$' | head -n 1)
+      xdotool mousemove --window "$window" $((x + w / 2)) $((y + h / 2)) click 1
+    fi
     sleep 0.2
   done
   wait "$pid"
@@ -57,3 +63,7 @@ easy=$(first_slot_square EASY/lst_39)
 shot easy 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" -- --scene GameScene
 hard=$(first_slot_square HARD/lst_299)
 shot hard 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_0 "$hard" -- --scene GameScene
+# The same board in each palette, its first slot selected; the focus ring on a chip, moved there with Tab.
+for palette in classic colorblind high-contrast; do
+  shot "palette-$palette" 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" key:Tab -- --scene GameScene --palette "$palette"
+done

@@ -7,9 +7,10 @@ namespace Equagrid.Desktop;
 
 /// <summary>
 /// The game in a desktop window through SDL3: a resizable window that shows the virtual phone screen
-/// letterboxed through SDL's logical presentation, the stopwatch clock, mouse and touch input turned
-/// into presses on the virtual screen, sound, the browser, and the frame loop with its pacing, the
-/// automation snapshot and the screenshot.
+/// letterboxed through SDL's logical presentation, opens where it was last left and goes fullscreen
+/// with F11 or Alt+Enter; the stopwatch clock, mouse, touch and keys turned into the game's input, the
+/// hand pointer over what a press would act on, sound, the browser, and the frame loop with its
+/// pacing, the automation snapshot and the screenshot.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
@@ -19,8 +20,11 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly SDL_Renderer* renderer;
     private readonly SdlRenderer drawing;
     private readonly SdlAudio audio;
+    private readonly WindowKeeper keeper;
+    private readonly SDL_Cursor* handCursor;
     private SDL_FingerID trackedFinger;
     private bool fingerDown;
+    private bool handShown;
 
     private DesktopHost(DesktopSettings settings, HostServices services, SDL_Window* window, SDL_Renderer* renderer, SdlAudio audio, FontFace? font)
     {
@@ -30,10 +34,19 @@ public sealed unsafe class DesktopHost : IDisposable
         this.renderer = renderer;
         this.audio = audio;
         drawing = new SdlRenderer(renderer, settings.ScreenWidth, font);
+        keeper = new WindowKeeper(settings, log);
+        handCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
         Host = new GameHost(services);
     }
 
     public GameHost Host { get; }
+
+    /// <summary>Paints the window's icon, <see cref="IconSide"/> pixels square, as RGBA bytes row by row;
+    /// called once, after the first frame is on the screen.</summary>
+    public Func<int, byte[]>? PaintIcon { get; set; }
+
+    /// <summary>The side of the window's icon, in pixels.</summary>
+    public const int IconSide = 64;
 
     /// <summary>Opens the window; null, with an error line in the log, when the machine cannot show one.</summary>
     public static DesktopHost? Open(SdlVideo video, DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log)
@@ -46,7 +59,8 @@ public sealed unsafe class DesktopHost : IDisposable
 
         // The font loads while SDL sets up the window and its renderer.
         var fontLoading = Task.Run(() => LoadFont(settings.FontPath, log));
-        var window = SDL_CreateWindow(DesktopSettings.WindowTitle, settings.WindowWidth, settings.WindowHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
+        var (width, height, x, y) = WindowKeeper.Fit(settings);
+        var window = SDL_CreateWindow(DesktopSettings.WindowTitle, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         var renderer = window is null ? null : SDL_CreateRenderer(window, (byte*)null);
         if (renderer is null)
         {
@@ -60,9 +74,20 @@ public sealed unsafe class DesktopHost : IDisposable
             return null;
         }
 
+        if (x is { } left && y is { } top)
+        {
+            SDL_SetWindowPosition(window, left, top);
+        }
+
+        if (settings.Fullscreen)
+        {
+            SDL_SetWindowFullscreen(window, true);
+        }
+
+        SDL_ShowWindow(window);
         SDL_SetRenderVSync(renderer, 0);
         SDL_SetRenderLogicalPresentation(renderer, settings.ScreenWidth, settings.ScreenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
-        log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {settings.WindowWidth}x{settings.WindowHeight}; screen {settings.ScreenWidth}x{settings.ScreenHeight} at {settings.Dpi} dpi.");
+        log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {width}x{height}{(settings.Fullscreen ? ", fullscreen" : "")}; screen {settings.ScreenWidth}x{settings.ScreenHeight} at {settings.Dpi} dpi.");
         var audio = new SdlAudio();
         var services = new HostServices(
             new ScreenInfo(settings.ScreenWidth, settings.ScreenHeight, settings.Dpi),
@@ -100,10 +125,12 @@ public sealed unsafe class DesktopHost : IDisposable
         var timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
         long lastVersion = -1;
         int lastLoadCount = -1, lastWidth = -1, lastHeight = -1, frames = 0;
+        var lastFullscreen = false;
         var nextFrame = Stopwatch.GetTimestamp();
         while (PumpEvents())
         {
             Host.RunFrame();
+            ShowPointerShape();
             drawing.Draw(Host);
             frames++;
             var last = frames == settings.Frames;
@@ -116,22 +143,24 @@ public sealed unsafe class DesktopHost : IDisposable
             timing?.FramePresented();
             if (frames == 1)
             {
-                // Opening the sound device takes a while; the first frame is shown before it.
+                // Opening the sound device and painting the icon take a while; the first frame is shown before them.
                 audio.Open(log);
+                ShowIcon();
             }
 
+            keeper.Track(window);
             int width, height;
             SDL_GetWindowSize(window, &width, &height);
             if (settings.SnapshotPath is not null
-                && (Host.Version != lastVersion || Host.Scenes.LoadCount != lastLoadCount || width != lastWidth || height != lastHeight))
+                && (Host.Version != lastVersion || Host.Scenes.LoadCount != lastLoadCount || width != lastWidth || height != lastHeight || keeper.Fullscreen != lastFullscreen))
             {
-                UiSnapshot.WriteFile(settings.SnapshotPath, UiSnapshot.Write(Host, width, height, ToWindow));
+                UiSnapshot.WriteFile(settings.SnapshotPath, UiSnapshot.Write(Host, width, height, ToWindow, keeper.Fullscreen));
             }
 
             lastVersion = Host.Version;
             lastLoadCount = Host.Scenes.LoadCount;
-            (lastWidth, lastHeight) = (width, height);
-            if (last)
+            (lastWidth, lastHeight, lastFullscreen) = (width, height, keeper.Fullscreen);
+            if (last || Host.QuitRequested)
             {
                 break;
             }
@@ -139,7 +168,38 @@ public sealed unsafe class DesktopHost : IDisposable
             nextFrame = Pace(nextFrame);
         }
 
+        keeper.Flush();
         timing?.Print(timingOutput);
+    }
+
+    private void ShowIcon()
+    {
+        if (PaintIcon?.Invoke(IconSide) is not { } rgba)
+        {
+            return;
+        }
+
+        fixed (byte* pixels = rgba)
+        {
+            var surface = SDL_CreateSurfaceFrom(IconSide, IconSide, SDL_PIXELFORMAT_RGBA32, (IntPtr)pixels, IconSide * 4);
+            if (surface is null || !SDL_SetWindowIcon(window, surface))
+            {
+                log.Warning($"The window's icon cannot be set: {SDL_GetError()}");
+            }
+
+            SDL_DestroySurface(surface);
+        }
+    }
+
+    /// <summary>The system's hand over what a press would act on, its usual arrow elsewhere.</summary>
+    private void ShowPointerShape()
+    {
+        var overTarget = Host.Input.Hovered is not null;
+        if (overTarget != handShown && handCursor is not null)
+        {
+            SDL_SetCursor(overTarget ? handCursor : SDL_GetDefaultCursor());
+            handShown = overTarget;
+        }
     }
 
     /// <summary>Waits for the next frame's slot at the frame-rate target; 0 runs unpaced.</summary>
@@ -188,6 +248,16 @@ public sealed unsafe class DesktopHost : IDisposable
                     }
 
                     break;
+                case SDL_EventType.SDL_EVENT_MOUSE_MOTION when e.motion.which != SDL_TOUCH_MOUSEID:
+                    SDL_ConvertEventToRenderCoordinates(renderer, &e);
+                    Enqueue(PointerAction.Move, e.motion.x, e.motion.y);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
+                    Host.Input.Enqueue(new PointerEvent(PointerAction.Move, -1, -1));
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                    HandleKey(e.key);
+                    break;
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN when !fingerDown:
                     fingerDown = true;
                     trackedFinger = e.tfinger.fingerID;
@@ -198,6 +268,8 @@ public sealed unsafe class DesktopHost : IDisposable
                     fingerDown = false;
                     SDL_ConvertEventToRenderCoordinates(renderer, &e);
                     Enqueue(PointerAction.Up, e.tfinger.x, e.tfinger.y);
+                    // A lifted finger points at nothing.
+                    Host.Input.Enqueue(new PointerEvent(PointerAction.Move, -1, -1));
                     break;
                 case SDL_EventType.SDL_EVENT_FINGER_CANCELED when fingerDown && e.tfinger.fingerID == trackedFinger:
                     // A cancelled touch lifts off nowhere, so it clicks nothing.
@@ -212,7 +284,26 @@ public sealed unsafe class DesktopHost : IDisposable
         return open;
     }
 
-    /// <summary>Queues a press or release given in virtual pixels from the top-left corner.</summary>
+    /// <summary>The window's own keys switch fullscreen; the game's keys go to its input, the rest nowhere.</summary>
+    private void HandleKey(in SDL_KeyboardEvent key)
+    {
+        if (SdlKeys.TogglesFullscreen(key.key, key.mod))
+        {
+            if (!key.repeat)
+            {
+                SDL_SetWindowFullscreen(window, (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) == 0);
+            }
+
+            return;
+        }
+
+        if (SdlKeys.Of(key.key) is { } pressed)
+        {
+            Host.Input.Enqueue(new KeyPress(pressed, SdlKeys.Modifiers(key.mod), key.repeat));
+        }
+    }
+
+    /// <summary>Queues a pointer event given in virtual pixels from the top-left corner.</summary>
     private void Enqueue(PointerAction action, float x, float yDown) =>
         Host.Input.Enqueue(new PointerEvent(action, x, settings.ScreenHeight - yDown));
 
@@ -228,6 +319,11 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         drawing.Dispose();
         audio.Dispose();
+        if (handCursor is not null)
+        {
+            SDL_DestroyCursor(handCursor);
+        }
+
         SDL_DestroyRenderer(renderer);
         SDL_DestroyWindow(window);
     }

@@ -11,9 +11,26 @@ public sealed record DesktopSettings
 
     public float Dpi { get; init; } = 480;
 
-    public int WindowWidth { get; init; } = 540;
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
 
-    public int WindowHeight { get; init; } = 960;
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>Where the window's top-left corner goes on the desktop; null lets the system place it.</summary>
+    public int? WindowX { get; init; }
+
+    public int? WindowY { get; init; }
+
+    /// <summary>Open the window fullscreen on its display.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The window-state file, kept up to date as the window changes; null keeps none.</summary>
+    public string? WindowStatePath { get; init; }
+
+    /// <summary>The colour palette's name, saved in the window-state file beside the window's state.</summary>
+    public string? Palette { get; init; }
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }

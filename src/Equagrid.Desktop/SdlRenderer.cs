@@ -11,7 +11,7 @@ namespace Equagrid.Desktop;
 /// the window, snapped to whole window pixels so they stay crisp. The batch is kept and drawn again
 /// while nothing visible changed. Without a font, texts fall back to SDL's debug font.
 /// </summary>
-internal sealed unsafe class SdlRenderer : IDisposable
+internal sealed unsafe partial class SdlRenderer : IDisposable
 {
     private const int MaxLines = 32;
     private const float DebugGlyphSide = 8f;
@@ -151,6 +151,12 @@ internal sealed unsafe class SdlRenderer : IDisposable
 
     private void AddImage(in DrawItem item, Presentation p)
     {
+        if (item.Shape is ImageShape.Ring or ImageShape.Stripes)
+        {
+            AddBands(item, p);
+            return;
+        }
+
         var r = item.Rect;
         float left = Snap(r.x, p.Scale, p.X), top = Snap(r.y, p.Scale, p.Y);
         float right = Snap(r.x + r.w, p.Scale, p.X), bottom = Snap(r.y + r.h, p.Scale, p.Y);
@@ -158,8 +164,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
         var radius = Math.Min(item.CornerRadius, Math.Min(right - left, bottom - top) / 2);
         if (item.Shape == ImageShape.Rectangle || radius * p.Scale < 0.5f)
         {
-            const float solid = (Atlas.RoundedOrigin + (Atlas.RoundedSide / 2f)) / Atlas.Size;
-            AddQuad(left, top, right, bottom, solid, solid, solid, solid, color);
+            AddQuad(left, top, right, bottom, SolidTexel, SolidTexel, SolidTexel, SolidTexel, color);
             return;
         }
 

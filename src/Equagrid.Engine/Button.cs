@@ -31,6 +31,9 @@ public sealed class Button : Component
 public interface IPressHandler
 {
     void OnPress();
+
+    /// <summary>Whether a press now would do anything, so the object may show that it can be pressed.</summary>
+    bool AcceptsPress => true;
 }
 
 /// <summary>Makes a world object touchable: a press inside its image's rectangle reaches every

@@ -9,7 +9,7 @@ public enum DrawKind
 /// <summary>
 /// One thing to draw, in virtual-screen pixels with the origin at the top-left corner (y down), as
 /// renderers want it. For an image: <see cref="Rect"/>, <see cref="Color"/>, <see cref="Shape"/>,
-/// <see cref="CornerRadius"/>. For a text: its box, colour, the string, the glyph height of its fitted
+/// <see cref="CornerRadius"/> and, for a ring or stripes, <see cref="Thickness"/>. For a text: its box, colour, the string, the glyph height of its fitted
 /// size and whether it wraps.
 /// </summary>
 public struct DrawItem
@@ -22,6 +22,7 @@ public struct DrawItem
     public Color32 Color;
     public ImageShape Shape;
     public float CornerRadius;
+    public float Thickness;
     public string? Text;
     public float TextPixelHeight;
     public bool Wrap;

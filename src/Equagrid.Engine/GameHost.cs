@@ -18,7 +18,8 @@ public sealed record HostServices(
 /// The platform the game runs on: objects and scenes, the frame loop, and the services of the host
 /// (screen, clock, store, log, random source, audio, web addresses, resources). A frame runs, in
 /// this order: a pending scene load; actions posted from other threads; start handlers; the queued
-/// presses and releases, one by one; update handlers; routines; tweens; then the host draws.
+/// presses, releases, moves and keys, one by one; update handlers; routines; tweens; then the host
+/// draws, with rings around the focused object and the one under the pointer.
 /// Static game code (shared routines, singletons' <c>Inst</c>) reaches the host bound to the
 /// running flow of control by <see cref="Bind"/>, and keeps its state in the host
 /// (<see cref="State{T}"/>), so two hosts in one process share nothing.
@@ -89,6 +90,12 @@ public sealed class GameHost : IDisposable
     public double Time { get; private set; }
 
     public long FrameCount { get; private set; }
+
+    /// <summary>Set by <see cref="Quit"/>: the host ends its frame loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game, as closing its window does.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>Grows whenever anything visible may have changed.</summary>
     public long Version { get; private set; }
@@ -337,6 +344,7 @@ public sealed class GameHost : IDisposable
                     Color = image.Color,
                     Shape = image.Shape,
                     CornerRadius = image.CornerRadius * toScreen,
+                    Thickness = image.Thickness * toScreen,
                 });
             }
             else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
@@ -354,6 +362,13 @@ public sealed class GameHost : IDisposable
                     Wrap = text.Wrap,
                 });
             }
+        }
+
+        if ((o == Input.Focused || o == Input.Hovered) && o.Image is { } shown)
+        {
+            var rect = ToTopLeft(Camera.BoxOnScreen(position, scale, shown.PixelWidth, shown.PixelHeight));
+            var radius = shown.Shape == ImageShape.Rectangle ? 0 : shown.CornerRadius * toScreen;
+            FocusRings.Add(drawList, ref drawSequence, rect, radius, shown.SortOrder, ui, o == Input.Focused, o == Input.Hovered, Screen);
         }
 
         var children = o.ChildList;

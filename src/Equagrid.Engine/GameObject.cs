@@ -58,6 +58,10 @@ public sealed class GameObject
     /// <summary>The first text on this object or below it, depth first; kept at hand like <see cref="Image"/>.</summary>
     public Text? Label => label ??= GetComponentInChildren<Text>();
 
+    /// <summary>Where the object shows on the screen (pixels, origin bottom-left): its image's picture,
+    /// else its label's box; null when it has neither.</summary>
+    public RectF? ScreenRect() => Image?.ScreenRect() ?? Label?.ScreenRect();
+
     /// <summary>Carries a <see cref="TouchArea"/>.</summary>
     public bool Touchable { get; private set; }
 

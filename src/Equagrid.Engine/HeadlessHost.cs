@@ -33,7 +33,7 @@ public sealed class NullRenderer : IRenderer
 /// <summary>
 /// Runs the game without a window: the same scenes and frame loop as the desktop, a fake clock that
 /// moves 1/60 s per frame, presses injected by object name or at a point, and recorders in place of
-/// sound, browser and log. Tests read like a player's steps: press this, run on, expect that.
+/// sound, browser and log. Tests read like a player's steps: press this, press a key, run on, expect that.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -116,10 +116,29 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Presses and releases at the centre of the named object, as a quick tap, and runs one frame.</summary>
     public void Press(string path)
     {
-        var o = Get(path);
-        var rect = o.Image?.ScreenRect() ?? o.Label?.ScreenRect()
-            ?? throw new InvalidOperationException($"\"{path}\" has nothing to press");
+        var rect = Get(path).ScreenRect() ?? throw new InvalidOperationException($"\"{path}\" has nothing to press");
         Tap(rect.CenterX, rect.CenterY);
+    }
+
+    /// <summary>Moves the pointer, without pressing, to the centre of the named object, and runs one frame.</summary>
+    public void PointAt(string path)
+    {
+        var rect = Get(path).ScreenRect() ?? throw new InvalidOperationException($"\"{path}\" has nothing to point at");
+        PointAt(rect.CenterX, rect.CenterY);
+    }
+
+    /// <summary>Moves the pointer to a screen point (pixels, origin bottom-left; (-1, -1) off the screen) and runs one frame.</summary>
+    public void PointAt(float x, float y)
+    {
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Move, x, y));
+        Step();
+    }
+
+    /// <summary>Presses a key, as the keyboard does, and runs one frame.</summary>
+    public void Key(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        Host.Input.Enqueue(new KeyPress(key, modifiers));
+        Step();
     }
 
     /// <summary>A press and its release at a screen point (pixels, origin bottom-left) within one frame.</summary>

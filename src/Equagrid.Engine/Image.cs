@@ -7,6 +7,14 @@ public enum ImageShape
 
     /// <summary>A rectangle with rounded corners of <see cref="Image.CornerRadius"/> pixels.</summary>
     Rounded,
+
+    /// <summary>The edge of a rounded rectangle: a band <see cref="Image.Thickness"/> pixels wide along
+    /// the inside of its outline, open in the middle.</summary>
+    Ring,
+
+    /// <summary>Two bands <see cref="Image.Thickness"/> pixels wide that rise from bottom-left to
+    /// top-right across the top-left and the bottom-right corners of the rectangle, leaving its middle clear.</summary>
+    Stripes,
 }
 
 /// <summary>
@@ -49,6 +57,13 @@ public sealed class Image : Component
         get => field;
         set => Host.Change(ref field, value);
     } = 16;
+
+    /// <summary>The width of a ring's or a stripe's band, in picture pixels (scaled with the object).</summary>
+    public float Thickness
+    {
+        get => field;
+        set => Host.Change(ref field, value);
+    } = 8;
 
     /// <summary>Draw order within its layer: higher draws on top.</summary>
     public int SortOrder

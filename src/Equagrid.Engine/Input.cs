@@ -4,30 +4,77 @@ public enum PointerAction
 {
     Down,
     Up,
+
+    /// <summary>The pointer moved without pressing; at (-1, -1) it has left the screen.</summary>
+    Move,
 }
 
-/// <summary>One press or release at a point of the virtual screen (pixels, origin bottom-left).</summary>
+/// <summary>One press, release or move at a point of the virtual screen (pixels, origin bottom-left).</summary>
 public readonly record struct PointerEvent(PointerAction Action, float X, float Y);
 
+/// <summary>The keys the game answers. Hosts turn their own key codes into these and drop the rest.</summary>
+public enum Key
+{
+    Up,
+    Down,
+    Left,
+    Right,
+    Enter,
+    Space,
+    Tab,
+    Escape,
+    Delete,
+    Backspace,
+    H,
+    Digit1,
+    Digit2,
+    Digit3,
+}
+
+[Flags]
+public enum KeyModifiers
+{
+    None = 0,
+    Shift = 1,
+    Alt = 2,
+    Control = 4,
+}
+
+/// <summary>A key going down; <see cref="Repeat"/> when it is the key's own repeat while held.</summary>
+public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModifiers.None, bool Repeat = false)
+{
+    public bool Shift => (Modifiers & KeyModifiers.Shift) != 0;
+}
+
 /// <summary>
-/// Pointer input. Hosts queue every press and release as it happens; at the start of a frame they
-/// are handled one by one, in order, so a press and its release that arrive within one frame are
-/// both seen. A press reaches the topmost touchable world object under the pointer (its
-/// <see cref="IPressHandler"/>s), and arms the topmost user-interface button there; the release
-/// clicks that button if it is still under the pointer.
+/// Pointer and keyboard input. Hosts queue every press, release, move and key as it happens; at the
+/// start of a frame they are handled one by one, in order, so a press and its release that arrive
+/// within one frame are both seen. A press reaches the topmost touchable world object under the
+/// pointer (its <see cref="IPressHandler"/>s), and arms the topmost user-interface button there; the
+/// release clicks that button if it is still under the pointer. A key goes to the listeners of
+/// <see cref="KeyPressed"/>, which act by <see cref="Tap"/>ping an object: the same press and release
+/// a click makes, at the object's centre. After the queue, the object a press at the pointer would act
+/// on becomes <see cref="Hovered"/>.
 /// </summary>
 public sealed class Input
 {
     private readonly GameHost host;
-    private readonly Queue<PointerEvent> queue = new();
+    private readonly Queue<Queued> queue = new();
     private readonly Lock gate = new();
     private Button? armed;
     private bool overUi;
     private long overUiVersion = -1;
     private float overUiX = float.NaN;
     private float overUiY = float.NaN;
+    private long hoverVersion = -1;
+    private float hoverX = float.NaN;
+    private float hoverY = float.NaN;
+    private GameObject? focused;
 
     internal Input(GameHost host) => this.host = host;
+
+    /// <summary>Keys in the order they were pressed, each handled between the pointer events around it.</summary>
+    public event Action<KeyPress>? KeyPressed;
 
     public float PointerX { get; private set; } = -1;
 
@@ -35,12 +82,32 @@ public sealed class Input
 
     public bool PointerDown { get; private set; }
 
-    /// <summary>Queues an event; may be called from any thread.</summary>
+    /// <summary>The object a press at the pointer would act on: an interactable button, or a touchable
+    /// world object that accepts presses with no interface above it; null for none.</summary>
+    public GameObject? Hovered { get; private set; }
+
+    /// <summary>The object the keyboard acts on, drawn with a ring; set by the game.</summary>
+    public GameObject? Focused
+    {
+        get => focused;
+        set => host.Change(ref focused, value);
+    }
+
+    /// <summary>Queues a pointer event; may be called from any thread.</summary>
     public void Enqueue(PointerEvent pointerEvent)
     {
         lock (gate)
         {
-            queue.Enqueue(pointerEvent);
+            queue.Enqueue(new Queued(pointerEvent, null));
+        }
+    }
+
+    /// <summary>Queues a key; may be called from any thread.</summary>
+    public void Enqueue(KeyPress key)
+    {
+        lock (gate)
+        {
+            queue.Enqueue(new Queued(default, key));
         }
     }
 
@@ -57,6 +124,24 @@ public sealed class Input
         return overUi;
     }
 
+    /// <summary>
+    /// Presses and releases at the centre of <paramref name="target"/> at once, as a quick click there
+    /// does, with everything a click meets on its way (an interface above it, a locked board). The
+    /// pointer itself stays where it is, and a button it holds down stays armed.
+    /// </summary>
+    public void Tap(GameObject target)
+    {
+        if (target.ScreenRect() is not { } rect)
+        {
+            return;
+        }
+
+        var (x, y, down, held) = (PointerX, PointerY, PointerDown, armed);
+        Handle(new PointerEvent(PointerAction.Down, rect.CenterX, rect.CenterY));
+        Handle(new PointerEvent(PointerAction.Up, rect.CenterX, rect.CenterY));
+        (PointerX, PointerY, PointerDown, armed) = (x, y, down, held);
+    }
+
     private void Remember(bool over)
     {
         overUi = over;
@@ -69,23 +154,37 @@ public sealed class Input
     {
         while (true)
         {
-            PointerEvent next;
+            Queued next;
             lock (gate)
             {
                 if (!queue.TryDequeue(out next))
                 {
-                    return;
+                    break;
                 }
             }
 
-            Handle(next);
+            if (next.Key is { } key)
+            {
+                KeyPressed?.Invoke(key);
+            }
+            else
+            {
+                Handle(next.Pointer);
+            }
         }
+
+        UpdateHover();
     }
 
     private void Handle(PointerEvent e)
     {
         PointerX = e.X;
         PointerY = e.Y;
+        if (e.Action == PointerAction.Move)
+        {
+            return;
+        }
+
         if (e.Action == PointerAction.Down)
         {
             PointerDown = true;
@@ -117,6 +216,56 @@ public sealed class Input
         }
     }
 
+    /// <summary>Finds what a press at the pointer would act on, again only when the pointer or the picture moved.</summary>
+    private void UpdateHover()
+    {
+        if (hoverVersion == host.Version && hoverX == PointerX && hoverY == PointerY)
+        {
+            return;
+        }
+
+        var target = PressTargetAt(PointerX, PointerY);
+        if (target != Hovered)
+        {
+            Hovered = target;
+            host.MarkChanged();
+        }
+
+        hoverVersion = host.Version;
+        hoverX = PointerX;
+        hoverY = PointerY;
+    }
+
+    private GameObject? PressTargetAt(float x, float y)
+    {
+        if (x < 0 || y < 0)
+        {
+            return null;
+        }
+
+        var ui = host.HitUi(x, y);
+        if (ui is not null)
+        {
+            return ButtonOf(ui)?.GameObject;
+        }
+
+        var world = host.HitWorld(x, y);
+        if (world is null)
+        {
+            return null;
+        }
+
+        foreach (var component in world.Components)
+        {
+            if (component is IPressHandler { AcceptsPress: true } && component.IsAlive)
+            {
+                return world;
+            }
+        }
+
+        return null;
+    }
+
     private static Button? ButtonOf(GameObject? hit)
     {
         for (var o = hit; o is not null; o = o.Parent)
@@ -130,4 +279,7 @@ public sealed class Input
 
         return null;
     }
+
+    /// <summary>A pointer event, or a key when <see cref="Key"/> is set.</summary>
+    private readonly record struct Queued(PointerEvent Pointer, KeyPress? Key);
 }

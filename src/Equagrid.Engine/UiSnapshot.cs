@@ -6,8 +6,10 @@ namespace Equagrid.Engine;
 
 /// <summary>
 /// The automation snapshot: one JSON document that lists every visible object that has a kind, with
-/// its rectangle in window pixels (origin top-left), its text and colours. An object's rectangle is its
-/// image's; a label's, which has none, is what its drawn text covers, so tests can see that a text fits.
+/// its rectangle in window pixels (origin top-left), its text and colours as drawn, and whether the
+/// keyboard's focus is on it ("focused") or the pointer over it ("hover"), each written only when true.
+/// An object's rectangle is its image's; a label's, which has none, is what its drawn text covers, so
+/// tests can see that a text fits.
 /// An object inside an object of kind "dialog" (or "ad") is named "dialog/field". Scripts and window
 /// tests read it to find what to click.
 /// </summary>
@@ -19,7 +21,7 @@ public static class UiSnapshot
     /// <summary>People read the file too, so "3 + 4 = 7" stays as it is; it is never embedded in a web page.</summary>
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static string Write(GameHost host, int windowWidth, int windowHeight, WindowMapping toWindow)
+    public static string Write(GameHost host, int windowWidth, int windowHeight, WindowMapping toWindow, bool fullscreen = false)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, WriterOptions))
@@ -30,6 +32,7 @@ public static class UiSnapshot
             json.WriteStartObject("window");
             json.WriteNumber("w", windowWidth);
             json.WriteNumber("h", windowHeight);
+            json.WriteBoolean("fullscreen", fullscreen);
             json.WriteEndObject();
             json.WriteStartObject("screen");
             json.WriteNumber("w", host.Screen.Width);
@@ -92,6 +95,16 @@ public static class UiSnapshot
         WriteColor(json, "color", image?.Color ?? Color32.Clear);
         WriteColor(json, "textColor", text?.Color ?? Color32.Clear);
         json.WriteBoolean("visible", true);
+        if (o == host.Input.Focused)
+        {
+            json.WriteBoolean("focused", true);
+        }
+
+        if (o == host.Input.Hovered)
+        {
+            json.WriteBoolean("hover", true);
+        }
+
         json.WriteEndObject();
     }
 

@@ -11,6 +11,8 @@ public sealed record GameOptions
     public string StoreUrl { get; init; } = Common.DEFAULT_STORE_URL;
 
     public AdSettings Ads { get; init; } = new();
+
+    public Palette Palette { get; init; } = Palette.Classic;
 }
 
 /// <summary>Installs the game on a host: binds the shared routines and registers the scenes.</summary>
@@ -33,7 +35,7 @@ public static class GameApp
 
     public static void Install(GameHost host, GameOptions options)
     {
-        Common.Bind(host, options.StoreUrl);
+        Common.Bind(host, options.StoreUrl, options.Palette);
         foreach (var (name, build) in Scenes)
         {
             host.Scenes.Register(name, build);
@@ -52,6 +54,7 @@ public static class GameApp
         NoticeLine.Build(host);
 
         var stage = AdStage.Build(host);
+        Service<KeyboardFocus>(host, "KeyboardFocus").adStage = stage;
         var networkA = new AdNetworkA(host, stage, ads);
         var networkB = new AdNetworkB(stage, ads);
         var banner = Service<AdmobBanner>(host, "AdmobBanner");

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Equagrid.Ads.Networks;
 using Equagrid.Desktop;
+using Equagrid.Engine;
 
 namespace Equagrid;
 
@@ -36,6 +37,49 @@ public sealed record LaunchSettings
     public string StoreUrl { get; init; } = Common.DEFAULT_STORE_URL;
 
     public AdSettings Ads { get; init; } = new();
+
+    /// <summary>The palette the board is drawn in: <see cref="PaletteName"/>'s, else the remembered one.</summary>
+    public Palette Palette { get; init; } = Palette.Classic;
+
+    /// <summary>The palette named by --palette; null when the command line names none.</summary>
+    public string? PaletteName { get; init; }
+
+    /// <summary>Whether --window set the window's size, which then wins over the remembered one.</summary>
+    public bool WindowGiven { get; init; }
+
+    /// <summary>The window-state file, beside the store.</summary>
+    public string WindowStatePath => WindowStateFile.BesideStore(PrefsPath);
+
+    /// <summary>
+    /// These settings with what the window-state file remembers: the window's size, place and
+    /// fullscreen state unless --window gives a size, and the palette unless --palette names one. A
+    /// remembered palette that this version does not know is left for the classic one, with a warning.
+    /// </summary>
+    public LaunchSettings Remembering(WindowState? saved, Log log)
+    {
+        var name = PaletteName ?? saved?.Palette;
+        var palette = name is null ? Palette.Classic : Palette.Named(name);
+        if (palette is null)
+        {
+            log.Warning($"The window settings name a palette \"{name}\" that this game does not know; the board is drawn in the classic one.");
+            palette = Palette.Classic;
+        }
+
+        var desktop = Desktop with { WindowStatePath = WindowStatePath, Palette = palette.Name };
+        if (saved is not null && !WindowGiven)
+        {
+            desktop = desktop with
+            {
+                WindowWidth = saved.Width,
+                WindowHeight = saved.Height,
+                WindowX = saved.X,
+                WindowY = saved.Y,
+                Fullscreen = saved.Fullscreen,
+            };
+        }
+
+        return this with { Desktop = desktop, Palette = palette };
+    }
 
     /// <summary>The per-user data folder's store file, such as $XDG_DATA_HOME/equagrid/prefs.</summary>
     public static string DefaultPrefsPath() =>
@@ -93,7 +137,13 @@ public sealed record LaunchSettings
             CustomParser = ParsePositive,
         };
 
-        public readonly Option<PixelSize> Window = SizeOption("--window", "The window's size at start, WxH.", new(540, 960));
+        public readonly Option<PixelSize> Window = SizeOption("--window", "The window's size at start, WxH (default: as the window was left).", new(DesktopSettings.DefaultWindowWidth, DesktopSettings.DefaultWindowHeight));
+        public readonly Option<string?> Palette = new("--palette")
+        {
+            Description = "The board's colours: classic, colorblind or high-contrast (default: as last chosen, else classic).",
+            HelpName = "NAME",
+            Validators = { r => MustBePalette(r) },
+        };
         public readonly Option<string> Prefs = new("--prefs")
         {
             Description = "The file of saved progress.",
@@ -211,7 +261,7 @@ public sealed record LaunchSettings
         public readonly Option<string> GameIdB = IdOption("--ad-game-id", "Network B's game identifier.", new AdSettings().NetworkBGameId);
 
         public IEnumerable<Option> All =>
-            [Screen, Dpi, Window, Prefs, Data, Seed, Log, Verbose, Snapshot, Frames, Fps, Screenshot, Scene, Font, StoreUrl, Timing,
+            [Screen, Dpi, Window, Palette, Prefs, Data, Seed, Log, Verbose, Snapshot, Frames, Fps, Screenshot, Scene, Font, StoreUrl, Timing,
              AdsMode, AdSeconds, AdLoadSeconds, BannerId, InterstitialId0, InterstitialId1, RewardedId, GameIdB];
 
         public LaunchSettings Read(ParseResult result)
@@ -252,6 +302,8 @@ public sealed record LaunchSettings
                     RewardedUnitId = result.GetValue(RewardedId)!,
                     NetworkBGameId = result.GetValue(GameIdB)!,
                 },
+                PaletteName = result.GetValue(Palette),
+                WindowGiven = result.GetResult(Window) is { Implicit: false },
             };
         }
 
@@ -362,6 +414,15 @@ public sealed record LaunchSettings
             if (r.GetValueOrDefault<string?>() is { } path && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path))))
             {
                 r.AddError($"{r.Option.Name}: the folder of \"{path}\" does not exist.");
+            }
+        }
+
+        private static void MustBePalette(OptionResult r)
+        {
+            if (r.GetValueOrDefault<string?>() is { } name && Equagrid.Palette.Named(name) is null)
+            {
+                var known = string.Join(", ", Equagrid.Palette.All.Select(p => p.Name));
+                r.AddError($"{r.Option.Name}: \"{name}\" is not a palette; use {known}.");
             }
         }
 

@@ -1,5 +1,6 @@
 using Equagrid.Desktop;
 using Equagrid.Engine;
+using Equagrid.Screens;
 
 namespace Equagrid;
 
@@ -29,15 +30,25 @@ internal static class Program
         }
 
         var store = new FileIntStore(settings.PrefsPath, log);
+        settings = settings.Remembering(new WindowStateFile(settings.WindowStatePath, log).Load(), log);
         using var desktop = DesktopHost.Open(video, settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
         if (desktop is null)
         {
             return 1;
         }
 
-        GameApp.Install(desktop.Host, new GameOptions { StoreUrl = settings.StoreUrl, Ads = settings.Ads });
+        desktop.PaintIcon = PaintIcon;
+        GameApp.Install(desktop.Host, new GameOptions { StoreUrl = settings.StoreUrl, Ads = settings.Ads, Palette = settings.Palette });
         desktop.Host.Scenes.Load(settings.Scene);
         desktop.Run(Console.Out);
         return 0;
+    }
+
+    /// <summary>The game's icon, painted from its own shapes by the game's renderer.</summary>
+    private static byte[] PaintIcon(int side)
+    {
+        using var icon = new HeadlessHost(new EmbeddedResources(typeof(Program).Assembly), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
+        GameIcon.Build(icon.Host);
+        return PicturePainter.PaintRgba(icon.Host, side, side);
     }
 }

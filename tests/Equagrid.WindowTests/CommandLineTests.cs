@@ -30,6 +30,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "shot.png")]
     [InlineData("--unknown", "1")]
     [InlineData("--ads", "always")]
+    [InlineData("--palette", "sepia")]
     [InlineData("--ad-seconds", "0")]
     [InlineData("--ad-load-seconds", "soon")]
     [InlineData("--ad-interstitial2-id", "equagrid-a-interstitial-0001")]

@@ -18,11 +18,13 @@ internal sealed class GameWindow : IDisposable
     private readonly Process process;
     private readonly StringBuilder errors = new();
     private readonly string snapshotPath;
+    private readonly PrivateDisplay? display;
 
-    private GameWindow(Process process, string snapshotPath)
+    private GameWindow(Process process, string snapshotPath, PrivateDisplay? display)
     {
         this.process = process;
         this.snapshotPath = snapshotPath;
+        this.display = display;
         process.ErrorDataReceived += (_, e) =>
         {
             lock (errors)
@@ -53,7 +55,10 @@ internal sealed class GameWindow : IDisposable
         return start;
     }
 
-    public static GameWindow Start(string snapshotPath, params string[] args)
+    public static GameWindow Start(string snapshotPath, params string[] args) => Start(null, snapshotPath, args);
+
+    /// <summary>The game on <paramref name="display"/>, or on the display the tests run on when it is null.</summary>
+    public static GameWindow Start(PrivateDisplay? display, string snapshotPath, params string[] args)
     {
         var start = ProgramStart();
         start.ArgumentList.Add("--ui-snapshot");
@@ -65,7 +70,8 @@ internal sealed class GameWindow : IDisposable
             start.ArgumentList.Add(arg);
         }
 
-        return new GameWindow(Process.Start(start)!, snapshotPath);
+        display?.Use(start);
+        return new GameWindow(Process.Start(start)!, snapshotPath, display);
     }
 
     /// <summary>The first snapshot that satisfies <paramref name="condition"/>.</summary>
@@ -118,7 +124,8 @@ internal sealed class GameWindow : IDisposable
 
     private static string LogPath(string snapshotPath) => snapshotPath + ".log";
 
-    private void WaitUntil(Func<bool> done, string what)
+    /// <summary>Waits until <paramref name="done"/> holds, for what the game writes elsewhere than its snapshot.</summary>
+    public void WaitUntil(Func<bool> done, string what)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Deadline && !process.HasExited)
@@ -135,14 +142,45 @@ internal sealed class GameWindow : IDisposable
             + $"its log:\n{string.Join('\n', LogLines())}\nits standard error:\n{StandardError()}");
     }
 
-    /// <summary>Clicks window pixel (x, y) with a press and release sent back to back; button 1 is the
-    /// primary one, 2 the middle and 3 the right.</summary>
+    /// <summary>Clicks window pixel (x, y); button 1 is the primary one, 2 the middle and 3 the right.
+    /// On the shared display the press and release go back to back. Under a window manager the click
+    /// is held about 50 ms, as a finger or a mouse holds it: the manager replays the press it grabbed
+    /// to focus the window, and a release at the same instant can make that one click arrive twice.</summary>
     public void Click(int x, int y, int button = 1)
     {
-        var window = Xdotool("search", "--all", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Equagrid$").Split('\n')[0];
-        Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "click", button.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string[] move = ["mousemove", "--window", WindowId(), Number(x), Number(y)];
+        Xdotool(display is null
+            ? [.. move, "click", Number(button)]
+            : [.. move, "mousedown", Number(button), "sleep", "0.05", "mouseup", Number(button)]);
     }
+
+    /// <summary>Moves the pointer to window pixel (x, y) without pressing.</summary>
+    public void PointAt(int x, int y) => Xdotool("mousemove", "--window", WindowId(), Number(x), Number(y));
+
+    /// <summary>Presses and releases a key, such as "Right", "shift+Tab" or "F11", in the game's window,
+    /// which first gets the keyboard's focus, as a player's click on it gives.</summary>
+    public void Key(string key)
+    {
+        var window = WindowId();
+        Xdotool(display is null ? "windowfocus" : "windowactivate", "--sync", window);
+        Xdotool("key", "--clearmodifiers", key);
+    }
+
+    /// <summary>The size of the display the game runs on, in pixels.</summary>
+    public (int Width, int Height) DisplaySize()
+    {
+        var size = Xdotool("getdisplaygeometry").Split(' ');
+        return (int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Resizes the window as a player dragging its edge does.</summary>
+    public void Resize(int width, int height) => Xdotool("windowsize", WindowId(), Number(width), Number(height));
+
+    /// <summary>The game's window; looked up each time, since SDL may replace its first window while it starts.</summary>
+    private string WindowId() =>
+        Xdotool("search", "--all", "--pid", Number(process.Id), "--name", "^Equagrid$").Split('\n')[0];
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Clicks the centre of an object's rectangle, as a player would.</summary>
     public void Click(JsonElement o, int button = 1) =>
@@ -180,9 +218,10 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    private static string Xdotool(params string[] args)
+    private string Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        display?.Use(start);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -7,6 +7,13 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute() => Skip = WindowTheoryAttribute.MissingForWindow();
 }
 
+/// <summary>A window test on a display of its own with a window manager (<see cref="PrivateDisplay"/>),
+/// skipped as <see cref="WindowFactAttribute"/> is, and where Xvfb or openbox is missing.</summary>
+public sealed class WindowManagerFactAttribute : FactAttribute
+{
+    public WindowManagerFactAttribute() => Skip = WindowTheoryAttribute.MissingForWindow() ?? PrivateDisplay.Missing();
+}
+
 /// <summary>A table of window tests, skipped as <see cref="WindowFactAttribute"/> is.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
@@ -23,7 +30,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         return OnPath("xdotool") ? null : "xdotool is not installed, so the window cannot be clicked (apt-get install xdotool)";
     }
 
-    private static bool OnPath(string program) =>
+    internal static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "")
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(folder => File.Exists(Path.Combine(folder, program)));

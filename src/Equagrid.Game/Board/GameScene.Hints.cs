@@ -23,7 +23,7 @@ public sealed partial class GameScene
             if (label is not null)
             {
                 label.Value = token;
-                label.Color = Common.hintColor;
+                SquareLook.ColorToken(cell);
             }
 
             Pulse(cell.cellObj);

@@ -148,14 +148,7 @@ public sealed partial class GameScene
         }
     }
 
-    public static void PaintCell(MapCell[,] map, int row, int col, Color32 color)
-    {
-        var image = map[row, col].cellObj?.Image;
-        if (image is not null)
-        {
-            image.Color = color;
-        }
-    }
+    public static void PaintCell(MapCell[,] map, int row, int col, Color32 color) => SquareLook.Paint(map[row, col], color);
 
     public static void HighlightFreeChips(List<Equation> list)
     {

@@ -116,12 +116,8 @@ public sealed partial class GameScene : Singleton<GameScene>
 
                 var square = Common.InstGO(cellTemplate!, positions[r, c], token, cellSize * Common.CELL_R, Common.Z_ORDER);
                 square.Name = "cell_" + r.ToString(CultureInfo.InvariantCulture) + "_" + c.ToString(CultureInfo.InvariantCulture);
-                if (cell.state == (int)CellState.EXPOSED_INITIALLY)
-                {
-                    square.Label!.Color = Common.initiallyExposedColor;
-                }
-
                 cell.cellObj = square;
+                SquareLook.Paint(cell, Common.cellOriginalColor);
             }
         }
     }

@@ -11,16 +11,19 @@ public static partial class Common
     public static string aUrl => Host.State<BuildSettings>().StoreUrl;
 
     /// <summary>Binds the shared routines to a host and the build's settings, before first use.</summary>
-    public static void Bind(GameHost gameHost, string storeUrl)
+    public static void Bind(GameHost gameHost, string storeUrl, Palette palette)
     {
         gameHost.Bind();
-        gameHost.State<BuildSettings>().StoreUrl = storeUrl;
+        var settings = gameHost.State<BuildSettings>();
+        settings.StoreUrl = storeUrl;
+        settings.Palette = palette;
     }
 
     /// <summary>The build's settings that the shared routines read, kept by the bound host.</summary>
     private sealed class BuildSettings
     {
         public string StoreUrl = DEFAULT_STORE_URL;
+        public Palette Palette = Palette.Classic;
     }
 
     public static int GetInt(string key) => Host.Store.HasKey(key) ? Host.Store.GetInt(key) : 0;

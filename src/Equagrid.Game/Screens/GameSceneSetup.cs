@@ -40,7 +40,7 @@ public static class GameSceneSetup
         var kit = new SceneKit(host);
         var board = host.CreateObject("GameScene");
         var controller = board.AddComponent<GameScene>();
-        controller.cellTemplate = CellTemplate(host);
+        controller.cellTemplate = CellTemplate(kit);
         controller.equationTemplate = ChipTemplate(host);
         board.AddComponent<BoardFeedback>();
 
@@ -59,8 +59,9 @@ public static class GameSceneSetup
         face.canvasSetting = SettingDialog(kit, hud);
     }
 
-    private static GameObject CellTemplate(GameHost host)
+    private static GameObject CellTemplate(SceneKit kit)
     {
+        var host = kit.Host;
         var template = host.CreateTemplate("cellTemplate");
         template.Kind = "square";
         var image = template.AddComponent<Image>();
@@ -76,6 +77,7 @@ public static class GameSceneSetup
         label.BoxHeight = Templates.CellTextBoxPx;
         label.PixelHeight = Templates.CellTextPx;
         label.Color = SceneKit.Ink;
+        SquareLook.AddMarks(kit, template, Templates.CellImagePx, image.CornerRadius);
         return template;
     }
 
@@ -112,6 +114,9 @@ public static class GameSceneSetup
         counter.rowY = y;
         counter.kit = kit;
     }
+
+    /// <summary>The main keys, in two lines at the foot of the settings panel.</summary>
+    public static readonly string[] KeyLines = ["ARROWS MOVE - TAB CHIPS - ENTER PRESSES", "DEL DELETE - H HINT - ESC MENU"];
 
     private static GameObject AlertDialog(SceneKit kit, GameObject hud)
     {
@@ -163,6 +168,10 @@ public static class GameSceneSetup
         settings.btnHome = kit.Button("btnHome", panel, Anchor.Centre, 0, 110, 620, 120, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
         settings.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 0, 260, 620, 120, "RATE THE GAME", SceneKit.DialogOrder, SceneKit.Grey);
         settings.btnMoreCoin = kit.Button("btnMoreCoin", panel, Anchor.Centre, 0, 410, 620, 120, "MORE COINS", SceneKit.DialogOrder, SceneKit.Grey);
+        for (var i = 0; i < KeyLines.Length; i++)
+        {
+            kit.Label("txtKeys" + (i + 1), panel, Anchor.Centre, 0, 510 + (i * 46), 820, 44, 34, SceneKit.Grey, SceneKit.DialogTextOrder).Value = KeyLines[i];
+        }
         return dialog;
     }
 }

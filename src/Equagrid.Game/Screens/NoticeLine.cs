@@ -28,7 +28,8 @@ public sealed class NoticeLine : Singleton<NoticeLine>
 
     protected override bool SurvivesSceneLoads => true;
 
-    public void Show(string text)
+    /// <summary>Shows <paramref name="text"/> for <paramref name="seconds"/>, <see cref="ShowSeconds"/> unless it says for how long it holds.</summary>
+    public void Show(string text, float seconds = ShowSeconds)
     {
         if (strip?.Image is not { } image || txtNotice is null)
         {
@@ -39,12 +40,12 @@ public sealed class NoticeLine : Singleton<NoticeLine>
         image.PixelWidth = Math.Min(widest, TextMetrics.Width(text, txtNotice.PixelHeight) + (2 * Padding));
         txtNotice.BoxWidth = image.PixelWidth - Padding;
         strip.SetActive(true);
-        StartRoutine(HideLater(++shown));
+        StartRoutine(HideLater(++shown, seconds));
     }
 
-    private IEnumerator HideLater(int notice)
+    private IEnumerator HideLater(int notice, float seconds)
     {
-        yield return new WaitSeconds(ShowSeconds);
+        yield return new WaitSeconds(seconds);
         if (notice == shown)
         {
             strip?.SetActive(false);

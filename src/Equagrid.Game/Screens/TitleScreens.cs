@@ -1,3 +1,4 @@
+using Equagrid.Board;
 using Equagrid.Engine;
 
 namespace Equagrid.Screens;
@@ -14,12 +15,14 @@ public sealed class StartScene : Component
     public void BtnStart() => Host.Scenes.Load(SceneNames.Level);
 }
 
-/// <summary>The degree selection: each button stores its degree and opens that degree's current level.</summary>
+/// <summary>The degree selection: each degree's button stores its degree and opens that degree's
+/// current level; the back button returns to the title.</summary>
 public sealed class LevelScene : Component
 {
     public Button? btnEasy;
     public Button? btnMedium;
     public Button? btnHard;
+    public Button? btnBack;
 
     protected override void Awake() => Host.Camera.OrthographicSize = Host.Screen.Height / 100f * 0.5f;
 
@@ -28,6 +31,11 @@ public sealed class LevelScene : Component
         Listen(btnEasy, Common.GameDegree.EASY);
         Listen(btnMedium, Common.GameDegree.MEDIUM);
         Listen(btnHard, Common.GameDegree.HARD);
+        btnBack?.AddListener(() =>
+        {
+            Common.PlayClick();
+            Host.Scenes.Load(SceneNames.Start);
+        });
     }
 
     private void Listen(Button? button, Common.GameDegree degree) => button?.AddListener(() =>
@@ -55,6 +63,7 @@ public static class TitleScreensSetup
         kit.Label("txtSubtitle", root, Anchor.Centre, 0, -234, 920, 80, 46, Color32.White).Value = "FILL THE BOARD WITH TRUE EQUATIONS";
         Tiles(kit, root, 38);
         screen.btnStart = kit.Button("btnStart", root, Anchor.Centre, 0, 480, 560, 150, "START");
+        root.AddComponent<QuitOnSecondEscape>();
     }
 
     public static void BuildLevel(GameHost host)
@@ -66,6 +75,7 @@ public static class TitleScreensSetup
         screen.btnEasy = kit.Button("btnEasy", root, Anchor.Centre, 0, -154, 640, 160, "EASY", color: new Color32(120, 210, 140, 255));
         screen.btnMedium = kit.Button("btnMedium", root, Anchor.Centre, 0, 96, 640, 160, "MEDIUM");
         screen.btnHard = kit.Button("btnHard", root, Anchor.Centre, 0, 346, 640, 160, "HARD", color: new Color32(240, 120, 110, 255));
+        screen.btnBack = kit.Button("btnBack", root, Anchor.Centre, 0, 580, 360, 120, "BACK", color: SceneKit.Grey);
     }
 
     private static void Title(SceneKit kit, GameObject root, float y, string text, float px) =>
@@ -79,10 +89,13 @@ public static class TitleScreensSetup
         for (var i = 0; i < tokens.Length; i++)
         {
             var tile = kit.Object("tile_" + i, root, Anchor.Centre, (i - 2) * pitch, y);
-            var image = kit.AddImage(tile, 140, 140, i % 2 == 0 ? Common.cellOriginalColor : Common.cellHighlightColor, 0, ImageShape.Rounded, 20);
+            var palette = Common.Colors;
+            var color = palette.Square(i % 2 == 0 ? Common.cellOriginalColor : Common.cellHighlightColor);
+            var image = kit.AddImage(tile, 140, 140, color, 0, ImageShape.Rounded, 20);
             image.RaycastTarget = false;
             var text = kit.Host.CreateObject("text", tile);
-            SceneKit.AddText(text, tokens[i], 120, 120, 84, i == 0 || i == 4 ? Common.initiallyExposedColor : SceneKit.Ink);
+            var given = i == 0 || i == 4 ? CellState.EXPOSED_INITIALLY : CellState.EXPOSED_BY_PLAYER;
+            SceneKit.AddText(text, tokens[i], 120, 120, 84, palette.Token((int)given, color));
         }
     }
 }

@@ -6,6 +6,8 @@ namespace Equagrid.Screens;
 /// <summary>Relays a press on a board square to the board controller, unless a dialog or button lies under the pointer.</summary>
 public sealed class TouchOnCell : Component, IPressHandler
 {
+    public bool AcceptsPress => GameScene.Inst is { touchAllowed: true };
+
     public void OnPress()
     {
         if (Host.Input.IsPointerOverUi())
@@ -20,6 +22,8 @@ public sealed class TouchOnCell : Component, IPressHandler
 /// <summary>Relays a press on an equation chip to the board controller, unless a dialog or button lies under the pointer.</summary>
 public sealed class TouchOnEqua : Component, IPressHandler
 {
+    public bool AcceptsPress => GameScene.Inst is { touchAllowed: true };
+
     public void OnPress()
     {
         if (Host.Input.IsPointerOverUi())

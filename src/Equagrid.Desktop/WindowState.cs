@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text;
+using Equagrid.Engine;
+
+namespace Equagrid.Desktop;
+
+/// <summary>
+/// What the window keeps from one run to the next: its size and position while not fullscreen,
+/// whether it is fullscreen, and the colour palette chosen with it.
+/// </summary>
+public sealed record WindowState
+{
+    public int Width { get; init; } = DesktopSettings.DefaultWindowWidth;
+
+    public int Height { get; init; } = DesktopSettings.DefaultWindowHeight;
+
+    /// <summary>The window's top-left corner on the desktop; null lets the system place it.</summary>
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The palette's name, kept as it was given; the game checks it.</summary>
+    public string? Palette { get; init; }
+}
+
+/// <summary>
+/// The window-state file: a few KEY=value lines (width, height, x, y, fullscreen, palette) in a file
+/// of its own beside the progress store. A line that does not read is skipped with a warning and the
+/// rest still counts; a missing file is a first start. Each save writes a temporary file beside it and
+/// renames it over the old one, so the file on disk is always whole.
+/// </summary>
+public sealed class WindowStateFile(string path, Log log)
+{
+    /// <summary>Sizes outside this are not a window's.</summary>
+    private const int MaxSide = 16384;
+
+    private bool saveFailed;
+
+    public string FilePath { get; } = Path.GetFullPath(path);
+
+    /// <summary>The file beside the store at <paramref name="storePath"/>: the store's name with ".window" added.</summary>
+    public static string BesideStore(string storePath) => storePath + ".window";
+
+    /// <summary>The saved state; null when there is none or none can be read.</summary>
+    public WindowState? Load()
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                return null;
+            }
+
+            text = File.ReadAllText(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The window settings {FilePath} cannot be read ({e.Message}); the window opens at its default size.");
+            return null;
+        }
+
+        var state = new WindowState();
+        foreach (var rawLine in text.Split('\n'))
+        {
+            var line = rawLine.TrimEnd('\r');
+            if (line.Length > 0 && !TryApply(ref state, line))
+            {
+                log.Warning($"The window settings {FilePath} hold a line that does not read, \"{line}\"; it is skipped.");
+            }
+        }
+
+        return state;
+    }
+
+    public void Save(WindowState state)
+    {
+        var text = new StringBuilder();
+        Line(text, "width", state.Width.ToString(CultureInfo.InvariantCulture));
+        Line(text, "height", state.Height.ToString(CultureInfo.InvariantCulture));
+        if (state.X is { } x && state.Y is { } y)
+        {
+            Line(text, "x", x.ToString(CultureInfo.InvariantCulture));
+            Line(text, "y", y.ToString(CultureInfo.InvariantCulture));
+        }
+
+        Line(text, "fullscreen", state.Fullscreen ? "1" : "0");
+        if (state.Palette is { } palette)
+        {
+            Line(text, "palette", palette);
+        }
+
+        var temp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            File.WriteAllText(temp, text.ToString());
+            File.Move(temp, FilePath, overwrite: true);
+            saveFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Losing the window's place is no reason to stop the game; say so once, not on every move.
+            if (!saveFailed)
+            {
+                log.Warning($"The window settings {FilePath} cannot be saved ({e.Message}).");
+            }
+
+            saveFailed = true;
+        }
+    }
+
+    private static void Line(StringBuilder text, string key, string value) => text.Append(key).Append('=').Append(value).Append('\n');
+
+    private static bool TryApply(ref WindowState state, string line)
+    {
+        var eq = line.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0)
+        {
+            return false;
+        }
+
+        var key = line[..eq];
+        var value = line[(eq + 1)..];
+        if (key == "palette")
+        {
+            var known = value.Length > 0 && value.All(c => c is (>= 'a' and <= 'z') or '-');
+            state = state with { Palette = known ? value : state.Palette };
+            return known;
+        }
+
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+        {
+            return false;
+        }
+
+        WindowState? read = key switch
+        {
+            "width" when number is > 0 and <= MaxSide => state with { Width = number },
+            "height" when number is > 0 and <= MaxSide => state with { Height = number },
+            "x" when Math.Abs(number) <= MaxSide * 4 => state with { X = number },
+            "y" when Math.Abs(number) <= MaxSide * 4 => state with { Y = number },
+            "fullscreen" when number is 0 or 1 => state with { Fullscreen = number == 1 },
+            "width" or "height" or "x" or "y" or "fullscreen" => null,
+            // A key that a later version writes is left alone.
+            _ => state,
+        };
+        if (read is null)
+        {
+            return false;
+        }
+
+        state = read;
+        return true;
+    }
+}

@@ -1,0 +1,70 @@
+using Equagrid.Engine;
+using Equagrid.Screens;
+
+namespace Equagrid.Board;
+
+/// <summary>
+/// Draws a square as the rules paint it, in the player's palette: the square's colour, its token's
+/// colour on it, and the mark that tells a selected square (an inner outline) and a wrong one
+/// (stripes) without colour. The marks are hidden children of the square, drawn between its image
+/// and its token.
+/// </summary>
+public static class SquareLook
+{
+    public const string SelectedMark = "markSelected";
+    public const string WrongMark = "markWrong";
+
+    /// <summary>The marks' bands, in the square template's picture pixels.</summary>
+    private const float OutlineWidth = 7;
+    private const float StripeWidth = 12;
+
+    /// <summary>Adds the hidden marks to the square template, in the palette's colours.</summary>
+    public static void AddMarks(SceneKit kit, GameObject template, float side, float cornerRadius)
+    {
+        var palette = Common.Colors;
+        AddMark(kit, template, SelectedMark, side, ImageShape.Ring, cornerRadius, OutlineWidth, palette.SelectedMark);
+        AddMark(kit, template, WrongMark, side, ImageShape.Stripes, cornerRadius, StripeWidth, palette.WrongMark);
+    }
+
+    private static void AddMark(SceneKit kit, GameObject template, string name, float side, ImageShape shape, float cornerRadius, float width, Color32 color)
+    {
+        var mark = kit.Host.CreateObject(name, template);
+        kit.AddImage(mark, side, side, color, 0, shape, cornerRadius).Thickness = width;
+        mark.SetActive(false);
+    }
+
+    /// <summary>Paints the square in the colour the rules name, as the palette draws it.</summary>
+    public static void Paint(MapCell cell, Color32 ruleColor)
+    {
+        var square = cell.cellObj;
+        var image = square?.Image;
+        if (square is null || image is null)
+        {
+            return;
+        }
+
+        image.Color = Common.Colors.Square(ruleColor);
+        ColorToken(cell);
+        ShowMark(square, SelectedMark, ruleColor == Common.cellHighlightColor, image.SortOrder);
+        ShowMark(square, WrongMark, ruleColor == Common.alertColor, image.SortOrder);
+    }
+
+    /// <summary>Gives the square's token the colour of its state on the square as it is drawn now.</summary>
+    public static void ColorToken(MapCell cell)
+    {
+        if (cell.cellObj is { Image: { } image, Label: { } label })
+        {
+            label.Color = Common.Colors.Token(cell.state, image.Color);
+        }
+    }
+
+    private static void ShowMark(GameObject square, string name, bool show, int order)
+    {
+        var mark = square.FindChild(name);
+        if (mark?.Image is { } image)
+        {
+            image.SortOrder = order;
+            mark.SetActive(show);
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using Equagrid.Desktop;
+using Equagrid.Engine;
+
+namespace Equagrid.WindowTests;
+
+/// <summary>The window-state file beside the store, and how a start takes what it remembers.</summary>
+public sealed class WindowStateTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-state-").FullName;
+    private readonly MemoryLogSink lines = new();
+    private readonly Log log = new();
+
+    public WindowStateTests() => log.AddSink(lines);
+
+    private string StatePath => Path.Combine(folder, "prefs.window");
+
+    [Theory]
+    [InlineData("width=600\nheight=800\nx=10\ny=-20\nfullscreen=1\npalette=colorblind\n", 600, 800, 10, -20, true, "colorblind", 0)]
+    [InlineData("width=600\r\nheight=800\r\n", 600, 800, null, null, false, null, 0)]
+    [InlineData("width=0\nheight=99999\nfullscreen=2\npalette=Bad Name\nnonsense\n", 540, 960, null, null, false, null, 5)]
+    [InlineData("width=700\nzoom=3\n", 700, 960, null, null, false, null, 0)]
+    public void The_file_is_read_line_by_line_and_a_line_that_does_not_read_is_skipped_with_a_warning(
+        string text, int width, int height, int? x, int? y, bool fullscreen, string? palette, int warnings)
+    {
+        File.WriteAllText(StatePath, text);
+
+        var state = new WindowStateFile(StatePath, log).Load();
+
+        Assert.Equal(new WindowState { Width = width, Height = height, X = x, Y = y, Fullscreen = fullscreen, Palette = palette }, state);
+        Assert.Equal(warnings, lines.Lines.Count(l => l.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_saved_state_reads_back_whole_and_a_missing_file_is_a_first_start()
+    {
+        var file = new WindowStateFile(StatePath, log);
+        Assert.Null(file.Load());
+        var state = new WindowState { Width = 720, Height = 1000, X = 5, Y = 6, Fullscreen = true, Palette = "high-contrast" };
+
+        file.Save(state);
+
+        Assert.Equal(state, file.Load());
+        Assert.False(File.Exists(StatePath + ".tmp"));
+        Assert.Empty(lines.Lines);
+    }
+
+    [Fact]
+    public void A_start_takes_the_remembered_window_and_palette_unless_the_command_line_names_its_own()
+    {
+        var saved = new WindowState { Width = 720, Height = 1000, X = 5, Y = 6, Fullscreen = true, Palette = "colorblind" };
+        LaunchSettings Start(params string[] args) =>
+            LaunchSettings.Parse(["--prefs", Path.Combine(folder, "prefs"), .. args], LaunchSettings.IsGameScene, TextWriter.Null, TextWriter.Null).Settings!.Remembering(saved, log);
+
+        var remembered = Start();
+        var d = remembered.Desktop;
+        Assert.Equal((720, 1000, 5, 6, true), (d.WindowWidth, d.WindowHeight, d.WindowX, d.WindowY, d.Fullscreen));
+        Assert.Equal((Palette.Colorblind, "colorblind", StatePath), (remembered.Palette, d.Palette, d.WindowStatePath));
+
+        var given = Start("--window", "400x700", "--palette", "high-contrast");
+        Assert.Equal((400, 700, null, false), (given.Desktop.WindowWidth, given.Desktop.WindowHeight, given.Desktop.WindowX, given.Desktop.Fullscreen));
+        Assert.Same(Palette.HighContrast, given.Palette);
+        Assert.Empty(lines.Lines);
+
+        saved = saved with { Palette = "sepia" };
+        Assert.Same(Palette.Classic, Start().Palette);
+        Assert.Contains("sepia", Assert.Single(lines.Lines).Message, StringComparison.Ordinal);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
