@@ -26,11 +26,13 @@ public sealed class Log
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>A message may quote outside text (a file's line, a path), so its control characters are escaped.</summary>
     private void Write(LogLevel level, string message)
     {
+        var line = Printable.Escape(message);
         foreach (var sink in sinks)
         {
-            sink.Write(level, message);
+            sink.Write(level, line);
         }
     }
 
