@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Equagrid.Engine;
 using SDL;
 using static SDL.SDL3;
@@ -9,7 +10,8 @@ namespace Equagrid.Desktop;
 /// The game in a desktop window through SDL3: a resizable window that shows the virtual phone screen
 /// letterboxed through SDL's logical presentation, the stopwatch clock, mouse and touch input turned
 /// into presses on the virtual screen, sound, the browser, and the frame loop with its pacing, the
-/// automation snapshot and the screenshot.
+/// automation snapshot and the screenshot. Closing the window, SIGTERM and SIGINT all ask the game to
+/// quit, and the run ends through <see cref="GameHost.Quit"/>.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
@@ -21,6 +23,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly SdlAudio audio;
     private SDL_FingerID trackedFinger;
     private bool fingerDown;
+    private bool snapshotFailing;
 
     private DesktopHost(DesktopSettings settings, HostServices services, SDL_Window* window, SDL_Renderer* renderer, SdlAudio audio, FontFace? font)
     {
@@ -94,9 +97,17 @@ public sealed unsafe class DesktopHost : IDisposable
         return font;
     }
 
-    /// <summary>Runs frames until the window closes or the frame count is reached.</summary>
+    /// <summary>Runs frames until the window closes, the program is told to stop or the frame count is
+    /// reached, then ends the game's run.</summary>
     public void Run(TextWriter timingOutput)
     {
+        using var terminate = QuitOnSignal(PosixSignal.SIGTERM);
+        using var interrupt = QuitOnSignal(PosixSignal.SIGINT);
+        if (settings.SnapshotPath is not null)
+        {
+            PlainFile.RemoveStaleTemporaries(settings.SnapshotPath);
+        }
+
         var timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
         long lastVersion = -1;
         int lastLoadCount = -1, lastWidth = -1, lastHeight = -1, frames = 0;
@@ -125,7 +136,7 @@ public sealed unsafe class DesktopHost : IDisposable
             if (settings.SnapshotPath is not null
                 && (Host.Version != lastVersion || Host.Scenes.LoadCount != lastLoadCount || width != lastWidth || height != lastHeight))
             {
-                UiSnapshot.WriteFile(settings.SnapshotPath, UiSnapshot.Write(Host, width, height, ToWindow));
+                WriteSnapshot(settings.SnapshotPath, UiSnapshot.Write(Host, width, height, ToWindow));
             }
 
             lastVersion = Host.Version;
@@ -139,7 +150,42 @@ public sealed unsafe class DesktopHost : IDisposable
             nextFrame = Pace(nextFrame);
         }
 
+        Host.Quit();
         timing?.Print(timingOutput);
+    }
+
+    /// <summary>A desktop program takes SIGTERM and SIGINT as the user's request to quit, as closing the
+    /// window: the signal is kept from ending the process, and the frame loop ends at its next frame.</summary>
+    private static PosixSignalRegistration? QuitOnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                var quit = default(SDL_Event);
+                quit.type = (uint)SDL_EventType.SDL_EVENT_QUIT;
+                SDL_PushEvent(&quit);
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes the snapshot; a file that cannot be written is logged once, until it can be again.</summary>
+    private void WriteSnapshot(string path, string document)
+    {
+        if (UiSnapshot.TryWriteFile(path, document, out var problem))
+        {
+            snapshotFailing = false;
+        }
+        else if (!snapshotFailing)
+        {
+            snapshotFailing = true;
+            log.Error($"The automation snapshot {path} cannot be written ({problem}); the game goes on without it.");
+        }
     }
 
     /// <summary>Waits for the next frame's slot at the frame-rate target; 0 runs unpaced.</summary>

@@ -7,7 +7,8 @@ namespace Equagrid.Engine;
 /// <see cref="Awake"/> when the component is created (for a scene: every creation of the scene before
 /// any start); <see cref="OnFirstActive"/> the first time its object is active in the hierarchy;
 /// <see cref="Start"/> once, before the first frame in which its object is active; then
-/// <see cref="Update"/> every frame while active.
+/// <see cref="Update"/> every frame while active; and <see cref="OnQuit"/> once if the run ends
+/// while the component lives.
 /// </summary>
 public abstract class Component
 {
@@ -58,6 +59,11 @@ public abstract class Component
     }
 
     protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>The run ends (the window closes, or the program is told to stop): keep what must outlive it.</summary>
+    protected internal virtual void OnQuit()
     {
     }
 

@@ -53,13 +53,15 @@ public sealed class SceneManager
 }
 
 /// <summary>Every live component in creation order, with the bookkeeping of awake and start.
-/// Only components whose type has an update handler are visited every frame.</summary>
+/// Only components whose type has an update handler are visited every frame, and only those with a
+/// quit handler when the run ends.</summary>
 public sealed class ComponentRegistry
 {
-    private static readonly Dictionary<Type, bool> UpdatesByType = [];
+    private static readonly Dictionary<(Type, string), bool> OverridesByType = [];
     private readonly List<Component> toAwake = [];
     private readonly List<Component> toStart = [];
     private readonly List<Component> updating = [];
+    private readonly List<Component> quitting = [];
     private bool mayStart;
 
     /// <summary>Something was created or shown, so a component may be ready to start.</summary>
@@ -70,24 +72,29 @@ public sealed class ComponentRegistry
         toAwake.Add(component);
         toStart.Add(component);
         mayStart = true;
-        if (HasUpdate(component.GetType()))
+        if (Overrides(component.GetType(), nameof(Component.Update)))
         {
             updating.Add(component);
         }
+
+        if (Overrides(component.GetType(), nameof(Component.OnQuit)))
+        {
+            quitting.Add(component);
+        }
     }
 
-    private static bool HasUpdate(Type type)
+    private static bool Overrides(Type type, string handler)
     {
-        lock (UpdatesByType)
+        lock (OverridesByType)
         {
-            if (!UpdatesByType.TryGetValue(type, out var updates))
+            if (!OverridesByType.TryGetValue((type, handler), out var overrides))
             {
-                var method = type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-                updates = method is not null && method.DeclaringType != typeof(Component);
-                UpdatesByType[type] = updates;
+                var method = type.GetMethod(handler, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+                overrides = method is not null && method.DeclaringType != typeof(Component);
+                OverridesByType[(type, handler)] = overrides;
             }
 
-            return updates;
+            return overrides;
         }
     }
 
@@ -160,8 +167,20 @@ public sealed class ComponentRegistry
         }
     }
 
+    internal void QuitAll()
+    {
+        foreach (var component in quitting.ToArray())
+        {
+            if (component.IsAlive && component.Awoken)
+            {
+                component.OnQuit();
+            }
+        }
+    }
+
     internal void RemoveDestroyed()
     {
+        quitting.RemoveAll(static c => !c.IsAlive);
         updating.RemoveAll(static c => !c.IsAlive);
         toStart.RemoveAll(static c => !c.IsAlive);
     }
