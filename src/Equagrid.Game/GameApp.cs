@@ -1,6 +1,7 @@
 using Equagrid.Ads;
 using Equagrid.Ads.Networks;
 using Equagrid.Engine;
+using Equagrid.Progress;
 using Equagrid.Screens;
 
 namespace Equagrid;
@@ -49,6 +50,10 @@ public static class GameApp
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioPlay>().clickClip = AudioPlay.SynthesiseClick();
         host.KeepAcrossScenes(audio);
+
+        var watch = host.CreateObject("SaveWatch");
+        watch.AddComponent<SaveWatch>();
+        host.KeepAcrossScenes(watch);
 
         var stage = AdStage.Build(host);
         var networkA = new AdNetworkA(host, stage, ads);

@@ -46,9 +46,10 @@ public sealed partial class GameScene : Singleton<GameScene>
         }
 
         var path = "Data/" + Common.folderNames[degree] + "/lst_" + level.ToString(CultureInfo.InvariantCulture);
-        var slots = Common.GetLevelInfo(path, ref mapInfo, ref rowNum, ref colNum);
+        var slots = Common.GetLevelInfo(path, ref mapInfo, ref rowNum, ref colNum, out var problem);
         if (slots is null)
         {
+            Notices.ShowLevelProblem(Host, problem!);
             return;
         }
 
