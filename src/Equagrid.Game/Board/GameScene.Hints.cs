@@ -27,7 +27,7 @@ public sealed partial class GameScene
             }
 
             Pulse(cell.cellObj);
-            Common.SetInt(Common.KEY_TOTAL_COIN, Common.GetInt(Common.KEY_TOTAL_COIN) - Common.COIN_PER_HINT);
+            Common.AddCoins(-Common.COIN_PER_HINT);
         }
 
         touchAllowed = true;
@@ -61,21 +61,18 @@ public sealed partial class GameScene
     }
 
     /// <summary>The level's end, <paramref name="_time"/> seconds after the last chip: the coins, the next
-    /// stored level, the success dialog, and an interstitial a moment later.</summary>
+    /// stored level, the success dialog, and an interstitial a moment later. From its start until the
+    /// credit the completion is pending, so that a run ending in the wait still keeps the win.</summary>
     public System.Collections.IEnumerator FinishLevel(float _time)
     {
+        completionPending = true;
         yield return new WaitSeconds(_time);
         var degree = Common.GetGameDegree();
         var level = Common.GetCurrLevel(degree);
         var max = Common.maxLevels[degree];
-        var coins = Common.GetInt(Common.KEY_TOTAL_COIN);
         var content = "YOU'VE COMPLETED THE LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture) + "/"
             + max.ToString(CultureInfo.InvariantCulture) + " OF " + Common.folderNames[degree];
-        if (level < max - 1)
-        {
-            Common.SetInt(Common.KEY_TOTAL_COIN, coins + Common.COIN_WIN_LEVEL);
-            Common.SetCurrLevel(degree, level + 1);
-        }
+        CreditCompletedLevel();
 
         var success = GameFace.Inst?.canvasSuccess;
         success?.GetComponent<Success>()?.SetPars("CONGRATULATIONS!", content);
@@ -83,6 +80,28 @@ public sealed partial class GameScene
         HideBanner();
         StartRoutine(ShowAdsLater(0.1f));
     }
+
+    /// <summary>Credits a pending completion once: the level's coins and the next stored level, unless
+    /// the level is the last of its degree.</summary>
+    private void CreditCompletedLevel()
+    {
+        if (!completionPending)
+        {
+            return;
+        }
+
+        completionPending = false;
+        var degree = Common.GetGameDegree();
+        var level = Common.GetCurrLevel(degree);
+        if (level < Common.maxLevels[degree] - 1)
+        {
+            Common.AddCoins(Common.COIN_WIN_LEVEL);
+            Common.SetCurrLevel(degree, level + 1);
+        }
+    }
+
+    /// <summary>A run that ends while the level's end waits keeps the win: it is credited at once.</summary>
+    protected override void OnQuit() => CreditCompletedLevel();
 
     public static System.Collections.IEnumerator ShowAdsLater(float _w)
     {
@@ -93,7 +112,7 @@ public sealed partial class GameScene
     /// <summary>Credits a rewarded video and returns the board to play.</summary>
     public void RewardSuccess()
     {
-        Common.SetInt(Common.KEY_TOTAL_COIN, Common.GetInt(Common.KEY_TOTAL_COIN) + Common.COIN_REWARD);
+        Common.AddCoins(Common.COIN_REWARD);
         GameFace.Inst?.canvasRequest?.SetActive(false);
         touchAllowed = true;
         ShowBanner();

@@ -28,6 +28,9 @@ public sealed partial class GameScene : Singleton<GameScene>
     public int currSlotIndex = -1;
     public bool bannerAllowed;
 
+    /// <summary>The last chip is placed and the level's end has not credited it yet.</summary>
+    private bool completionPending;
+
     protected override void Awake()
     {
         Host.TargetFrameRate = 60;
