@@ -1,19 +1,19 @@
-using System.Text.RegularExpressions;
-
 namespace Equagrid.Board;
 
-/// <summary>The verdict on a level's form and shape: what is wrong, the level as the game reads it
-/// (null when it cannot be read), its lines as written, and the board when its squares are sound.</summary>
-public sealed record StructureCheck(IReadOnlyList<LevelProblem> Problems, RawLevel Raw, LevelData? Level, Puzzle? Board);
+/// <summary>The verdict on a level's form and shape: what is wrong, the level as the game's reader
+/// reads it (or fails to), its lines as written, and the board when its squares are sound.</summary>
+public sealed record StructureCheck(IReadOnlyList<LevelProblem> Problems, RawLevel Raw, LevelData Level, Puzzle? Board);
 
 /// <summary>
 /// The checks of a level's form and shape, all cheap: the text is in the written form of the level
 /// files and reads with the game's reader; squares have known kinds, values and states; each slot is
 /// a straight run whose words pair one to one with its squares; a shared square is written alike in
 /// both slots; slots cross only at numbers, once per pair, never along one line, and make one board.
-/// The game runs them on the levels of a player's own folder; the level tool runs them first.
+/// A text the reader refuses gets only the checks of its written form: the reader's own message
+/// says why it fails. The game runs them on the levels of a player's own folder; the level tool runs
+/// them first.
 /// </summary>
-public static partial class LevelStructure
+public static class LevelStructure
 {
     public static StructureCheck Check(string file, string text)
     {
@@ -29,12 +29,7 @@ public static partial class LevelStructure
         var level = LevelReader.Parse(text);
         if (!level.Ok)
         {
-            if (!raw.FormatProblems.Any(p => p.Line == level.ErrorLine))
-            {
-                Report(level.ErrorLine, ReaderField(level.Error!), $"the game cannot read the level: {level.Error}");
-            }
-
-            return new StructureCheck(problems, raw, null, null);
+            return new StructureCheck(problems, raw, level, null);
         }
 
         if (level.slots.Count == 0)
@@ -57,21 +52,6 @@ public static partial class LevelStructure
 
     /// <summary>Whether the words of a slot's chip text pair one to one with its squares, which a chip needs to fit anywhere.</summary>
     public static bool WordsMatchSquares(string chipText, int squares) => chipText.Split(' ').Length == squares;
-
-    /// <summary>The field the reader's message is about: "square 2 field 4", "head", or the line as a whole.</summary>
-    private static string ReaderField(string error)
-    {
-        var square = SquareInMessage().Match(error);
-        if (square.Success)
-        {
-            return square.Groups[2].Success ? $"square {square.Groups[1].Value} field {square.Groups[2].Value}" : $"square {square.Groups[1].Value}";
-        }
-
-        return error.StartsWith("the head", StringComparison.Ordinal) || error.StartsWith("the grid", StringComparison.Ordinal) ? "head" : "line";
-    }
-
-    [GeneratedRegex(@"^square (\d+)(?:, field (\d+))?")]
-    private static partial Regex SquareInMessage();
 
     private static Puzzle BoardOf(RawLevel raw, LevelData level)
     {

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 
 namespace LevelForge;
 
@@ -19,7 +20,7 @@ public sealed record LevelCheck(string File, IReadOnlyList<LevelProblem> Problem
 /// board); its equations are true, cannot mislead and differ from each other; it has one solution,
 /// found without guessing; and it fits the reference screen.
 /// </summary>
-public static class LevelChecker
+public static partial class LevelChecker
 {
     public static LevelCheck Check(string file, string text)
     {
@@ -27,7 +28,18 @@ public static class LevelChecker
         var problems = new List<LevelProblem>(structure.Problems);
         void Report(int line, string field, string message) => problems.Add(new LevelProblem(file, line, field, message));
 
-        if (structure.Level is not { slots.Count: > 0 } level)
+        var level = structure.Level;
+        if (!level.Ok)
+        {
+            if (!structure.Raw.FormatProblems.Any(p => p.Line == level.ErrorLine))
+            {
+                Report(level.ErrorLine, ReaderField(level.Error!), $"the game cannot read the level: {level.Error}");
+            }
+
+            return new LevelCheck(file, problems, null);
+        }
+
+        if (level.slots.Count == 0)
         {
             return new LevelCheck(file, problems, null);
         }
@@ -67,6 +79,21 @@ public static class LevelChecker
             : null;
         return new LevelCheck(file, problems, facts);
     }
+
+    /// <summary>The field the reader's message is about: "square 2 field 4", "head", or the line as a whole.</summary>
+    private static string ReaderField(string error)
+    {
+        var square = SquareInMessage().Match(error);
+        if (square.Success)
+        {
+            return square.Groups[2].Success ? $"square {square.Groups[1].Value} field {square.Groups[2].Value}" : $"square {square.Groups[1].Value}";
+        }
+
+        return error.StartsWith("the head", StringComparison.Ordinal) || error.StartsWith("the grid", StringComparison.Ordinal) ? "head" : "line";
+    }
+
+    [GeneratedRegex(@"^square (\d+)(?:, field (\d+))?")]
+    private static partial Regex SquareInMessage();
 
     /// <summary>True equations in the game's words, no text twice. Returns the chip texts.</summary>
     private static List<string> CheckEquations(RawLevel raw, LevelData level, Action<int, string, string> report)
