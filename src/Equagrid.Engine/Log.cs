@@ -26,13 +26,29 @@ public sealed class Log
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>A message may quote outside text (a file's line, a path), so its control characters are escaped.</summary>
+    /// <summary>A message may quote outside text (a file's line, a path), so its control characters are
+    /// escaped. A sink that cannot be written (a log file whose disk is full) is left out from then on,
+    /// and the others say so.</summary>
     private void Write(LogLevel level, string message)
     {
         var line = Printable.Escape(message);
-        foreach (var sink in sinks)
+        List<Exception>? failures = null;
+        foreach (var sink in sinks.ToArray())
         {
-            sink.Write(level, line);
+            try
+            {
+                sink.Write(level, line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                sinks.Remove(sink);
+                (failures ??= []).Add(e);
+            }
+        }
+
+        foreach (var failure in failures ?? [])
+        {
+            Error($"A log output cannot be written ({failure.Message}); the log goes on without it.");
         }
     }
 
