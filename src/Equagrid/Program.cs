@@ -21,10 +21,14 @@ internal static class Program
     {
         var log = new Log();
         log.AddSink(new TextLogSink(Console.Error));
-        using var logFile = settings.LogPath is null ? null : new StreamWriter(settings.LogPath, append: false);
+        using var logFile = settings.LogPath is null ? null : OpenLog(settings.LogPath);
         if (logFile is not null)
         {
             log.AddSink(new TextLogSink(logFile));
+        }
+        else if (settings.LogPath is not null)
+        {
+            return LaunchSettings.BadValueExitCode;
         }
 
         var store = new FileIntStore(settings.PrefsPath, log);
@@ -38,5 +42,19 @@ internal static class Program
         desktop.Host.Scenes.Load(settings.Scene);
         desktop.Run(Console.Out);
         return 0;
+    }
+
+    /// <summary>The log file, or null with the line that says why it cannot be written.</summary>
+    private static StreamWriter? OpenLog(string path)
+    {
+        try
+        {
+            return new StreamWriter(path, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"equagrid: --log: \"{Printable.Escape(path)}\" cannot be written ({e.Message}).");
+            return null;
+        }
     }
 }

@@ -33,7 +33,8 @@ internal sealed class GameWindow : IDisposable
         process.BeginOutputReadLine();
     }
 
-    public static GameWindow Start(string snapshotPath, params string[] args)
+    /// <summary>How to start the built program, its output and errors read by the caller.</summary>
+    public static ProcessStartInfo ProgramStart()
     {
         var game = typeof(GameWindow).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GameAssembly").Value!;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -43,6 +44,12 @@ internal sealed class GameWindow : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(game);
+        return start;
+    }
+
+    public static GameWindow Start(string snapshotPath, params string[] args)
+    {
+        var start = ProgramStart();
         start.ArgumentList.Add("--ui-snapshot");
         start.ArgumentList.Add(snapshotPath);
         foreach (var arg in args)
