@@ -83,6 +83,39 @@ internal sealed class GameWindow : IDisposable
             $"the log line \"{line}\"");
     }
 
+    /// <summary>The snapshot the game wrote last.</summary>
+    public JsonElement LastSnapshot() => ReadSnapshot() ?? throw new InvalidOperationException($"no snapshot readable at {snapshotPath}");
+
+    /// <summary>The lines of the game's log so far that start with <paramref name="start"/>.</summary>
+    public string[] LogLinesStartingWith(string start)
+    {
+        lock (log)
+        {
+            return [.. log.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith(start, StringComparison.Ordinal))];
+        }
+    }
+
+    /// <summary>Waits for a log line that starts with <paramref name="start"/>.</summary>
+    public void WaitForLogLineStartingWith(string start) => WaitUntil(() => LogLinesStartingWith(start).Length > 0, $"a log line starting \"{start}\"");
+
+    /// <summary>Sends the game a signal by name, as the system or a terminal would ("TERM", "INT").</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    /// <summary>The game's exit code once it has ended by itself, within the deadline.</summary>
+    public int WaitForExit()
+    {
+        Assert.True(process.WaitForExit(Deadline), $"the game did not end within {Deadline.TotalSeconds} s");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public bool HasExited => process.HasExited;
+
     private void WaitUntil(Func<bool> done, string what)
     {
         var clock = Stopwatch.StartNew();
