@@ -119,6 +119,17 @@ public sealed class CustomLevelTests : IDisposable
     }
 
     [Fact]
+    public void ALevelOfHundredsOfFaultsIsNamedByItsFirstTwentyAndTheRestCounted()
+    {
+        var game = Play("1,5\n" + string.Join('\n', Enumerable.Repeat("0,0,0,1,1|0,1,7,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1", 40)));
+
+        var warnings = game.Headless.LogLines.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.Equal(21, warnings.Count);
+        Assert.Contains(warnings, w => w.EndsWith(":4: slot: (0,0) is the third slot's square; a square belongs to one slot across and one down at most.", StringComparison.Ordinal));
+        Assert.Matches($"^Level {System.Text.RegularExpressions.Regex.Escape(LevelFile)}: [0-9]+ more problems are not listed\\.$", warnings[^1]);
+    }
+
+    [Fact]
     public void AShippedLevelFromAFolderGivesNoWarning()
     {
         var game = Play(GameApp.Resources(null).LoadText("Data/HARD/lst_299")!);

@@ -6,6 +6,9 @@ namespace Equagrid;
 
 public static partial class Common
 {
+    /// <summary>A level made of thousands of faults is named by its first ones; the rest are counted.</summary>
+    private const int LevelWarningsShown = 20;
+
     /// <summary>
     /// Reads the level resource at <paramref name="path"/> into the grid and its size, and returns the
     /// slots in file order; null when the level cannot be read, with one error line naming the level
@@ -40,9 +43,14 @@ public static partial class Common
         else
         {
             var structure = LevelStructure.Check(file, text);
-            foreach (var warning in structure.Problems)
+            foreach (var warning in structure.Problems.Take(LevelWarningsShown))
             {
                 Host.Log.Warning($"Level {warning}.");
+            }
+
+            if (structure.Problems.Count > LevelWarningsShown)
+            {
+                Host.Log.Warning($"Level {file}: {structure.Problems.Count - LevelWarningsShown} more problems are not listed.");
             }
 
             level = structure.Level;

@@ -75,14 +75,26 @@ public static class LevelStructure
         return new Puzzle(level.rows, level.cols, cells, tokens, exposed);
     }
 
-    /// <summary>Kinds, values and states in range, squares in a straight run, shared squares written alike.</summary>
+    /// <summary>Kinds, values and states in range, squares in a straight run, shared squares written alike
+    /// and in two slots at most, so that the board's crossings stay as few as its squares.</summary>
     private static bool CheckSquares(RawLevel raw, LevelData level, Action<int, string, string> report)
     {
         var sound = true;
         var firstSeen = new Dictionary<(int, int), (int Line, RawSquare Square)>();
+        var holders = new Dictionary<(int, int), int>();
         foreach (var slot in raw.Slots)
         {
             var squares = slot.Squares;
+            foreach (var (row, col) in squares.Select(q => (q.Row, q.Col)).Distinct())
+            {
+                // One slot across and one down: a third would lie along one of them.
+                if ((holders[(row, col)] = holders.GetValueOrDefault((row, col)) + 1) == 3)
+                {
+                    report(slot.Line, "slot", $"({row},{col}) is the third slot's square; a square belongs to one slot across and one down at most");
+                    sound = false;
+                }
+            }
+
             for (var k = 0; k < squares.Length; k++)
             {
                 var q = squares[k];
