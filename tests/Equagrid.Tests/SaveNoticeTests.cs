@@ -33,6 +33,16 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Fact]
+    public void ALongPathShowsItsEnd()
+    {
+        var path = "/home/player/" + new string('d', 60) + "/equagrid/prefs";
+        using var headless = Start(new MemoryIntStore { SaveFailure = path }, "StartScene");
+        headless.Step();
+
+        Assert.Equal("PROGRESS CANNOT BE SAVED: ..." + path[^48..], headless.Get("txtSaveFailure").Label!.Value);
+    }
+
+    [Fact]
     public void AFailedSaveOnTheBoardIsToldThereAndLeavesNoTemporaryFile()
     {
         var path = SpecialFiles.UnderAFile(folder, "prefs");
@@ -45,7 +55,9 @@ public sealed class SaveNoticeTests : IDisposable
 
         // The first board shows the guide and stores that it did: the first save of the run fails.
         headless.Step();
-        Assert.Equal("PROGRESS CANNOT BE SAVED: " + store.FilePath, headless.Get("txtSaveFailure").Label!.Value);
+        var notice = headless.Get("txtSaveFailure").Label!.Value;
+        Assert.StartsWith("PROGRESS CANNOT BE SAVED: ", notice, StringComparison.Ordinal);
+        Assert.EndsWith(Path.Combine("plain-file", "prefs"), notice, StringComparison.Ordinal);
         Assert.Equal(LogLevel.Error, Assert.Single(lines.Lines).Level);
         Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
     }

@@ -12,13 +12,17 @@ public static class Notices
     public const string LevelProblemPrefix = "THIS LEVEL CANNOT BE READ: ";
     public const string SaveFailurePrefix = "PROGRESS CANNOT BE SAVED: ";
 
+    /// <summary>A longer path shows its end, which names the file; the log has it whole.</summary>
+    public const int LongestPathShown = 48;
+
     /// <summary>On the board the line takes the strip between the squares and the banner.</summary>
     public static Text ShowSaveFailure(GameHost host, string path)
     {
         var h = host.Screen.Height;
+        var text = SaveFailurePrefix + (path.Length > LongestPathShown ? "..." + path[^LongestPathShown..] : path);
         return host.Scenes.ActiveScene == SceneNames.Game
-            ? Line(host, "txtSaveFailure", SaveFailurePrefix + path, (h * (1 - Board.BoardLayout.BoardBottom)) + 20, 36, wrap: false)
-            : Line(host, "txtSaveFailure", SaveFailurePrefix + path, h * 0.9f, 80, wrap: true);
+            ? Line(host, "txtSaveFailure", text, (h * (1 - Board.BoardLayout.BoardBottom)) + 20, 36, wrap: false)
+            : Line(host, "txtSaveFailure", text, h * 0.9f, 80, wrap: true);
     }
 
     public static Text ShowLevelProblem(GameHost host, string problem) =>
