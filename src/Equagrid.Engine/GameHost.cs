@@ -274,7 +274,9 @@ public sealed class GameHost : IDisposable
     {
         FrameCount++;
         Time = clock.Now;
-        store.RunStep(() =>
+        store.BeginStep();
+        var complete = false;
+        try
         {
             Scenes.ApplyPending();
             while (posted.TryDequeue(out var action))
@@ -290,12 +292,30 @@ public sealed class GameHost : IDisposable
             Tweens.Tick();
             Components.StartPending();
             RemoveDestroyed();
-        });
+            complete = true;
+        }
+        finally
+        {
+            store.EndStep(complete);
+        }
     }
 
     /// <summary>Ends the run, as the player closing the window does: the quit handler of every live
     /// component runs, in creation order, as one step whose saves reach the store before this returns.</summary>
-    public void Quit() => store.RunStep(Components.QuitAll);
+    public void Quit()
+    {
+        store.BeginStep();
+        var complete = false;
+        try
+        {
+            Components.QuitAll();
+            complete = true;
+        }
+        finally
+        {
+            store.EndStep(complete);
+        }
+    }
 
     /// <summary>The frame's picture, back to front. The list is reused: while nothing visible has
     /// changed since the last call, it is returned as it stands.</summary>

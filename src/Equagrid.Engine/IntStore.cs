@@ -49,24 +49,22 @@ internal sealed class StepStore(IIntStore inner) : IIntStore
         }
     }
 
-    public void RunStep(Action step)
+    public void BeginStep()
     {
         inStep = true;
         savePending = false;
-        try
-        {
-            step();
-        }
-        finally
-        {
-            inStep = false;
-        }
+    }
 
-        if (savePending)
+    /// <summary>Ends the step; its saves are made once, unless it did not <paramref name="complete"/>.</summary>
+    public void EndStep(bool complete)
+    {
+        inStep = false;
+        if (savePending && complete)
         {
-            savePending = false;
             inner.Save();
         }
+
+        savePending = false;
     }
 }
 

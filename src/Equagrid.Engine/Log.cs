@@ -33,20 +33,25 @@ public sealed class Log
     {
         var line = Printable.Escape(message);
         List<Exception>? failures = null;
-        foreach (var sink in sinks.ToArray())
+        for (var i = 0; i < sinks.Count; i++)
         {
             try
             {
-                sink.Write(level, line);
+                sinks[i].Write(level, line);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
-                sinks.Remove(sink);
+                sinks.RemoveAt(i--);
                 (failures ??= []).Add(e);
             }
         }
 
-        foreach (var failure in failures ?? [])
+        if (failures is null)
+        {
+            return;
+        }
+
+        foreach (var failure in failures)
         {
             Error($"A log output cannot be written ({failure.Message}); the log goes on without it.");
         }

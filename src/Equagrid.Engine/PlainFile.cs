@@ -135,7 +135,7 @@ public static partial class PlainFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"no file can be written in \"{folder}\" ({e.Message})";
+            return $"no new file can be made in \"{folder}\"";
         }
     }
 

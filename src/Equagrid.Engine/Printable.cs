@@ -13,8 +13,13 @@ public static class Printable
     /// <summary><paramref name="text"/> with every control character written as \uXXXX.</summary>
     public static string Escape(string text)
     {
-        var first = text.AsSpan().IndexOfAnyInRange('\0', '\u001f');
-        if (first < 0 && !text.AsSpan().ContainsAnyInRange('\u007f', '\u009f'))
+        var plain = true;
+        foreach (var c in text)
+        {
+            plain &= !char.IsControl(c);
+        }
+
+        if (plain)
         {
             return text;
         }
