@@ -101,12 +101,12 @@ public sealed record LaunchSettings
             return "--ad-interstitial2-id: the two interstitial slots need two different units.";
         }
 
-        var prefsKind = PlainFile.KindOf(settings.PrefsPath);
         if (settings.PrefsPath.Length == 0)
         {
             return "--prefs: the path is empty.";
         }
 
+        var prefsKind = PlainFile.KindOf(settings.PrefsPath);
         if (prefsKind is not (PathKind.Missing or PathKind.File))
         {
             return $"--prefs: \"{settings.PrefsPath}\" {PlainFile.Describe(prefsKind)}; the store is a file of its own.";
@@ -117,9 +117,14 @@ public sealed record LaunchSettings
             return data.Length == 0 ? "--data: the path is empty." : $"--data: there is no folder \"{data}\".";
         }
 
-        if (d.FontPath is { } font && (font.Length == 0 ? "the path is empty" : FontFile.Problem(font)) is { } fontProblem)
+        if (d.FontPath == "")
         {
-            return font.Length == 0 ? $"--font: {fontProblem}." : $"--font: \"{font}\" cannot be used: {fontProblem}.";
+            return "--font: the path is empty.";
+        }
+
+        if (d.FontPath is { } font && FontFile.Problem(font) is { } fontProblem)
+        {
+            return $"--font: \"{font}\" cannot be used: {fontProblem}.";
         }
 
         var written = new List<(string Option, string Path)> { ("--prefs", settings.PrefsPath) };
