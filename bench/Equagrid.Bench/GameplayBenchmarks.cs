@@ -19,7 +19,14 @@ internal sealed class FixtureLevel : IResourceProvider
         text = reader.ReadToEnd();
     }
 
-    public string? LoadText(string path) => path.EndsWith("/lst_0", StringComparison.Ordinal) ? text : null;
+    public string? LoadText(string path, out string problem)
+    {
+        var found = path.EndsWith("/lst_0", StringComparison.Ordinal);
+        problem = found ? "" : "does not exist";
+        return found ? text : null;
+    }
+
+    public string? FileOf(string path) => null;
 
     /// <summary>The board scene over the fixture on a headless host, the guide seen and no ads filling.</summary>
     public static HeadlessHost StartBoard()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Equagrid.Engine;
 using SDL;
 using static SDL.SDL3;
@@ -10,7 +11,8 @@ namespace Equagrid.Desktop;
 /// letterboxed through SDL's logical presentation, opens where it was last left and goes fullscreen
 /// with F11 or Alt+Enter; the stopwatch clock, mouse, touch and keys turned into the game's input, the
 /// hand pointer over what a press would act on, sound, the browser, and the frame loop with its
-/// pacing, the automation snapshot and the screenshot.
+/// pacing, the automation snapshot and the screenshot. Closing the window, SIGTERM and SIGINT all ask
+/// the game to quit, and the run ends through <see cref="GameHost.Quit"/>.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
@@ -25,6 +27,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private SDL_FingerID trackedFinger;
     private bool fingerDown;
     private bool handShown;
+    private bool snapshotFailing;
 
     private DesktopHost(DesktopSettings settings, HostServices services, SDL_Window* window, SDL_Renderer* renderer, SdlAudio audio, FontFace? font)
     {
@@ -119,9 +122,17 @@ public sealed unsafe class DesktopHost : IDisposable
         return font;
     }
 
-    /// <summary>Runs frames until the window closes or the frame count is reached.</summary>
+    /// <summary>Runs frames until the window closes, the program is told to stop or the frame count is
+    /// reached, then ends the game's run.</summary>
     public void Run(TextWriter timingOutput)
     {
+        using var terminate = QuitOnSignal(PosixSignal.SIGTERM);
+        using var interrupt = QuitOnSignal(PosixSignal.SIGINT);
+        if (settings.SnapshotPath is not null)
+        {
+            PlainFile.RemoveStaleTemporaries(settings.SnapshotPath);
+        }
+
         var timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
         long lastVersion = -1;
         int lastLoadCount = -1, lastWidth = -1, lastHeight = -1, frames = 0;
@@ -154,7 +165,7 @@ public sealed unsafe class DesktopHost : IDisposable
             if (settings.SnapshotPath is not null
                 && (Host.Version != lastVersion || Host.Scenes.LoadCount != lastLoadCount || width != lastWidth || height != lastHeight || keeper.Fullscreen != lastFullscreen))
             {
-                UiSnapshot.WriteFile(settings.SnapshotPath, UiSnapshot.Write(Host, width, height, ToWindow, keeper.Fullscreen));
+                WriteSnapshot(settings.SnapshotPath, UiSnapshot.Write(Host, width, height, ToWindow, keeper.Fullscreen));
             }
 
             lastVersion = Host.Version;
@@ -168,6 +179,7 @@ public sealed unsafe class DesktopHost : IDisposable
             nextFrame = Pace(nextFrame);
         }
 
+        Host.Quit();
         keeper.Flush();
         timing?.Print(timingOutput);
     }
@@ -199,6 +211,40 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             SDL_SetCursor(overTarget ? handCursor : SDL_GetDefaultCursor());
             handShown = overTarget;
+        }
+    }
+
+    /// <summary>A desktop program takes SIGTERM and SIGINT as the user's request to quit, as closing the
+    /// window: the signal is kept from ending the process, and the frame loop ends at its next frame.</summary>
+    private static PosixSignalRegistration? QuitOnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                var quit = default(SDL_Event);
+                quit.type = (uint)SDL_EventType.SDL_EVENT_QUIT;
+                SDL_PushEvent(&quit);
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes the snapshot; a file that cannot be written is logged once, until it can be again.</summary>
+    private void WriteSnapshot(string path, string document)
+    {
+        if (UiSnapshot.TryWriteFile(path, document, out var problem))
+        {
+            snapshotFailing = false;
+        }
+        else if (!snapshotFailing)
+        {
+            snapshotFailing = true;
+            log.Error($"The automation snapshot {path} cannot be written ({problem}); the game goes on without it.");
         }
     }
 

@@ -1,3 +1,4 @@
+using Equagrid.Engine;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Equagrid.Desktop;
@@ -6,16 +7,26 @@ namespace Equagrid.Desktop;
 /// relative to the pen on the baseline (pixels, y down).</summary>
 internal readonly record struct GlyphBitmap(byte[] Coverage, int Width, int Height, int OffsetX, int OffsetY, float Advance);
 
-/// <summary>A TrueType font, rasterised with stb_truetype at whole pixel heights (ascent plus descent).</summary>
+/// <summary>A TrueType font, rasterised with stb_truetype at whole pixel heights (ascent plus descent).
+/// Only fonts and glyphs that <see cref="TrueTypeCheck"/> has proved are handed to the rasteriser; a
+/// glyph that fails draws as nothing.</summary>
 internal sealed unsafe class FontFace : IDisposable
 {
+    /// <summary>Font files of whole scripts run to a few tens of megabytes; nothing larger is read.</summary>
+    public const int SizeLimit = 64 * PlainFile.Megabyte;
+
+    /// <summary>No glyph of a text is drawn larger than this many pixels.</summary>
+    private const int LargestBitmap = 4096 * 4096;
+
     private readonly stbtt_fontinfo info;
+    private readonly TrueTypeCheck check;
     private readonly int ascent;
     private readonly int descent;
 
-    private FontFace(stbtt_fontinfo info)
+    private FontFace(stbtt_fontinfo info, TrueTypeCheck check)
     {
         this.info = info;
+        this.check = check;
         int a, d, gap;
         stbtt_GetFontVMetrics(info, &a, &d, &gap);
         ascent = a;
@@ -25,20 +36,23 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>The font in <paramref name="path"/>, or null with the reason when it cannot be used.</summary>
     public static FontFace? Load(string path, out string? problem)
     {
-        problem = null;
-        byte[] bytes;
-        try
+        var bytes = PlainFile.Read(path, SizeLimit, out var readProblem);
+        if (bytes is null)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
+            problem = readProblem;
             return null;
         }
 
-        var info = bytes.Length > 12 ? CreateFont(bytes, 0) : null;
-        if (info is null || stbtt_FindGlyphIndex(info, '0') == 0)
+        var check = TrueTypeCheck.Open(bytes, out var tableProblem);
+        if (check is null)
+        {
+            problem = tableProblem;
+            return null;
+        }
+
+        var info = CreateFont(bytes, 0);
+        var zero = info is null ? 0 : stbtt_FindGlyphIndex(info, '0');
+        if (info is null || zero == 0 || !check.IsSoundGlyph(zero))
         {
             info?.Dispose();
             problem = "not a TrueType font with digits";
@@ -46,7 +60,7 @@ internal sealed unsafe class FontFace : IDisposable
         }
 
         // Drawing a digit proves the outlines read, and readies the rasteriser before the first frame.
-        var face = new FontFace(info);
+        var face = new FontFace(info, check);
         if (face.Rasterise('0', 32).Width == 0)
         {
             face.Dispose();
@@ -54,6 +68,7 @@ internal sealed unsafe class FontFace : IDisposable
             return null;
         }
 
+        problem = null;
         return face;
     }
 
@@ -62,17 +77,28 @@ internal sealed unsafe class FontFace : IDisposable
 
     public GlyphBitmap Rasterise(char ch, int pixelHeight)
     {
+        var glyph = stbtt_FindGlyphIndex(info, ch);
+        if (!check.IsSoundGlyph(glyph))
+        {
+            return new GlyphBitmap([], 0, 0, 0, 0, 0);
+        }
+
         var scale = stbtt_ScaleForPixelHeight(info, pixelHeight);
         int advance, bearing, x0, y0, x1, y1;
-        stbtt_GetCodepointHMetrics(info, ch, &advance, &bearing);
-        stbtt_GetCodepointBitmapBox(info, ch, scale, scale, &x0, &y0, &x1, &y1);
+        stbtt_GetGlyphHMetrics(info, glyph, &advance, &bearing);
+        stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
         int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
+        if ((long)w * h > LargestBitmap)
+        {
+            return new GlyphBitmap([], 0, 0, 0, 0, advance * scale);
+        }
+
         var coverage = new byte[w * h];
         if (w > 0 && h > 0)
         {
             fixed (byte* output = coverage)
             {
-                stbtt_MakeCodepointBitmap(info, output, w, h, w, scale, scale, ch);
+                stbtt_MakeGlyphBitmap(info, output, w, h, w, scale, scale, glyph);
             }
         }
 
@@ -80,4 +106,21 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     public void Dispose() => info.Dispose();
+}
+
+/// <summary>Font files as the command line checks them, before any window opens.</summary>
+public static class FontFile
+{
+    /// <summary>Why the font at <paramref name="path"/> cannot draw the game's texts, or null when it
+    /// can: it loads, and every printable ASCII character is drawn once.</summary>
+    public static string? Problem(string path)
+    {
+        using var face = FontFace.Load(path, out var problem);
+        for (var c = ' '; face is not null && c <= '~'; c++)
+        {
+            face.Rasterise(c, 24);
+        }
+
+        return face is null ? problem : null;
+    }
 }

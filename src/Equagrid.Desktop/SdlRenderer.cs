@@ -102,15 +102,16 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
 
         SDL_DestroySurface(rgb);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
+        using var png = new MemoryStream();
+        new ImageWriter().WritePng(pixels, w, h, ColorComponents.RedGreenBlue, png);
+        try
         {
-            Directory.CreateDirectory(folder);
+            PlainFile.Replace(path, png.GetBuffer().AsSpan(0, (int)png.Length), durable: false);
         }
-
-        using (var file = File.Create(path))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            new ImageWriter().WritePng(pixels, w, h, ColorComponents.RedGreenBlue, file);
+            log.Error($"The screenshot {path} cannot be written ({e.Message}).");
+            return;
         }
 
         log.Info($"Screenshot {path} ({w}x{h}).");

@@ -8,7 +8,8 @@ namespace Equagrid.Engine;
 /// any start); <see cref="OnFirstActive"/> the first time its object is active in the hierarchy;
 /// <see cref="Start"/> once, before the first frame in which its object is active; then, for a
 /// component that is an <see cref="IUpdateHandler"/>, <see cref="IUpdateHandler.Update"/> every frame
-/// while active.
+/// while active; and, for an <see cref="IQuitHandler"/>, <see cref="IQuitHandler.OnQuit"/> once if the
+/// run ends while the component lives.
 /// </summary>
 public abstract class Component
 {
@@ -81,4 +82,12 @@ public interface IUpdateHandler
     /// <summary>Called once a frame, in creation order, while the component's object is active and
     /// after the component has started.</summary>
     void Update();
+}
+
+/// <summary>A component that keeps something when the run ends (the window closes, or the program is
+/// told to stop), declared for the same reason as <see cref="IUpdateHandler"/>.</summary>
+public interface IQuitHandler
+{
+    /// <summary>Called once when the run ends while the component lives: keep what must outlive it.</summary>
+    void OnQuit();
 }

@@ -19,7 +19,9 @@ public sealed record HostServices(
 /// (screen, clock, store, log, random source, audio, web addresses, resources). A frame runs, in
 /// this order: a pending scene load; actions posted from other threads; start handlers; the queued
 /// presses, releases, moves and keys, one by one; update handlers; routines; tweens; then the host
-/// draws, with rings around the focused object and the one under the pointer.
+/// draws, with rings around the focused object and the one under the pointer. Saves of the store
+/// asked for during a frame are made once, at its end, so every step of the game reaches the disk
+/// whole, however many keys it writes. <see cref="Quit"/> ends a run the same way.
 /// Static game code (shared routines, singletons' <c>Inst</c>) reaches the host bound to the
 /// running flow of control by <see cref="Bind"/>, and keeps its state in the host
 /// (<see cref="State{T}"/>), so two hosts in one process share nothing.
@@ -34,6 +36,7 @@ public sealed class GameHost : IDisposable
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly DrawList drawList = new();
     private readonly IClock clock;
+    private readonly StepStore store;
     private readonly Dictionary<Type, object> state = [];
     private int drawSequence;
     private long drawnVersion = -1;
@@ -42,7 +45,7 @@ public sealed class GameHost : IDisposable
     {
         Screen = services.Screen;
         clock = services.Clock;
-        Store = services.Store;
+        store = new StepStore(services.Store);
         Random = services.Random;
         Audio = services.Audio;
         Urls = services.Urls;
@@ -59,7 +62,8 @@ public sealed class GameHost : IDisposable
 
     public ScreenInfo Screen { get; }
 
-    public IIntStore Store { get; }
+    /// <summary>The store, whose saves wait for the end of the running frame.</summary>
+    public IIntStore Store => store;
 
     public IRandomSource Random { get; }
 
@@ -91,11 +95,11 @@ public sealed class GameHost : IDisposable
 
     public long FrameCount { get; private set; }
 
-    /// <summary>Set by <see cref="Quit"/>: the host ends its frame loop after this frame.</summary>
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends its frame loop after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Asks the host to end the game, as closing its window does.</summary>
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the host to end the game, as closing its window does; the run ends through <see cref="Quit"/>.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Grows whenever anything visible may have changed.</summary>
     public long Version { get; private set; }
@@ -277,20 +281,47 @@ public sealed class GameHost : IDisposable
     {
         FrameCount++;
         Time = clock.Now;
-        Scenes.ApplyPending();
-        while (posted.TryDequeue(out var action))
+        store.BeginStep();
+        var complete = false;
+        try
         {
-            action();
-        }
+            Scenes.ApplyPending();
+            while (posted.TryDequeue(out var action))
+            {
+                action();
+            }
 
-        Components.StartPending();
-        Input.Process();
-        Components.StartPending();
-        Components.UpdateAll();
-        Routines.Tick();
-        Tweens.Tick();
-        Components.StartPending();
-        RemoveDestroyed();
+            Components.StartPending();
+            Input.Process();
+            Components.StartPending();
+            Components.UpdateAll();
+            Routines.Tick();
+            Tweens.Tick();
+            Components.StartPending();
+            RemoveDestroyed();
+            complete = true;
+        }
+        finally
+        {
+            store.EndStep(complete);
+        }
+    }
+
+    /// <summary>Ends the run, as the player closing the window does: the quit handler of every live
+    /// component runs, in creation order, as one step whose saves reach the store before this returns.</summary>
+    public void Quit()
+    {
+        store.BeginStep();
+        var complete = false;
+        try
+        {
+            Components.QuitAll();
+            complete = true;
+        }
+        finally
+        {
+            store.EndStep(complete);
+        }
     }
 
     /// <summary>The frame's picture, back to front. The list is reused: while nothing visible has

@@ -80,6 +80,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose() => Host.Dispose();
 
+    /// <summary>Ends the run as closing the window does.</summary>
+    public void Quit() => Host.Quit();
+
     /// <summary>Runs <paramref name="frames"/> frames, each 1/60 s after the last.</summary>
     public void Step(int frames = 1)
     {

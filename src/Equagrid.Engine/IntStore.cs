@@ -13,6 +13,59 @@ public interface IIntStore
     void SetInt(string key, int value);
 
     void Save();
+
+    /// <summary>The file that progress cannot reach, or null while every save reaches its file (or
+    /// the store keeps no file): set when a save fails or the store must leave its file as it is.</summary>
+    string? SaveFailure { get; }
+}
+
+/// <summary>
+/// The host's view of its store: a save asked for while a step runs is made once, when the step ends,
+/// so the keys one step writes reach the file together; outside a step every save is made at once.
+/// A step that throws saves nothing of what it began.
+/// </summary>
+internal sealed class StepStore(IIntStore inner) : IIntStore
+{
+    private bool inStep;
+    private bool savePending;
+
+    public string? SaveFailure => inner.SaveFailure;
+
+    public bool HasKey(string key) => inner.HasKey(key);
+
+    public int GetInt(string key) => inner.GetInt(key);
+
+    public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+    public void Save()
+    {
+        if (inStep)
+        {
+            savePending = true;
+        }
+        else
+        {
+            inner.Save();
+        }
+    }
+
+    public void BeginStep()
+    {
+        inStep = true;
+        savePending = false;
+    }
+
+    /// <summary>Ends the step; its saves are made once, unless it did not <paramref name="complete"/>.</summary>
+    public void EndStep(bool complete)
+    {
+        inStep = false;
+        if (savePending && complete)
+        {
+            inner.Save();
+        }
+
+        savePending = false;
+    }
 }
 
 /// <summary>A store kept in memory only, for tests.</summary>
@@ -29,18 +82,26 @@ public sealed class MemoryIntStore : IIntStore
     public void SetInt(string key, int value) => values[key] = value;
 
     public void Save() => Saves++;
+
+    /// <summary>Set by a test that plays a store whose saves fail.</summary>
+    public string? SaveFailure { get; set; }
 }
 
 /// <summary>
-/// A store kept in a text file of KEY=value lines. Every save writes a temporary file beside it,
-/// flushes it to the disk and renames it over the old one, so the file on disk is always a whole
-/// version. A file that does not read whole is copied aside with a ".corrupt" suffix before anything
-/// overwrites it, and the store starts from the lines it could read. A file that cannot be read at all
-/// (or a damaged one that cannot be copied aside) is never saved over: the player's progress in it
-/// outweighs this run's.
+/// A store kept in a text file of KEY=value lines, at most 1 MB. Every save writes a new temporary
+/// file beside it, flushes it to the disk and renames it over the old one, so the file on disk is
+/// always a whole version; temporary files that a killed run left behind are removed when the store
+/// opens. A file that does not read whole is copied aside, to the first free name of ".corrupt",
+/// ".corrupt.1" and on, before anything overwrites it, and the store starts from the lines it could
+/// read. A file that cannot be read at all (a folder, a device, a pipe, a file over the limit) or a
+/// damaged one that cannot be copied aside is never saved over: the player's progress in it outweighs
+/// this run's. Only the first failed save of a run is logged; <see cref="SaveFailure"/> tells the rest.
 /// </summary>
 public sealed class FileIntStore : IIntStore
 {
+    /// <summary>A store holds a dozen short lines; anything near this size is not one.</summary>
+    public const int SizeLimit = PlainFile.Megabyte;
+
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string path;
     private readonly Log log;
@@ -54,6 +115,8 @@ public sealed class FileIntStore : IIntStore
     }
 
     public string FilePath => path;
+
+    public string? SaveFailure { get; private set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -82,22 +145,21 @@ public sealed class FileIntStore : IIntStore
             text.Append(key).Append('=').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
 
-        var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
+            PlainFile.Replace(path, Encoding.UTF8.GetBytes(text.ToString()), durable: true);
+            SaveFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A full disk or a read-only folder must not end the game; the old file still stands whole.
-            log.Error($"The store {path} cannot be saved ({e.Message}); the values stay in memory.");
+            if (SaveFailure is null)
+            {
+                log.Error($"The store {path} cannot be saved ({e.Message}); the values stay in memory.");
+            }
+
+            SaveFailure = path;
         }
     }
 
@@ -117,22 +179,25 @@ public sealed class FileIntStore : IIntStore
             && int.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
+    private void KeepFileAsItIs(string warning)
+    {
+        keepsFileAsItIs = true;
+        SaveFailure = path;
+        log.Warning(warning);
+    }
+
     private void Load()
     {
-        byte[] bytes;
-        try
+        PlainFile.RemoveStaleTemporaries(path);
+        if (PlainFile.KindOf(path) == PathKind.Missing)
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(path);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        var bytes = PlainFile.Read(path, SizeLimit, out var problem);
+        if (bytes is null)
         {
-            keepsFileAsItIs = true;
-            log.Warning($"The store {path} cannot be read ({e.Message}); starting without saved progress, and saving nothing over it.");
+            KeepFileAsItIs($"The store {path} {problem}; starting without saved progress, and saving nothing over it.");
             return;
         }
 
@@ -159,15 +224,14 @@ public sealed class FileIntStore : IIntStore
 
         if (!whole)
         {
-            var aside = path + ".corrupt";
+            string aside;
             try
             {
-                File.Copy(path, aside, overwrite: true);
+                aside = PlainFile.WriteNew(path + ".corrupt", bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                keepsFileAsItIs = true;
-                log.Warning($"The store {path} was damaged and cannot be copied to {aside} ({e.Message}); {values.Count} values were read from it, and nothing is saved over it.");
+                KeepFileAsItIs($"The store {path} was damaged and cannot be copied aside ({e.Message}); {values.Count} values were read from it, and nothing is saved over it.");
                 return;
             }
 

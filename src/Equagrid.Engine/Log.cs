@@ -26,11 +26,34 @@ public sealed class Log
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>A message may quote outside text (a file's line, a path), so its control characters are
+    /// escaped. A sink that cannot be written (a log file whose disk is full) is left out from then on,
+    /// and the others say so.</summary>
     private void Write(LogLevel level, string message)
     {
-        foreach (var sink in sinks)
+        var line = Printable.Escape(message);
+        List<Exception>? failures = null;
+        for (var i = 0; i < sinks.Count; i++)
         {
-            sink.Write(level, message);
+            try
+            {
+                sinks[i].Write(level, line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                sinks.RemoveAt(i--);
+                (failures ??= []).Add(e);
+            }
+        }
+
+        if (failures is null)
+        {
+            return;
+        }
+
+        foreach (var failure in failures)
+        {
+            Error($"A log output cannot be written ({failure.Message}); the log goes on without it.");
         }
     }
 

@@ -53,12 +53,14 @@ public sealed class SceneManager
 }
 
 /// <summary>Every live component in creation order, with the bookkeeping of awake and start.
-/// Only components that are <see cref="IUpdateHandler"/>s are visited every frame.</summary>
+/// Only components that are <see cref="IUpdateHandler"/>s are visited every frame, and only
+/// <see cref="IQuitHandler"/>s when the run ends.</summary>
 public sealed class ComponentRegistry
 {
     private readonly List<Component> toAwake = [];
     private readonly List<Component> toStart = [];
     private readonly List<(Component Component, IUpdateHandler Handler)> updating = [];
+    private readonly List<(Component Component, IQuitHandler Handler)> quitting = [];
     private bool mayStart;
 
     /// <summary>Something was created or shown, so a component may be ready to start.</summary>
@@ -72,6 +74,11 @@ public sealed class ComponentRegistry
         if (component is IUpdateHandler handler)
         {
             updating.Add((component, handler));
+        }
+
+        if (component is IQuitHandler quitHandler)
+        {
+            quitting.Add((component, quitHandler));
         }
     }
 
@@ -144,8 +151,20 @@ public sealed class ComponentRegistry
         }
     }
 
+    internal void QuitAll()
+    {
+        foreach (var (component, handler) in quitting.ToArray())
+        {
+            if (component.IsAlive && component.Awoken)
+            {
+                handler.OnQuit();
+            }
+        }
+    }
+
     internal void RemoveDestroyed()
     {
+        quitting.RemoveAll(static q => !q.Component.IsAlive);
         updating.RemoveAll(static u => !u.Component.IsAlive);
         toStart.RemoveAll(static c => !c.IsAlive);
     }

@@ -51,17 +51,50 @@ public interface IUrlOpener
     bool Open(string url);
 }
 
-/// <summary>Text resources by path, such as "Data/EASY/lst_0"; null when there is none.</summary>
+/// <summary>Text resources by path, such as "Data/EASY/lst_0".</summary>
 public interface IResourceProvider
 {
-    string? LoadText(string path);
+    /// <summary>The text at <paramref name="path"/>, or null with why not, worded to follow the
+    /// resource's name ("does not exist", "is not UTF-8 text").</summary>
+    string? LoadText(string path, out string problem);
+
+    /// <summary>The file a resource is read from, for messages about its content; null for a resource
+    /// that is part of the game itself.</summary>
+    string? FileOf(string path);
+
+    /// <summary>The text at <paramref name="path"/>, or null when there is none.</summary>
+    string? LoadText(string path) => LoadText(path, out _);
 }
 
 /// <summary>Text resources from files under a folder: the resource "Data/EASY/lst_0" with the prefix
-/// "Data/" is the file "EASY/lst_0" of the folder. Paths that would leave the folder are refused.</summary>
+/// "Data/" is the file "EASY/lst_0" of the folder. Paths that would leave the folder are refused, and
+/// only regular files of at most 1 MB are read, so a pipe or a device never hangs the game.</summary>
 public sealed class DirectoryResources(string root, string prefix = "") : IResourceProvider
 {
-    public string? LoadText(string path)
+    /// <summary>A level is a few kilobytes; a file near this size is not one.</summary>
+    public const int SizeLimit = PlainFile.Megabyte;
+
+    public string? LoadText(string path, out string problem)
+    {
+        var full = FileOf(path);
+        if (full is null)
+        {
+            problem = "is not a resource of the game";
+            return null;
+        }
+
+        var bytes = PlainFile.Read(full, SizeLimit, out problem);
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        var text = ReadStrictUtf8(bytes);
+        problem = text is null ? "is not UTF-8 text" : "";
+        return text;
+    }
+
+    public string? FileOf(string path)
     {
         if (!path.StartsWith(prefix, StringComparison.Ordinal))
         {
@@ -74,19 +107,7 @@ public sealed class DirectoryResources(string root, string prefix = "") : IResou
             return null;
         }
 
-        var full = Path.Combine(root, relative);
-        try
-        {
-            return File.Exists(full) ? ReadStrictUtf8(File.ReadAllBytes(full)) : null;
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return Path.Combine(root, relative);
     }
 
     /// <summary>The bytes as text, or null when they are not UTF-8 text.</summary>
@@ -107,18 +128,23 @@ public sealed class DirectoryResources(string root, string prefix = "") : IResou
 /// <summary>Text resources embedded in an assembly under logical names equal to their paths.</summary>
 public sealed class EmbeddedResources(System.Reflection.Assembly assembly) : IResourceProvider
 {
-    public string? LoadText(string path)
+    public string? LoadText(string path, out string problem)
     {
         using var stream = assembly.GetManifestResourceStream(path);
         if (stream is null)
         {
+            problem = "does not exist";
             return null;
         }
 
         using var buffer = new MemoryStream();
         stream.CopyTo(buffer);
-        return DirectoryResources.ReadStrictUtf8(buffer.ToArray());
+        var text = DirectoryResources.ReadStrictUtf8(buffer.ToArray());
+        problem = text is null ? "is not UTF-8 text" : "";
+        return text;
     }
+
+    public string? FileOf(string path) => null;
 }
 
 /// <summary>A one-shot audio player on an object, as a sound source in a scene.</summary>

@@ -51,12 +51,21 @@ public static class UiSnapshot
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Replaces <paramref name="path"/> with the snapshot: a temporary file beside it, then a rename.</summary>
-    public static void WriteFile(string path, string document)
+    /// <summary>Replaces <paramref name="path"/> with the snapshot: a new temporary file beside it, then a
+    /// rename; false, with the reason, when the file cannot be written.</summary>
+    public static bool TryWriteFile(string path, string document, out string problem)
     {
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, document);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            PlainFile.Replace(path, Encoding.UTF8.GetBytes(document), durable: false);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 
     private static void WriteObjects(Utf8JsonWriter json, GameHost host, GameObject o, string? container, WindowMapping toWindow)

@@ -1,6 +1,7 @@
 using Equagrid.Ads;
 using Equagrid.Ads.Networks;
 using Equagrid.Engine;
+using Equagrid.Progress;
 using Equagrid.Screens;
 
 namespace Equagrid;
@@ -52,6 +53,10 @@ public static class GameApp
         audio.AddComponent<AudioPlay>().clickClip = AudioPlay.SynthesiseClick();
         host.KeepAcrossScenes(audio);
         NoticeLine.Build(host);
+
+        var watch = host.CreateObject("SaveWatch");
+        watch.AddComponent<SaveWatch>();
+        host.KeepAcrossScenes(watch);
 
         var stage = AdStage.Build(host);
         Service<KeyboardFocus>(host, "KeyboardFocus").adStage = stage;

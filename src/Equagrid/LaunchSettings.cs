@@ -85,6 +85,9 @@ public sealed record LaunchSettings
     public static string DefaultPrefsPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "equagrid", "prefs");
 
+    /// <summary>The smallest virtual screen whose layout the game keeps on screen.</summary>
+    public static readonly PixelSize MinimumScreen = new(240, 320);
+
     public static bool IsGameScene(string name) => GameApp.Scenes.ContainsKey(name);
 
     /// <summary>
@@ -93,19 +96,17 @@ public sealed record LaunchSettings
     /// </summary>
     public static (LaunchSettings? Settings, int ExitCode) Parse(IReadOnlyList<string> args, Func<string, bool> isScene, TextWriter output, TextWriter error)
     {
-        var options = new Options(isScene);
+        var options = new Options();
         var root = new RootCommand("Equagrid, a number-crossword puzzle game.");
         foreach (var option in options.All)
         {
             root.Options.Add(option);
         }
 
-        options.AddCrossChecks(root);
-
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"equagrid: {result.Errors[0].Message}");
+            error.WriteLine($"equagrid: {Printable.Escape(result.Errors[0].Message)}");
             return (null, BadValueExitCode);
         }
 
@@ -115,20 +116,92 @@ public sealed record LaunchSettings
             return (null, 0);
         }
 
+        // Settings that depend on one another, or on the files they name, are checked once each has read well.
         var settings = options.Read(result);
-        if (settings.Ads.InterstitialUnitId0 == settings.Ads.InterstitialUnitId1)
+        if (Problem(settings, isScene) is { } problem)
         {
-            error.WriteLine("equagrid: --ad-interstitial2-id: the two interstitial slots need two different units.");
+            error.WriteLine($"equagrid: {Printable.Escape(problem)}");
             return (null, BadValueExitCode);
         }
 
         return (settings, 0);
     }
 
-    /// <summary>The options of the command line, with their checks.</summary>
-    private sealed class Options(Func<string, bool> isScene)
+    /// <summary>The first thing that keeps these settings from being played, worded as the line that
+    /// names the setting and the reason; null when they can be.</summary>
+    private static string? Problem(LaunchSettings settings, Func<string, bool> isScene)
     {
-        public readonly Option<PixelSize> Screen = SizeOption("--screen", "The virtual phone screen in pixels, WxH.", new(1080, 1920));
+        var d = settings.Desktop;
+        if (d.ScreenshotPath is not null && d.Frames is null)
+        {
+            return "--screenshot needs --frames N, to know which frame to keep.";
+        }
+
+        if (!isScene(settings.Scene))
+        {
+            return $"--scene: there is no scene named \"{settings.Scene}\".";
+        }
+
+        if (settings.Ads.InterstitialUnitId0 == settings.Ads.InterstitialUnitId1)
+        {
+            return "--ad-interstitial2-id: the two interstitial slots need two different units.";
+        }
+
+        if (settings.PrefsPath.Length == 0)
+        {
+            return "--prefs: the path is empty.";
+        }
+
+        var prefsKind = PlainFile.KindOf(settings.PrefsPath);
+        if (prefsKind is not (PathKind.Missing or PathKind.File))
+        {
+            return $"--prefs: \"{settings.PrefsPath}\" {PlainFile.Describe(prefsKind)}; the store is a file of its own.";
+        }
+
+        if (settings.DataDirectory is { } data && PlainFile.KindOf(data) != PathKind.Folder)
+        {
+            return data.Length == 0 ? "--data: the path is empty." : $"--data: there is no folder \"{data}\".";
+        }
+
+        if (d.FontPath == "")
+        {
+            return "--font: the path is empty.";
+        }
+
+        if (d.FontPath is { } font && FontFile.Problem(font) is { } fontProblem)
+        {
+            return $"--font: \"{font}\" cannot be used: {fontProblem}.";
+        }
+
+        var written = new List<(string Option, string Path)> { ("--prefs", settings.PrefsPath) };
+        foreach (var (option, path) in new[] { ("--log", settings.LogPath), ("--ui-snapshot", d.SnapshotPath), ("--screenshot", d.ScreenshotPath) })
+        {
+            if (path is null)
+            {
+                continue;
+            }
+
+            if (PlainFile.ReplaceProblem(path) is { } outputProblem)
+            {
+                return $"{option}: {outputProblem}.";
+            }
+
+            var full = Path.GetFullPath(path);
+            if (written.Find(w => Path.GetFullPath(w.Path) == full) is { Option: { } other })
+            {
+                return $"{option}: \"{path}\" is also the file of {other}.";
+            }
+
+            written.Add((option, path));
+        }
+
+        return null;
+    }
+
+    /// <summary>The options of the command line, with their checks.</summary>
+    private sealed class Options
+    {
+        public readonly Option<PixelSize> Screen = SizeOption("--screen", "The virtual phone screen in pixels, WxH.", new(1080, 1920), MinimumScreen);
         public readonly Option<float> Dpi = new("--dpi")
         {
             Description = "The virtual screen's dots per inch.",
@@ -137,7 +210,7 @@ public sealed record LaunchSettings
             CustomParser = ParsePositive,
         };
 
-        public readonly Option<PixelSize> Window = SizeOption("--window", "The window's size at start, WxH (default: as the window was left).", new(DesktopSettings.DefaultWindowWidth, DesktopSettings.DefaultWindowHeight));
+        public readonly Option<PixelSize> Window = SizeOption("--window", "The window's size at start, WxH (default: as the window was left).", new(DesktopSettings.DefaultWindowWidth, DesktopSettings.DefaultWindowHeight), new(1, 1));
         public readonly Option<string?> Palette = new("--palette")
         {
             Description = "The board's colours: classic, colorblind or high-contrast (default: as last chosen, else classic).",
@@ -155,7 +228,6 @@ public sealed record LaunchSettings
         {
             Description = "Read level resources from this folder (DIR/EASY/lst_0) instead of the built-in ones.",
             HelpName = "DIR",
-            Validators = { r => MustExist(r, Directory.Exists, "folder") },
         };
 
         public readonly Option<int?> Seed = new("--seed")
@@ -169,7 +241,6 @@ public sealed record LaunchSettings
         {
             Description = "Write every line of the debug log to this file.",
             HelpName = "PATH",
-            Validators = { r => MustHaveFolder(r) },
         };
 
         public readonly Option<bool> Verbose = new("--verbose")
@@ -181,7 +252,6 @@ public sealed record LaunchSettings
         {
             Description = "Keep this file up to date with the automation snapshot (JSON).",
             HelpName = "PATH",
-            Validators = { r => MustHaveFolder(r) },
         };
 
         public readonly Option<int?> Frames = new("--frames")
@@ -214,7 +284,6 @@ public sealed record LaunchSettings
         {
             Description = "A TrueType font to draw texts with.",
             HelpName = "PATH",
-            Validators = { r => MustExist(r, File.Exists, "file") },
         };
 
         public readonly Option<string> StoreUrl = new("--store-url")
@@ -307,26 +376,12 @@ public sealed record LaunchSettings
             };
         }
 
-        /// <summary>Checks that span several options, once each has read well.</summary>
-        public void AddCrossChecks(RootCommand root) => root.Validators.Add(r =>
-        {
-            if (r.GetValue(Screenshot) is not null && r.GetValue(Frames) is null)
-            {
-                r.AddError("--screenshot needs --frames N, to know which frame to keep.");
-            }
-
-            if (r.GetValue(Scene) is { } scene && !isScene(scene))
-            {
-                r.AddError($"--scene: there is no scene named \"{scene}\".");
-            }
-        });
-
-        private static Option<PixelSize> SizeOption(string name, string description, PixelSize fallback) => new(name)
+        private static Option<PixelSize> SizeOption(string name, string description, PixelSize fallback, PixelSize minimum) => new(name)
         {
             Description = description,
             HelpName = "WxH",
             DefaultValueFactory = _ => fallback,
-            CustomParser = ParseSize,
+            CustomParser = r => ParseSize(r, minimum),
         };
 
         /// <summary>An ad network's identifier; the networks refuse an empty one, so the command line does too.</summary>
@@ -359,7 +414,7 @@ public sealed record LaunchSettings
             return default;
         }
 
-        private static PixelSize ParseSize(ArgumentResult r)
+        private static PixelSize ParseSize(ArgumentResult r, PixelSize minimum)
         {
             var text = r.Tokens[0].Value;
             var parts = text.Split('x', 'X');
@@ -368,7 +423,13 @@ public sealed record LaunchSettings
                 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
                 && w is > 0 and <= 16384 && h is > 0 and <= 16384)
             {
-                return new PixelSize(w, h);
+                if (w >= minimum.Width && h >= minimum.Height)
+                {
+                    return new PixelSize(w, h);
+                }
+
+                r.AddError($"{OptionName(r)}: {text} is smaller than the smallest screen the game lays out, {minimum}.");
+                return default;
             }
 
             r.AddError($"{OptionName(r)}: \"{text}\" is not a size WIDTHxHEIGHT in pixels, such as 1080x1920.");
@@ -399,22 +460,6 @@ public sealed record LaunchSettings
                 ? $"{OptionName(r)}: \"{text}\" is not a whole number."
                 : $"{OptionName(r)}: \"{text}\" is not a whole number of at least {minimum}.");
             return null;
-        }
-
-        private static void MustExist(OptionResult r, Func<string, bool> exists, string what)
-        {
-            if (r.GetValueOrDefault<string?>() is { } path && !exists(path))
-            {
-                r.AddError($"{r.Option.Name}: there is no {what} \"{path}\".");
-            }
-        }
-
-        private static void MustHaveFolder(OptionResult r)
-        {
-            if (r.GetValueOrDefault<string?>() is { } path && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path))))
-            {
-                r.AddError($"{r.Option.Name}: the folder of \"{path}\" does not exist.");
-            }
         }
 
         private static void MustBePalette(OptionResult r)

@@ -23,10 +23,14 @@ internal static class Program
         var log = new Log();
         // A player's terminal gets warnings and errors; the log file gets every line.
         log.AddSink(new TextLogSink(Console.Error, settings.Verbose ? LogLevel.Info : LogLevel.Warning));
-        using var logFile = settings.LogPath is null ? null : new StreamWriter(settings.LogPath, append: false);
+        using var logFile = settings.LogPath is null ? null : OpenLog(settings.LogPath);
         if (logFile is not null)
         {
             log.AddSink(new TextLogSink(logFile));
+        }
+        else if (settings.LogPath is not null)
+        {
+            return LaunchSettings.BadValueExitCode;
         }
 
         var store = new FileIntStore(settings.PrefsPath, log);
@@ -50,5 +54,19 @@ internal static class Program
         using var icon = new HeadlessHost(new EmbeddedResources(typeof(Program).Assembly), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
         GameIcon.Build(icon.Host);
         return PicturePainter.PaintRgba(icon.Host, side, side);
+    }
+
+    /// <summary>The log file, or null with the line that says why it cannot be written.</summary>
+    private static StreamWriter? OpenLog(string path)
+    {
+        try
+        {
+            return new StreamWriter(path, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"equagrid: --log: \"{Printable.Escape(path)}\" cannot be written ({e.Message}).");
+            return null;
+        }
     }
 }

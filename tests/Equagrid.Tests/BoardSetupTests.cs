@@ -68,14 +68,16 @@ public class BoardSetupTests
     }
 
     [Theory]
-    [InlineData(2, "Level Data/EASY/lst_2, line 3: square 1, field 2 (\"x\") is not an integer.")]
-    [InlineData(5, "Level Data/EASY/lst_5: the level is missing or is not text.")]
-    public void UnreadableLevelLeavesAnEmptyBoardAndOneErrorLine(int level, string error)
+    [InlineData(2, ", line 3: square 1, field 2 (\"x\") is not an integer", "line 3: square 1, field 2 (\"x\") is not an integer")]
+    [InlineData(5, ": the file does not exist", "the file does not exist")]
+    public void UnreadableLevelLeavesAnEmptyBoardOneErrorLineAndItsReasonOnScreen(int level, string error, string shown)
     {
         var game = GameHarness.Start(level: level, firstPlay: true);
 
         Assert.Equal($"EASY: LEVEL {level + 1}", game.TextOf("txtLevel"));
-        Assert.Equal([(LogLevel.Error, error)], game.Headless.LogLines.Lines.Where(l => l.Level == LogLevel.Error));
+        var file = Path.Combine(GameHarness.FixtureData, "EASY", "lst_" + level);
+        Assert.Equal([(LogLevel.Error, $"Level {file}{error}.")], game.Headless.LogLines.Lines.Where(l => l.Level == LogLevel.Error));
+        Assert.Equal("THIS LEVEL CANNOT BE READ: " + shown, game.TextOf("txtLevelProblem"));
         Assert.Empty(game.Board.equaLst);
         Assert.DoesNotContain(game.Host.Roots, o => o.Name.StartsWith("cell_", StringComparison.Ordinal));
         Assert.False(game.IsShown("canvasAlert"));

@@ -78,9 +78,5 @@ public class LevelReaderTests
     }
 
     [Fact]
-    public void MissingOrBinaryResourceFails()
-    {
-        Assert.False(LevelReader.Parse(null).Ok);
-        Assert.Null(Engine.DirectoryResources.ReadStrictUtf8([0xff, 0xfe, 0x00]));
-    }
+    public void BinaryResourceIsNoText() => Assert.Null(Engine.DirectoryResources.ReadStrictUtf8([0xff, 0xfe, 0x00]));
 }

@@ -9,7 +9,7 @@ public class RulesTests
     [Theory]
     [InlineData("3 x 4 = 12", "3|x|_|_|12", true)]
     [InlineData("3 x 5 = 12", "3|x|_|_|12", true)]
-    [InlineData("3 x 4 = 12", "3|X|_|_|12", false)]
+    [InlineData("3 x 4 = 12", "3|X|_|_|12", true)]
     [InlineData("3 X 4 = 12", "3|X|_|_|12", true)]
     [InlineData("2 x 4 = 12", "3|x|_|_|12", false)]
     [InlineData("12 + 5 = 17", "_|_|_|_|_", true)]

@@ -5,13 +5,16 @@ using Equagrid.Engine;
 
 namespace Equagrid.Tests;
 
+/// <summary>The store and the game's steps, killed at random moments by a child process of their own.</summary>
 public sealed class StoreDurabilityTests : IDisposable
 {
-    private const int Rounds = 100;
+    private const int KeyRounds = 100;
+    private const int GameKills = 1000;
     private const int LongestKillDelayMs = 25;
+    private const int LongestGameKillDelayMs = 60;
     private const int Seed = 20251229;
 
-    // The keys StoreCrashWriter saves, each holding the same counter.
+    // The keys StoreCrashWriter's "keys" run saves, each holding the same counter.
     private static readonly string[] WrittenKeys = ["COUNTER", "GAME_DEGREE", "CURR_EASY_LEVEL", "CURR_MEDIUM_LEVEL", "CURR_HARD_LEVEL", "TOTAL_COIN", "REWARD_COUNT"];
 
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("equagrid-durability-");
@@ -23,14 +26,11 @@ public sealed class StoreDurabilityTests : IDisposable
     {
         var path = Path.Combine(folder.FullName, "prefs");
         var random = new Random(Seed);
-        for (var round = 0; round < Rounds; round++)
+        for (var round = 0; round < KeyRounds; round++)
         {
-            var reported = RunWriterAndKill(path, random.Next(LongestKillDelayMs + 1));
+            var reported = int.Parse(RunWriterAndKill("keys", path, random.Next(LongestKillDelayMs + 1)), CultureInfo.InvariantCulture);
 
-            var log = new Log();
-            var lines = new MemoryLogSink();
-            log.AddSink(lines);
-            var store = new FileIntStore(path, log);
+            var (store, lines) = Reopen(path);
             Assert.Empty(lines.Messages);
             Assert.False(File.Exists(path + ".corrupt"), $"round {round}: the store was found damaged");
             var counter = store.GetInt("COUNTER");
@@ -40,9 +40,53 @@ public sealed class StoreDurabilityTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whole games killed during their steps, several stores side by side: after every kill the keys
+    /// that one step writes together agree. Every level advanced brought its 5 coins, every granted
+    /// video its 150, every bought hint (counted by the writer in the hint's own step) cost its 50.
+    /// </summary>
+    [Fact]
+    public void GameKilledDuringItsStepsNeverKeepsHalfAStep()
+    {
+        var workers = Math.Clamp(Environment.ProcessorCount, 2, 8);
+        var disagreements = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var steps = new int[workers];
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, worker =>
+        {
+            var path = Path.Combine(folder.FullName, "game-" + worker.ToString(CultureInfo.InvariantCulture), "prefs");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var random = new Random(Seed + worker);
+            for (var kill = worker; kill < GameKills; kill += workers)
+            {
+                RunWriterAndKill("game", path, random.Next(LongestGameKillDelayMs + 1));
+                var (store, lines) = Reopen(path);
+                int levels = Enumerable.Range(0, 3).Sum(d => store.GetInt("CURR_" + Common.folderNames[d] + "_LEVEL")),
+                    rewards = store.GetInt(Common.KEY_REWARD_COUNT), hints = store.GetInt("HINTS"), coins = store.GetInt(Common.KEY_TOTAL_COIN);
+                var earned = (Common.COIN_WIN_LEVEL * levels) + (Common.COIN_REWARD * rewards) - (Common.COIN_PER_HINT * hints);
+                if (coins != earned || lines.Messages.Any())
+                {
+                    disagreements.Add($"kill {kill}: {levels} levels, {rewards} rewards and {hints} hints earn {earned} coins, the store holds {coins}; {string.Join(" ", lines.Messages)}");
+                }
+
+                steps[worker] = levels + rewards + hints;
+            }
+        });
+
+        Assert.True(disagreements.IsEmpty, $"{disagreements.Count} of {GameKills} kills left keys that disagree:\n{string.Join("\n", disagreements.Take(10))}");
+        Assert.All(steps, s => Assert.True(s > 0, "a writer made no step at all"));
+    }
+
+    private static (FileIntStore Store, MemoryLogSink Lines) Reopen(string path)
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        return (new FileIntStore(path, log), lines);
+    }
+
     /// <summary>Starts the writer on the store, kills it <paramref name="killDelayMs"/> after its first
-    /// save of this run, and returns the last counter it reported as saved.</summary>
-    private static int RunWriterAndKill(string path, int killDelayMs)
+    /// report of this run, and returns the last line it reported.</summary>
+    private static string RunWriterAndKill(string mode, string path, int killDelayMs)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -51,6 +95,7 @@ public sealed class StoreDurabilityTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(WriterAssembly());
+        start.ArgumentList.Add(mode);
         start.ArgumentList.Add(path);
 
         var gate = new Lock();
@@ -82,7 +127,7 @@ public sealed class StoreDurabilityTests : IDisposable
         lock (gate)
         {
             Assert.NotNull(lastLine);
-            return int.Parse(lastLine, CultureInfo.InvariantCulture);
+            return lastLine;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Equagrid.Engine;
+using Equagrid.Testing;
 
 namespace Equagrid.Tests;
 
@@ -157,45 +158,132 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void DamagedFileThatCannotBeCopiedAsideIsNotSavedOver()
     {
+        // A name so long that the copy's name is one no folder takes: the copy fails, as root too.
+        var path = Path.Combine(folder.FullName, new string('p', 250));
         var damaged = Text("TOTAL_COIN=500\nFIRST_PLAY\n");
-        File.WriteAllBytes(PrefsPath, damaged);
-        Directory.CreateDirectory(PrefsPath + ".corrupt");
+        File.WriteAllBytes(path, damaged);
 
-        var store = new FileIntStore(PrefsPath, log);
+        var store = new FileIntStore(path, log);
 
         var warning = Assert.Single(lines.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Equal("TOTAL_COIN=500", Render(store));
+        Assert.Equal(store.FilePath, store.SaveFailure);
         store.SetInt("TOTAL_COIN", 5);
         store.Save();
-        Assert.Equal(damaged, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(damaged, File.ReadAllBytes(path));
+    }
+
+    public static TheoryData<string> SpecialStores => ["a named pipe", "a link to a device", "a folder", "a file over 1 MB"];
+
+    [Theory]
+    [MemberData(nameof(SpecialStores))]
+    public void AStoreThatIsNoPlainFileIsNeitherReadNorSavedOver(string kind)
+    {
+        var path = kind switch
+        {
+            "a named pipe" => SpecialFiles.Fifo(folder.FullName),
+            "a link to a device" => SpecialFiles.LinkTo(folder.FullName, "zero", "/dev/zero"),
+            "a folder" => SpecialFiles.Folder(folder.FullName, "prefs"),
+            _ => SpecialFiles.Large(folder.FullName, "prefs", FileIntStore.SizeLimit + 1),
+        };
+
+        var store = SpecialFiles.WithinSeconds(() => new FileIntStore(path, log));
+        store.SetInt("TOTAL_COIN", 5);
+        store.Save();
+
+        var warning = Assert.Single(lines.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("saving nothing over it", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(store.FilePath, store.SaveFailure);
+        Assert.Equal(kind == "a link to a device" ? "/dev/zero" : null, new FileInfo(path).LinkTarget);
+        Assert.Equal(kind == "a folder", Directory.Exists(path));
+        Assert.Empty(Directory.GetFiles(folder.FullName, "*.tmp"));
+    }
+
+    [Fact]
+    public void LinksPlantedAtTheTemporaryAndCopyNamesRedirectNoWrite()
+    {
+        var victim = Path.Combine(folder.FullName, "victim");
+        File.WriteAllText(victim, "untouched");
+        var damaged = Text("TOTAL_COIN=500\nFIRST_PLAY\n");
+        File.WriteAllBytes(PrefsPath, damaged);
+        SpecialFiles.LinkTo(folder.FullName, "prefs.tmp", victim);
+        SpecialFiles.LinkTo(folder.FullName, "prefs.corrupt", victim);
+
+        var store = new FileIntStore(PrefsPath, log);
+        store.SetInt("TOTAL_COIN", 7);
+        store.Save();
+
+        Assert.Equal("untouched", File.ReadAllText(victim));
+        Assert.Equal(damaged, File.ReadAllBytes(PrefsPath + ".corrupt.1"));
+        Assert.Contains(PrefsPath + ".corrupt.1", Assert.Single(lines.Messages), StringComparison.Ordinal);
+        Assert.Equal(victim, new FileInfo(PrefsPath + ".corrupt").LinkTarget);
+        Assert.False(Path.Exists(PrefsPath + ".tmp"));
+        Assert.Equal("TOTAL_COIN=7\n", File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfAKilledRunAreRemovedAndNoOthers()
+    {
+        string[] stale = ["prefs.tmp", "prefs.0123abcd.tmp"];
+        string[] kept = ["prefs.notes.tmp", "prefs.0123ABCD.tmp", "other.0123abcd.tmp"];
+        foreach (var name in stale.Concat(kept))
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, name), "");
+        }
+
+        _ = new FileIntStore(PrefsPath, log);
+
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(folder.FullName).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Theory]
-    [InlineData("folder taken by a file")]
-    [InlineData("file taken by a folder")]
-    public void SaveThatCannotWriteLogsAnErrorAndPlaysOn(string obstacle)
+    [InlineData("its folder is a file")]
+    [InlineData("a folder took its place")]
+    public void SavesThatCannotWriteLogOneErrorLeaveNoTemporaryFileAndSayWhere(string obstacle)
     {
-        var taken = Path.Combine(folder.FullName, "taken");
-        var path = taken;
-        if (obstacle == "folder taken by a file")
+        var path = obstacle == "its folder is a file" ? SpecialFiles.UnderAFile(folder.FullName, "prefs") : PrefsPath;
+        var store = new FileIntStore(path, log);
+        if (obstacle == "a folder took its place")
         {
-            File.WriteAllText(taken, "");
-            path = Path.Combine(taken, "prefs");
-        }
-        else
-        {
-            Directory.CreateDirectory(taken);
+            Directory.CreateDirectory(path);
         }
 
-        var store = new FileIntStore(path, log);
         store.SetInt("TOTAL_COIN", 5);
+        store.Save();
+        store.SetInt("TOTAL_COIN", 6);
         store.Save();
 
         var error = Assert.Single(lines.Lines);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
-        Assert.Equal(5, store.GetInt("TOTAL_COIN"));
+        Assert.Equal(store.FilePath, store.SaveFailure);
+        Assert.Equal(6, store.GetInt("TOTAL_COIN"));
+        Assert.Empty(Directory.GetFiles(folder.FullName, "*.tmp", SearchOption.AllDirectories));
+
+        if (obstacle == "a folder took its place")
+        {
+            Directory.Delete(path);
+            store.Save();
+            Assert.Null(store.SaveFailure);
+            Assert.Equal("TOTAL_COIN=6\n", File.ReadAllText(path));
+        }
+    }
+
+    [Fact]
+    public void TheSnapshotNeverReplacesADevice()
+    {
+        var link = SpecialFiles.LinkTo(folder.FullName, "ui.json", "/dev/null");
+
+        Assert.False(UiSnapshot.TryWriteFile(link, "{}", out var problem));
+        Assert.Contains("not a regular file", problem, StringComparison.Ordinal);
+        Assert.Equal("/dev/null", new FileInfo(link).LinkTarget);
+        Assert.Empty(Directory.GetFiles(folder.FullName, "*.tmp"));
+
+        var plain = Path.Combine(folder.FullName, "plain.json");
+        Assert.True(UiSnapshot.TryWriteFile(plain, "{}", out _));
+        Assert.Equal("{}", File.ReadAllText(plain));
     }
 
     private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);

@@ -1,9 +1,16 @@
+using System.Diagnostics;
 using System.Reflection;
+using Equagrid.Desktop;
+using Equagrid.Testing;
 
 namespace Equagrid.WindowTests;
 
-public class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
+    private readonly string folder = Directory.CreateTempSubdirectory("equagrid-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
     private static (LaunchSettings? Settings, int ExitCode, string Output, string Error) Parse(params string[] args)
     {
         using StringWriter output = new(), error = new();
@@ -25,6 +32,8 @@ public class CommandLineTests
     [InlineData("--data", "/no/such/folder")]
     [InlineData("--font", "/no/such/font.ttf")]
     [InlineData("--log", "/no/such/folder/log.txt")]
+    [InlineData("--screen", "239x320")]
+    [InlineData("--screen", "240x319")]
     [InlineData("--ui-snapshot", "/no/such/folder/ui.json")]
     [InlineData("--store-url", "not an address")]
     [InlineData("--screenshot", "shot.png")]
@@ -132,5 +141,130 @@ public class CommandLineTests
 
         Assert.Equal((0, version), (program.ExitCode, output.Trim()));
         Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+    }
+
+    /// <summary>The things a player can get wrong in a command line that once ended the game with a
+    /// stack trace: the real program, run as a process, for each one writes one line naming the setting
+    /// and exits with code 2. Special files are made in the test's own folder.</summary>
+    public static TheoryData<string, string[]> Mistakes => new()
+    {
+        { "--frames", ["--screenshot", "s.png", "--frames", "0"] },
+        { "--frames", ["--frames", "abc", "--screenshot", "s.png"] },
+        { "--scene", ["--scene", "StartScene", "--scene", "GameScene"] },
+        { "--frames", ["--frames", "1", "--frames", "2", "--screenshot", "s.png"] },
+        { "--prefs", ["--prefs", ""] },
+        { "--log", ["--log", ""] },
+        { "--ui-snapshot", ["--ui-snapshot", ""] },
+        { "--screenshot", ["--frames", "1", "--screenshot", ""] },
+        { "--data", ["--data", ""] },
+        { "--font", ["--font", ""] },
+        { "--log", ["--log", "{folder}"] },
+        { "--ui-snapshot", ["--ui-snapshot", "{folder}"] },
+        { "--screenshot", ["--frames", "1", "--screenshot", "{folder}"] },
+        { "--log", ["--log", "{full}"] },
+        { "--ui-snapshot", ["--ui-snapshot", "{null}"] },
+        { "--screenshot", ["--frames", "1", "--screenshot", "{full}"] },
+        { "--log", ["--log", "{unwritable}"] },
+        { "--ui-snapshot", ["--ui-snapshot", "{unwritable}"] },
+        { "--screenshot", ["--frames", "1", "--screenshot", "{unwritable}"] },
+        { "--ui-snapshot", ["--log", "same.txt", "--ui-snapshot", "same.txt"] },
+        { "--font", ["--font", "{cut font}"] },
+        { "--screen", ["--screen", "1x1"] },
+        { "--screen", ["--screen", "2x2"] },
+        { "--screen", ["--screen", "4x4"] },
+        { "--prefs", ["--prefs", "{folder}"] },
+        { "--prefs", ["--prefs", "{fifo}"] },
+        { "--prefs", ["--prefs", "{zero}"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void EachMistakeIsOneLineNamingTheSettingAndExitCode2(string option, string[] args)
+    {
+        var (exitCode, output, error) = SpecialFiles.WithinSeconds(() => RunProgram([.. args.Select(Place)]), 60);
+
+        Assert.True(exitCode == 2, $"exit code {exitCode}: {error}");
+        Assert.Equal("", output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("equagrid: ", line, StringComparison.Ordinal);
+        Assert.Contains(option, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFontThatReadsWholeIsTakenAndACutOneIsRefusedWithItsReason()
+    {
+        var font = SystemFonts.Find();
+        if (font is not null)
+        {
+            Assert.Null(FontFile.Problem(font));
+        }
+
+        Assert.Equal("its tables run past the end of the file", FontFile.Problem(Place("{cut font}")));
+    }
+
+    /// <summary>Cut and damaged copies of the system's font, seeded: each is refused with a reason or
+    /// draws, and none takes the process down inside the rasteriser.</summary>
+    [Fact]
+    public void DamagedFontsAreRefusedOrDrawnWithoutCrashing()
+    {
+        var font = SystemFonts.Find();
+        var whole = font is null ? [0, 1, 0, 0, 0, 20, .. new byte[5000]] : File.ReadAllBytes(font);
+        var random = new Random(11);
+        var path = Path.Combine(folder, "damaged.ttf");
+        var refused = 0;
+        for (var round = 0; round < 300; round++)
+        {
+            var bytes = round % 3 == 0 ? whole[..random.Next(whole.Length)] : (byte[])whole.Clone();
+            for (var flips = round % 3 == 0 ? 0 : random.Next(1, 9); flips > 0; flips--)
+            {
+                // Mostly the tables the rasteriser trusts: the directory, the character map and the glyph index.
+                var at = random.Next(2) == 0 ? random.Next(Math.Min(bytes.Length, 4096)) : random.Next(bytes.Length);
+                bytes[at] = (byte)random.Next(256);
+            }
+
+            File.WriteAllBytes(path, bytes);
+            refused += FontFile.Problem(path) is null ? 0 : 1;
+        }
+
+        Assert.InRange(refused, 100, 300);
+    }
+
+    /// <summary>A path of this test's folder for a placeholder of the table, made as it says.</summary>
+    private string Place(string arg) => arg switch
+    {
+        "{folder}" => SpecialFiles.Folder(folder, "a-folder"),
+        "{full}" => SpecialFiles.LinkTo(folder, "full-" + Guid.NewGuid().ToString("N"), "/dev/full"),
+        "{null}" => SpecialFiles.LinkTo(folder, "null-" + Guid.NewGuid().ToString("N"), "/dev/null"),
+        "{zero}" => SpecialFiles.LinkTo(folder, "zero-" + Guid.NewGuid().ToString("N"), "/dev/zero"),
+        "{fifo}" => SpecialFiles.Fifo(folder, "fifo-" + Guid.NewGuid().ToString("N")),
+        "{unwritable}" => SpecialFiles.UnderAFile(folder, "out"),
+        "{cut font}" => CutFont(),
+        _ => arg,
+    };
+
+    /// <summary>The first 1000 bytes of the system's font, or of a made-up font header where there is none.</summary>
+    private string CutFont()
+    {
+        var path = Path.Combine(folder, "cut.ttf");
+        var font = SystemFonts.Find();
+        byte[] whole = font is null ? [0, 1, 0, 0, 0, 20, .. new byte[2000]] : File.ReadAllBytes(font);
+        File.WriteAllBytes(path, whole[..1000]);
+        return path;
+    }
+
+    private (int ExitCode, string Output, string Error) RunProgram(string[] args)
+    {
+        var start = GameWindow.ProgramStart();
+        start.WorkingDirectory = folder;
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, error.Result);
     }
 }

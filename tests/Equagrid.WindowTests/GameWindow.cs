@@ -101,6 +101,25 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>The lines of the game's log file so far that start with <paramref name="start"/>.</summary>
+    public string[] LogLinesStartingWith(string start) => [.. LogLines().Where(l => l.StartsWith(start, StringComparison.Ordinal))];
+
+    /// <summary>Waits for a log line that starts with <paramref name="start"/>.</summary>
+    public void WaitForLogLineStartingWith(string start) => WaitUntil(() => LogLinesStartingWith(start).Length > 0, $"a log line starting \"{start}\"");
+
+    /// <summary>The snapshot the game wrote last.</summary>
+    public JsonElement LastSnapshot() => ReadSnapshot() ?? throw new InvalidOperationException($"no snapshot readable at {snapshotPath}");
+
+    /// <summary>Sends the game a signal by name, as the system or a terminal would ("TERM", "INT").</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    public bool HasExited => process.HasExited;
+
     /// <summary>The game's standard error so far, as it printed it.</summary>
     public string StandardError()
     {

@@ -18,6 +18,14 @@ internal static class LevelPlayer
     /// <summary>Plays the board on screen, which shows <paramref name="levelText"/>, to the success dialog, and returns its snapshot.</summary>
     public static JsonElement Solve(GameWindow game, string levelText)
     {
+        PlaceEveryChip(game, levelText);
+        return game.WaitForSnapshot(s => GameWindow.Text(s, "canvasSuccess/txtTitle") == "CONGRATULATIONS!", "the success dialog");
+    }
+
+    /// <summary>Places every chip of the board on screen, returning as soon as the last is used: the
+    /// level's end is then 3 s away.</summary>
+    public static JsonElement PlaceEveryChip(GameWindow game, string levelText)
+    {
         var level = LevelReader.Parse(levelText);
         Assert.True(level.Ok, level.Error);
         var slots = level.slots;
@@ -40,7 +48,7 @@ internal static class LevelPlayer
             Assert.False(GameWindow.Shows(snapshot, "canvasAlert"), $"placing {Chip(i)} raised \"{GameWindow.Text(snapshot, "canvasAlert/txtContent")}\"");
         }
 
-        return game.WaitForSnapshot(s => GameWindow.Text(s, "canvasSuccess/txtTitle") == "CONGRATULATIONS!", "the success dialog");
+        return snapshot;
     }
 
     private static bool Used(JsonElement snapshot, int chip) =>

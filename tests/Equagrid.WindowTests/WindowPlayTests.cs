@@ -34,6 +34,48 @@ public sealed class WindowPlayTests : IDisposable
         }
     }
 
+    /// <summary>A desktop program takes SIGTERM and SIGINT as closing the window: in the 3 s between the
+    /// last chip and the level's end, the game ends at once and keeps the win.</summary>
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_in_the_pause_after_the_last_chip_ends_the_game_and_keeps_the_win(string signal)
+    {
+        File.WriteAllText(Prefs, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\nTOTAL_COIN=7\n");
+        var data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
+        using var game = Start(["--data", data, "--scene", "GameScene", "--ads", "none", "--seed", "1"]);
+        WaitForBoard(game);
+        LevelPlayer.PlaceEveryChip(game, GameApp.Resources(data).LoadText("Data/EASY/lst_0")!);
+
+        game.Signal(signal);
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.False(GameWindow.Shows(game.LastSnapshot(), "canvasSuccess"), "the level's end came before the signal");
+        Assert.Equal((1, 12), (Stored("CURR_EASY_LEVEL"), Stored("TOTAL_COIN")));
+    }
+
+    /// <summary>A snapshot file that turns into a folder while the game runs: one error line, and the game goes on.</summary>
+    [WindowFact]
+    public void A_snapshot_that_cannot_be_written_any_more_is_one_error_and_the_game_goes_on()
+    {
+        var snapshot = Path.Combine(folder, "ui-turning.json");
+        using var game = GameWindow.Start(snapshot, "--prefs", Prefs, "--ads", "none", "--seed", "1");
+        var title = game.WaitForSnapshot(s => GameWindow.Shows(s, "btnStart"), "the title");
+        File.Delete(snapshot);
+        Directory.CreateDirectory(snapshot);
+
+        game.Click(GameWindow.Object(title, "btnStart"));
+        game.WaitForLogLineStartingWith("error: The automation snapshot " + snapshot);
+
+        // The degree screen's MEDIUM button, at 55 % of the window's height: the board then changes the screen again.
+        game.Click(270, 528);
+        game.WaitForLogLineStartingWith("Total : ");
+        game.Signal("TERM");
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Single(game.LogLinesStartingWith("error: "));
+    }
+
     /// <summary>The seed picks the network when both are ready: one seed for each.</summary>
     [WindowTheory]
     [InlineData(1, "adRewardedB")]

@@ -1,25 +1,21 @@
-using Equagrid.Engine;
+using Equagrid.StoreCrashWriter;
 
-// Saves the store at the given path over and over, for the durability test to kill at random moments.
-// Each save writes one counter, one more than the saved one, under every key, and the counter is
-// printed only once its save has returned. Warnings of the store go to standard error.
-if (args.Length != 1)
+// Writes the store at the given path over and over, for the durability tests to kill at random moments.
+// "keys" saves one counter under every key; "game" plays whole games on the headless host. Each run
+// prints a line once a save has returned. Warnings of the store go to standard error.
+if (args.Length != 2 || args[0] is not ("keys" or "game"))
 {
-    Console.Error.WriteLine("usage: StoreCrashWriter STORE_PATH");
+    Console.Error.WriteLine("usage: StoreCrashWriter keys|game STORE_PATH");
     return 2;
 }
 
-string[] keys = ["COUNTER", "GAME_DEGREE", "CURR_EASY_LEVEL", "CURR_MEDIUM_LEVEL", "CURR_HARD_LEVEL", "TOTAL_COIN", "REWARD_COUNT"];
-var log = new Log();
-log.AddSink(new TextLogSink(Console.Error));
-var store = new FileIntStore(args[0], log);
-for (var counter = store.GetInt("COUNTER") + 1; ; counter++)
+if (args[0] == "keys")
 {
-    foreach (var key in keys)
-    {
-        store.SetInt(key, counter);
-    }
-
-    store.Save();
-    Console.WriteLine(counter);
+    KeyWriter.Run(args[1]);
 }
+else
+{
+    GameStepWriter.Run(args[1]);
+}
+
+return 0;

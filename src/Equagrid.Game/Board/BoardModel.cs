@@ -41,6 +41,10 @@ public sealed class Equation(List<CellPos> cells, string equaStr)
     public readonly List<CellPos> cells = cells;
     public readonly string equaStr = equaStr;
     public string filledStr = "";
+
+    /// <summary>The chip placed into this slot, by hand or by the board, or -1 while the slot is empty:
+    /// a level may hold two chips of one text, and deleting must free the one the slot holds.</summary>
+    public int filledChip = -1;
     public bool isUsed;
     public GameObject? equaObj;
 }

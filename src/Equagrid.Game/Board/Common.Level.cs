@@ -6,24 +6,67 @@ namespace Equagrid;
 
 public static partial class Common
 {
+    /// <summary>A level made of thousands of faults is named by its first ones; the rest are counted.</summary>
+    private const int LevelWarningsShown = 20;
+
     /// <summary>
     /// Reads the level resource at <paramref name="path"/> into the grid and its size, and returns the
-    /// slots in file order; null when the level cannot be read, with one error line naming the path
+    /// slots in file order; null when the level cannot be read, with one error line naming the level
     /// and the line. The grid and size are only replaced when the read succeeds.
     /// </summary>
-    public static List<List<CellPos>>? GetLevelInfo(string path, ref MapCell[,] mapInfo, ref int rows, ref int cols)
+    public static List<List<CellPos>>? GetLevelInfo(string path, ref MapCell[,] mapInfo, ref int rows, ref int cols) =>
+        GetLevelInfo(path, ref mapInfo, ref rows, ref cols, out _);
+
+    /// <summary>
+    /// As <see cref="GetLevelInfo(string, ref MapCell[,], ref int, ref int)"/>, with the reason a level
+    /// cannot be read in <paramref name="problem"/>, for the board's screen. A level from a file of the
+    /// player's own is checked for what would make it unplayable, one warning line per problem with
+    /// the file, line and field; the built-in levels passed every check when they were made.
+    /// </summary>
+    public static List<List<CellPos>>? GetLevelInfo(string path, ref MapCell[,] mapInfo, ref int rows, ref int cols, out string? problem)
     {
-        var level = LevelReader.Parse(Host.Resources.LoadText(path));
+        var text = Host.Resources.LoadText(path, out var loadProblem);
+        var file = Host.Resources.FileOf(path);
+        var name = file ?? path;
+        if (text is null)
+        {
+            problem = "the file " + loadProblem;
+            Host.Log.Error($"Level {name}: {problem}.");
+            return null;
+        }
+
+        LevelData level;
+        if (file is null)
+        {
+            level = LevelReader.Parse(text);
+        }
+        else
+        {
+            var structure = LevelStructure.Check(file, text);
+            foreach (var warning in structure.Problems.Take(LevelWarningsShown))
+            {
+                Host.Log.Warning($"Level {warning}.");
+            }
+
+            if (structure.Problems.Count > LevelWarningsShown)
+            {
+                Host.Log.Warning($"Level {file}: {structure.Problems.Count - LevelWarningsShown} more problems are not listed.");
+            }
+
+            level = structure.Level;
+        }
+
         if (!level.Ok)
         {
-            var where = level.ErrorLine > 0 ? $", line {level.ErrorLine}" : "";
-            Host.Log.Error($"Level {path}{where}: {level.Error}.");
+            problem = level.ErrorLine > 0 ? $"line {level.ErrorLine}: {level.Error}" : level.Error;
+            Host.Log.Error($"Level {name}, {problem}.");
             return null;
         }
 
         mapInfo = level.mapInfo;
         rows = level.rows;
         cols = level.cols;
+        problem = null;
         return level.slots;
     }
 

@@ -27,7 +27,7 @@ public sealed partial class GameScene
             }
 
             Pulse(cell.cellObj);
-            Common.SetInt(Common.KEY_TOTAL_COIN, Common.GetInt(Common.KEY_TOTAL_COIN) - Common.COIN_PER_HINT);
+            Common.AddCoins(-Common.COIN_PER_HINT);
         }
 
         touchAllowed = true;
@@ -61,23 +61,18 @@ public sealed partial class GameScene
     }
 
     /// <summary>The level's end, <paramref name="_time"/> seconds after the last chip: the coins, the next
-    /// stored level, the success dialog, and an interstitial a moment later.</summary>
+    /// stored level, the success dialog, and an interstitial a moment later. From its start until the
+    /// credit the completion is pending, so that a run ending in the wait still keeps the win.</summary>
     public System.Collections.IEnumerator FinishLevel(float _time)
     {
+        completionPending = true;
         yield return new WaitSeconds(_time);
         var degree = Common.GetGameDegree();
         var level = Common.GetCurrLevel(degree);
         var max = Common.maxLevels[degree];
-        var coins = Common.GetInt(Common.KEY_TOTAL_COIN);
         var content = "YOU'VE COMPLETED THE LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture) + "/"
             + max.ToString(CultureInfo.InvariantCulture) + " OF " + Common.folderNames[degree];
-        var earned = 0;
-        if (level < max - 1)
-        {
-            Common.SetInt(Common.KEY_TOTAL_COIN, coins + Common.COIN_WIN_LEVEL);
-            Common.SetCurrLevel(degree, level + 1);
-            earned = Common.COIN_WIN_LEVEL;
-        }
+        var earned = CreditCompletedLevel();
 
         var success = GameFace.Inst?.canvasSuccess;
         success?.GetComponent<Success>()?.SetPars("CONGRATULATIONS!", content);
@@ -86,6 +81,31 @@ public sealed partial class GameScene
         HideBanner();
         StartRoutine(ShowAdsLater(0.1f));
     }
+
+    /// <summary>Credits a pending completion once: the level's coins and the next stored level, unless
+    /// the level is the last of its degree. Returns the coins the level paid.</summary>
+    private int CreditCompletedLevel()
+    {
+        if (!completionPending)
+        {
+            return 0;
+        }
+
+        completionPending = false;
+        var degree = Common.GetGameDegree();
+        var level = Common.GetCurrLevel(degree);
+        if (level >= Common.maxLevels[degree] - 1)
+        {
+            return 0;
+        }
+
+        Common.AddCoins(Common.COIN_WIN_LEVEL);
+        Common.SetCurrLevel(degree, level + 1);
+        return Common.COIN_WIN_LEVEL;
+    }
+
+    /// <summary>A run that ends while the level's end waits keeps the win: it is credited at once.</summary>
+    void IQuitHandler.OnQuit() => CreditCompletedLevel();
 
     public static System.Collections.IEnumerator ShowAdsLater(float _w)
     {
@@ -96,7 +116,7 @@ public sealed partial class GameScene
     /// <summary>Credits a rewarded video and returns the board to play.</summary>
     public void RewardSuccess()
     {
-        Common.SetInt(Common.KEY_TOTAL_COIN, Common.GetInt(Common.KEY_TOTAL_COIN) + Common.COIN_REWARD);
+        Common.AddCoins(Common.COIN_REWARD);
         GameFace.Inst?.canvasRequest?.SetActive(false);
         touchAllowed = true;
         ShowBanner();

@@ -45,9 +45,10 @@ public sealed partial class GameScene
             return;
         }
 
+        // A filled slot takes no second chip: its delete button shows, and it is emptied that way.
         var chipText = equaLst[chip].equaObj?.Label?.Value ?? equaLst[chip].equaStr;
         var tokens = chipText.Split(' ');
-        if (!ChipFits(tokens, SlotTexts(mapInfo, equaLst, currSlotIndex)))
+        if (equaLst[currSlotIndex].filledStr.Length != 0 || !ChipFits(tokens, SlotTexts(mapInfo, equaLst, currSlotIndex)))
         {
             Host.Log.Info("Cannot fill in.");
             Common.SetInt(Common.KEY_ALERT_TYPE, (int)Common.AlertType.GUIDE);
@@ -143,7 +144,7 @@ public sealed partial class GameScene
 
         for (var k = 0; k < tokens.Length; k++)
         {
-            if (texts[k] != Common.TEMP_EMPTY_STR && tokens[k] != texts[k])
+            if (texts[k] != Common.TEMP_EMPTY_STR && !SameText(tokens[k], texts[k]))
             {
                 return false;
             }
@@ -152,10 +153,19 @@ public sealed partial class GameScene
         return true;
     }
 
+    /// <summary>
+    /// Whether a chip's text and a text the squares show say the same. A placement writes its tokens in
+    /// upper case, so a multiplication sign placed by the player shows X where a chip says x; a square
+    /// shared by two slots must still match the other slot's chip, so the two count as one. Numbers
+    /// and the other operators have no case.
+    /// </summary>
+    public static bool SameText(string chip, string shown) => string.Equals(chip, shown, StringComparison.OrdinalIgnoreCase);
+
     public void FillSlot(MapCell[,] map, List<Equation> list, string chipText, string[] tokens, int chip, int slot)
     {
         list[chip].isUsed = true;
         list[slot].filledStr = chipText;
+        list[slot].filledChip = chip;
         var cells = list[slot].cells;
         for (var k = 0; k < cells.Count; k++)
         {
@@ -196,7 +206,7 @@ public sealed partial class GameScene
             var match = -1;
             for (var l = 0; l < list.Count; l++)
             {
-                if (!list[l].isUsed && list[l].equaStr == built)
+                if (!list[l].isUsed && SameText(list[l].equaStr, built))
                 {
                     match = l;
                     break;
@@ -212,6 +222,7 @@ public sealed partial class GameScene
 
             list[match].isUsed = true;
             list[i].filledStr = built;
+            list[i].filledChip = match;
             DimChip(list, match);
             Feedback?.LightUp(SquaresOf(map, list[i].cells));
             Host.Log.Info("Double Fit at " + i.ToString(CultureInfo.InvariantCulture) + ", equa: " + built);

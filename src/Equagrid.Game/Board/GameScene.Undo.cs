@@ -17,8 +17,8 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>Hides the squares only this slot keeps exposed and frees its chip; refused, with a message,
-    /// when no square could be hidden.</summary>
+    /// <summary>Hides the squares only this slot keeps exposed and frees the chip it holds; refused, with a
+    /// message, when no square could be hidden.</summary>
     public void ClearSlot(MapCell[,] map, List<Equation> list, int slot)
     {
         PaintCells(map, list[slot].cells, Common.cellOriginalColor);
@@ -32,18 +32,16 @@ public sealed partial class GameScene
         }
         else
         {
+            var held = list[slot].filledChip;
             list[slot].filledStr = "";
+            list[slot].filledChip = -1;
             Host.Log.Info(removed);
-            for (var l = 0; l < list.Count; l++)
+            if (held >= 0)
             {
-                if (list[l].equaStr == removed)
-                {
-                    Host.Log.Info(l.ToString(CultureInfo.InvariantCulture) + " : " + list[l].equaStr);
-                    Host.Log.Info("Deleted.");
-                    list[l].isUsed = false;
-                    RestoreChip(list, l);
-                    break;
-                }
+                Host.Log.Info(held.ToString(CultureInfo.InvariantCulture) + " : " + list[held].equaStr);
+                Host.Log.Info("Deleted.");
+                list[held].isUsed = false;
+                RestoreChip(list, held);
             }
         }
 
@@ -96,6 +94,7 @@ public sealed partial class GameScene
         equaLst[_currChosenEquaIndex].isUsed = false;
         RestoreChip(equaLst, _currChosenEquaIndex);
         equaLst[_currFilledEqua].filledStr = "";
+        equaLst[_currFilledEqua].filledChip = -1;
         HidePlayerSquares(mapInfo, equaLst, _currFilledEqua);
         PaintCells(mapInfo, equaLst[_wrongIndex].cells, Common.cellOriginalColor);
         touchAllowed = true;

@@ -12,7 +12,7 @@ namespace Equagrid.Board;
 /// a banner fits, prepares the ads and shows the guide on the very first board. Everything after that
 /// is driven by touches, buttons, routines and ad callbacks.
 /// </summary>
-public sealed partial class GameScene : Singleton<GameScene>
+public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler
 {
     public GameObject? cellTemplate;
     public GameObject? equationTemplate;
@@ -26,6 +26,9 @@ public sealed partial class GameScene : Singleton<GameScene>
     public CellPos currCell = CellPos.None;
     public int currSlotIndex = -1;
     public bool bannerAllowed;
+
+    /// <summary>The last chip is placed and the level's end has not credited it yet.</summary>
+    private bool completionPending;
 
     protected override void Awake()
     {
@@ -45,9 +48,10 @@ public sealed partial class GameScene : Singleton<GameScene>
         }
 
         var path = "Data/" + Common.folderNames[degree] + "/lst_" + level.ToString(CultureInfo.InvariantCulture);
-        var slots = Common.GetLevelInfo(path, ref mapInfo, ref rowNum, ref colNum);
+        var slots = Common.GetLevelInfo(path, ref mapInfo, ref rowNum, ref colNum, out var problem);
         if (slots is null)
         {
+            Notices.ShowLevelProblem(Host, problem!);
             return;
         }
 

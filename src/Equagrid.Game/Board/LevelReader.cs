@@ -22,22 +22,23 @@ public sealed class LevelData
 /// <summary>
 /// Reads a level's text. The first line holds the rows and columns; each further line is one slot,
 /// its squares separated by "|", each square five integers "row,col,kind,value,state". Carriage
-/// returns are dropped; a blank line (also the one a final line feed leaves) fails the read.
+/// returns are dropped; a blank line (also the one a final line feed leaves) fails the read. Boards
+/// larger than the layout can show are refused before they are built, so a huge file cannot stall
+/// the game: at most <see cref="MaxSide"/> rows and columns, <see cref="MaxSlots"/> slots, and
+/// <see cref="MaxSide"/> squares in a slot, the longest run a row or column holds.
 /// </summary>
 public static class LevelReader
 {
-    /// <summary>Larger grids than this are refused rather than allocated.</summary>
-    public const int MaxSide = 256;
+    /// <summary>At this many columns a square is still 16 pixels wide on a 1080-pixel screen.</summary>
+    public const int MaxSide = 64;
+
+    /// <summary>Far more chips than the screen holds readably; the shipped levels have at most 30.</summary>
+    public const int MaxSlots = 500;
 
     private const NumberStyles IntegerStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
 
-    public static LevelData Parse(string? text)
+    public static LevelData Parse(string text)
     {
-        if (text is null)
-        {
-            return Fail(0, "the level is missing or is not text");
-        }
-
         var lines = text.Split('\n');
         var level = new LevelData();
         Span<int> v = stackalloc int[5];
@@ -55,7 +56,7 @@ public static class LevelReader
 
                 if (!TryInt(head[0], out level.rows) || !TryInt(head[1], out level.cols))
                 {
-                    return Fail(lineNo, $"the head \"{line}\" is not two integers");
+                    return Fail(lineNo, $"the head {Engine.Printable.Quote(line)} is not two integers");
                 }
 
                 if (level.rows < 1 || level.cols < 1 || level.rows > MaxSide || level.cols > MaxSide)
@@ -72,8 +73,18 @@ public static class LevelReader
                 return Fail(lineNo, "the line is empty (a blank line, or a line feed after the last line)");
             }
 
-            var slot = new List<CellPos>();
+            if (i > MaxSlots)
+            {
+                return Fail(lineNo, $"the level has more than {MaxSlots} slots");
+            }
+
             var squares = line.Split('|');
+            if (squares.Length > MaxSide)
+            {
+                return Fail(lineNo, $"the slot has {squares.Length} squares, more than the {MaxSide} a row or column holds");
+            }
+
+            var slot = new List<CellPos>(squares.Length);
             for (var s = 0; s < squares.Length; s++)
             {
                 var fields = squares[s].Split(',');
@@ -86,7 +97,7 @@ public static class LevelReader
                 {
                     if (!TryInt(fields[f], out v[f]))
                     {
-                        return Fail(lineNo, $"square {s + 1}, field {f + 1} (\"{fields[f]}\") is not an integer");
+                        return Fail(lineNo, $"square {s + 1}, field {f + 1} ({Engine.Printable.Quote(fields[f])}) is not an integer");
                     }
                 }
 

@@ -28,7 +28,8 @@ public static partial class Common
 
     public static int GetInt(string key) => Host.Store.HasKey(key) ? Host.Store.GetInt(key) : 0;
 
-    /// <summary>Stores the value and saves the store at once.</summary>
+    /// <summary>Stores the value and saves the store: at once, or, during a frame, together with the
+    /// frame's other changes when it ends, so a step that writes several keys is saved whole.</summary>
     public static void SetInt(string key, int value)
     {
         Host.Store.SetInt(key, value);

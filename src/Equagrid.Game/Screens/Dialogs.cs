@@ -319,7 +319,7 @@ public sealed class Settings : Component
     {
         if (txtTotalCoin is not null)
         {
-            txtTotalCoin.Value = Common.GetInt(Common.KEY_TOTAL_COIN).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            txtTotalCoin.Value = Common.CoinBalance().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 

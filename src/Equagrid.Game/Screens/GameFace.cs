@@ -60,7 +60,7 @@ public sealed class GameFace : Singleton<GameFace>
 
     private void OpenHintRequestPanel()
     {
-        if (Common.GetInt(Common.KEY_TOTAL_COIN) >= Common.COIN_PER_HINT)
+        if (Common.CoinBalance() >= Common.COIN_PER_HINT)
         {
             Common.SetInt(Common.KEY_CURR_REQUEST, (int)Common.RequestType.HINT);
             ShowRequest("NEED HELP ?", "COST " + Common.COIN_PER_HINT + " COINS TO SHOW ONE NUMBER/OPERATION.");

@@ -17,7 +17,7 @@ public sealed class QuitOnSecondEscape : Component
     {
         if (Host.Time - firstAt <= Window)
         {
-            Host.Quit();
+            Host.RequestQuit();
             return;
         }
 

@@ -1,4 +1,3 @@
-using Equagrid.Board;
 
 namespace LevelForge;
 

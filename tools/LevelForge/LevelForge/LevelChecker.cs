@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Equagrid.Board;
 
 namespace LevelForge;
 
@@ -10,33 +9,29 @@ public sealed record LevelFacts(int Rows, int Cols, int Slots, int Squares, int 
 }
 
 /// <summary>The verdict on one level file; <see cref="Facts"/> is null unless the level passed.</summary>
-public sealed record LevelCheck(string File, IReadOnlyList<Problem> Problems, LevelFacts? Facts)
+public sealed record LevelCheck(string File, IReadOnlyList<LevelProblem> Problems, LevelFacts? Facts)
 {
     public bool Ok => Problems.Count == 0;
 }
 
 /// <summary>
-/// Checks one level text against everything a shipped level promises: it reads with the game's own
-/// reader, in the exact written form; its equations are true and cannot mislead; its slots make one
-/// well-formed board; it has one solution, found without guessing; and it fits the reference screen.
+/// Checks one level text against everything a shipped level promises: the game's own structural check
+/// (it reads with the game's reader, in the exact written form, and its slots make one well-formed
+/// board); its equations are true, cannot mislead and differ from each other; it has one solution,
+/// found without guessing; and it fits the reference screen.
 /// </summary>
 public static partial class LevelChecker
 {
     public static LevelCheck Check(string file, string text)
     {
-        var problems = new List<Problem>();
-        void Report(int line, string field, string message) => problems.Add(new Problem(file, line, field, message));
+        var structure = LevelStructure.Check(file, text);
+        var problems = new List<LevelProblem>(structure.Problems);
+        void Report(int line, string field, string message) => problems.Add(new LevelProblem(file, line, field, message));
 
-        var raw = RawLevel.Read(text);
-        foreach (var (line, field, message) in raw.FormatProblems)
-        {
-            Report(line, field, message);
-        }
-
-        var level = LevelReader.Parse(text);
+        var level = structure.Level;
         if (!level.Ok)
         {
-            if (!raw.FormatProblems.Any(p => p.Line == level.ErrorLine))
+            if (!structure.Raw.FormatProblems.Any(p => p.Line == level.ErrorLine))
             {
                 Report(level.ErrorLine, ReaderField(level.Error!), $"the game cannot read the level: {level.Error}");
             }
@@ -46,20 +41,16 @@ public static partial class LevelChecker
 
         if (level.slots.Count == 0)
         {
-            Report(1, "slots", "the level has no slots");
             return new LevelCheck(file, problems, null);
         }
 
-        var squaresSound = CheckSquares(raw, level, Report);
+        var raw = structure.Raw;
         var texts = CheckEquations(raw, level, Report);
-        if (!squaresSound)
+        if (structure.Board is not { } puzzle)
         {
             return new LevelCheck(file, problems, null);
         }
 
-        var board = BoardOf(raw, level);
-        var puzzle = new Puzzle(level.rows, level.cols, board.Cells, board.Tokens, board.Exposed);
-        CheckBoard(raw, puzzle, Report);
         var fit = ScreenFit.Measure(level.rows, level.cols, texts);
         CheckScreen(raw, texts, fit, Report);
 
@@ -104,116 +95,7 @@ public static partial class LevelChecker
     [GeneratedRegex(@"^square (\d+)(?:, field (\d+))?")]
     private static partial Regex SquareInMessage();
 
-    private sealed record Board(int[][] Cells, int[] Tokens, bool[] Exposed);
-
-    private static Board BoardOf(RawLevel raw, LevelData level)
-    {
-        var tokens = new int[level.rows * level.cols];
-        var exposed = new bool[tokens.Length];
-        var cells = new int[raw.Slots.Count][];
-        for (var s = 0; s < raw.Slots.Count; s++)
-        {
-            var squares = raw.Slots[s].Squares;
-            cells[s] = new int[squares.Length];
-            for (var k = 0; k < squares.Length; k++)
-            {
-                var q = squares[k];
-                var cell = (q.Row * level.cols) + q.Col;
-                cells[s][k] = cell;
-                tokens[cell] = TokenOf(q);
-                exposed[cell] = q.State == (int)CellState.EXPOSED_INITIALLY;
-            }
-        }
-
-        return new Board(cells, tokens, exposed);
-    }
-
-    /// <summary>Kinds, values and states in range, squares in a straight run, shared squares written alike.</summary>
-    private static bool CheckSquares(RawLevel raw, LevelData level, Action<int, string, string> report)
-    {
-        var sound = true;
-        var firstSeen = new Dictionary<(int, int), (int Line, RawSquare Square)>();
-        foreach (var slot in raw.Slots)
-        {
-            var squares = slot.Squares;
-            for (var k = 0; k < squares.Length; k++)
-            {
-                var q = squares[k];
-                var where = $"square {k + 1}";
-                if (q.Kind is not (0 or 1))
-                {
-                    report(slot.Line, where + " kind", $"kind {q.Kind}; a square is a number (0) or an operator (1)");
-                    sound = false;
-                }
-                else if (q.Kind == 1 && q.Value is < 0 or > 4)
-                {
-                    report(slot.Line, where + " value", $"operator code {q.Value}; the codes are 0 (+), 1 (-), 2 (x), 3 (/) and 4 (=)");
-                    sound = false;
-                }
-                else if (q.Kind == 0 && q.Value < 0)
-                {
-                    report(slot.Line, where + " value", $"the negative number {q.Value}; equations use no negative numbers");
-                    sound = false;
-                }
-
-                if (q.State is not (0 or 1))
-                {
-                    report(slot.Line, where + " state", $"state {q.State}; a square starts hidden (0) or exposed (1)");
-                    sound = false;
-                }
-
-                if (firstSeen.TryGetValue((q.Row, q.Col), out var earlier))
-                {
-                    if (earlier.Line == slot.Line)
-                    {
-                        report(slot.Line, where, $"({q.Row},{q.Col}) appears twice in this slot");
-                        sound = false;
-                    }
-                    else if (earlier.Square != q)
-                    {
-                        report(slot.Line, where, $"({q.Row},{q.Col}) is {Describe(q)} here but {Describe(earlier.Square)} on line {earlier.Line}; a shared square must agree in both slots");
-                        sound = false;
-                    }
-                }
-                else
-                {
-                    firstSeen[(q.Row, q.Col)] = (slot.Line, q);
-                }
-            }
-
-            if (!IsRun(squares))
-            {
-                report(slot.Line, "slot", "the squares do not run left to right along a row or top to bottom down a column");
-                sound = false;
-            }
-        }
-
-        return sound && raw.Slots.Count == level.slots.Count;
-    }
-
-    private static bool IsSoundSquare(RawSquare q) => q.State is 0 or 1 && (q.Kind == 0 ? q.Value >= 0 : q.Kind == 1 && q.Value is >= 0 and <= 4);
-
-    private static int TokenOf(RawSquare q) => q.Kind == 1 ? Tokens.OfOperator(q.Value) : q.Value;
-
-    private static string Describe(RawSquare q)
-    {
-        var what = q.Kind == 1 ? $"the operator \"{EquationText.Symbol(q.Value) ?? "?"}\"" : q.Kind == 0 ? $"the number {q.Value}" : $"of kind {q.Kind}";
-        return $"{what}, {(q.State == 0 ? "hidden" : "exposed")}";
-    }
-
-    private static bool IsRun(RawSquare[] squares)
-    {
-        bool along = true, down = true;
-        for (var k = 1; k < squares.Length; k++)
-        {
-            along &= squares[k].Row == squares[0].Row && squares[k].Col == squares[0].Col + k;
-            down &= squares[k].Col == squares[0].Col && squares[k].Row == squares[0].Row + k;
-        }
-
-        return along || down;
-    }
-
-    /// <summary>True equations in the game's words, one word per square, no text twice. Returns the chip texts.</summary>
+    /// <summary>True equations in the game's words, no text twice. Returns the chip texts.</summary>
     private static List<string> CheckEquations(RawLevel raw, LevelData level, Action<int, string, string> report)
     {
         var texts = new List<string>();
@@ -223,12 +105,9 @@ public static partial class LevelChecker
             var line = raw.Slots[s].Line;
             var text = EquationText.Build(level.slots[s], level.mapInfo, op => EquationText.Symbol(op) ?? "?");
             texts.Add(text);
-            var words = text.Split(' ').Length;
-            if (words != level.slots[s].Count)
-            {
-                report(line, "equation", $"the chip text \"{text}\" splits into {words} words for {level.slots[s].Count} squares, so its chip fits nowhere");
-            }
-            else if (Array.TrueForAll(raw.Slots[s].Squares, IsSoundSquare) && EquationRules.Verdict(Array.ConvertAll(raw.Slots[s].Squares, TokenOf)) is { } verdict)
+            var squares = raw.Slots[s].Squares;
+            if (LevelStructure.WordsMatchSquares(text, level.slots[s].Count) && Array.TrueForAll(squares, LevelStructure.IsSoundSquare)
+                && EquationRules.Verdict(Array.ConvertAll(squares, LevelStructure.TokenOf)) is { } verdict)
             {
                 report(line, "equation", $"\"{text}\" {verdict}");
             }
@@ -240,155 +119,6 @@ public static partial class LevelChecker
         }
 
         return texts;
-    }
-
-    /// <summary>How slots meet: only at numbers, once per pair, never along the same line, always in one board.</summary>
-    private static void CheckBoard(RawLevel raw, Puzzle puzzle, Action<int, string, string> report)
-    {
-        var shared = new Dictionary<(int, int), int>();
-        foreach (var crossing in puzzle.Crossings)
-        {
-            var cell = puzzle.SlotCells[crossing.SlotA][crossing.IndexA];
-            if (Tokens.IsOperator(puzzle.CellTokens[cell]))
-            {
-                report(raw.Slots[crossing.SlotB].Line, $"square {crossing.IndexB + 1}",
-                    $"the operator at ({cell / puzzle.Cols},{cell % puzzle.Cols}) is shared with line {raw.Slots[crossing.SlotA].Line}; slots cross only at numbers");
-            }
-
-            var pair = (crossing.SlotA, crossing.SlotB);
-            shared[pair] = shared.GetValueOrDefault(pair) + 1;
-        }
-
-        foreach (var ((a, b), count) in shared)
-        {
-            if (count > 1)
-            {
-                report(raw.Slots[b].Line, "slot", $"shares {count} squares with line {raw.Slots[a].Line}; two slots share at most one");
-            }
-        }
-
-        CheckParallelSlots(raw, puzzle, report);
-        CheckNeighbours(puzzle, raw, report);
-        CheckConnected(raw, puzzle, report);
-        for (var s = 0; s < puzzle.SlotCount; s++)
-        {
-            if (Array.TrueForAll(puzzle.SlotCells[s], c => puzzle.ExposedAtStart[c]))
-            {
-                report(raw.Slots[s].Line, "slot", "every square is exposed at the start; at least one must be hidden");
-            }
-        }
-    }
-
-    private static void CheckParallelSlots(RawLevel raw, Puzzle puzzle, Action<int, string, string> report)
-    {
-        for (var a = 0; a < puzzle.SlotCount; a++)
-        {
-            for (var b = a + 1; b < puzzle.SlotCount; b++)
-            {
-                var sa = puzzle.SlotCells[a];
-                var sb = puzzle.SlotCells[b];
-                if (sa.Length < 2 || sb.Length < 2)
-                {
-                    continue;
-                }
-
-                var across = sa[1] - sa[0] == 1;
-                if (across != (sb[1] - sb[0] == 1))
-                {
-                    continue;
-                }
-
-                var step = across ? 1 : puzzle.Cols;
-                var sameLine = across ? sa[0] / puzzle.Cols == sb[0] / puzzle.Cols : sa[0] % puzzle.Cols == sb[0] % puzzle.Cols;
-                if (!sameLine)
-                {
-                    continue;
-                }
-
-                var (firstA, lastA, firstB, lastB) = (sa[0], sa[^1], sb[0], sb[^1]);
-                if (firstB <= lastA && firstA <= lastB)
-                {
-                    report(raw.Slots[b].Line, "slot", $"overlaps line {raw.Slots[a].Line} along the same {(across ? "row" : "column")}");
-                }
-                else if (firstB == lastA + step || firstA == lastB + step)
-                {
-                    report(raw.Slots[b].Line, "slot", $"touches line {raw.Slots[a].Line} end to end along the same {(across ? "row" : "column")}; the two would read as one");
-                }
-            }
-        }
-    }
-
-    /// <summary>Squares side by side must follow each other in some slot, or the player sees a run that is none.</summary>
-    private static void CheckNeighbours(Puzzle puzzle, RawLevel raw, Action<int, string, string> report)
-    {
-        var inSlot = new int[puzzle.Rows * puzzle.Cols];
-        Array.Fill(inSlot, -1);
-        var linked = new HashSet<(int, int)>();
-        for (var s = 0; s < puzzle.SlotCount; s++)
-        {
-            var cells = puzzle.SlotCells[s];
-            for (var k = 0; k < cells.Length; k++)
-            {
-                if (inSlot[cells[k]] < 0)
-                {
-                    inSlot[cells[k]] = s;
-                }
-
-                if (k > 0)
-                {
-                    linked.Add((cells[k - 1], cells[k]));
-                }
-            }
-        }
-
-        for (var cell = 0; cell < inSlot.Length; cell++)
-        {
-            if (inSlot[cell] < 0)
-            {
-                continue;
-            }
-
-            var right = cell % puzzle.Cols < puzzle.Cols - 1 ? cell + 1 : -1;
-            var below = cell + puzzle.Cols < inSlot.Length ? cell + puzzle.Cols : -1;
-            foreach (var next in (ReadOnlySpan<int>)[right, below])
-            {
-                if (next >= 0 && inSlot[next] >= 0 && !linked.Contains((cell, next)))
-                {
-                    report(raw.Slots[inSlot[next]].Line, "slot",
-                        $"({cell / puzzle.Cols},{cell % puzzle.Cols}) and ({next / puzzle.Cols},{next % puzzle.Cols}) stand side by side but no slot holds both; the player would read a run that is no slot");
-                }
-            }
-        }
-    }
-
-    private static void CheckConnected(RawLevel raw, Puzzle puzzle, Action<int, string, string> report)
-    {
-        if (puzzle.SlotCount == 0)
-        {
-            return;
-        }
-
-        var reached = new bool[puzzle.SlotCount];
-        var queue = new Queue<int>([0]);
-        reached[0] = true;
-        while (queue.TryDequeue(out var s))
-        {
-            foreach (var crossing in puzzle.CrossingsOf[s])
-            {
-                if (!reached[crossing.SlotB])
-                {
-                    reached[crossing.SlotB] = true;
-                    queue.Enqueue(crossing.SlotB);
-                }
-            }
-        }
-
-        var apart = Enumerable.Range(0, puzzle.SlotCount).Where(s => !reached[s]).Select(s => raw.Slots[s].Line).ToList();
-        if (apart.Count > 0)
-        {
-            var which = apart.Count == 1 ? $"the slot on line {apart[0]} does not" : $"the slots on lines {string.Join(", ", apart)} do not";
-            report(apart[0], "slot", $"the board falls apart: {which} connect to the slot on line {raw.Slots[0].Line}");
-        }
     }
 
     private static void CheckScreen(RawLevel raw, List<string> texts, ScreenFit fit, Action<int, string, string> report)

@@ -4,9 +4,9 @@ using Equagrid;
 namespace LevelForge;
 
 /// <summary>The verdicts on every level file under a folder, in a stable order, and the problems of the set.</summary>
-public sealed record FolderCheck(IReadOnlyList<LevelCheck> Levels, IReadOnlyList<Problem> SetProblems)
+public sealed record FolderCheck(IReadOnlyList<LevelCheck> Levels, IReadOnlyList<LevelProblem> SetProblems)
 {
-    public IEnumerable<Problem> Problems => Levels.SelectMany(l => l.Problems).Concat(SetProblems);
+    public IEnumerable<LevelProblem> Problems => Levels.SelectMany(l => l.Problems).Concat(SetProblems);
 
     public bool Ok => !Problems.Any();
 }
@@ -48,7 +48,7 @@ public static class LevelFolder
         var bytes = File.ReadAllBytes(Path.Combine(root, relativePath));
         if (bytes.AsSpan().StartsWith(ByteOrderMark))
         {
-            return new LevelCheck(shown, [new Problem(shown, 1, "encoding", "a byte order mark opens the file; write plain UTF-8 without one")], null);
+            return new LevelCheck(shown, [new LevelProblem(shown, 1, "encoding", "a byte order mark opens the file; write plain UTF-8 without one")], null);
         }
 
         string text;
@@ -58,7 +58,7 @@ public static class LevelFolder
         }
         catch (DecoderFallbackException)
         {
-            return new LevelCheck(shown, [new Problem(shown, 0, "encoding", "the file is not UTF-8 text")], null);
+            return new LevelCheck(shown, [new LevelProblem(shown, 0, "encoding", "the file is not UTF-8 text")], null);
         }
 
         return LevelChecker.Check(shown, text);
@@ -66,9 +66,9 @@ public static class LevelFolder
 
     private static string ShownPath(string root, string relativePath) => Path.Combine(root, relativePath).Replace('\\', '/');
 
-    private static List<Problem> SetProblems(string root, string[] files)
+    private static List<LevelProblem> SetProblems(string root, string[] files)
     {
-        var problems = new List<Problem>();
+        var problems = new List<LevelProblem>();
         foreach (var profile in DegreeProfile.All)
         {
             var folder = Path.Combine(root, profile.Folder);
@@ -82,13 +82,13 @@ public static class LevelFolder
             var extra = files.Where(f => f.StartsWith(profile.Folder + "/", StringComparison.Ordinal) && !expected.Contains(f)).ToList();
             if (missing > 0)
             {
-                problems.Add(new Problem(ShownPath(root, profile.Folder), 0, "levels",
+                problems.Add(new LevelProblem(ShownPath(root, profile.Folder), 0, "levels",
                     $"{missing} of the {expected.Count} levels lst_0 to lst_{expected.Count - 1} are missing"));
             }
 
             foreach (var name in extra)
             {
-                problems.Add(new Problem(ShownPath(root, name), 0, "levels", $"not one of the levels lst_0 to lst_{expected.Count - 1} of {profile.Folder}"));
+                problems.Add(new LevelProblem(ShownPath(root, name), 0, "levels", $"not one of the levels lst_0 to lst_{expected.Count - 1} of {profile.Folder}"));
             }
         }
 

@@ -1,5 +1,4 @@
 using Equagrid;
-using Equagrid.Board;
 
 namespace LevelForge;
 

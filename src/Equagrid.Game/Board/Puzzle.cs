@@ -1,4 +1,4 @@
-namespace LevelForge;
+namespace Equagrid.Board;
 
 /// <summary>Two slots that share a square: the square's index in each.</summary>
 public readonly record struct Crossing(int SlotA, int IndexA, int SlotB, int IndexB);

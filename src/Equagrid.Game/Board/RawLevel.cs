@@ -1,6 +1,7 @@
 using System.Globalization;
+using Equagrid.Engine;
 
-namespace LevelForge;
+namespace Equagrid.Board;
 
 /// <summary>A square as its slot line writes it.</summary>
 public readonly record struct RawSquare(int Row, int Col, int Kind, int Value, int State);
@@ -34,7 +35,10 @@ public sealed class RawLevel
         var carriageReturn = Array.FindIndex(lines, line => line.Contains('\r', StringComparison.Ordinal));
         if (carriageReturn >= 0)
         {
-            problems.Add((carriageReturn + 1, "line end", "a carriage return; level files end their lines with a line feed only"));
+            var alone = text.Replace("\r\n", "", StringComparison.Ordinal).Contains('\r', StringComparison.Ordinal);
+            problems.Add((carriageReturn + 1, "line end", alone
+                ? "a carriage return without a line feed; the lines it ends read as one, since level files end their lines with a line feed only"
+                : "a carriage return; level files end their lines with a line feed only"));
         }
 
         if (lines.Length > 1 && lines[^1].Length == 0)
@@ -102,7 +106,7 @@ public sealed class RawLevel
             var field = fields[f].Replace("\r", "", StringComparison.Ordinal);
             if (field.Length > 0 && !IsPlainInteger(field) && int.TryParse(field, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out _))
             {
-                problems.Add((line, $"{where} field {f + 1}", $"\"{field}\" is not written plainly; write digits only, without blanks, \"+\" or leading zeros"));
+                problems.Add((line, $"{where} field {f + 1}", $"{Printable.Quote(field)} is not written plainly; write digits only, without blanks, \"+\" or leading zeros"));
             }
         }
     }

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Equagrid.Board;
 
-namespace LevelForge;
+namespace Equagrid.Board;
 
 /// <summary>
 /// One square's word as an integer: a number is its value (never negative in a valid level), an

@@ -1,0 +1,346 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+
+namespace Equagrid.Engine;
+
+/// <summary>What a path names, links followed.</summary>
+public enum PathKind
+{
+    Missing,
+    File,
+    Folder,
+
+    /// <summary>A device, a named pipe or a socket: nothing to read whole or to replace.</summary>
+    Special,
+
+    /// <summary>Something is there, but the system would not say what (a link loop, say).</summary>
+    Unknown,
+}
+
+/// <summary>
+/// The files a player names or the game keeps: only regular files are read, and never past a size
+/// limit, so a pipe, a device or an endless file can neither hang the game nor fill its memory. A file
+/// is replaced whole through a temporary file created new beside it under a name of its own, so a
+/// link planted at a temporary name cannot redirect the write, and only ever over a regular file.
+/// </summary>
+public static partial class PlainFile
+{
+    public const int Megabyte = 1 << 20;
+
+    private const string TemporarySuffix = ".tmp";
+    private const int TemporaryTagLength = 8;
+
+    public static PathKind KindOf(string path)
+    {
+        if (path.Length == 0)
+        {
+            return PathKind.Missing;
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return WindowsKindOf(Path.GetFullPath(path));
+        }
+
+        return UnixKindOf(path);
+    }
+
+    /// <summary>How a message says what is wrong with a path of this kind, after the path.</summary>
+    public static string Describe(PathKind kind) => kind switch
+    {
+        PathKind.Missing => "does not exist",
+        PathKind.Folder => "is a folder",
+        PathKind.Special => "is not a regular file (a device, a pipe or a socket)",
+        PathKind.Unknown => "cannot be examined",
+        _ => "is a file",
+    };
+
+    /// <summary>The whole of a regular file of at most <paramref name="limit"/> bytes, or null with the
+    /// reason, worded to follow the path in a message ("is a folder", "is larger than 1 MB").</summary>
+    public static byte[]? Read(string path, int limit, out string problem)
+    {
+        var kind = KindOf(path);
+        if (kind != PathKind.File)
+        {
+            problem = Describe(kind);
+            return null;
+        }
+
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            if (stream.Length > limit)
+            {
+                problem = TooLarge(limit);
+                return null;
+            }
+
+            // The length is read again as the bytes come: a file that grows meanwhile still stops at the limit.
+            var buffer = new byte[Math.Min(limit + 1L, stream.Length + 1)];
+            var filled = 0;
+            int read;
+            while ((read = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
+            {
+                filled += read;
+                if (filled == buffer.Length)
+                {
+                    if (filled > limit)
+                    {
+                        problem = TooLarge(limit);
+                        return null;
+                    }
+
+                    Array.Resize(ref buffer, Math.Min(limit + 1, buffer.Length * 2));
+                }
+            }
+
+            problem = "";
+            return buffer.AsSpan(0, filled).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "cannot be read (" + e.Message + ")";
+            return null;
+        }
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot be replaced with a new file, or null when it can: it
+    /// names no folder, device or pipe, its folder exists, and a file can be made there.</summary>
+    public static string? ReplaceProblem(string path)
+    {
+        if (path.Length == 0)
+        {
+            return "the path is empty";
+        }
+
+        var kind = KindOf(path);
+        if (kind is not (PathKind.Missing or PathKind.File))
+        {
+            return $"\"{path}\" {Describe(kind)}";
+        }
+
+        var folder = FolderOf(path);
+        var folderKind = KindOf(folder);
+        if (folderKind != PathKind.Folder)
+        {
+            return folderKind == PathKind.Missing ? $"the folder of \"{path}\" does not exist" : $"\"{folder}\" {Describe(folderKind)}, not a folder";
+        }
+
+        var probe = TemporaryName(path);
+        try
+        {
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"no new file can be made in \"{folder}\"";
+        }
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/>: a new temporary file beside it,
+    /// flushed to the disk when <paramref name="durable"/>, then renamed over it, so the path always holds
+    /// a whole version. Throws an <see cref="IOException"/> naming the reason, and leaves no temporary file.
+    /// </summary>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, bool durable)
+    {
+        var temporary = TemporaryName(path);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                if (durable)
+                {
+                    stream.Flush(flushToDisk: true);
+                }
+            }
+
+            // Checked last, just before the rename: the rename replaces whatever the path names.
+            var kind = KindOf(path);
+            if (kind is not (PathKind.Missing or PathKind.File))
+            {
+                throw new IOException($"\"{path}\" {Describe(kind)}");
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a file that did not exist, the first free one of
+    /// <paramref name="path"/>, "path.1", "path.2" and on, and returns its path. It never opens an
+    /// existing file or link.</summary>
+    public static string WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        const int Names = 100;
+        for (var n = 0; ; n++)
+        {
+            var candidate = n == 0 ? path : path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            FileStream stream;
+            try
+            {
+                stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (n < Names - 1)
+            {
+                continue;
+            }
+
+            try
+            {
+                using (stream)
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                return candidate;
+            }
+            catch
+            {
+                TryDelete(candidate);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Removes the temporary files of <paramref name="path"/> that a run ended before renaming,
+    /// and the single one that earlier versions of the game kept.</summary>
+    public static void RemoveStaleTemporaries(string path)
+    {
+        var folder = FolderOf(path);
+        var name = Path.GetFileName(path);
+        if (name.Length == 0 || KindOf(folder) != PathKind.Folder)
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, name + ".*" + TemporarySuffix))
+            {
+                var tag = Path.GetFileName(file)[(name.Length + 1)..^TemporarySuffix.Length];
+                if (tag.Length == 0 || (tag.Length == TemporaryTagLength && tag.All(char.IsAsciiHexDigitLower)))
+                {
+                    TryDelete(file);
+                }
+            }
+
+            TryDelete(Path.Combine(folder, name + TemporarySuffix));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed keeps its files; the saves then show whether it can be written.
+        }
+    }
+
+    private static string FolderOf(string path) => Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetPathRoot(Path.GetFullPath(path))!;
+
+    private static string TemporaryName(string path) =>
+        path + "." + RandomNumberGenerator.GetHexString(TemporaryTagLength, lowercase: true) + TemporarySuffix;
+
+    private static string TooLarge(int limit) =>
+        limit >= Megabyte ? $"is larger than {limit / Megabyte} MB" : $"is larger than {limit} bytes";
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more can be done about a file that cannot be removed.
+        }
+    }
+
+    private static PathKind WindowsKindOf(string fullPath)
+    {
+        // Devices, pipes and consoles live in the device namespace, and old device names reach it from any folder.
+        if (fullPath.StartsWith(@"\\.\", StringComparison.Ordinal) || WindowsDeviceName().IsMatch(Path.GetFileName(fullPath)))
+        {
+            return PathKind.Special;
+        }
+
+        return Directory.Exists(fullPath) ? PathKind.Folder : File.Exists(fullPath) ? PathKind.File : PathKind.Missing;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^(CON|PRN|AUX|NUL|COM[0-9]|LPT[0-9]|CONIN\$|CONOUT\$)(\..*)?$", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
+    private static partial System.Text.RegularExpressions.Regex WindowsDeviceName();
+
+    private static PathKind UnixKindOf(string path)
+    {
+        int mode;
+        try
+        {
+            mode = OperatingSystem.IsMacOS() ? Darwin.Mode(path) : Linux.Mode(path);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library without these calls: the runtime's own view, which knows folders and files only.
+            return Directory.Exists(path) ? PathKind.Folder : File.Exists(path) ? PathKind.File : PathKind.Missing;
+        }
+
+        if (mode < 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            return error is NoSuchEntry or NotAFolder ? PathKind.Missing : PathKind.Unknown;
+        }
+
+        return (mode & TypeMask) switch
+        {
+            RegularType => PathKind.File,
+            FolderType => PathKind.Folder,
+            _ => PathKind.Special,
+        };
+    }
+
+    private const int TypeMask = 0xF000;
+    private const int RegularType = 0x8000;
+    private const int FolderType = 0x4000;
+    private const int NoSuchEntry = 2;
+    private const int NotAFolder = 20;
+
+    /// <summary>statx, whose record is laid out alike on every Linux processor.</summary>
+    private static class Linux
+    {
+        private const int CurrentFolder = -100;
+        private const uint TypeField = 1;
+        private const int ModeOffset = 28;
+
+        public static int Mode(string path)
+        {
+            var record = new byte[256];
+            return Statx(CurrentFolder, path, 0, TypeField, record) == 0 ? BitConverter.ToUInt16(record, ModeOffset) : -1;
+        }
+
+        [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+        private static extern int Statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] record);
+    }
+
+    /// <summary>stat with 64-bit inode numbers, whose mode follows a 32-bit device number on every Mac.</summary>
+    private static class Darwin
+    {
+        private const int ModeOffset = 4;
+
+        public static int Mode(string path)
+        {
+            var record = new byte[256];
+            var result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? StatX64(path, record) : Stat(path, record);
+            return result == 0 ? BitConverter.ToUInt16(record, ModeOffset) : -1;
+        }
+
+        [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
+        private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] record);
+
+        [DllImport("libc", EntryPoint = "stat$INODE64", SetLastError = true)]
+        private static extern int StatX64([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] record);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using System.Text;
+
+namespace Equagrid.Engine;
+
+/// <summary>
+/// Outside text made safe to show in a line of the log, of standard error or of the screen: control
+/// characters (escape sequences that would drive a terminal, line breaks that would forge a second
+/// line) are written as \uXXXX, and a quoted piece is cut to a readable length.
+/// </summary>
+public static class Printable
+{
+    /// <summary><paramref name="text"/> with every control character written as \uXXXX.</summary>
+    public static string Escape(string text)
+    {
+        var plain = true;
+        foreach (var c in text)
+        {
+            plain &= !char.IsControl(c);
+        }
+
+        if (plain)
+        {
+            return text;
+        }
+
+        var escaped = new StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (char.IsControl(c))
+            {
+                escaped.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                escaped.Append(c);
+            }
+        }
+
+        return escaped.ToString();
+    }
+
+    /// <summary>A piece of outside text in double quotes, escaped and cut after <paramref name="longest"/>
+    /// characters with "...".</summary>
+    public static string Quote(string text, int longest = 40) =>
+        "\"" + Escape(text.Length > longest ? text[..longest] + "..." : text) + "\"";
+}

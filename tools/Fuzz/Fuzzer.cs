@@ -1,0 +1,346 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Equagrid.Ads.Networks;
+using Equagrid.Engine;
+
+namespace Equagrid.Fuzz;
+
+/// <summary>What a fuzz run found: how many cases of each kind, the crashes (an exception out of the
+/// game, or a broken rule of the stored progress), the cases over the hang limit, and the slowest
+/// cases by their number, with their times in the run (all cores busy, the first ones compiling).</summary>
+public sealed record FuzzReport(int Cases, int LevelCases, int StoreCases, IReadOnlyList<string> Crashes, int Hangs, IReadOnlyList<(int Case, double Ms)> Slowest, double MedianMs, double TotalSeconds)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"cases={Cases} levels={LevelCases} stores={StoreCases} crashes={Crashes.Count} hangs={Hangs} median_ms={MedianMs:0.00} slowest_ms={(Slowest.Count > 0 ? Slowest[0].Ms : 0):0.0} seconds={TotalSeconds:0.0} peak_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:0}")
+        + string.Concat(Slowest.Select(s => string.Create(CultureInfo.InvariantCulture, $"\n  slow: case {s.Case} took {s.Ms:0.0} ms")))
+        + string.Concat(Crashes.Take(10).Select(c => "\n  crash: " + c));
+}
+
+/// <summary>
+/// Plays mutated levels and mutated stores in process, side by side on every core, each case on a
+/// headless host of its own from a seed made of the run's seed and the case's number, so any case can
+/// be played again alone. A level case writes a shipped level, cut, spliced and garbled, into a level
+/// folder, as --data reads it, and plays it with random presses, waits and hints; a store case does
+/// the same with a garbled store file and plays from the title to a board, then quits and reads the
+/// store back. A case that runs past the hang limit ends the run.
+/// </summary>
+public static class Fuzzer
+{
+    public const double HangSeconds = 10;
+
+    private const int PressesPerCase = 40;
+
+    private static readonly string[] Keys = ["GAME_DEGREE", "CURR_EASY_LEVEL", "CURR_MEDIUM_LEVEL", "CURR_HARD_LEVEL", "TOTAL_COIN", "FIRST_PLAY", "REWARD_COUNT", "CURRENT_REQUEST", "ALERT_TYPE"];
+
+    private static readonly int[] Extremes = [0, 1, -1, 2, 3, 4, 5, 63, 64, 65, 99, 100, 199, 299, 300, 499, 500, 501, int.MaxValue, int.MinValue, int.MaxValue - 4];
+
+    private static readonly string[] Fragments = ["\n", "\r\n", "\r", ",", "|", "-", "+", " ", "\t", "\0", "x", "\u001b[2J", "é", "99999999999", "2147483647", "-2147483648", "0,0,0,1,1", "=", "TOTAL_COIN=", "\uFFFD"];
+
+    /// <summary>Plays case <paramref name="n"/> of <paramref name="seed"/> alone, as the run played it.</summary>
+    public static FuzzReport RunOne(int n, int seed) => Run(n, n + 1, seed, 1, TextWriter.Null);
+
+    public static FuzzReport Run(int cases, int seed, TextWriter progress) => Run(0, cases, seed, Environment.ProcessorCount, progress);
+
+    private static FuzzReport Run(int first, int end, int seed, int workers, TextWriter progress)
+    {
+        var shipped = ShippedLevels();
+        var root = Directory.CreateTempSubdirectory("equagrid-fuzz-").FullName;
+        var crashes = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var running = new (long Started, string Name)[workers];
+        var times = new double[end - first];
+        int levelCases = 0, storeCases = 0, done = 0;
+        var clock = Stopwatch.StartNew();
+        using var watchdog = new Timer(_ => CheckForHangs(running, progress), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        try
+        {
+            Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, worker =>
+            {
+                var folder = Directory.CreateDirectory(Path.Combine(root, worker.ToString(CultureInfo.InvariantCulture))).FullName;
+                for (var n = first + worker; n < end; n += workers)
+                {
+                    var random = new Random(unchecked((seed * 1_000_003) + n));
+                    var level = n % 3 != 2;
+                    var name = $"{(level ? "level" : "store")} case {n} of seed {seed}";
+                    running[worker] = (Stopwatch.GetTimestamp(), name);
+                    var started = Stopwatch.GetTimestamp();
+                    try
+                    {
+                        if (level)
+                        {
+                            LevelCase(random, shipped, folder);
+                        }
+                        else
+                        {
+                            StoreCase(random, folder);
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        crashes.Enqueue($"{name}: {e.GetType().Name}: {Printable.Escape(e.Message)} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
+                    }
+
+                    times[n - first] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                    running[worker] = (0, "");
+                    Interlocked.Increment(ref level ? ref levelCases : ref storeCases);
+                    if (Interlocked.Increment(ref done) % 10_000 == 0)
+                    {
+                        progress.WriteLine($"{done} cases, {crashes.Count} crashes, {clock.Elapsed.TotalSeconds:0} s");
+                    }
+                }
+            });
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+
+        var slowest = times.Select((ms, i) => (Case: first + i, Ms: ms)).OrderByDescending(t => t.Ms).Take(5).ToList();
+        return new FuzzReport(end - first, levelCases, storeCases, [.. crashes], 0, slowest, times.Order().ElementAt(times.Length / 2), clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>A case still running past the limit is a hang: it is named and the run ends, since a
+    /// thread that does not return cannot be stopped any other way.</summary>
+    private static void CheckForHangs((long Started, string Name)[] running, TextWriter progress)
+    {
+        foreach (var (started, name) in running)
+        {
+            if (started != 0 && Stopwatch.GetElapsedTime(started).TotalSeconds > HangSeconds)
+            {
+                progress.WriteLine($"hang: {name} has run for more than {HangSeconds} s");
+                progress.Flush();
+                Environment.Exit(3);
+            }
+        }
+    }
+
+    private static string[] ShippedLevels()
+    {
+        var resources = GameApp.Resources(null);
+        return [.. Enumerable.Range(0, 3).SelectMany(d => Enumerable.Range(0, Common.maxLevels[d])
+            .Select(n => resources.LoadText($"Data/{Common.folderNames[d]}/lst_{n}")!))];
+    }
+
+    private static void LevelCase(Random random, string[] shipped, string folder)
+    {
+        var data = Path.Combine(folder, "data");
+        var file = Path.Combine(data, "EASY", "lst_0");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, MutateLevel(random, shipped[random.Next(shipped.Length)]));
+
+        var store = new MemoryIntStore();
+        var coins = random.Next(4) == 0 ? Pick(random, Extremes) : random.Next(400);
+        store.SetInt("FIRST_PLAY", random.Next(2));
+        store.SetInt("TOTAL_COIN", coins);
+        Play(random, GameApp.Resources(data), store, "GameScene", "level");
+        var after = store.GetInt("TOTAL_COIN");
+        if (after < 0 && after != coins)
+        {
+            throw new InvalidOperationException($"the balance went from {coins} to {after}");
+        }
+    }
+
+    private static void StoreCase(Random random, string folder)
+    {
+        var path = Path.Combine(folder, "prefs");
+        foreach (var old in Directory.EnumerateFileSystemEntries(folder, "prefs*"))
+        {
+            if (Directory.Exists(old))
+            {
+                Directory.Delete(old, recursive: true);
+            }
+            else
+            {
+                File.Delete(old);
+            }
+        }
+
+        if (random.Next(50) == 0)
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.WriteAllBytes(path, MutateStore(random));
+        }
+
+        var log = new Log();
+        var store = new FileIntStore(path, log);
+        Play(random, GameApp.Resources(null), store, "StartScene", "store");
+        var reread = new FileIntStore(path, new Log());
+        if (store.SaveFailure is null && Keys.Any(k => store.HasKey(k) && reread.GetInt(k) != store.GetInt(k)))
+        {
+            throw new InvalidOperationException("the store read back differs from what the game saved");
+        }
+
+        if (Directory.GetFiles(folder, "*.tmp").Length > 0)
+        {
+            throw new InvalidOperationException("a temporary file was left behind");
+        }
+    }
+
+    /// <summary>A game on a headless host of its own: random presses on what is shown, taps anywhere and
+    /// waits, then the run ends as closing the window does.</summary>
+    private static void Play(Random random, IResourceProvider resources, IIntStore store, string scene, string kind)
+    {
+        using var headless = new HeadlessHost(resources, store, random.Next());
+        AdMode[] modes = [AdMode.Fill, AdMode.None, AdMode.FailShow, AdMode.FailLoad];
+        GameApp.Install(headless.Host, new GameOptions { Ads = new AdSettings { Mode = Pick(random, modes), VideoSeconds = 1, LoadSeconds = 0.2 } });
+        headless.Host.Scenes.Load(scene);
+        headless.Step();
+        for (var i = 0; i < PressesPerCase; i++)
+        {
+            var shown = Pressable(headless.Host);
+            var choice = random.Next(10);
+            if (choice < 7 && shown.Count > 0)
+            {
+                var rect = Pick(random, shown).Image!.ScreenRect();
+                headless.Tap(rect.CenterX, rect.CenterY);
+            }
+            else if (choice < 9)
+            {
+                headless.Tap(random.Next(-50, headless.Host.Screen.Width + 50), random.Next(-50, headless.Host.Screen.Height + 50));
+            }
+            else
+            {
+                headless.Advance(random.NextDouble() * 4);
+            }
+        }
+
+        headless.Quit();
+        if (kind == "store" && headless.Host.Scenes.ActiveScene == "GameScene" && Common.GetCurrLevel(Common.GetGameDegree()) is < 0 or >= 300)
+        {
+            throw new InvalidOperationException("the stored level left its degree");
+        }
+    }
+
+    private static List<GameObject> Pressable(GameHost host)
+    {
+        var found = new List<GameObject>();
+        foreach (var root in host.Roots)
+        {
+            Collect(root, found);
+        }
+
+        return found;
+
+        static void Collect(GameObject o, List<GameObject> found)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            if (o.Kind is "square" or "chip" or "button" && o.Image is not null)
+            {
+                found.Add(o);
+            }
+
+            foreach (var child in o.Children)
+            {
+                Collect(child, found);
+            }
+        }
+    }
+
+    private static byte[] MutateLevel(Random random, string level)
+    {
+        var text = new StringBuilder(level);
+        for (var m = random.Next(1, 9); m > 0; m--)
+        {
+            var at = random.Next(text.Length + 1);
+            switch (random.Next(11))
+            {
+                case 0:
+                    text.Insert(at, Pick(random, Fragments));
+                    break;
+                case 1:
+                    text.Remove(Math.Min(at, text.Length), Math.Min(random.Next(1, 20), text.Length - Math.Min(at, text.Length)));
+                    break;
+                case 2 when text.Length > 0:
+                    text[Math.Min(at, text.Length - 1)] = (char)random.Next(0, 128);
+                    break;
+                case 3:
+                    text.Insert(at, Pick(random, Extremes).ToString(CultureInfo.InvariantCulture));
+                    break;
+                case 4:
+                    text.Length = Math.Min(at, text.Length);
+                    break;
+                case 5:
+                    var lines = text.ToString().Split('\n');
+                    var line = lines[random.Next(lines.Length)];
+                    text.Append(string.Concat(Enumerable.Repeat("\n" + line, random.Next(1, random.Next(2) == 0 ? 5 : 700))));
+                    break;
+                case 6:
+                    text.Replace("\n", random.Next(2) == 0 ? "\r\n" : "\r");
+                    break;
+                case 7:
+                    var head = text.ToString().IndexOf('\n', StringComparison.Ordinal);
+                    text.Remove(0, head < 0 ? text.Length : head).Insert(0, $"{Pick(random, Extremes)},{Pick(random, Extremes)}");
+                    break;
+                case 8:
+                    var parts = text.ToString().Split('\n');
+                    random.Shuffle(parts);
+                    text.Clear().AppendJoin('\n', parts);
+                    break;
+                case 9:
+                    text.Replace(",1|", ",0|").Replace(",0|", random.Next(2) == 0 ? ",1|" : ",0|");
+                    break;
+                default:
+                    text.Append('\n');
+                    break;
+            }
+        }
+
+        var bytes = Encoding.UTF8.GetBytes(text.ToString());
+        if (random.Next(20) == 0 && bytes.Length > 0)
+        {
+            bytes[random.Next(bytes.Length)] = (byte)random.Next(128, 256);
+        }
+
+        return bytes;
+    }
+
+    private static byte[] MutateStore(Random random)
+    {
+        var text = new StringBuilder();
+        foreach (var key in Keys)
+        {
+            if (random.Next(4) != 0)
+            {
+                text.Append(key).Append('=').Append(random.Next(3) == 0 ? Pick(random, Extremes) : random.Next(-5, 300)).Append('\n');
+            }
+        }
+
+        var bytes = Encoding.UTF8.GetBytes(text.ToString()).ToList();
+        for (var m = random.Next(0, 6); m > 0; m--)
+        {
+            var at = random.Next(bytes.Count + 1);
+            switch (random.Next(6))
+            {
+                case 0:
+                    bytes.InsertRange(at, Encoding.UTF8.GetBytes(Pick(random, Fragments)));
+                    break;
+                case 1 when bytes.Count > 0:
+                    bytes[Math.Min(at, bytes.Count - 1)] = (byte)random.Next(256);
+                    break;
+                case 2:
+                    bytes.RemoveRange(at, Math.Min(random.Next(1, 10), bytes.Count - at));
+                    break;
+                case 3:
+                    bytes.RemoveRange(at, bytes.Count - at);
+                    break;
+                case 4:
+                    bytes.InsertRange(at, new byte[random.Next(1, 64)]);
+                    break;
+                default:
+                    bytes.InsertRange(at, Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("TOTAL_COIN=1\n", random.Next(1, random.Next(40) == 0 ? 90_000 : 10)))));
+                    break;
+            }
+        }
+
+        return [.. bytes];
+    }
+
+    private static T Pick<T>(Random random, IReadOnlyList<T> items) => items[random.Next(items.Count)];
+}
