@@ -29,7 +29,7 @@ public sealed unsafe class DesktopHost : IDisposable
         this.window = window;
         this.renderer = renderer;
         this.audio = audio;
-        drawing = new SdlRenderer(renderer, settings.ScreenWidth, font);
+        drawing = new SdlRenderer(renderer, settings.ScreenWidth, settings.ScreenHeight, font);
         Host = new GameHost(services);
     }
 
