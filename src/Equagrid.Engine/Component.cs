@@ -61,6 +61,14 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// When <see cref="Update"/> next has work, on the host's clock: by default every frame. A
+    /// component whose update acts only at set times, or only on what presses change, says when
+    /// (<see cref="double.PositiveInfinity"/> for not on its own), so that a host with nothing else to
+    /// do may sleep until then.
+    /// </summary>
+    protected internal virtual double UpdateDue => Host.Time;
+
     /// <summary>Runs <paramref name="routine"/> at once up to its first wait; it resumes on later frames
     /// and ends when it finishes, when this object is hidden or when it is destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);

@@ -18,7 +18,8 @@ public sealed record HostServices(
 /// The platform the game runs on: objects and scenes, the frame loop, and the services of the host
 /// (screen, clock, store, log, random source, audio, web addresses, resources). A frame runs, in
 /// this order: a pending scene load; actions posted from other threads; start handlers; the queued
-/// presses and releases, one by one; update handlers; routines; tweens; then the host draws.
+/// presses and releases, one by one; update handlers; routines; tweens; then the host draws, when the
+/// picture changed. Between frames a host may sleep until <see cref="NextFrameDue"/> or input.
 /// </summary>
 public sealed class GameHost
 {
@@ -31,6 +32,7 @@ public sealed class GameHost
     private readonly IClock clock;
     private int drawSequence;
     private long drawnVersion = -1;
+    private long presentedVersion = -1;
 
     public GameHost(HostServices services)
     {
@@ -92,6 +94,33 @@ public sealed class GameHost
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Something visible changed since the picture was last presented.</summary>
+    public bool NeedsPresenting => Version != presentedVersion;
+
+    /// <summary>Called, on the posting thread, after every <see cref="Post"/>, so that a host sleeping
+    /// between frames wakes for the action.</summary>
+    public Action? OnPost { get; set; }
+
+    /// <summary>Records that the current picture is on the screen.</summary>
+    public void Presented() => presentedVersion = Version;
+
+    /// <summary>
+    /// When the next frame has work even if no input comes, on the host's clock: at once (this frame's
+    /// time) while a picture waits to be presented, a scene load, a posted action, a component to wake
+    /// or start or a queued press waits, or a tween runs; else the earliest time a routine resumes or
+    /// an update handler has work (every frame, unless it says otherwise); +∞ while nothing will
+    /// change on its own.
+    /// </summary>
+    public double NextFrameDue()
+    {
+        if (NeedsPresenting || Scenes.HasPending || !posted.IsEmpty || Components.HasPending || Input.HasPending || Tweens.Count > 0)
+        {
+            return Time;
+        }
+
+        return Math.Max(Time, Math.Min(Routines.NextResume(), Components.NextUpdateDue()));
+    }
+
     /// <summary>Sets a visible property, and marks the frame changed when the value differs.</summary>
     public void Change<T>(ref T field, T value)
     {
@@ -104,7 +133,11 @@ public sealed class GameHost
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame;
     /// safe to call from any thread.</summary>
-    public void Post(Action action) => posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        posted.Enqueue(action);
+        OnPost?.Invoke();
+    }
 
     public GameObject CreateObject(string name, GameObject? parent = null)
     {

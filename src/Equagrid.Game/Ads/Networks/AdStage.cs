@@ -64,6 +64,21 @@ public sealed class AdStage : Component
         }
     }
 
+    /// <summary>The earliest timer; none waiting, no frame is needed for them.</summary>
+    protected override double UpdateDue
+    {
+        get
+        {
+            var due = double.PositiveInfinity;
+            foreach (var (at, _) in timers)
+            {
+                due = Math.Min(due, at);
+            }
+
+            return due;
+        }
+    }
+
     public static AdStage Build(GameHost host)
     {
         var kit = new SceneKit(host);
@@ -152,6 +167,9 @@ public sealed class VideoOverlay : Component
             onEnd?.Invoke();
         }
     }
+
+    /// <summary>The bar grows every frame while the video plays.</summary>
+    protected override double UpdateDue => playing ? Host.Time : double.PositiveInfinity;
 
     private void UpdateBar(float done)
     {
