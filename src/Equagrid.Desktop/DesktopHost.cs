@@ -8,8 +8,8 @@ namespace Equagrid.Desktop;
 /// <summary>
 /// The game in a desktop window through SDL3: a resizable window that shows the virtual phone screen
 /// letterboxed through SDL's logical presentation, the stopwatch clock, mouse and touch input turned
-/// into presses on the virtual screen, sound, the browser, and the frame loop with its pacing, the
-/// automation snapshot and the screenshot.
+/// into presses on the virtual screen, sound, the browser, and the frame loop with its pacing and its
+/// sleep while nothing moves, the automation snapshot and the screenshot.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
@@ -19,8 +19,10 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly SDL_Renderer* renderer;
     private readonly SdlRenderer drawing;
     private readonly SdlAudio audio;
+    private readonly IClock clock;
     private SDL_FingerID trackedFinger;
     private bool fingerDown;
+    private bool windowNeedsPicture;
 
     private DesktopHost(DesktopSettings settings, HostServices services, SDL_Window* window, SDL_Renderer* renderer, SdlAudio audio, FontFace? font)
     {
@@ -29,8 +31,9 @@ public sealed unsafe class DesktopHost : IDisposable
         this.window = window;
         this.renderer = renderer;
         this.audio = audio;
+        clock = services.Clock;
         drawing = new SdlRenderer(renderer, settings.ScreenWidth, settings.ScreenHeight, font);
-        Host = new GameHost(services);
+        Host = new GameHost(services) { OnPost = Wake };
     }
 
     public GameHost Host { get; }
@@ -94,26 +97,39 @@ public sealed unsafe class DesktopHost : IDisposable
         return font;
     }
 
-    /// <summary>Runs frames until the window closes or the frame count is reached.</summary>
+    /// <summary>
+    /// Runs frames until the window closes or the frame count is reached. A frame is drawn and
+    /// presented only when its picture changed, when the window needs it again (shown, exposed,
+    /// resized, restored) or when frames run unpaced, as for timing them. Between frames the loop
+    /// keeps to the frame rate while something moves and otherwise sleeps until input or the host's
+    /// next due time.
+    /// </summary>
     public void Run(TextWriter timingOutput)
     {
         var timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
         long lastVersion = -1;
         int lastLoadCount = -1, lastWidth = -1, lastHeight = -1, frames = 0;
-        var nextFrame = Stopwatch.GetTimestamp();
+        var scheduled = Stopwatch.GetTimestamp();
         while (PumpEvents())
         {
             Host.RunFrame();
-            drawing.Draw(Host);
             frames++;
             var last = frames == settings.Frames;
-            if (last && settings.ScreenshotPath is not null)
+            var screenshot = last && settings.ScreenshotPath is not null;
+            if (Host.NeedsPresenting || windowNeedsPicture || FrameRate <= 0 || screenshot)
             {
-                drawing.SaveScreenshot(settings.ScreenshotPath, log);
+                drawing.Draw(Host);
+                if (screenshot)
+                {
+                    drawing.SaveScreenshot(settings.ScreenshotPath!, log);
+                }
+
+                drawing.Present();
+                Host.Presented();
+                windowNeedsPicture = false;
+                timing?.FramePresented();
             }
 
-            drawing.Present();
-            timing?.FramePresented();
             if (frames == 1)
             {
                 // Opening the sound device takes a while; the first frame is shown before it.
@@ -136,16 +152,24 @@ public sealed unsafe class DesktopHost : IDisposable
                 break;
             }
 
-            nextFrame = Pace(nextFrame);
+            scheduled = WaitForNextFrame(scheduled);
         }
 
         timing?.Print(timingOutput);
     }
 
-    /// <summary>Waits for the next frame's slot at the frame-rate target; 0 runs unpaced.</summary>
-    private long Pace(long scheduled)
+    /// <summary>Frames per second; 0 runs unpaced.</summary>
+    private int FrameRate => settings.FrameRate ?? Host.TargetFrameRate;
+
+    /// <summary>
+    /// Waits for the next frame's slot at the frame rate and returns it. While the host has nothing due
+    /// before that slot, it first sleeps until an event arrives or the host's next due time; a frame
+    /// still never follows the last one sooner than a slot, so input waits at most a frame. With a
+    /// frame count every slot runs, so the count measures time as it always did.
+    /// </summary>
+    private long WaitForNextFrame(long scheduled)
     {
-        var rate = settings.FrameRate ?? Host.TargetFrameRate;
+        var rate = FrameRate;
         var now = Stopwatch.GetTimestamp();
         if (rate <= 0)
         {
@@ -154,14 +178,48 @@ public sealed unsafe class DesktopHost : IDisposable
 
         var period = Stopwatch.Frequency / rate;
         var next = scheduled + period;
+        if (settings.Frames is null)
+        {
+            // Sleep only when nothing is due before the next slot.
+            var idleSeconds = Host.NextFrameDue() - clock.Now;
+            if (idleSeconds * Stopwatch.Frequency > Math.Max(0, next - now))
+            {
+                WaitForEvent(idleSeconds);
+                now = Stopwatch.GetTimestamp();
+            }
+        }
+
         if (next <= now)
         {
-            // Late by more than a frame: start a new schedule rather than rushing to catch up.
+            // Late by more than a frame (or back from sleep): start a new schedule rather than rushing to catch up.
             return now - next > period ? now : next;
         }
 
         SDL_DelayPrecise((ulong)((next - now) * 1_000_000_000.0 / Stopwatch.Frequency));
         return next;
+    }
+
+    /// <summary>Sleeps until an event is queued (it stays queued) or <paramref name="seconds"/>, more
+    /// than none, have passed; an infinite wait ends only with an event.</summary>
+    private static void WaitForEvent(double seconds)
+    {
+        if (double.IsPositiveInfinity(seconds))
+        {
+            SDL_WaitEvent(null);
+            return;
+        }
+
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        var milliseconds = (int)Math.Min(int.MaxValue, Math.Ceiling(seconds * 1000));
+        if (!SDL_WaitEventTimeout(null, milliseconds))
+        {
+            // The timeout counts whole milliseconds and may end a little early.
+            var left = until - Stopwatch.GetTimestamp();
+            if (left > 0)
+            {
+                SDL_DelayPrecise((ulong)(left * 1_000_000_000.0 / Stopwatch.Frequency));
+            }
+        }
     }
 
     /// <summary>Handles every queued event in order; false once the window is to close.</summary>
@@ -176,6 +234,17 @@ public sealed unsafe class DesktopHost : IDisposable
                 case SDL_EventType.SDL_EVENT_QUIT:
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                     open = false;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+                    // The window lost or never had the last picture, or shows it at a new size.
+                    windowNeedsPicture = true;
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
@@ -209,6 +278,14 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         return open;
+    }
+
+    /// <summary>Queues an event that does nothing but wake a loop sleeping in <see cref="WaitForEvent"/>;
+    /// safe to call from any thread.</summary>
+    private static void Wake()
+    {
+        var e = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
+        SDL_PushEvent(&e);
     }
 
     /// <summary>Queues a press or release given in virtual pixels from the top-left corner.</summary>
