@@ -24,62 +24,46 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool fingerDown;
     private bool windowNeedsPicture;
 
-    private DesktopHost(DesktopSettings settings, HostServices services, SDL_Window* window, SDL_Renderer* renderer, SdlAudio audio, FontFace? font)
+    private DesktopHost(DesktopGame game, SDL_Window* window, SDL_Renderer* renderer, FontFace? font)
     {
-        this.settings = settings;
-        log = services.Log;
+        settings = game.Settings;
+        log = game.Services.Log;
+        clock = game.Services.Clock;
+        audio = game.Audio;
         this.window = window;
         this.renderer = renderer;
-        this.audio = audio;
-        clock = services.Clock;
         drawing = new SdlRenderer(renderer, settings.ScreenWidth, settings.ScreenHeight, font);
-        Host = new GameHost(services) { OnPost = Wake };
+        Host = game.Host;
+        Host.OnPost = Wake;
     }
 
     public GameHost Host { get; }
 
-    /// <summary>Opens the window; null, with an error line in the log, when the machine cannot show one.</summary>
-    public static DesktopHost? Open(SdlVideo video, DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log)
+    /// <summary>Takes the game over on the main thread and shows it in the window that
+    /// <paramref name="video"/> made; null, with an error line in the log, when the machine cannot show
+    /// one.</summary>
+    public static DesktopHost? Open(SdlVideo video, DesktopGame game)
     {
+        var settings = game.Settings;
+        var log = game.Services.Log;
         if (!video.Started)
         {
             log.Error($"No window can be opened: {video.Problem}");
+            game.Font.Result?.Dispose();
             return null;
         }
 
-        // The font loads while SDL sets up the window and its renderer.
-        var fontLoading = Task.Run(() => LoadFont(settings.FontPath, log));
-        var window = SDL_CreateWindow(DesktopSettings.WindowTitle, settings.WindowWidth, settings.WindowHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
-        var renderer = window is null ? null : SDL_CreateRenderer(window, (byte*)null);
-        if (renderer is null)
-        {
-            log.Error($"No window can be opened: {SDL_GetError()}");
-            if (window is not null)
-            {
-                SDL_DestroyWindow(window);
-            }
-
-            fontLoading.Result?.Dispose();
-            return null;
-        }
-
+        var window = video.Window;
+        var renderer = video.Renderer;
+        SDL_SetWindowSize(window, settings.WindowWidth, settings.WindowHeight);
         SDL_SetRenderVSync(renderer, 0);
         SDL_SetRenderLogicalPresentation(renderer, settings.ScreenWidth, settings.ScreenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
+        SDL_ShowWindow(window);
         log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {settings.WindowWidth}x{settings.WindowHeight}; screen {settings.ScreenWidth}x{settings.ScreenHeight} at {settings.Dpi} dpi.");
-        var audio = new SdlAudio();
-        var services = new HostServices(
-            new ScreenInfo(settings.ScreenWidth, settings.ScreenHeight, settings.Dpi),
-            new StopwatchClock(),
-            store,
-            random,
-            audio,
-            new SdlUrlOpener(log),
-            resources,
-            log);
-        return new DesktopHost(settings, services, window, renderer, audio, fontLoading.Result);
+        return new DesktopHost(game, window, renderer, game.Font.Result);
     }
 
-    private static FontFace? LoadFont(string? requested, Log log)
+    internal static FontFace? LoadFont(string? requested, Log log)
     {
         var path = requested ?? SystemFonts.Find();
         if (path is null)
@@ -98,23 +82,26 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the window closes or the frame count is reached. A frame is drawn and
-    /// presented only when its picture changed, when the window needs it again (shown, exposed,
-    /// resized, restored) or when frames run unpaced, as for timing them. Between frames the loop
-    /// keeps to the frame rate while something moves and otherwise sleeps until input or the host's
-    /// next due time.
+    /// Runs frames until the window closes or the frame count is reached, starting with the first frame
+    /// when it has not run yet. A frame is drawn and presented only when its picture changed, when the
+    /// window needs it again (shown, exposed, resized, restored) or when frames run unpaced, as for
+    /// timing them. Between frames the loop keeps to the frame rate while something moves and
+    /// otherwise sleeps until input or the host's next due time.
     /// </summary>
     public void Run(TextWriter timingOutput)
     {
         var timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
         long lastVersion = -1;
-        int lastLoadCount = -1, lastWidth = -1, lastHeight = -1, frames = 0;
+        int lastLoadCount = -1, lastWidth = -1, lastHeight = -1;
         var scheduled = Stopwatch.GetTimestamp();
-        while (PumpEvents())
+        if (Host.FrameCount == 0)
         {
             Host.RunFrame();
-            frames++;
-            var last = frames == settings.Frames;
+        }
+
+        while (true)
+        {
+            var last = Host.FrameCount == settings.Frames;
             var screenshot = last && settings.ScreenshotPath is not null;
             if (Host.NeedsPresenting || windowNeedsPicture || FrameRate <= 0 || screenshot)
             {
@@ -130,7 +117,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 timing?.FramePresented();
             }
 
-            if (frames == 1)
+            if (Host.FrameCount == 1)
             {
                 // Opening the sound device takes a while; the first frame is shown before it.
                 audio.Open(log);
@@ -153,6 +140,12 @@ public sealed unsafe class DesktopHost : IDisposable
             }
 
             scheduled = WaitForNextFrame(scheduled);
+            if (!PumpEvents())
+            {
+                break;
+            }
+
+            Host.RunFrame();
         }
 
         timing?.Print(timingOutput);
@@ -300,11 +293,10 @@ public sealed unsafe class DesktopHost : IDisposable
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>Frees what the host made; the window and its renderer close with the video.</summary>
     public void Dispose()
     {
         drawing.Dispose();
         audio.Dispose();
-        SDL_DestroyRenderer(renderer);
-        SDL_DestroyWindow(window);
     }
 }
