@@ -211,7 +211,8 @@ internal sealed unsafe class SdlRenderer : IDisposable
     }
 
     /// <summary>The rounded rectangle at a window-pixel size, rasterised into the atlas on first use;
-    /// null when it finds no room even in an emptied atlas.</summary>
+    /// null when the atlas is full. Only glyphs empty a full atlas: an image that changes its size
+    /// every frame, such as a growing bar, would otherwise empty it again and again.</summary>
     private AtlasArea? PictureOf(PictureKey key)
     {
         if (pictures.TryGetValue(key, out var area))
@@ -219,7 +220,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
             return area;
         }
 
-        if (!Allocate(key.Width, key.Height, out var x, out var y))
+        if (!atlas.TryAllocate(key.Width, key.Height, out var x, out var y))
         {
             return null;
         }
@@ -346,7 +347,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
 
         var bitmap = font!.Rasterise(ch, pixelHeight);
         int x = 0, y = 0;
-        if (bitmap.Width > 0 && !Allocate(bitmap.Width, bitmap.Height, out x, out y))
+        if (bitmap.Width > 0 && !AllocateGlyph(bitmap.Width, bitmap.Height, out x, out y))
         {
             return new Glyph(0, 0, 0, 0, 0, 0, bitmap.Advance);
         }
@@ -357,9 +358,9 @@ internal sealed unsafe class SdlRenderer : IDisposable
         return glyph;
     }
 
-    /// <summary>Room in the atlas for a picture of w by h. When the atlas is full, what the batch holds
-    /// so far is drawn and the atlas starts afresh; false when even an empty atlas has no room.</summary>
-    private bool Allocate(int w, int h, out int x, out int y)
+    /// <summary>Room in the atlas for a glyph of w by h. When the atlas is full, what the batch holds so
+    /// far is drawn and the atlas starts afresh; false when even an empty atlas has no room.</summary>
+    private bool AllocateGlyph(int w, int h, out int x, out int y)
     {
         if (atlas.TryAllocate(w, h, out x, out y))
         {
