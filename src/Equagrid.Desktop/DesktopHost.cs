@@ -6,10 +6,11 @@ using static SDL.SDL3;
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// The game in a desktop window through SDL3: a resizable window that shows the virtual phone screen
-/// letterboxed through SDL's logical presentation, the stopwatch clock, mouse and touch input turned
-/// into presses on the virtual screen, sound, the browser, and the frame loop with its pacing and its
-/// sleep while nothing moves, the automation snapshot and the screenshot.
+/// The game in a desktop window through SDL3, on the main thread: a resizable window that shows the
+/// virtual phone screen letterboxed through SDL's logical presentation, mouse and touch input turned
+/// into presses on the virtual screen, and the frame loop with its pacing and its sleep while nothing
+/// moves, the automation snapshot and the screenshot. The clock, sound and browser come with the
+/// <see cref="DesktopGame"/> it takes over.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
