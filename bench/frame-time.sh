@@ -1,13 +1,21 @@
 #!/usr/bin/env bash
-# Frame time and start-up of the game's board window against the raw SDL3 baseline, side by side
-# under one private Xvfb: a 15 x 15 board with 30 chips on the 1080x1920 screen in a 540x960
-# window, vsync off. Targets: frame time ratio <= 1.25, start-up ratio <= 1.5.
-# Usage: bench/frame-time.sh   (env: FRAMES=600, ROUNDS=3, STARTS=5, OUT=dir for logs)
+# The game's window against the raw SDL3 baseline, side by side under one private Xvfb, on the
+# 1080x1920 screen in a 540x960 window, vsync off. Every figure is a ratio to the baseline measured
+# in the same round; rounds alternate between the two programs, so both see the same machine, and
+# the report gives the median ratio and its range over the rounds. Targets:
+#   frame time of the 15 x 15 board with 30 chips, unpaced (--fps 0)              <= 0.6
+#   CPU seconds of a still board, and of the title, over IDLE s at 60 fps, against
+#   the baseline redrawing its board at 60 fps (--fps 60), as a naive game does    <= 0.15
+#   first frame (process start to the first presented frame), plain build         <= 1.2
+# and, without a target, the frame time of a 120 x 120 board whose 1,200 chips run far off the screen.
+# Usage: bench/frame-time.sh   (env: FRAMES=600, ROUNDS=3, STARTS=5, IDLE=10, SETTLE=2, OUT=dir for logs)
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 FRAMES=${FRAMES:-600}
 ROUNDS=${ROUNDS:-3}
 STARTS=${STARTS:-5}
+IDLE=${IDLE:-10}
+SETTLE=${SETTLE:-2}
 OUT=${OUT:-${TMPDIR:-/tmp}/equagrid-frame-time}
 mkdir -p "$OUT"; : >"$OUT/stderr.log"
 
@@ -35,40 +43,78 @@ BASE_DLL=$(cd "$BASELINE" && dotnet build -c Release -nologo -v q -t:Build -getP
 GAME=${GAME_DLL%.dll}
 BASE=${BASE_DLL%.dll}
 
+# A store whose first play is over (no guide), and a 120 x 120 level: 60 rows of 20 slots "a + b = c".
 PREFS="$OUT/prefs"
 printf 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n' >"$PREFS"
-game() {
-  "$GAME" --screen 1080x1920 --window 540x960 --data "$ROOT/bench/data" --scene GameScene --prefs "$PREFS" \
-    --seed 1 --timing "$@" 2>>"$OUT/stderr.log"
-}
-base() { "$BASE" "$@" 2>>"$OUT/stderr.log"; }
+mkdir -p "$OUT/large/EASY"
+awk 'BEGIN {
+  srand(120); printf "120,120"
+  for (row = 0; row < 120; row += 2)
+    for (c = 0; c < 115; c += 6) {
+      a = 1 + int(rand() * 9); b = 1 + int(rand() * 9)
+      printf "\n%d,%d,0,%d,1|%d,%d,1,0,0|%d,%d,0,%d,0|%d,%d,1,4,0|%d,%d,0,%d,0", row, c, a, row, c + 1, row, c + 2, b, row, c + 3, row, c + 4, a + b
+    }
+}' >"$OUT/large/EASY/lst_0"
+
+# The game on a board: bench/data's 15 x 15 one unless --data names another.
+game() { "$GAME" --screen 1080x1920 --window 540x960 --scene GameScene --prefs "$PREFS" --seed 1 "$@" 2>>"$OUT/stderr.log"; }
+board() { game --data "$ROOT/bench/data" "$@"; }
+base() { "$BASE" --window 540x960 --screen 1080x1920 "$@" 2>>"$OUT/stderr.log"; }
 field() { sed -n "s/.*$1=\([0-9.]*\).*/\1/p" | head -1; }
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.4f", a / b }'; }
+# Median, lowest and highest of numbers, one a line.
+spread() { sort -g | awk '{ v[NR] = $1 } END { printf "%.3f (%.3f-%.3f)", v[int((NR + 1) / 2)], v[1], v[NR] }'; }
 median() { sort -g | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+verdict() { awk -v r="${1%% *}" -v t="$2" 'BEGIN { print (r <= t) ? "within target" : "OVER TARGET" }'; }
 
-# Frame time: rounds alternate between the two programs, so both see the same machine.
-# The game leaves out its first 60 frames as warm-up, as the baseline does.
-: >"$OUT/base-frames.txt"; : >"$OUT/game-frames.txt"
-for _ in $(seq "$ROUNDS"); do
-  base --frames "$FRAMES" --window 540x960 --screen 1080x1920 | grep frame_ms >>"$OUT/base-frames.txt"
-  game --fps 0 --frames $((FRAMES + 61)) | grep frame_ms >>"$OUT/game-frames.txt"
+# CPU seconds (user and system, every thread) a command spends from SETTLE s after its start for IDLE s.
+cpu_seconds() {
+  "$@" >/dev/null 2>>"$OUT/stderr.log" &
+  local pid=$! before after
+  sleep "$SETTLE"; before=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
+  sleep "$IDLE"; after=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
+  kill "$pid"; wait "$pid" 2>/dev/null || true
+  awk -v a="$before" -v b="$after" -v hz="$(getconf CLK_TCK)" 'BEGIN { printf "%.3f", (b - a) / hz }'
+}
+
+: >"$OUT/rounds.txt"; : >"$OUT/rounds.raw"
+for round in $(seq "$ROUNDS"); do
+  # Frame time, unpaced: the game leaves out its first 60 frames as warm-up, as the baseline does.
+  base_ms=$(base --frames "$FRAMES" | field frame_ms_mean)
+  game_ms=$(board --fps 0 --frames $((FRAMES + 61)) --timing | field frame_ms_mean)
+  large_ms=$(game --fps 0 --frames $((FRAMES + 61)) --timing --data "$OUT/large" | field frame_ms_mean)
+  # A still screen at 60 fps, left alone after it settles.
+  base_cpu=$(cpu_seconds "$BASE" --window 540x960 --screen 1080x1920 --frames $(((SETTLE + IDLE + 5) * 60)) --fps 60)
+  board_cpu=$(cpu_seconds "$GAME" --screen 1080x1920 --window 540x960 --data "$ROOT/bench/data" --scene GameScene --prefs "$PREFS" --seed 1 --fps 60)
+  title_cpu=$(cpu_seconds "$GAME" --screen 1080x1920 --window 540x960 --scene StartScene --prefs "$PREFS" --seed 1 --fps 60)
+  echo "round $round: frame_ms base=$base_ms game=$game_ms large=$large_ms; cpu_s base=$base_cpu board=$board_cpu title=$title_cpu" >>"$OUT/rounds.txt"
+  echo "$base_ms $game_ms $large_ms $base_cpu $board_cpu $title_cpu" >>"$OUT/rounds.raw"
 done
-game_ms=$(while read -r line; do echo "$line" | field frame_ms_mean; done <"$OUT/game-frames.txt" | median)
-base_ms=$(while read -r line; do echo "$line" | field frame_ms_mean; done <"$OUT/base-frames.txt" | median)
+frame=$(awk '{ print $2 / $1 }' "$OUT/rounds.raw" | spread)
+large=$(awk '{ print $3 / $1 }' "$OUT/rounds.raw" | spread)
+board=$(awk '{ print $5 / $4 }' "$OUT/rounds.raw" | spread)
+title=$(awk '{ print $6 / $4 }' "$OUT/rounds.raw" | spread)
+rm -f "$OUT/rounds.raw"
 
-# Start-up: process start to the first presented frame.
-base_start=$(for _ in $(seq "$STARTS"); do base --startup --window 540x960 | field first_frame_ms; done | median)
-game_start=$(for _ in $(seq "$STARTS"); do game --frames 1 | field first_frame_ms; done | median)
+# Start-up, alternating: process start to the first presented frame.
+: >"$OUT/starts.txt"
+for _ in $(seq "$STARTS"); do
+  b=$(base --startup | field first_frame_ms)
+  g=$(board --frames 1 --timing | field first_frame_ms)
+  echo "$b $g" >>"$OUT/starts.txt"
+done
+base_start=$(awk '{ print $1 }' "$OUT/starts.txt" | median)
+game_start=$(awk '{ print $2 }' "$OUT/starts.txt" | median)
+start=$(awk '{ print $2 / $1 }' "$OUT/starts.txt" | spread)
 
-ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
-verdict() { awk -v r="$1" -v t="$2" 'BEGIN { print (r <= t) ? "within target" : "OVER TARGET" }'; }
-frame_ratio=$(ratio "$game_ms" "$base_ms")
-start_ratio=$(ratio "$game_start" "$base_start")
 cat <<REPORT
-== frame time: 15x15 board, 30 chips, screen 1080x1920, window 540x960, vsync off ($(nproc) cpus, $(sed -n 's/.*Renderer \([^;]*\);.*/\1/p' "$OUT/stderr.log" | head -1) renderer, display $DISPLAY) ==
-baseline    $(grep -m1 "frame_ms_mean=$base_ms " "$OUT/base-frames.txt")  (the median of $ROUNDS runs)
-game        $(grep -m1 "frame_ms_mean=$game_ms " "$OUT/game-frames.txt")  (the median of $ROUNDS runs)
-frame time  game/baseline = $frame_ratio (target <= 1.25: $(verdict "$frame_ratio" 1.25))
-start-up    baseline first_frame_ms=$base_start, game first_frame_ms=$game_start (medians of $STARTS)
-start-up    game/baseline = $start_ratio (target <= 1.5: $(verdict "$start_ratio" 1.5))
-logs        $OUT
+== game / raw SDL3 baseline, screen 1080x1920, window 540x960, vsync off ($(nproc) cpus, $(sed -n 's/.*Renderer \([^;]*\);.*/\1/p' "$OUT/stderr.log" | head -1) renderer, display $DISPLAY) ==
+ratios: median (lowest-highest) over $ROUNDS rounds; start-up over $STARTS alternating pairs
+$(sed 's/^/  /' "$OUT/rounds.txt")
+frame time, 15x15 board, --fps 0     $frame (target <= 0.6: $(verdict "$frame" 0.6))
+CPU, still board ${IDLE} s at 60 fps      $board (target <= 0.15: $(verdict "$board" 0.15))
+CPU, still title ${IDLE} s at 60 fps      $title (target <= 0.15: $(verdict "$title" 0.15))
+first frame                          $start (target <= 1.2: $(verdict "$start" 1.2)); medians baseline ${base_start} ms, game ${game_start} ms
+frame time, 120x120 board, --fps 0   $large (no target; against the baseline's 15x15 board)
+logs                                 $OUT
 REPORT

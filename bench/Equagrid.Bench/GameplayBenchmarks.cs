@@ -139,7 +139,8 @@ public class GameplayBenchmarks
     }
 }
 
-/// <summary>An idle board's frames (update and draw list of the scene graph): in steady state they allocate nothing.</summary>
+/// <summary>An idle board's frames (update of the scene graph, and the question of when the next frame
+/// is due, which the window asks after every frame): in steady state they allocate nothing.</summary>
 [MemoryDiagnoser]
 public class IdleFrameBenchmarks
 {
@@ -156,5 +157,15 @@ public class IdleFrameBenchmarks
 
     /// <summary>1000 idle frames; the allocated column is per frame.</summary>
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void IdleFrames() => headless.Step(Frames);
+    public double IdleFrames()
+    {
+        var due = 0.0;
+        for (var i = 0; i < Frames; i++)
+        {
+            headless.Step();
+            due = headless.Host.NextFrameDue();
+        }
+
+        return due;
+    }
 }

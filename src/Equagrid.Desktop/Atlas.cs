@@ -4,10 +4,11 @@ using static SDL.SDL3;
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// The one texture every frame draws from: a white anti-aliased rounded rectangle in its corner and,
-/// below it, glyphs packed in shelves as texts ask for them. White with alpha, so vertex colours tint it.
-/// Every picture is written with a one-pixel transparent border, so filtering never reads a neighbour
-/// and the texture needs no clearing at start.
+/// The one texture every frame draws from: a white anti-aliased rounded rectangle in its corner, which
+/// large images are nine-sliced from, and below it, packed in shelves as frames ask for them, glyphs
+/// and rounded rectangles at the window-pixel sizes they are drawn at. White with alpha, so vertex
+/// colours tint it. Every picture is written with a one-pixel transparent border, so filtering never
+/// reads a neighbour and the texture needs no clearing at start.
 /// </summary>
 internal sealed unsafe class Atlas : IDisposable
 {
@@ -20,12 +21,16 @@ internal sealed unsafe class Atlas : IDisposable
     /// <summary>Where the rounded rectangle lies, inside its transparent border.</summary>
     public const int RoundedOrigin = 1;
 
-    private const int GlyphAreaTop = RoundedSide + 2;
+    /// <summary>The largest picture packed whole: a sixteenth of the texture, so a screen's sizes fit
+    /// beside its glyphs.</summary>
+    private const int MaxPackedArea = Size * Size / 16;
+
+    private const int PackedAreaTop = RoundedSide + 2;
 
     private readonly SDL_Texture* texture;
     private uint[] upload = new uint[64 * 64];
     private int shelfX;
-    private int shelfY = GlyphAreaTop;
+    private int shelfY = PackedAreaTop;
     private int shelfHeight;
 
     public Atlas(SDL_Renderer* renderer)
@@ -38,12 +43,17 @@ internal sealed unsafe class Atlas : IDisposable
 
         SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        Upload(RoundedOrigin, RoundedOrigin, RoundedSide, RoundedSide, RoundedRectangle());
+        var corner = new byte[RoundedSide * RoundedSide];
+        RoundedCoverage(corner, RoundedSide, RoundedSide, RoundedRadius);
+        Upload(RoundedOrigin, RoundedOrigin, RoundedSide, RoundedSide, corner);
     }
 
     public SDL_Texture* Texture => texture;
 
-    /// <summary>Room for a picture of w by h (and its border) in the glyph area, or false when the area is full.</summary>
+    /// <summary>Whether a picture of w by h is small enough to be packed whole.</summary>
+    public static bool Packs(int w, int h) => w * h <= MaxPackedArea && w + 2 <= Size && h + 2 <= Size;
+
+    /// <summary>Room for a picture of w by h (and its border) in the packed area, or false when the area is full.</summary>
     public bool TryAllocate(int w, int h, out int x, out int y)
     {
         if (shelfX + w + 2 > Size)
@@ -66,11 +76,11 @@ internal sealed unsafe class Atlas : IDisposable
         return true;
     }
 
-    /// <summary>Forgets every glyph; the caller must have drawn whatever still used them.</summary>
-    public void ClearGlyphs()
+    /// <summary>Forgets every packed picture; the caller must have drawn whatever still used them.</summary>
+    public void ClearPacked()
     {
         shelfX = 0;
-        shelfY = GlyphAreaTop;
+        shelfY = PackedAreaTop;
         shelfHeight = 0;
     }
 
@@ -107,15 +117,30 @@ internal sealed unsafe class Atlas : IDisposable
         }
     }
 
-    /// <summary>Coverage of a rounded rectangle, sampled 4 x 4 per pixel so the arcs are smooth.</summary>
-    private static byte[] RoundedRectangle()
+    /// <summary>
+    /// Coverage of a <paramref name="w"/> by <paramref name="h"/> rectangle with corners of
+    /// <paramref name="radius"/> pixels, sampled 4 x 4 per pixel where the arcs pass, so they are smooth.
+    /// Elsewhere the rectangle covers whole pixels.
+    /// </summary>
+    public static void RoundedCoverage(Span<byte> alpha, int w, int h, float radius)
     {
         const int samples = 4;
-        var alpha = new byte[RoundedSide * RoundedSide];
-        for (var py = 0; py < RoundedSide; py++)
+        alpha[..(w * h)].Fill(255);
+        var band = (int)MathF.Ceiling(radius);
+        for (var py = 0; py < h; py++)
         {
-            for (var px = 0; px < RoundedSide; px++)
+            if (py >= band && py < h - band)
             {
+                continue;
+            }
+
+            for (var px = 0; px < w; px++)
+            {
+                if (px >= band && px < w - band)
+                {
+                    continue;
+                }
+
                 var inside = 0;
                 for (var sy = 0; sy < samples; sy++)
                 {
@@ -123,20 +148,18 @@ internal sealed unsafe class Atlas : IDisposable
                     {
                         var x = px + ((sx + 0.5f) / samples);
                         var y = py + ((sy + 0.5f) / samples);
-                        var dx = Math.Max(0, Math.Max(RoundedRadius - x, x - (RoundedSide - RoundedRadius)));
-                        var dy = Math.Max(0, Math.Max(RoundedRadius - y, y - (RoundedSide - RoundedRadius)));
-                        if ((dx * dx) + (dy * dy) <= RoundedRadius * RoundedRadius)
+                        var dx = Math.Max(0, Math.Max(radius - x, x - (w - radius)));
+                        var dy = Math.Max(0, Math.Max(radius - y, y - (h - radius)));
+                        if ((dx * dx) + (dy * dy) <= radius * radius)
                         {
                             inside++;
                         }
                     }
                 }
 
-                alpha[(py * RoundedSide) + px] = (byte)((inside * 255) / (samples * samples));
+                alpha[(py * w) + px] = (byte)((inside * 255) / (samples * samples));
             }
         }
-
-        return alpha;
     }
 
     public void Dispose() => SDL_DestroyTexture(texture);

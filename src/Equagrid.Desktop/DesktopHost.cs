@@ -7,11 +7,12 @@ using static SDL.SDL3;
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// The game in a desktop window through SDL3: a resizable window that shows the virtual phone screen
-/// letterboxed through SDL's logical presentation, opens where it was last left and goes fullscreen
-/// with F11 or Alt+Enter; the stopwatch clock, mouse, touch and keys turned into the game's input, the
-/// hand pointer over what a press would act on, sound, the browser, and the frame loop with its
-/// pacing, the automation snapshot and the screenshot. Closing the window, SIGTERM and SIGINT all ask
+/// The game in a desktop window through SDL3, on the main thread: a resizable window that shows the
+/// virtual phone screen letterboxed through SDL's logical presentation, opens where it was last left
+/// and goes fullscreen with F11 or Alt+Enter; mouse, touch and keys turned into the game's input, the
+/// hand pointer over what a press would act on, and the frame loop with its pacing and its sleep
+/// while nothing moves, the automation snapshot and the screenshot. The clock, sound and browser come
+/// with the <see cref="DesktopGame"/> it takes over. Closing the window, SIGTERM and SIGINT all ask
 /// the game to quit, and the run ends through <see cref="GameHost.Quit"/>.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
@@ -22,24 +23,28 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly SDL_Renderer* renderer;
     private readonly SdlRenderer drawing;
     private readonly SdlAudio audio;
+    private readonly IClock clock;
     private readonly WindowKeeper keeper;
     private readonly SDL_Cursor* handCursor;
     private SDL_FingerID trackedFinger;
     private bool fingerDown;
     private bool handShown;
     private bool snapshotFailing;
+    private bool windowNeedsPicture;
 
-    private DesktopHost(DesktopSettings settings, HostServices services, SDL_Window* window, SDL_Renderer* renderer, SdlAudio audio, FontFace? font)
+    private DesktopHost(DesktopGame game, SDL_Window* window, SDL_Renderer* renderer, FontFace? font)
     {
-        this.settings = settings;
-        log = services.Log;
+        settings = game.Settings;
+        log = game.Services.Log;
+        clock = game.Services.Clock;
+        audio = game.Audio;
         this.window = window;
         this.renderer = renderer;
-        this.audio = audio;
-        drawing = new SdlRenderer(renderer, settings.ScreenWidth, font);
+        drawing = new SdlRenderer(renderer, settings.ScreenWidth, settings.ScreenHeight, font);
         keeper = new WindowKeeper(settings, log);
         handCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
-        Host = new GameHost(services);
+        Host = game.Host;
+        Host.OnPost = Wake;
     }
 
     public GameHost Host { get; }
@@ -51,32 +56,24 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>The side of the window's icon, in pixels.</summary>
     public const int IconSide = 64;
 
-    /// <summary>Opens the window; null, with an error line in the log, when the machine cannot show one.</summary>
-    public static DesktopHost? Open(SdlVideo video, DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log)
+    /// <summary>Takes the game over on the main thread and shows it in the window that
+    /// <paramref name="video"/> made, where it was last left; null, with an error line in the log,
+    /// when the machine cannot show one.</summary>
+    public static DesktopHost? Open(SdlVideo video, DesktopGame game)
     {
+        var settings = game.Settings;
+        var log = game.Services.Log;
         if (!video.Started)
         {
             log.Error($"No window can be opened: {video.Problem}");
+            game.Font.Result?.Dispose();
             return null;
         }
 
-        // The font loads while SDL sets up the window and its renderer.
-        var fontLoading = Task.Run(() => LoadFont(settings.FontPath, log));
+        var window = video.Window;
+        var renderer = video.Renderer;
         var (width, height, x, y) = WindowKeeper.Fit(settings);
-        var window = SDL_CreateWindow(DesktopSettings.WindowTitle, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
-        var renderer = window is null ? null : SDL_CreateRenderer(window, (byte*)null);
-        if (renderer is null)
-        {
-            log.Error($"No window can be opened: {SDL_GetError()}");
-            if (window is not null)
-            {
-                SDL_DestroyWindow(window);
-            }
-
-            fontLoading.Result?.Dispose();
-            return null;
-        }
-
+        SDL_SetWindowSize(window, width, height);
         if (x is { } left && y is { } top)
         {
             SDL_SetWindowPosition(window, left, top);
@@ -87,24 +84,14 @@ public sealed unsafe class DesktopHost : IDisposable
             SDL_SetWindowFullscreen(window, true);
         }
 
-        SDL_ShowWindow(window);
         SDL_SetRenderVSync(renderer, 0);
         SDL_SetRenderLogicalPresentation(renderer, settings.ScreenWidth, settings.ScreenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
+        SDL_ShowWindow(window);
         log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {width}x{height}{(settings.Fullscreen ? ", fullscreen" : "")}; screen {settings.ScreenWidth}x{settings.ScreenHeight} at {settings.Dpi} dpi.");
-        var audio = new SdlAudio();
-        var services = new HostServices(
-            new ScreenInfo(settings.ScreenWidth, settings.ScreenHeight, settings.Dpi),
-            new StopwatchClock(),
-            store,
-            random,
-            audio,
-            new SdlUrlOpener(log),
-            resources,
-            log);
-        return new DesktopHost(settings, services, window, renderer, audio, fontLoading.Result);
+        return new DesktopHost(game, window, renderer, game.Font.Result);
     }
 
-    private static FontFace? LoadFont(string? requested, Log log)
+    internal static FontFace? LoadFont(string? requested, Log log)
     {
         var path = requested ?? SystemFonts.Find();
         if (path is null)
@@ -122,8 +109,14 @@ public sealed unsafe class DesktopHost : IDisposable
         return font;
     }
 
-    /// <summary>Runs frames until the window closes, the program is told to stop or the frame count is
-    /// reached, then ends the game's run.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, the program is told to stop or the frame count is reached,
+    /// starting with the first frame when it has not run yet, then ends the game's run. A frame is
+    /// drawn and presented only when its picture changed, when the window needs it again (shown,
+    /// exposed, resized, restored) or when frames run unpaced, as for timing them. Between frames the
+    /// loop keeps to the frame rate while something moves and otherwise sleeps until input, the
+    /// host's next due time or a window state that waits to be saved.
+    /// </summary>
     public void Run(TextWriter timingOutput)
     {
         using var terminate = QuitOnSignal(PosixSignal.SIGTERM);
@@ -135,26 +128,38 @@ public sealed unsafe class DesktopHost : IDisposable
 
         var timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
         long lastVersion = -1;
-        int lastLoadCount = -1, lastWidth = -1, lastHeight = -1, frames = 0;
+        int lastLoadCount = -1, lastWidth = -1, lastHeight = -1;
         var lastFullscreen = false;
-        var nextFrame = Stopwatch.GetTimestamp();
-        while (PumpEvents())
+        var iconShown = false;
+        var scheduled = Stopwatch.GetTimestamp();
+        if (Host.FrameCount == 0)
         {
             Host.RunFrame();
+        }
+
+        while (true)
+        {
             ShowPointerShape();
-            drawing.Draw(Host);
-            frames++;
-            var last = frames == settings.Frames;
-            if (last && settings.ScreenshotPath is not null)
+            var last = Host.FrameCount == settings.Frames;
+            var screenshot = last && settings.ScreenshotPath is not null;
+            if (Host.NeedsPresenting || windowNeedsPicture || FrameRate <= 0 || screenshot)
             {
-                drawing.SaveScreenshot(settings.ScreenshotPath, log);
+                drawing.Draw(Host);
+                if (screenshot)
+                {
+                    drawing.SaveScreenshot(settings.ScreenshotPath!, log);
+                }
+
+                drawing.Present();
+                Host.Presented();
+                windowNeedsPicture = false;
+                timing?.FramePresented();
             }
 
-            drawing.Present();
-            timing?.FramePresented();
-            if (frames == 1)
+            if (!iconShown)
             {
                 // Opening the sound device and painting the icon take a while; the first frame is shown before them.
+                iconShown = true;
                 audio.Open(log);
                 ShowIcon();
             }
@@ -176,13 +181,22 @@ public sealed unsafe class DesktopHost : IDisposable
                 break;
             }
 
-            nextFrame = Pace(nextFrame);
+            scheduled = WaitForNextFrame(scheduled);
+            if (!PumpEvents())
+            {
+                break;
+            }
+
+            Host.RunFrame();
         }
 
         Host.Quit();
         keeper.Flush();
         timing?.Print(timingOutput);
     }
+
+    /// <summary>Frames per second; 0 runs unpaced.</summary>
+    private int FrameRate => settings.FrameRate ?? Host.TargetFrameRate;
 
     private void ShowIcon()
     {
@@ -215,7 +229,8 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>A desktop program takes SIGTERM and SIGINT as the user's request to quit, as closing the
-    /// window: the signal is kept from ending the process, and the frame loop ends at its next frame.</summary>
+    /// window: the signal is kept from ending the process, and the quit event it queues wakes the
+    /// frame loop, which ends at once.</summary>
     private static PosixSignalRegistration? QuitOnSignal(PosixSignal signal)
     {
         try
@@ -248,10 +263,16 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Waits for the next frame's slot at the frame-rate target; 0 runs unpaced.</summary>
-    private long Pace(long scheduled)
+    /// <summary>
+    /// Waits for the next frame's slot at the frame rate and returns it. While the host has nothing due
+    /// before that slot, it first sleeps until an event arrives, the host's next due time or the
+    /// window's state is due to be saved; a frame still never follows the last one sooner than a slot,
+    /// so input waits at most a frame. With a frame count every slot runs, so the count measures time
+    /// as it always did.
+    /// </summary>
+    private long WaitForNextFrame(long scheduled)
     {
-        var rate = settings.FrameRate ?? Host.TargetFrameRate;
+        var rate = FrameRate;
         var now = Stopwatch.GetTimestamp();
         if (rate <= 0)
         {
@@ -260,14 +281,48 @@ public sealed unsafe class DesktopHost : IDisposable
 
         var period = Stopwatch.Frequency / rate;
         var next = scheduled + period;
+        if (settings.Frames is null)
+        {
+            // Sleep only when nothing is due before the next slot.
+            var idleSeconds = Math.Min(Host.NextFrameDue() - clock.Now, keeper.SecondsToNextSave);
+            if (idleSeconds * Stopwatch.Frequency > Math.Max(0, next - now))
+            {
+                WaitForEvent(idleSeconds);
+                now = Stopwatch.GetTimestamp();
+            }
+        }
+
         if (next <= now)
         {
-            // Late by more than a frame: start a new schedule rather than rushing to catch up.
+            // Late by more than a frame (or back from sleep): start a new schedule rather than rushing to catch up.
             return now - next > period ? now : next;
         }
 
         SDL_DelayPrecise((ulong)((next - now) * 1_000_000_000.0 / Stopwatch.Frequency));
         return next;
+    }
+
+    /// <summary>Sleeps until an event is queued (it stays queued) or <paramref name="seconds"/>, more
+    /// than none, have passed; an infinite wait ends only with an event.</summary>
+    private static void WaitForEvent(double seconds)
+    {
+        if (double.IsPositiveInfinity(seconds))
+        {
+            SDL_WaitEvent(null);
+            return;
+        }
+
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        var milliseconds = (int)Math.Min(int.MaxValue, Math.Ceiling(seconds * 1000));
+        if (!SDL_WaitEventTimeout(null, milliseconds))
+        {
+            // The timeout counts whole milliseconds and may end a little early.
+            var left = until - Stopwatch.GetTimestamp();
+            if (left > 0)
+            {
+                SDL_DelayPrecise((ulong)(left * 1_000_000_000.0 / Stopwatch.Frequency));
+            }
+        }
     }
 
     /// <summary>Handles every queued event in order; false once the window is to close.</summary>
@@ -282,6 +337,19 @@ public sealed unsafe class DesktopHost : IDisposable
                 case SDL_EventType.SDL_EVENT_QUIT:
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                     open = false;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+                case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+                    // The window lost or never had the last picture, or shows it at a new size.
+                    windowNeedsPicture = true;
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
@@ -349,6 +417,14 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Queues an event that does nothing but wake a loop sleeping in <see cref="WaitForEvent"/>;
+    /// safe to call from any thread.</summary>
+    private static void Wake()
+    {
+        var e = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
+        SDL_PushEvent(&e);
+    }
+
     /// <summary>Queues a pointer event given in virtual pixels from the top-left corner.</summary>
     private void Enqueue(PointerAction action, float x, float yDown) =>
         Host.Input.Enqueue(new PointerEvent(action, x, settings.ScreenHeight - yDown));
@@ -361,6 +437,7 @@ public sealed unsafe class DesktopHost : IDisposable
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>Frees what the host made; the window and its renderer close with the video.</summary>
     public void Dispose()
     {
         drawing.Dispose();
@@ -369,8 +446,5 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             SDL_DestroyCursor(handCursor);
         }
-
-        SDL_DestroyRenderer(renderer);
-        SDL_DestroyWindow(window);
     }
 }

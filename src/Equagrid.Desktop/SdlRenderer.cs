@@ -6,10 +6,13 @@ using static SDL.SDL3;
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// Draws a frame's list through SDL's renderer in one batch of triangles over the atlas: images as
-/// nine-slices of the rounded rectangle (or a plain quad), texts as glyph quads at the pixel height of
-/// the window, snapped to whole window pixels so they stay crisp. The batch is kept and drawn again
-/// while nothing visible changed. Without a font, texts fall back to SDL's debug font.
+/// Draws a frame's list through SDL's renderer in one batch of triangles over the atlas: a rounded
+/// image as one quad over a picture of its window-pixel size packed in the atlas (a large one as a
+/// nine-slice of the atlas's rounded rectangle), a plain image as one quad, texts as glyph quads at the
+/// pixel height of the window, all snapped to whole window pixels so they stay crisp. Items wholly off
+/// the screen are left out. The batch is kept and drawn again while nothing visible changed; a new
+/// window scale starts the atlas's packed pictures afresh. Without a font, texts fall back to SDL's
+/// debug font.
 /// </summary>
 internal sealed unsafe partial class SdlRenderer : IDisposable
 {
@@ -20,7 +23,10 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private readonly Atlas atlas;
     private readonly FontFace? font;
     private readonly int screenWidth;
+    private readonly int screenHeight;
     private readonly Dictionary<int, Glyph> glyphs = [];
+    private readonly Dictionary<PictureKey, AtlasArea> pictures = [];
+    private byte[] coverage = new byte[64 * 64];
     private SDL_Vertex[] vertices = new SDL_Vertex[4096];
     private int[] indices = new int[8192];
     private int vertexCount;
@@ -30,10 +36,11 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private Color32 clearColor;
     private bool atlasWasCleared;
 
-    public SdlRenderer(SDL_Renderer* renderer, int screenWidth, FontFace? font)
+    public SdlRenderer(SDL_Renderer* renderer, int screenWidth, int screenHeight, FontFace? font)
     {
         this.renderer = renderer;
         this.screenWidth = screenWidth;
+        this.screenHeight = screenHeight;
         this.font = font;
         atlas = new Atlas(renderer);
     }
@@ -42,6 +49,12 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private readonly record struct Presentation(float Scale, float X, float Y);
 
     private readonly record struct Glyph(int AtlasX, int AtlasY, int Width, int Height, int OffsetX, int OffsetY, float Advance);
+
+    /// <summary>A rounded rectangle's picture: its size in window pixels and its corner radius in
+    /// sixteenths of a pixel.</summary>
+    private readonly record struct PictureKey(int Width, int Height, int Radius16);
+
+    private readonly record struct AtlasArea(int X, int Y);
 
     /// <summary>Draws the host's current picture into the back buffer.</summary>
     public void Draw(GameHost host)
@@ -57,15 +70,24 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         var list = host.BuildDrawList();
         clearColor = list.ClearColor;
         ClearScreen();
+        if (presentation.Scale != builtFor.Scale)
+        {
+            // The old sizes will not be drawn again.
+            ForgetPacked();
+        }
+
         vertexCount = indexCount = 0;
         atlasWasCleared = false;
         foreach (ref readonly var item in list.Items)
         {
             if (item.Kind == DrawKind.Image)
             {
-                AddImage(item, presentation);
+                if (OnScreen(item.Rect, 0))
+                {
+                    AddImage(item, presentation);
+                }
             }
-            else if (item.Text is not null)
+            else if (item.Text is not null && OnScreen(item.Rect, item.TextPixelHeight))
             {
                 AddText(item, presentation);
             }
@@ -75,6 +97,11 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         builtVersion = atlasWasCleared ? -1 : host.Version;
         builtFor = presentation;
     }
+
+    /// <summary>Whether a rectangle, widened by <paramref name="margin"/> on every side for what a text
+    /// may draw beyond its box, reaches into the virtual screen, the part of the window that shows.</summary>
+    private bool OnScreen(RectF r, float margin) =>
+        r.x - margin < screenWidth && r.x + r.w + margin > 0 && r.y - margin < screenHeight && r.y + r.h + margin > 0;
 
     /// <summary>Reads the drawn frame back and writes it as a PNG; call before presenting.</summary>
     public void SaveScreenshot(string path, Log log)
@@ -169,6 +196,58 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             return;
         }
 
+        var width = (int)MathF.Round((right - left) * p.Scale);
+        var height = (int)MathF.Round((bottom - top) * p.Scale);
+        if (Atlas.Packs(width, height) && PictureOf(new PictureKey(width, height, (int)MathF.Round(radius * p.Scale * 16))) is { } area)
+        {
+            AddQuad(
+                left,
+                top,
+                right,
+                bottom,
+                area.X / (float)Atlas.Size,
+                area.Y / (float)Atlas.Size,
+                (area.X + width) / (float)Atlas.Size,
+                (area.Y + height) / (float)Atlas.Size,
+                color);
+            return;
+        }
+
+        AddNineSlice(left, top, right, bottom, radius, color);
+    }
+
+    /// <summary>The rounded rectangle at a window-pixel size, rasterised into the atlas on first use;
+    /// null when the atlas is full. Only glyphs empty a full atlas: an image that changes its size
+    /// every frame, such as a growing bar, would otherwise empty it again and again.</summary>
+    private AtlasArea? PictureOf(PictureKey key)
+    {
+        if (pictures.TryGetValue(key, out var area))
+        {
+            return area;
+        }
+
+        if (!atlas.TryAllocate(key.Width, key.Height, out var x, out var y))
+        {
+            return null;
+        }
+
+        var size = key.Width * key.Height;
+        if (coverage.Length < size)
+        {
+            coverage = new byte[size];
+        }
+
+        Atlas.RoundedCoverage(coverage, key.Width, key.Height, key.Radius16 / 16f);
+        atlas.Upload(x, y, key.Width, key.Height, coverage.AsSpan(0, size));
+        area = new AtlasArea(x, y);
+        pictures[key] = area;
+        return area;
+    }
+
+    /// <summary>An image as nine pieces of the atlas's rounded rectangle: the corners at the radius,
+    /// the edges and the middle stretched.</summary>
+    private void AddNineSlice(float left, float top, float right, float bottom, float radius, SDL_FColor color)
+    {
         Reserve(16, 54);
         Span<float> xs = [left, left + radius, right - radius, right];
         Span<float> ys = [top, top + radius, bottom - radius, bottom];
@@ -274,24 +353,38 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
 
         var bitmap = font!.Rasterise(ch, pixelHeight);
         int x = 0, y = 0;
-        if (bitmap.Width > 0 && !atlas.TryAllocate(bitmap.Width, bitmap.Height, out x, out y))
+        if (bitmap.Width > 0 && !AllocateGlyph(bitmap.Width, bitmap.Height, out x, out y))
         {
-            // The atlas is full: draw what uses it so far, then start it afresh.
-            Submit();
-            vertexCount = indexCount = 0;
-            atlas.ClearGlyphs();
-            glyphs.Clear();
-            atlasWasCleared = true;
-            if (!atlas.TryAllocate(bitmap.Width, bitmap.Height, out x, out y))
-            {
-                return new Glyph(0, 0, 0, 0, 0, 0, bitmap.Advance);
-            }
+            return new Glyph(0, 0, 0, 0, 0, 0, bitmap.Advance);
         }
 
         atlas.Upload(x, y, bitmap.Width, bitmap.Height, bitmap.Coverage);
         glyph = new Glyph(x, y, bitmap.Width, bitmap.Height, bitmap.OffsetX, bitmap.OffsetY, bitmap.Advance);
         glyphs[key] = glyph;
         return glyph;
+    }
+
+    /// <summary>Room in the atlas for a glyph of w by h. When the atlas is full, what the batch holds so
+    /// far is drawn and the atlas starts afresh; false when even an empty atlas has no room.</summary>
+    private bool AllocateGlyph(int w, int h, out int x, out int y)
+    {
+        if (atlas.TryAllocate(w, h, out x, out y))
+        {
+            return true;
+        }
+
+        Submit();
+        vertexCount = indexCount = 0;
+        ForgetPacked();
+        atlasWasCleared = true;
+        return atlas.TryAllocate(w, h, out x, out y);
+    }
+
+    private void ForgetPacked()
+    {
+        atlas.ClearPacked();
+        glyphs.Clear();
+        pictures.Clear();
     }
 
     private void DrawDebugText(string text, ReadOnlySpan<Range> lines, RectF box, float px, float top, float lineStep, Color32 color)

@@ -1,36 +1,66 @@
+using SDL;
 using static SDL.SDL3;
 
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// SDL's video subsystem. Its start-up needs none of the settings, so a program starts it first and
-/// reads its command line meanwhile on another thread. Disposing it shuts SDL down.
+/// SDL's video subsystem and the game's window with its renderer, made hidden at the default size.
+/// None of it needs the settings, and making the renderer is the slowest step of a start, so a
+/// program starts it first and reads its command line meanwhile on another thread; the desktop host
+/// then sizes the window, sets it up and shows it. Disposing it closes the window and shuts SDL down.
 /// </summary>
-public sealed class SdlVideo : IDisposable
+public sealed unsafe class SdlVideo : IDisposable
 {
-    private SdlVideo(bool started, string problem)
+    private SdlVideo(SDL_Window* window, SDL_Renderer* renderer, string problem)
     {
-        Started = started;
+        Window = window;
+        Renderer = renderer;
         Problem = problem;
     }
 
-    internal bool Started { get; }
+    internal SDL_Window* Window { get; }
 
-    /// <summary>SDL's reason when the video could not start.</summary>
+    internal SDL_Renderer* Renderer { get; }
+
+    internal bool Started => Renderer is not null;
+
+    /// <summary>SDL's reason when the video, the window or its renderer could not start.</summary>
     internal string Problem { get; }
 
-    /// <summary>Starts SDL's video; call it on the main thread, which the window then belongs to.</summary>
+    /// <summary>Starts SDL's video and makes the window; call it on the main thread, which the window
+    /// then belongs to.</summary>
     public static SdlVideo Start()
     {
-        var started = SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
-        return new SdlVideo(started, started ? "" : SDL_GetError() ?? "");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+        {
+            return new SdlVideo(null, null, SDL_GetError() ?? "");
+        }
+
+        var size = new DesktopSettings();
+        var window = SDL_CreateWindow(DesktopSettings.WindowTitle, size.WindowWidth, size.WindowHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
+        var renderer = window is null ? null : SDL_CreateRenderer(window, (byte*)null);
+        if (renderer is null)
+        {
+            var problem = SDL_GetError() ?? "";
+            if (window is not null)
+            {
+                SDL_DestroyWindow(window);
+            }
+
+            return new SdlVideo(null, null, problem);
+        }
+
+        return new SdlVideo(window, renderer, "");
     }
 
     public void Dispose()
     {
         if (Started)
         {
-            SDL_Quit();
+            SDL_DestroyRenderer(Renderer);
+            SDL_DestroyWindow(Window);
         }
+
+        SDL_Quit();
     }
 }

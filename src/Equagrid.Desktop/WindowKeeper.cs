@@ -108,6 +108,12 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
         }
     }
 
+    /// <summary>Seconds until a change held back by the save interval is due; +∞ while the file holds
+    /// the window's state, so a loop sleeping between frames wakes in time to save it.</summary>
+    public double SecondsToNextSave => file is null || current == saved
+        ? double.PositiveInfinity
+        : Math.Max(0, (double)(savedAt + SaveInterval - Stopwatch.GetTimestamp()) / Stopwatch.Frequency);
+
     /// <summary>Saves the state the window was last seen in, if the file does not hold it yet.</summary>
     public void Flush()
     {

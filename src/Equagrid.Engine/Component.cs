@@ -82,6 +82,14 @@ public interface IUpdateHandler
     /// <summary>Called once a frame, in creation order, while the component's object is active and
     /// after the component has started.</summary>
     void Update();
+
+    /// <summary>
+    /// When <see cref="Update"/> next has work, on the host's clock, given this frame's time: by default
+    /// every frame. A handler whose update acts only at set times, or only on what presses change, says
+    /// when (<see cref="double.PositiveInfinity"/> for not on its own), so that a host with nothing else
+    /// to do may sleep until then.
+    /// </summary>
+    double UpdateDue(double now) => now;
 }
 
 /// <summary>A component that keeps something when the run ends (the window closes, or the program is

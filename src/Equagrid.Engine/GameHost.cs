@@ -19,9 +19,10 @@ public sealed record HostServices(
 /// (screen, clock, store, log, random source, audio, web addresses, resources). A frame runs, in
 /// this order: a pending scene load; actions posted from other threads; start handlers; the queued
 /// presses, releases, moves and keys, one by one; update handlers; routines; tweens; then the host
-/// draws, with rings around the focused object and the one under the pointer. Saves of the store
-/// asked for during a frame are made once, at its end, so every step of the game reaches the disk
-/// whole, however many keys it writes. <see cref="Quit"/> ends a run the same way.
+/// draws, when the picture changed, with rings around the focused object and the one under the
+/// pointer. Between frames a host may sleep until <see cref="NextFrameDue"/> or input. Saves of the
+/// store asked for during a frame are made once, at its end, so every step of the game reaches the
+/// disk whole, however many keys it writes. <see cref="Quit"/> ends a run the same way.
 /// Static game code (shared routines, singletons' <c>Inst</c>) reaches the host bound to the
 /// running flow of control by <see cref="Bind"/>, and keeps its state in the host
 /// (<see cref="State{T}"/>), so two hosts in one process share nothing.
@@ -29,6 +30,7 @@ public sealed record HostServices(
 public sealed class GameHost : IDisposable
 {
     private static readonly AsyncLocal<GameHost?> BoundHost = new();
+
     /// <summary>Pictures are made at this many pixels per world unit.</summary>
     public const float PixelsPerUnit = 100f;
 
@@ -40,6 +42,7 @@ public sealed class GameHost : IDisposable
     private readonly Dictionary<Type, object> state = [];
     private int drawSequence;
     private long drawnVersion = -1;
+    private long presentedVersion = -1;
 
     public GameHost(HostServices services)
     {
@@ -152,6 +155,33 @@ public sealed class GameHost : IDisposable
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Something visible changed since the picture was last presented.</summary>
+    public bool NeedsPresenting => Version != presentedVersion;
+
+    /// <summary>Called, on the posting thread, after every <see cref="Post"/>, so that a host sleeping
+    /// between frames wakes for the action.</summary>
+    public Action? OnPost { get; set; }
+
+    /// <summary>Records that the current picture is on the screen.</summary>
+    public void Presented() => presentedVersion = Version;
+
+    /// <summary>
+    /// When the next frame has work even if no input comes, on the host's clock: at once (this frame's
+    /// time) while a picture waits to be presented, a scene load, a posted action, a component to wake
+    /// or start or a queued press waits, or a tween runs; else the earliest time a routine resumes or
+    /// an update handler has work (every frame, unless it says otherwise); +∞ while nothing will
+    /// change on its own.
+    /// </summary>
+    public double NextFrameDue()
+    {
+        if (NeedsPresenting || Scenes.HasPending || !posted.IsEmpty || Components.HasPending || Input.HasPending || Tweens.Count > 0)
+        {
+            return Time;
+        }
+
+        return Math.Max(Time, Math.Min(Routines.NextResume(), Components.NextUpdateDue(Time)));
+    }
+
     /// <summary>Sets a visible property, and marks the frame changed when the value differs.</summary>
     public void Change<T>(ref T field, T value)
     {
@@ -164,7 +194,11 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame;
     /// safe to call from any thread.</summary>
-    public void Post(Action action) => posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        posted.Enqueue(action);
+        OnPost?.Invoke();
+    }
 
     public GameObject CreateObject(string name, GameObject? parent = null)
     {

@@ -22,7 +22,8 @@ public sealed class RecordingUrlOpener : IUrlOpener
     }
 }
 
-/// <summary>Draws nothing; a frame's draw list is still built, as the window would build it.</summary>
+/// <summary>Draws nothing, but counts the frames it is given; a frame's draw list is still built, as
+/// the window would build it.</summary>
 public sealed class NullRenderer : IRenderer
 {
     public int Frames { get; private set; }
@@ -33,7 +34,8 @@ public sealed class NullRenderer : IRenderer
 /// <summary>
 /// Runs the game without a window: the same scenes and frame loop as the desktop, a fake clock that
 /// moves 1/60 s per frame, presses injected by object name or at a point, and recorders in place of
-/// sound, browser and log. Tests read like a player's steps: press this, press a key, run on, expect that.
+/// sound, browser and log. A frame is drawn, as in the window, only when its picture changed. Tests
+/// read like a player's steps: press this, press a key, run on, expect that.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -83,6 +85,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Ends the run as closing the window does.</summary>
     public void Quit() => Host.Quit();
 
+    /// <summary>How many frames were drawn and presented.</summary>
+    public int PresentedFrames => renderer.Frames;
+
     /// <summary>Runs <paramref name="frames"/> frames, each 1/60 s after the last.</summary>
     public void Step(int frames = 1)
     {
@@ -90,7 +95,11 @@ public sealed class HeadlessHost : IDisposable
         {
             Clock.Advance(FrameSeconds);
             Host.RunFrame();
-            renderer.Render(Host.BuildDrawList());
+            if (Host.NeedsPresenting)
+            {
+                renderer.Render(Host.BuildDrawList());
+                Host.Presented();
+            }
         }
     }
 

@@ -111,6 +111,18 @@ public sealed class Input
         }
     }
 
+    /// <summary>An event is queued for the next frame.</summary>
+    internal bool HasPending
+    {
+        get
+        {
+            lock (gate)
+            {
+                return queue.Count > 0;
+            }
+        }
+    }
+
     /// <summary>True when the pointer lies over a user-interface element that catches it (a button,
     /// a panel, a dialog's backdrop).</summary>
     public bool IsPointerOverUi()

@@ -57,6 +57,21 @@ public sealed class RoutineRunner
         return routine;
     }
 
+    /// <summary>The earliest time a running routine resumes; +∞ when none runs.</summary>
+    internal double NextResume()
+    {
+        var due = double.PositiveInfinity;
+        foreach (var routine in running)
+        {
+            if (!routine.IsFinished)
+            {
+                due = Math.Min(due, routine.ResumeAt);
+            }
+        }
+
+        return due;
+    }
+
     internal void StopAll(Component owner)
     {
         foreach (var routine in running)

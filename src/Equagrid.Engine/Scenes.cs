@@ -21,6 +21,8 @@ public sealed class SceneManager
 
     public IEnumerable<string> Names => builders.Keys;
 
+    internal bool HasPending => pending is not null;
+
     public void Register(string name, Action<GameHost> build) => builders[name] = build;
 
     public bool Exists(string name) => builders.ContainsKey(name);
@@ -65,6 +67,9 @@ public sealed class ComponentRegistry
 
     /// <summary>Something was created or shown, so a component may be ready to start.</summary>
     internal void MayStart() => mayStart = true;
+
+    /// <summary>A component waits to wake or may be ready to start.</summary>
+    internal bool HasPending => mayStart || toAwake.Count > 0;
 
     internal void Register(Component component)
     {
@@ -160,6 +165,22 @@ public sealed class ComponentRegistry
                 handler.OnQuit();
             }
         }
+    }
+
+    /// <summary>The earliest time an update handler that <see cref="UpdateAll"/> would call has work.</summary>
+    internal double NextUpdateDue(double now)
+    {
+        var due = double.PositiveInfinity;
+        for (var i = 0; i < updating.Count; i++)
+        {
+            var (component, handler) = updating[i];
+            if (component.Started && component.IsAlive && component.GameObject.ActiveInHierarchy)
+            {
+                due = Math.Min(due, handler.UpdateDue(now));
+            }
+        }
+
+        return due;
     }
 
     internal void RemoveDestroyed()

@@ -8,44 +8,70 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        // SDL's video starts on the main thread while the command line is read beside it.
-        (LaunchSettings? Settings, int ExitCode) parsed = default;
-        var parsing = new Thread(() => parsed = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, Console.Error));
-        parsing.Start();
+        // SDL's video and the hidden window start on the main thread, the slowest part of a start.
+        // Beside them the command line is read and the game set up to its first frame, which the
+        // window then shows; every later frame runs on the main thread.
+        (Prepared? Game, int ExitCode) prepared = default;
+        var preparing = new Thread(() => prepared = Prepare(args)) { Name = "start-up" };
+        preparing.Start();
         using var video = SdlVideo.Start();
-        parsing.Join();
-        var (settings, exitCode) = parsed;
-        return settings is null ? exitCode : Play(settings, video);
+        preparing.Join();
+        if (prepared.Game is not { } game)
+        {
+            return prepared.ExitCode;
+        }
+
+        using (game)
+        {
+            // The game was bound to its host on the start-up thread; from here on it runs on this one.
+            game.Desktop.Host.Bind();
+            using var desktop = DesktopHost.Open(video, game.Desktop);
+            if (desktop is null)
+            {
+                return 1;
+            }
+
+            desktop.PaintIcon = PaintIcon;
+            desktop.Run(Console.Out);
+            return 0;
+        }
     }
 
-    private static int Play(LaunchSettings settings, SdlVideo video)
+    /// <summary>The game run to its first frame, and the log file it writes to until the end.</summary>
+    private sealed record Prepared(DesktopGame Desktop, StreamWriter? LogFile) : IDisposable
     {
+        public void Dispose() => LogFile?.Dispose();
+    }
+
+    /// <summary>Reads the command line and, when it is good, sets the game up and runs its first frame.</summary>
+    private static (Prepared? Game, int ExitCode) Prepare(string[] args)
+    {
+        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, Console.Error);
+        if (settings is null)
+        {
+            return (null, exitCode);
+        }
+
         var log = new Log();
         // A player's terminal gets warnings and errors; the log file gets every line.
         log.AddSink(new TextLogSink(Console.Error, settings.Verbose ? LogLevel.Info : LogLevel.Warning));
-        using var logFile = settings.LogPath is null ? null : OpenLog(settings.LogPath);
+        var logFile = settings.LogPath is null ? null : OpenLog(settings.LogPath);
         if (logFile is not null)
         {
             log.AddSink(new TextLogSink(logFile));
         }
         else if (settings.LogPath is not null)
         {
-            return LaunchSettings.BadValueExitCode;
+            return (null, LaunchSettings.BadValueExitCode);
         }
 
         var store = new FileIntStore(settings.PrefsPath, log);
         settings = settings.Remembering(new WindowStateFile(settings.WindowStatePath, log).Load(), log);
-        using var desktop = DesktopHost.Open(video, settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
-        if (desktop is null)
-        {
-            return 1;
-        }
-
-        desktop.PaintIcon = PaintIcon;
-        GameApp.Install(desktop.Host, new GameOptions { StoreUrl = settings.StoreUrl, Ads = settings.Ads, Palette = settings.Palette });
-        desktop.Host.Scenes.Load(settings.Scene);
-        desktop.Run(Console.Out);
-        return 0;
+        var game = DesktopGame.Create(settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
+        GameApp.Install(game.Host, new GameOptions { StoreUrl = settings.StoreUrl, Ads = settings.Ads, Palette = settings.Palette });
+        game.Host.Scenes.Load(settings.Scene);
+        game.Host.RunFrame();
+        return (new Prepared(game, logFile), 0);
     }
 
     /// <summary>The game's icon, painted from its own shapes by the game's renderer.</summary>

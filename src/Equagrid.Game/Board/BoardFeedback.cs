@@ -162,6 +162,9 @@ public sealed class BoardFeedback : Component, IUpdateHandler
 
     /// <summary>Each light shows the brightest of the waves that pass over it; when the last wave has
     /// gone, every light is dark again.</summary>
+    /// <summary>Frames are needed only while a wave of lights runs.</summary>
+    double IUpdateHandler.UpdateDue(double now) => waves.Count > 0 ? now : double.PositiveInfinity;
+
     void IUpdateHandler.Update()
     {
         if (waves.Count == 0)

@@ -9,6 +9,9 @@ public sealed class SaveWatch : Component, IUpdateHandler
 {
     private bool told;
 
+    /// <summary>A frame is needed only once a save has failed and the player has not been told.</summary>
+    double IUpdateHandler.UpdateDue(double now) => !told && Host.Store.SaveFailure is not null ? now : double.PositiveInfinity;
+
     void IUpdateHandler.Update()
     {
         if (!told && Host.Store.SaveFailure is { } path)

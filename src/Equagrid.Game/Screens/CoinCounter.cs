@@ -36,6 +36,14 @@ public sealed class CoinCounter : Component, IUpdateHandler
         Show(shown);
     }
 
+    /// <summary>Frames are needed while the number counts or the gain fades, and when the balance has
+    /// moved where the counter can show it; a change under a cover waits for the press that lifts it.</summary>
+    double IUpdateHandler.UpdateDue(double now) =>
+        shown != target || txtGain is { GameObject.ActiveSelf: true }
+        || (Common.GetInt(Common.KEY_TOTAL_COIN) != target && imgCoin is not null && !Host.IsCovered(imgCoin))
+            ? now
+            : double.PositiveInfinity;
+
     void IUpdateHandler.Update()
     {
         var balance = Common.GetInt(Common.KEY_TOTAL_COIN);

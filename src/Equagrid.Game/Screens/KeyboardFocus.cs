@@ -40,6 +40,13 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
 
     protected override void Awake() => Host.Input.KeyPressed += OnKey;
 
+    /// <summary>A frame is needed only when a scene was loaded, a dialog opened or closed, or the focused
+    /// object was hidden since the last update, so that the focus follows before the next key.</summary>
+    double IUpdateHandler.UpdateDue(double now) =>
+        Host.Scenes.LoadCount != sceneLoad || OpenDialog()?.Dialog != openDialog || Host.Input.Focused is { ActiveInHierarchy: false }
+            ? now
+            : double.PositiveInfinity;
+
     void IUpdateHandler.Update()
     {
         if (Host.Scenes.LoadCount != sceneLoad)

@@ -64,6 +64,18 @@ public sealed class AdStage : Component, IUpdateHandler
         }
     }
 
+    /// <summary>The earliest timer; none waiting, no frame is needed for them.</summary>
+    double IUpdateHandler.UpdateDue(double now)
+    {
+        var due = double.PositiveInfinity;
+        foreach (var (at, _) in timers)
+        {
+            due = Math.Min(due, at);
+        }
+
+        return due;
+    }
+
     public static AdStage Build(GameHost host)
     {
         var kit = new SceneKit(host);
@@ -160,6 +172,9 @@ public sealed class VideoOverlay : Component, IUpdateHandler
             onEnd?.Invoke();
         }
     }
+
+    /// <summary>The bar grows every frame while the video plays.</summary>
+    double IUpdateHandler.UpdateDue(double now) => playing ? now : double.PositiveInfinity;
 
     private void UpdateBar(float done)
     {
