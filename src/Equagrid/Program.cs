@@ -1,3 +1,4 @@
+using Equagrid.Ads.Networks;
 using Equagrid.Desktop;
 using Equagrid.Engine;
 using Equagrid.Screens;
@@ -14,6 +15,7 @@ internal static class Program
         (Prepared? Game, int ExitCode) prepared = default;
         var preparing = new Thread(() => prepared = Prepare(args)) { Name = "start-up" };
         preparing.Start();
+        new Thread(WarmUp) { Name = "warm-up", IsBackground = true }.Start();
         using var video = SdlVideo.Start();
         preparing.Join();
         if (prepared.Game is not { } game)
@@ -72,6 +74,25 @@ internal static class Program
         game.Host.Scenes.Load(settings.Scene);
         game.Host.RunFrame();
         return (new Prepared(game, logFile), 0);
+    }
+
+    /// <summary>
+    /// Compiles the game's code while the command line is read: a throwaway game on a headless host,
+    /// over a store in memory, with the built-in levels and no ads, plays the first frame of a board
+    /// and of the title. It writes nothing and shows nothing, and the real game's first frame then
+    /// finds most of its code compiled.
+    /// </summary>
+    private static void WarmUp()
+    {
+        var store = new MemoryIntStore();
+        store.SetInt(Common.KEY_FIRST_PLAY, 1);
+        using var headless = new HeadlessHost(GameApp.Resources(null), store);
+        GameApp.Install(headless.Host, new GameOptions { Ads = new AdSettings { Mode = AdMode.None } });
+        foreach (var scene in new[] { SceneNames.Game, SceneNames.Start })
+        {
+            headless.Host.Scenes.Load(scene);
+            headless.Step();
+        }
     }
 
     /// <summary>The game's icon, painted from its own shapes by the game's renderer.</summary>
