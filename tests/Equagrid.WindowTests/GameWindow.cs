@@ -195,9 +195,23 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Resizes the window as a player dragging its edge does.</summary>
     public void Resize(int width, int height) => Xdotool("windowsize", WindowId(), Number(width), Number(height));
 
-    /// <summary>The game's window; looked up each time, since SDL may replace its first window while it starts.</summary>
-    private string WindowId() =>
-        Xdotool("search", "--all", "--pid", Number(process.Id), "--name", "^Equagrid$").Split('\n')[0];
+    /// <summary>The game's window; looked up each time, since SDL may replace its first window while it
+    /// starts. The search reads every window of the display, so it fails when one of them goes away
+    /// meanwhile, as the windows of a game that a test just ended do: it is then asked again.</summary>
+    private string WindowId()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return Xdotool("search", "--all", "--pid", Number(process.Id), "--name", "^Equagrid$").Split('\n')[0];
+            }
+            catch (InvalidOperationException e) when (attempt < 10 && e.Message.Contains("BadWindow", StringComparison.Ordinal))
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
 
     private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
