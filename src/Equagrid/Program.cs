@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Equagrid.Ads.Networks;
 using Equagrid.Desktop;
 using Equagrid.Engine;
@@ -15,7 +16,10 @@ internal static class Program
         (Prepared? Game, int ExitCode) prepared = default;
         var preparing = new Thread(() => prepared = Prepare(args)) { Name = "start-up" };
         preparing.Start();
-        new Thread(WarmUp) { Name = "warm-up", IsBackground = true }.Start();
+        if (RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            new Thread(WarmUp) { Name = "warm-up", IsBackground = true }.Start();
+        }
         using var video = SdlVideo.Start();
         preparing.Join();
         if (prepared.Game is not { } game)
@@ -80,7 +84,7 @@ internal static class Program
     /// Compiles the game's code while the command line is read: a throwaway game on a headless host,
     /// over a store in memory, with the built-in levels and no ads, plays the first frame of a board
     /// and of the title. It writes nothing and shows nothing, and the real game's first frame then
-    /// finds most of its code compiled.
+    /// finds most of its code compiled. An ahead-of-time program has nothing to compile and skips it.
     /// </summary>
     private static void WarmUp()
     {
