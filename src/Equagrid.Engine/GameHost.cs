@@ -298,7 +298,8 @@ public sealed class GameHost : IDisposable
             return o;
         }
 
-        foreach (var child in o.Children)
+        // The list itself, not the read-only view: its enumerator is a struct, so a search every frame allocates nothing.
+        foreach (var child in o.ChildList)
         {
             var found = FindActive(child, name);
             if (found is not null)
