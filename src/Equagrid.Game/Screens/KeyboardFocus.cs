@@ -144,9 +144,14 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
     /// <summary>The dialog on top: the last of the board's dialogs that shows.</summary>
     private (string Dialog, string[] Buttons, string? Back)? OpenDialog()
     {
-        for (var i = Dialogs.Length - 1; i >= 0 && Host.Scenes.ActiveScene == SceneNames.Game; i--)
+        if (Host.Scenes.ActiveScene != SceneNames.Game || GameFace.Inst is not { IsAlive: true } face)
         {
-            if (Host.Find(Dialogs[i].Dialog) is not null)
+            return null;
+        }
+
+        for (var i = Dialogs.Length - 1; i >= 0; i--)
+        {
+            if (Canvas(face, Dialogs[i].Dialog) is { ActiveInHierarchy: true })
             {
                 return Dialogs[i];
             }
@@ -154,6 +159,17 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
 
         return null;
     }
+
+    /// <summary>The head-up display's own reference to a dialog, which is cheaper to ask every frame
+    /// than a search of the scene by name.</summary>
+    private static GameObject? Canvas(GameFace face, string dialog) => dialog switch
+    {
+        "canvasAlert" => face.canvasAlert,
+        "canvasRequest" => face.canvasRequest,
+        "canvasSuccess" => face.canvasSuccess,
+        "canvasSetting" => face.canvasSetting,
+        _ => null,
+    };
 
     private void OnDialogKey((string Dialog, string[] Buttons, string? Back) dialog, KeyPress key)
     {
