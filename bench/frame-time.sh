@@ -7,7 +7,7 @@
 #   CPU seconds of a still board, and of the title, over IDLE s at 60 fps, against
 #   the baseline redrawing its board at 60 fps (--fps 60), as a naive game does    <= 0.15
 #   first frame (process start to the first presented frame), plain build         <= 1.2
-# and, without a target, the frame time of a 120 x 120 board whose 1,200 chips run far off the screen.
+# and, without a target, the frame time of a 64 x 64 board (the largest a level may be) whose 320 chips run far off the screen.
 # Usage: bench/frame-time.sh   (env: FRAMES=600, ROUNDS=3, STARTS=5, IDLE=10, SETTLE=2, OUT=dir for logs)
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
@@ -43,14 +43,14 @@ BASE_DLL=$(cd "$BASELINE" && dotnet build -c Release -nologo -v q -t:Build -getP
 GAME=${GAME_DLL%.dll}
 BASE=${BASE_DLL%.dll}
 
-# A store whose first play is over (no guide), and a 120 x 120 level: 60 rows of 20 slots "a + b = c".
+# A store whose first play is over (no guide), and a 64 x 64 level: 32 rows of 10 slots "a + b = c".
 PREFS="$OUT/prefs"
 printf 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n' >"$PREFS"
 mkdir -p "$OUT/large/EASY"
 awk 'BEGIN {
-  srand(120); printf "120,120"
-  for (row = 0; row < 120; row += 2)
-    for (c = 0; c < 115; c += 6) {
+  srand(64); printf "64,64"
+  for (row = 0; row < 64; row += 2)
+    for (c = 0; c < 60; c += 6) {
       a = 1 + int(rand() * 9); b = 1 + int(rand() * 9)
       printf "\n%d,%d,0,%d,1|%d,%d,1,0,0|%d,%d,0,%d,0|%d,%d,1,4,0|%d,%d,0,%d,0", row, c, a, row, c + 1, row, c + 2, b, row, c + 3, row, c + 4, a + b
     }
@@ -115,6 +115,6 @@ frame time, 15x15 board, --fps 0     $frame (target <= 0.6: $(verdict "$frame" 0
 CPU, still board ${IDLE} s at 60 fps      $board (target <= 0.15: $(verdict "$board" 0.15))
 CPU, still title ${IDLE} s at 60 fps      $title (target <= 0.15: $(verdict "$title" 0.15))
 first frame                          $start (target <= 1.2: $(verdict "$start" 1.2)); medians baseline ${base_start} ms, game ${game_start} ms
-frame time, 120x120 board, --fps 0   $large (no target; against the baseline's 15x15 board)
+frame time, 64x64 board, --fps 0     $large (no target; against the baseline's 15x15 board)
 logs                                 $OUT
 REPORT
