@@ -129,17 +129,13 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public async Task The_program_prints_the_builds_version()
+    public void The_program_prints_the_builds_version()
     {
         var version = typeof(LaunchSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
-        var start = GameWindow.ProgramStart();
-        start.ArgumentList.Add("--version");
 
-        using var program = System.Diagnostics.Process.Start(start)!;
-        var output = await program.StandardOutput.ReadToEndAsync();
-        await program.WaitForExitAsync();
+        var (exitCode, output, _) = RunProgram(["--version"]);
 
-        Assert.Equal((0, version), (program.ExitCode, output.Trim()));
+        Assert.Equal((0, version), (exitCode, output.Trim()));
         Assert.Matches(@"^\d+\.\d+\.\d+$", version);
     }
 
