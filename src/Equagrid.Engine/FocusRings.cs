@@ -3,9 +3,12 @@ namespace Equagrid.Engine;
 /// <summary>
 /// The rings around an object's image that show where the keyboard's focus is and what a press at the
 /// pointer would act on. They draw just above the object and its texts, in its own layer, so whatever
-/// covers the object covers its ring too, and they keep their width on the screen whatever the
-/// object's size. At an edge of the screen a ring is pulled in to stay on it. The focus ring is a bright band between two dark lines, clear on light and on dark
-/// ground; the hover ring is a thin light line close to the edge, inside the focus ring's gap.
+/// covers the object covers its ring too, and they keep their width whatever the object's size. Their
+/// widths are given for the interface's reference screen and scale with its canvas, as the gaps between
+/// the buttons they surround do, down to a third or so of them, so that a small screen still shows them. At an
+/// edge of the screen a ring is pulled in to stay on it. The focus ring is a bright band between two
+/// dark lines, clear on light and on dark ground; the hover ring is a thin light line close to the
+/// edge, inside the focus ring's gap.
 /// </summary>
 internal static class FocusRings
 {
@@ -14,6 +17,7 @@ internal static class FocusRings
     private const float FocusGap = 8;
     private const float FocusBand = 10;
     private const float FocusEdge = 3;
+    private const float MinimumScale = 0.35f;
 
     private static readonly Color32 HoverColor = new(255, 255, 255, 210);
     private static readonly Color32 FocusColor = new(255, 204, 0, 255);
@@ -23,15 +27,16 @@ internal static class FocusRings
     /// <paramref name="screen"/> (pixels, origin top-left).</summary>
     public static void Add(DrawList list, ref int sequence, RectF rect, float cornerRadius, int sortOrder, bool ui, bool focused, bool hovered, ScreenInfo screen)
     {
+        var scale = Math.Max(MinimumScale, UiCanvas.ScaleFor(screen));
         if (hovered)
         {
-            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, HoverGap, HoverBand, HoverColor, screen));
+            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, HoverGap * scale, HoverBand * scale, HoverColor, screen));
         }
 
         if (focused)
         {
-            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, FocusGap, FocusBand + (2 * FocusEdge), EdgeColor, screen));
-            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, FocusGap + FocusEdge, FocusBand, FocusColor, screen));
+            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, FocusGap * scale, (FocusBand + (2 * FocusEdge)) * scale, EdgeColor, screen));
+            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, (FocusGap + FocusEdge) * scale, FocusBand * scale, FocusColor, screen));
         }
     }
 

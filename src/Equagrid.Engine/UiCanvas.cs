@@ -30,13 +30,16 @@ public sealed class UiCanvas
 
     public UiCanvas(ScreenInfo screen)
     {
-        Scale = Math.Min(screen.Width / ReferenceWidth, screen.Height / ReferenceHeight);
+        Scale = ScaleFor(screen);
         Width = screen.Width / Scale;
         Height = screen.Height / Scale;
     }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float Scale { get; }
+
+    /// <summary>Screen pixels per canvas unit on <paramref name="screen"/>.</summary>
+    public static float ScaleFor(ScreenInfo screen) => Math.Min(screen.Width / ReferenceWidth, screen.Height / ReferenceHeight);
 
     /// <summary>The canvas's width in canvas units, at least <see cref="ReferenceWidth"/>.</summary>
     public float Width { get; }

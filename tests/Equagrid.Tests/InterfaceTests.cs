@@ -40,6 +40,18 @@ public class InterfaceTests
         var snapshot = Snapshot(game);
         Assert.Empty(SnapshotChecks.OutsideThePanel(snapshot, dialog));
         Assert.Empty(SnapshotChecks.OutsideTheWindow(snapshot));
+        Assert.Empty(CoveredByARing(game, snapshot, dialog));
+    }
+
+    /// <summary>The dialog's buttons that a ring around another one reaches over: the keyboard's focus
+    /// ring, drawn around the main button from the moment the dialog opens, and the pointer's.</summary>
+    private static IEnumerable<string> CoveredByARing(GameHarness game, JsonElement snapshot, string dialog)
+    {
+        var buttons = SnapshotChecks.Boxes(snapshot).Where(b => b.Name.StartsWith(dialog + "/btn", StringComparison.Ordinal)).ToList();
+        return game.Host.BuildDrawList().Items.ToArray()
+            .Where(i => i.Kind == DrawKind.Image && i.Shape == ImageShape.Ring)
+            .Select(i => new SnapshotChecks.Box("ring", (int)i.Rect.x, (int)i.Rect.y, (int)i.Rect.w, (int)i.Rect.h))
+            .SelectMany(ring => buttons.Where(b => ring.Overlaps(b) && !b.Inside(ring)).Select(b => $"{ring} / {b}"));
     }
 
     [Theory]
