@@ -28,13 +28,17 @@ public sealed record WindowState
 /// <summary>
 /// The window-state file: a few KEY=value lines (width, height, x, y, fullscreen, palette) in a file
 /// of its own beside the progress store. A line that does not read is skipped with a warning and the
-/// rest still counts; a missing file is a first start. Each save writes a temporary file beside it and
-/// renames it over the old one, so the file on disk is always whole.
+/// rest still counts; a missing file is a first start, and anything but a small regular file is not
+/// read. Each save writes a new temporary file beside it and renames it over the old one, so the file
+/// on disk is always whole and a link planted at a temporary name redirects nothing.
 /// </summary>
 public sealed class WindowStateFile(string path, Log log)
 {
     /// <summary>Sizes outside this are not a window's.</summary>
     private const int MaxSide = 16384;
+
+    /// <summary>The file holds a few short lines; anything far larger is not one the game wrote.</summary>
+    private const int SizeLimit = 64 * 1024;
 
     private bool saveFailed;
 
@@ -46,22 +50,19 @@ public sealed class WindowStateFile(string path, Log log)
     /// <summary>The saved state; null when there is none or none can be read.</summary>
     public WindowState? Load()
     {
-        string text;
-        try
+        PlainFile.RemoveStaleTemporaries(FilePath);
+        if (PlainFile.KindOf(FilePath) == PathKind.Missing)
         {
-            if (!File.Exists(FilePath))
-            {
-                return null;
-            }
-
-            text = File.ReadAllText(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"The window settings {FilePath} cannot be read ({e.Message}); the window opens at its default size.");
             return null;
         }
 
+        if (PlainFile.Read(FilePath, SizeLimit, out var problem) is not { } bytes)
+        {
+            log.Warning($"The window settings {FilePath} {problem}; the window opens at its default size.");
+            return null;
+        }
+
+        var text = Encoding.UTF8.GetString(bytes);
         var state = new WindowState();
         foreach (var rawLine in text.Split('\n'))
         {
@@ -92,12 +93,10 @@ public sealed class WindowStateFile(string path, Log log)
             Line(text, "palette", palette);
         }
 
-        var temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.WriteAllText(temp, text.ToString());
-            File.Move(temp, FilePath, overwrite: true);
+            PlainFile.Replace(FilePath, Encoding.UTF8.GetBytes(text.ToString()), durable: false);
             saveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,5 +1,6 @@
 using Equagrid.Desktop;
 using Equagrid.Engine;
+using Equagrid.Testing;
 
 namespace Equagrid.WindowTests;
 
@@ -42,6 +43,44 @@ public sealed class WindowStateTests : IDisposable
         Assert.Equal(state, file.Load());
         Assert.False(File.Exists(StatePath + ".tmp"));
         Assert.Empty(lines.Lines);
+    }
+
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a link to a device")]
+    [InlineData("a folder")]
+    [InlineData("a file far too large")]
+    public void A_window_file_that_is_no_small_plain_file_is_not_read_and_the_window_opens_at_its_default(string kind)
+    {
+        _ = kind switch
+        {
+            "a named pipe" => SpecialFiles.Fifo(folder, "prefs.window"),
+            "a link to a device" => SpecialFiles.LinkTo(folder, "prefs.window", "/dev/zero"),
+            "a folder" => SpecialFiles.Folder(folder, "prefs.window"),
+            _ => SpecialFiles.Large(folder, "prefs.window", 1 << 20),
+        };
+
+        Assert.Null(SpecialFiles.WithinSeconds(() => new WindowStateFile(StatePath, log).Load()));
+        Assert.Contains(StatePath, Assert.Single(lines.Lines).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Links_planted_at_the_temporary_name_redirect_no_save_and_a_stale_temporary_file_goes()
+    {
+        var victim = Path.Combine(folder, "victim");
+        File.WriteAllText(victim, "untouched");
+        SpecialFiles.LinkTo(folder, "prefs.window.tmp", victim);
+        SpecialFiles.LinkTo(folder, "prefs.window", victim);
+        var file = new WindowStateFile(StatePath, log);
+        file.Load();
+        Assert.False(File.Exists(StatePath + ".tmp"));
+
+        file.Save(new WindowState { Width = 700 });
+
+        Assert.Equal("untouched", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(StatePath).LinkTarget);
+        Assert.Equal(700, file.Load()!.Width);
+        Assert.Equal(["prefs.window", "victim"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order());
     }
 
     [Fact]
