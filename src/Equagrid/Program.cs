@@ -44,7 +44,7 @@ internal static class Program
     }
 
     /// <summary>The game run to its first frame, and the log file it writes to until the end.</summary>
-    private sealed record Prepared(DesktopGame Desktop, StreamWriter? LogFile) : IDisposable
+    private sealed record Prepared(DesktopGame Desktop, LogFile? LogFile) : IDisposable
     {
         public void Dispose() => LogFile?.Dispose();
     }
@@ -64,7 +64,7 @@ internal static class Program
         var logFile = settings.LogPath is null ? null : OpenLog(settings.LogPath);
         if (logFile is not null)
         {
-            log.AddSink(new TextLogSink(logFile));
+            log.AddSink(logFile.Sink);
         }
         else if (settings.LogPath is not null)
         {
@@ -108,11 +108,11 @@ internal static class Program
     }
 
     /// <summary>The log file, or null with the line that says why it cannot be written.</summary>
-    private static StreamWriter? OpenLog(string path)
+    private static LogFile? OpenLog(string path)
     {
         try
         {
-            return new StreamWriter(path, append: false);
+            return LogFile.Open(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

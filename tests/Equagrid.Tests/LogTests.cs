@@ -50,4 +50,28 @@ public class LogTests
 
         Assert.Equal(["first", "A log output cannot be written (No space left on device); the log goes on without it.", "second"], lines.Messages);
     }
+
+    /// <summary>A file that takes no writes, as a disk that is full or a path that names something else;
+    /// buffered, as a file stream is, so what the failed write left behind is tried again on closing.</summary>
+    private sealed class RefusingStream : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("Input/output error");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("Input/output error");
+    }
+
+    [Fact]
+    public void ALogFileThatTakesNoWritesIsLeftOutAndClosesWithoutThrowing()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        var file = new LogFile(new BufferedStream(new RefusingStream()));
+        log.AddSink(file.Sink);
+        log.AddSink(lines);
+
+        log.Info("first");
+        file.Dispose();
+
+        Assert.Equal(["first", "A log output cannot be written (Input/output error); the log goes on without it."], lines.Messages);
+    }
 }
