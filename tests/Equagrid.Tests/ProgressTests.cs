@@ -95,6 +95,7 @@ public class BalanceAndStepTests
     public void ANegativeStoredBalanceReadsAsZeroWithOneWarning()
     {
         using var game = GameHarness.Start(coins: -500);
+        Assert.Equal("0", game.TextOf("txtCoins"));
         game.Press("btnSetting");
         Assert.Equal("0", game.TextOf("canvasSetting/txtTotalCoin"));
         game.Press("canvasSetting/btnClose");

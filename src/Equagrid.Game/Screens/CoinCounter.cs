@@ -32,7 +32,7 @@ public sealed class CoinCounter : Component, IUpdateHandler
 
     protected override void Start()
     {
-        target = shown = Common.GetInt(Common.KEY_TOTAL_COIN);
+        target = shown = Common.CoinBalance();
         Show(shown);
     }
 
@@ -40,13 +40,13 @@ public sealed class CoinCounter : Component, IUpdateHandler
     /// moved where the counter can show it; a change under a cover waits for the press that lifts it.</summary>
     double IUpdateHandler.UpdateDue(double now) =>
         shown != target || txtGain is { GameObject.ActiveSelf: true }
-        || (Common.GetInt(Common.KEY_TOTAL_COIN) != target && imgCoin is not null && !Host.IsCovered(imgCoin))
+        || (Common.CoinBalance() != target && imgCoin is not null && !Host.IsCovered(imgCoin))
             ? now
             : double.PositiveInfinity;
 
     void IUpdateHandler.Update()
     {
-        var balance = Common.GetInt(Common.KEY_TOTAL_COIN);
+        var balance = Common.CoinBalance();
         if (balance != target && imgCoin is not null && !Host.IsCovered(imgCoin))
         {
             if (balance > target)
