@@ -116,6 +116,7 @@ public sealed class CustomLevelTests : IDisposable
         var warnings = game.Headless.LogLines.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
         Assert.True(warnings.Any(w => w.StartsWith($"Level {LevelFile}{warning}", StringComparison.Ordinal)), $"{fault}: {string.Join("\n", warnings)}");
         Assert.Equal(warnings.Count, warnings.Distinct().Count());
+        Assert.True(game.Board.equaLst.Count > 0 || game.IsShown("txtLevelProblem"), $"{fault}: an empty board says nothing");
     }
 
     [Fact]

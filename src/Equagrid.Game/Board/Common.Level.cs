@@ -54,6 +54,13 @@ public static partial class Common
             }
 
             level = structure.Level;
+            if (level.Ok && level.slots.Count == 0)
+            {
+                // Nothing to play: say why on the board, not only in the warnings above.
+                problem = structure.Problems.Count > 0 ? $"line {structure.Problems[0].Line}: {structure.Problems[0].Field}: {structure.Problems[0].Message}" : "it holds no slot";
+                Host.Log.Error($"Level {name}, {problem}.");
+                return null;
+            }
         }
 
         if (!level.Ok)
