@@ -10,7 +10,7 @@ public sealed class WindowLayoutTests : IDisposable
 {
     private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
 
-    private static readonly string[] HudControls = ["txtLevel", "btnDelete", "btnHint", "btnSetting", "txtCoins", "imgCoin"];
+    private static readonly string[] HudControls = ["txtLevel", "btnDelete", "btnHint", "btnSetting", "txtCoins", "imgCoin", "txtCoinGain"];
 
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;
 
@@ -32,6 +32,7 @@ public sealed class WindowLayoutTests : IDisposable
         var guide = game.WaitForSnapshot(s => GameWindow.Text(s, "canvasAlert/txtContent") == Common.ALERT_HOW_TO_PLAY, "the guide");
         Assert.Equal("MEDIUM: LEVEL 200", GameWindow.Text(guide, "txtLevel"));
         AssertFits(guide, "canvasAlert");
+        Assert.Empty(SnapshotChecks.Overlapping(guide, HudControls));
         game.Click("canvasAlert/btnClose");
         game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasAlert"), "the guide closed");
 
