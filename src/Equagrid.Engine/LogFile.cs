@@ -5,11 +5,17 @@ namespace Equagrid.Engine;
 /// fills, or the path names something that takes no writes) the log leaves the file out and says so on
 /// its other outputs; the lines the file still holds are then lost, and closing it throws nothing.
 /// </summary>
-public sealed class LogFile(Stream stream) : IDisposable
+public sealed class LogFile : IDisposable
 {
-    private readonly StreamWriter writer = new(stream);
+    private readonly StreamWriter writer;
 
-    public ILogSink Sink => field ??= new TextLogSink(writer);
+    public LogFile(Stream stream)
+    {
+        writer = new StreamWriter(stream);
+        Sink = new TextLogSink(writer);
+    }
+
+    public ILogSink Sink { get; }
 
     /// <summary>Creates or empties the file at <paramref name="path"/>.</summary>
     public static LogFile Open(string path) => new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));

@@ -57,7 +57,8 @@ public static partial class Common
             if (level.Ok && level.slots.Count == 0)
             {
                 // Nothing to play: say why on the board, not only in the warnings above.
-                problem = structure.Problems.Count > 0 ? $"line {structure.Problems[0].Line}: {structure.Problems[0].Field}: {structure.Problems[0].Message}" : "it holds no slot";
+                var first = structure.Problems.Count > 0 ? structure.Problems[0] : null;
+                problem = first is null ? "it holds no slot" : $"line {first.Line}: {first.Field}: {first.Message}";
                 Host.Log.Error($"Level {name}, {problem}.");
                 return null;
             }
