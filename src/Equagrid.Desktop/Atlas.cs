@@ -124,9 +124,8 @@ internal sealed unsafe class Atlas : IDisposable
     /// </summary>
     public static void RoundedCoverage(Span<byte> alpha, int w, int h, float radius)
     {
-        const int samples = 4;
         alpha[..(w * h)].Fill(255);
-        var band = (int)MathF.Ceiling(radius);
+        var band = CornerSide(radius);
         for (var py = 0; py < h; py++)
         {
             if (py >= band && py < h - band)
@@ -141,25 +140,48 @@ internal sealed unsafe class Atlas : IDisposable
                     continue;
                 }
 
-                var inside = 0;
-                for (var sy = 0; sy < samples; sy++)
-                {
-                    for (var sx = 0; sx < samples; sx++)
-                    {
-                        var x = px + ((sx + 0.5f) / samples);
-                        var y = py + ((sy + 0.5f) / samples);
-                        var dx = Math.Max(0, Math.Max(radius - x, x - (w - radius)));
-                        var dy = Math.Max(0, Math.Max(radius - y, y - (h - radius)));
-                        if ((dx * dx) + (dy * dy) <= radius * radius)
-                        {
-                            inside++;
-                        }
-                    }
-                }
-
-                alpha[(py * w) + px] = (byte)((inside * 255) / (samples * samples));
+                alpha[(py * w) + px] = CoverageAt(px, py, w, h, radius);
             }
         }
+    }
+
+    /// <summary>The side of the square that holds a corner of this radius: the pixels its arc passes.</summary>
+    public static int CornerSide(float radius) => (int)MathF.Ceiling(radius);
+
+    /// <summary>Coverage of the top-left corner of a rounded rectangle, <paramref name="side"/> pixels
+    /// square (<see cref="CornerSide"/>): the same as the corner of <see cref="RoundedCoverage"/> on any
+    /// rectangle large enough to hold four of them.</summary>
+    public static void CornerCoverage(Span<byte> alpha, int side, float radius)
+    {
+        for (var py = 0; py < side; py++)
+        {
+            for (var px = 0; px < side; px++)
+            {
+                alpha[(py * side) + px] = CoverageAt(px, py, 2 * side, 2 * side, radius);
+            }
+        }
+    }
+
+    private static byte CoverageAt(int px, int py, int w, int h, float radius)
+    {
+        const int samples = 4;
+        var inside = 0;
+        for (var sy = 0; sy < samples; sy++)
+        {
+            for (var sx = 0; sx < samples; sx++)
+            {
+                var x = px + ((sx + 0.5f) / samples);
+                var y = py + ((sy + 0.5f) / samples);
+                var dx = Math.Max(0, Math.Max(radius - x, x - (w - radius)));
+                var dy = Math.Max(0, Math.Max(radius - y, y - (h - radius)));
+                if ((dx * dx) + (dy * dy) <= radius * radius)
+                {
+                    inside++;
+                }
+            }
+        }
+
+        return (byte)((inside * 255) / (samples * samples));
     }
 
     public void Dispose() => SDL_DestroyTexture(texture);

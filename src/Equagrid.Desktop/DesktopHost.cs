@@ -144,7 +144,8 @@ public sealed unsafe class DesktopHost : IDisposable
             var screenshot = last && settings.ScreenshotPath is not null;
             if (Host.NeedsPresenting || windowNeedsPicture || FrameRate <= 0 || screenshot)
             {
-                drawing.Draw(Host);
+                // Unpaced frames, as for timing them, are each painted whole.
+                drawing.Draw(Host, whole: FrameRate <= 0);
                 if (screenshot)
                 {
                     drawing.SaveScreenshot(settings.ScreenshotPath!, log);
@@ -345,10 +346,15 @@ public sealed unsafe class DesktopHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
                 case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
                 case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                    // The window lost or never had the last picture, or shows it at a new size or pixel density.
+                    windowNeedsPicture = true;
+                    break;
                 case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
-                    // The window lost or never had the last picture, or shows it at a new size.
+                    // The kept picture went with the renderer's targets.
+                    drawing.ForgetPicture();
                     windowNeedsPicture = true;
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:

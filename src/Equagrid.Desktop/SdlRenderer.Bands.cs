@@ -18,16 +18,19 @@ internal sealed unsafe partial class SdlRenderer
 
     private static readonly float Sqrt2 = MathF.Sqrt(2);
 
-    private void AddBands(in DrawItem item, Presentation p)
+    /// <summary>A ring or stripes, in output pixels, faded over one pixel.</summary>
+    private void AddBands(in DrawItem item, OutputView view)
     {
         var color = ToFColor(item.Color);
+        var r = item.Rect;
+        var rect = new RectF((r.x * view.Scale) + view.X, (r.y * view.Scale) + view.Y, r.w * view.Scale, r.h * view.Scale);
         if (item.Shape == ImageShape.Ring)
         {
-            AddRing(item.Rect, item.CornerRadius, item.Thickness, 1 / p.Scale, color);
+            AddRing(rect, item.CornerRadius * view.Scale, item.Thickness * view.Scale, 1, color);
         }
         else
         {
-            AddStripes(item.Rect, item.Thickness, 1 / p.Scale, color);
+            AddStripes(rect, item.Thickness * view.Scale, 1, color);
         }
     }
 

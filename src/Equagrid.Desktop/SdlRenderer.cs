@@ -6,12 +6,18 @@ using static SDL.SDL3;
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// Draws a frame's list through SDL's renderer in one batch of triangles over the atlas: a rounded
-/// image as one quad over a picture of its window-pixel size packed in the atlas (a large one as a
-/// nine-slice of the atlas's rounded rectangle), a plain image as one quad, texts as glyph quads at the
-/// pixel height of the window, all snapped to whole window pixels so they stay crisp. Items wholly off
-/// the screen are left out. The batch is kept and drawn again while nothing visible changed; a new
-/// window scale starts the atlas's packed pictures afresh. Without a font, texts fall back to SDL's
+/// Draws a frame's list through SDL's renderer into a picture kept in a target texture of the
+/// output's size, then shows that picture in the window as one quad. Only what changed is painted
+/// again: the renderer's <see cref="FrameCache"/> says which output pixels the list's damage makes
+/// stale, and each such rectangle is cleared and painted with the items that reach into it, under
+/// SDL's clip rectangle; a picture with nothing stale is only shown again. The items go in one batch
+/// of triangles over the atlas per rectangle, in output pixels: a rounded image as one quad over a
+/// picture of its pixel size packed in the atlas, or, while it changes its size (a growing bar) or
+/// when it is too large to pack, as its four corners from a picture of one corner and plain quads
+/// between them, which paint the same pixels; a plain image as one quad; texts as glyph quads
+/// rasterised at the output's pixel height; all snapped to whole pixels so they stay crisp. Items
+/// wholly off the screen, or covered by an opaque picture drawn after them, are left out. A new
+/// output scale starts the atlas's packed pictures afresh. Without a font, texts fall back to SDL's
 /// debug font.
 /// </summary>
 internal sealed unsafe partial class SdlRenderer : IDisposable
@@ -26,15 +32,17 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private readonly int screenHeight;
     private readonly Dictionary<int, Glyph> glyphs = [];
     private readonly Dictionary<PictureKey, AtlasArea> pictures = [];
+    private readonly Dictionary<int, AtlasArea> corners = [];
+    private readonly FrameCache cache = new();
     private byte[] coverage = new byte[64 * 64];
     private SDL_Vertex[] vertices = new SDL_Vertex[4096];
     private int[] indices = new int[8192];
     private int vertexCount;
     private int indexCount;
-    private long builtVersion = -1;
-    private Presentation builtFor;
-    private Color32 clearColor;
-    private bool atlasWasCleared;
+    private SDL_Texture* picture;
+    private int pictureWidth;
+    private int pictureHeight;
+    private float packedScale;
 
     public SdlRenderer(SDL_Renderer* renderer, int screenWidth, int screenHeight, FontFace? font)
     {
@@ -45,63 +53,152 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         atlas = new Atlas(renderer);
     }
 
-    /// <summary>Where the virtual screen lands in the window's pixels: scale and top-left corner.</summary>
-    private readonly record struct Presentation(float Scale, float X, float Y);
-
     private readonly record struct Glyph(int AtlasX, int AtlasY, int Width, int Height, int OffsetX, int OffsetY, float Advance);
 
-    /// <summary>A rounded rectangle's picture: its size in window pixels and its corner radius in
+    /// <summary>A rounded rectangle's picture: its size in output pixels and its corner radius in
     /// sixteenths of a pixel.</summary>
     private readonly record struct PictureKey(int Width, int Height, int Radius16);
 
     private readonly record struct AtlasArea(int X, int Y);
 
-    /// <summary>Draws the host's current picture into the back buffer.</summary>
-    public void Draw(GameHost host)
-    {
-        var presentation = CurrentPresentation();
-        if (font is not null && host.Version == builtVersion && presentation == builtFor)
-        {
-            ClearScreen();
-            Submit();
-            return;
-        }
+    /// <summary>The picture last drawn: kept for the next frame, which paints only what it changes.</summary>
+    public FrameCache Cache => cache;
 
+    /// <summary>Draws the host's current picture into the back buffer: what changed since the last
+    /// frame is painted into the kept picture (all of it when <paramref name="whole"/>), which is then
+    /// drawn over the whole window.</summary>
+    public void Draw(GameHost host, bool whole = false)
+    {
+        var view = CurrentView();
         var list = host.BuildDrawList();
-        clearColor = list.ClearColor;
-        ClearScreen();
-        if (presentation.Scale != builtFor.Scale)
+        if (view.Scale != packedScale)
         {
             // The old sizes will not be drawn again.
             ForgetPacked();
+            packedScale = view.Scale;
         }
 
+        if (!HoldPicture(view.Width, view.Height))
+        {
+            // No texture to keep the picture in: it is drawn straight into the window, whole, every frame.
+            ClearTo(list.ClearColor, null);
+            Paint(list, view, null);
+            return;
+        }
+
+        if (whole)
+        {
+            cache.Forget();
+        }
+
+        cache.Plan(list, view);
+        SDL_SetRenderTarget(renderer, picture);
+        if (cache.Whole)
+        {
+            ClearTo(list.ClearColor, null);
+            Paint(list, view, null);
+        }
+        else
+        {
+            foreach (var stale in cache.Stale)
+            {
+                ClearTo(list.ClearColor, stale);
+                Paint(list, view, stale);
+            }
+
+            SDL_SetRenderClipRect(renderer, null);
+        }
+
+        SDL_SetRenderTarget(renderer, null);
+        cache.Painted(list, view);
+        ShowPicture();
+    }
+
+    /// <summary>The kept picture is lost with the renderer's targets; the next frame paints it whole.</summary>
+    public void ForgetPicture() => cache.Forget();
+
+    /// <summary>Batches the items that show (within <paramref name="region"/>, when one is given) and draws them.</summary>
+    private void Paint(DrawList list, OutputView view, PixelRect? region)
+    {
         vertexCount = indexCount = 0;
-        atlasWasCleared = false;
         foreach (ref readonly var item in list.Items)
         {
+            if (item.Covered || !OnScreen(item.Bounds) || (region is { } r && !view.PixelsOf(item.Bounds).Meets(r)))
+            {
+                continue;
+            }
+
             if (item.Kind == DrawKind.Image)
             {
-                if (OnScreen(item.Rect, 0))
-                {
-                    AddImage(item, presentation);
-                }
+                AddImage(item, view);
             }
-            else if (item.Text is not null && OnScreen(item.Rect, item.TextPixelHeight))
+            else if (item.Text is not null)
             {
-                AddText(item, presentation);
+                AddText(item, view);
             }
         }
 
         Submit();
-        builtVersion = atlasWasCleared ? -1 : host.Version;
-        builtFor = presentation;
     }
 
-    /// <summary>Whether a rectangle, widened by <paramref name="margin"/> on every side for what a text
-    /// may draw beyond its box, reaches into the virtual screen, the part of the window that shows.</summary>
-    private bool OnScreen(RectF r, float margin) =>
-        r.x - margin < screenWidth && r.x + r.w + margin > 0 && r.y - margin < screenHeight && r.y + r.h + margin > 0;
+    /// <summary>Fills the target, or the rectangle <paramref name="region"/> of it (which then clips
+    /// what follows), with the background colour.</summary>
+    private void ClearTo(Color32 color, PixelRect? region)
+    {
+        SDL_SetRenderDrawColor(renderer, color.r, color.g, color.b, color.a);
+        if (region is not { } r)
+        {
+            SDL_RenderClear(renderer);
+            return;
+        }
+
+        var clip = new SDL_Rect { x = r.X, y = r.Y, w = r.W, h = r.H };
+        SDL_SetRenderClipRect(renderer, &clip);
+        var fill = new SDL_FRect { x = r.X, y = r.Y, w = r.W, h = r.H };
+        SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_RenderFillRect(renderer, &fill);
+    }
+
+    /// <summary>Makes sure a target texture of the output's size holds the picture; false when the
+    /// renderer cannot make one.</summary>
+    private bool HoldPicture(int width, int height)
+    {
+        if (picture is not null && pictureWidth == width && pictureHeight == height)
+        {
+            return true;
+        }
+
+        if (picture is not null)
+        {
+            SDL_DestroyTexture(picture);
+        }
+
+        picture = width > 0 && height > 0
+            ? SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height)
+            : null;
+        (pictureWidth, pictureHeight) = (width, height);
+        cache.Forget();
+        if (picture is null)
+        {
+            return false;
+        }
+
+        SDL_SetTextureBlendMode(picture, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_SetTextureScaleMode(picture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        return true;
+    }
+
+    /// <summary>The kept picture over the whole window, pixel for pixel: the letterboxing of the
+    /// virtual screen is in the picture already, so it is drawn with the window's own pixels.</summary>
+    private void ShowPicture()
+    {
+        SDL_SetRenderLogicalPresentation(renderer, 0, 0, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_DISABLED);
+        SDL_RenderTexture(renderer, picture, null, null);
+        SDL_SetRenderLogicalPresentation(renderer, screenWidth, screenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
+    }
+
+    /// <summary>Whether what an item may paint reaches into the virtual screen, the part of the window that shows.</summary>
+    private bool OnScreen(RectF r) => r.x < screenWidth && r.x + r.w > 0 && r.y < screenHeight && r.y + r.h > 0;
 
     /// <summary>Reads the drawn frame back and writes it as a PNG; call before presenting.</summary>
     public void SaveScreenshot(string path, Log log)
@@ -146,18 +243,15 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
 
     public void Present() => SDL_RenderPresent(renderer);
 
-    private Presentation CurrentPresentation()
+    /// <summary>The window's output in pixels and where SDL's letterboxing puts the virtual screen in it.</summary>
+    private OutputView CurrentView()
     {
+        int width, height;
+        SDL_GetRenderOutputSize(renderer, &width, &height);
         SDL_FRect rect;
         return SDL_GetRenderLogicalPresentationRect(renderer, &rect) && rect.w > 0
-            ? new Presentation(rect.w / screenWidth, rect.x, rect.y)
-            : new Presentation(1, 0, 0);
-    }
-
-    private void ClearScreen()
-    {
-        SDL_SetRenderDrawColor(renderer, clearColor.r, clearColor.g, clearColor.b, clearColor.a);
-        SDL_RenderClear(renderer);
+            ? new OutputView(width, height, rect.w / screenWidth, rect.x, rect.y)
+            : new OutputView(width, height, 1, 0, 0);
     }
 
     private void Submit()
@@ -174,31 +268,37 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
     }
 
-    /// <summary>A virtual x or y moved to the nearest whole window pixel.</summary>
-    private static float Snap(float value, float scale, float origin) => (MathF.Round((value * scale) + origin) - origin) / scale;
+    /// <summary>A virtual x or y as the nearest whole output pixel.</summary>
+    private static float Snap(float value, float scale, float origin) => MathF.Round((value * scale) + origin);
 
-    private void AddImage(in DrawItem item, Presentation p)
+    private void AddImage(in DrawItem item, OutputView view)
     {
         if (item.Shape is ImageShape.Ring or ImageShape.Stripes)
         {
-            AddBands(item, p);
+            AddBands(item, view);
             return;
         }
 
         var r = item.Rect;
-        float left = Snap(r.x, p.Scale, p.X), top = Snap(r.y, p.Scale, p.Y);
-        float right = Snap(r.x + r.w, p.Scale, p.X), bottom = Snap(r.y + r.h, p.Scale, p.Y);
+        float left = Snap(r.x, view.Scale, view.X), top = Snap(r.y, view.Scale, view.Y);
+        float right = Snap(r.x + r.w, view.Scale, view.X), bottom = Snap(r.y + r.h, view.Scale, view.Y);
         var color = ToFColor(item.Color);
-        var radius = Math.Min(item.CornerRadius, Math.Min(right - left, bottom - top) / 2);
-        if (item.Shape == ImageShape.Rectangle || radius * p.Scale < 0.5f)
+        var radius = Math.Min(item.CornerRadius * view.Scale, Math.Min(right - left, bottom - top) / 2);
+        if (item.Shape == ImageShape.Rectangle || radius < 0.5f)
         {
             AddQuad(left, top, right, bottom, SolidTexel, SolidTexel, SolidTexel, SolidTexel, color);
             return;
         }
 
-        var width = (int)MathF.Round((right - left) * p.Scale);
-        var height = (int)MathF.Round((bottom - top) * p.Scale);
-        if (Atlas.Packs(width, height) && PictureOf(new PictureKey(width, height, (int)MathF.Round(radius * p.Scale * 16))) is { } area)
+        var width = (int)(right - left);
+        var height = (int)(bottom - top);
+        var radius16 = (int)MathF.Round(radius * 16);
+        if (item.Resized && AddCorners(left, top, right, bottom, radius16, color))
+        {
+            return;
+        }
+
+        if (Atlas.Packs(width, height) && PictureOf(new PictureKey(width, height, radius16)) is { } area)
         {
             AddQuad(
                 left,
@@ -213,7 +313,10 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             return;
         }
 
-        AddNineSlice(left, top, right, bottom, radius, color);
+        if (!AddCorners(left, top, right, bottom, radius16, color))
+        {
+            AddNineSlice(left, top, right, bottom, radius, color);
+        }
     }
 
     /// <summary>The rounded rectangle at a window-pixel size, rasterised into the atlas on first use;
@@ -241,6 +344,69 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         atlas.Upload(x, y, key.Width, key.Height, coverage.AsSpan(0, size));
         area = new AtlasArea(x, y);
         pictures[key] = area;
+        return area;
+    }
+
+    /// <summary>
+    /// A rounded image as its four corners, each a quad over one picture of a corner (turned about for
+    /// the other three), and plain quads between them: every pixel beyond the corners is opaque in a
+    /// rounded rectangle's picture, so this paints what the image's own picture would, without one for
+    /// its size. False when the image is too small to cut so, or no corner picture fits in the atlas.
+    /// </summary>
+    private bool AddCorners(float left, float top, float right, float bottom, int radius16, SDL_FColor color)
+    {
+        var side = Atlas.CornerSide(radius16 / 16f);
+        if (right - left < 2 * side || bottom - top < 2 * side || CornerOf(radius16) is not { } area)
+        {
+            return false;
+        }
+
+        const float n = Atlas.Size;
+        float u0 = area.X / n, v0 = area.Y / n, u1 = (area.X + side) / n, v1 = (area.Y + side) / n;
+        float innerLeft = left + side, innerTop = top + side, innerRight = right - side, innerBottom = bottom - side;
+        AddQuad(left, top, innerLeft, innerTop, u0, v0, u1, v1, color);
+        AddQuad(innerRight, top, right, innerTop, u1, v0, u0, v1, color);
+        AddQuad(left, innerBottom, innerLeft, bottom, u0, v1, u1, v0, color);
+        AddQuad(innerRight, innerBottom, right, bottom, u1, v1, u0, v0, color);
+        if (innerRight > innerLeft)
+        {
+            AddQuad(innerLeft, top, innerRight, innerTop, SolidTexel, SolidTexel, SolidTexel, SolidTexel, color);
+            AddQuad(innerLeft, innerBottom, innerRight, bottom, SolidTexel, SolidTexel, SolidTexel, SolidTexel, color);
+        }
+
+        if (innerBottom > innerTop)
+        {
+            AddQuad(left, innerTop, right, innerBottom, SolidTexel, SolidTexel, SolidTexel, SolidTexel, color);
+        }
+
+        return true;
+    }
+
+    /// <summary>The top-left corner of a rounded rectangle with this radius (in sixteenths of a pixel),
+    /// rasterised into the atlas on first use; null when the atlas has no room for it.</summary>
+    private AtlasArea? CornerOf(int radius16)
+    {
+        if (corners.TryGetValue(radius16, out var area))
+        {
+            return area;
+        }
+
+        var side = Atlas.CornerSide(radius16 / 16f);
+        if (!Atlas.Packs(side, side) || !atlas.TryAllocate(side, side, out var x, out var y))
+        {
+            return null;
+        }
+
+        var size = side * side;
+        if (coverage.Length < size)
+        {
+            coverage = new byte[size];
+        }
+
+        Atlas.CornerCoverage(coverage, side, radius16 / 16f);
+        atlas.Upload(x, y, side, side, coverage.AsSpan(0, size));
+        area = new AtlasArea(x, y);
+        corners[radius16] = area;
         return area;
     }
 
@@ -277,7 +443,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
     }
 
-    private void AddText(in DrawItem item, Presentation p)
+    private void AddText(in DrawItem item, OutputView p)
     {
         var text = item.Text!;
         var box = item.Rect;
@@ -288,7 +454,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         var top = box.y + ((box.h - TextMetrics.BlockHeight(px, lineCount)) / 2);
         if (font is null)
         {
-            DrawDebugText(text, lines[..lineCount], box, px, top, lineStep, item.Color);
+            DrawDebugText(text, lines[..lineCount], box, px, top, lineStep, item.Color, p);
             return;
         }
 
@@ -320,10 +486,10 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
                     var x = MathF.Round(pen) + g.OffsetX;
                     var y = baseline + g.OffsetY;
                     AddQuad(
-                        (x - p.X) / p.Scale,
-                        (y - p.Y) / p.Scale,
-                        (x + g.Width - p.X) / p.Scale,
-                        (y + g.Height - p.Y) / p.Scale,
+                        x,
+                        y,
+                        x + g.Width,
+                        y + g.Height,
                         g.AtlasX / (float)Atlas.Size,
                         g.AtlasY / (float)Atlas.Size,
                         (g.AtlasX + g.Width) / (float)Atlas.Size,
@@ -376,7 +542,6 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         Submit();
         vertexCount = indexCount = 0;
         ForgetPacked();
-        atlasWasCleared = true;
         return atlas.TryAllocate(w, h, out x, out y);
     }
 
@@ -385,9 +550,11 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         atlas.ClearPacked();
         glyphs.Clear();
         pictures.Clear();
+        corners.Clear();
     }
 
-    private void DrawDebugText(string text, ReadOnlySpan<Range> lines, RectF box, float px, float top, float lineStep, Color32 color)
+    /// <summary>Lines of SDL's debug font, zoomed to the text's height (virtual pixels) and drawn at once.</summary>
+    private void DrawDebugText(string text, ReadOnlySpan<Range> lines, RectF box, float px, float top, float lineStep, Color32 color, OutputView view)
     {
         Submit();
         vertexCount = indexCount = 0;
@@ -403,14 +570,16 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             return;
         }
 
+        var pixelZoom = zoom * view.Scale;
         SDL_SetRenderDrawColor(renderer, color.r, color.g, color.b, color.a);
-        SDL_SetRenderScale(renderer, zoom, zoom);
+        SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetRenderScale(renderer, pixelZoom, pixelZoom);
         for (var i = 0; i < lines.Length; i++)
         {
             var line = text[lines[i]];
             var x = box.CenterX - (line.Length * DebugGlyphSide * zoom / 2);
             var y = top + (i * lineStep) + ((px - (DebugGlyphSide * zoom)) / 2);
-            SDL_RenderDebugText(renderer, x / zoom, y / zoom, line);
+            SDL_RenderDebugText(renderer, ((x * view.Scale) + view.X) / pixelZoom, ((y * view.Scale) + view.Y) / pixelZoom, line);
         }
 
         SDL_SetRenderScale(renderer, 1, 1);

@@ -28,6 +28,11 @@ public abstract class Component
 
     internal bool FirstActiveDone { get; set; }
 
+    /// <summary>The draw list's build that last drew this image or text, and its place in that list.</summary>
+    internal long DrawnIn { get; set; } = -1;
+
+    internal int DrawnAt { get; set; }
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     /// <summary>A field-by-field copy for a copied object; references to other objects are not remapped.</summary>

@@ -10,7 +10,8 @@ public enum DrawKind
 /// One thing to draw, in virtual-screen pixels with the origin at the top-left corner (y down), as
 /// renderers want it. For an image: <see cref="Rect"/>, <see cref="Color"/>, <see cref="Shape"/>,
 /// <see cref="CornerRadius"/> and, for a ring or stripes, <see cref="Thickness"/>. For a text: its box, colour, the string, the glyph height of its fitted
-/// size and whether it wraps.
+/// size and whether it wraps. A <see cref="Covered"/> item lies wholly under an opaque picture drawn
+/// after it and is not drawn; a <see cref="Resized"/> one changed its size since the list before.
 /// </summary>
 public struct DrawItem
 {
@@ -26,13 +27,45 @@ public struct DrawItem
     public string? Text;
     public float TextPixelHeight;
     public bool Wrap;
+    public bool Covered;
+    public bool Resized;
+
+    /// <summary>The image or text drawn, by which the next list knows the item again; none for the rings.</summary>
+    internal Component? Source;
+
+    /// <summary>Everything the item may paint: a text's glyphs may reach beyond its box by up to their height.</summary>
+    public readonly RectF Bounds => Kind == DrawKind.Text ? Rect.Inflate(TextPixelHeight) : Rect;
+
+    /// <summary>Whether the two paint the same pixels in the same place of the drawing order.</summary>
+    internal readonly bool LooksLike(in DrawItem other) =>
+        Kind == other.Kind && Ui == other.Ui && SortOrder == other.SortOrder && Rect == other.Rect && Color == other.Color
+        && Shape == other.Shape && CornerRadius == other.CornerRadius && Thickness == other.Thickness
+        && string.Equals(Text, other.Text, StringComparison.Ordinal) && TextPixelHeight == other.TextPixelHeight && Wrap == other.Wrap;
 }
 
-/// <summary>What a frame draws, back to front: the world, then the user interface; within each by
-/// sort order, then by the order of the scene graph. The buffer is reused from frame to frame.</summary>
+/// <summary>
+/// What a frame draws, back to front: the world, then the user interface; within each by sort order,
+/// then by the order of the scene graph. The buffers are reused from frame to frame.
+/// Each build is compared with the one before, item by item, and what differs is gathered as
+/// <see cref="Damage"/>: the rectangles where the picture may have changed since a renderer last took
+/// it (<see cref="ClearDamage"/>), so that one that keeps its last picture paints only those again.
+/// </summary>
 public sealed class DrawList
 {
+    /// <summary>More separate rectangles than this are merged into one around them all.</summary>
+    private const int MostDamageRects = 16;
+
+    /// <summary>An opaque picture hides what lies under it when it covers at least this share of the screen.</summary>
+    private const float OccluderShare = 1f / 16;
+
+    private readonly List<RectF> damage = [];
+    private readonly List<int> occluders = [];
     private DrawItem[] items = new DrawItem[256];
+    private DrawItem[] previous = new DrawItem[256];
+    private DrawItem[] sorted = new DrawItem[256];
+    private long[] keys = new long[16];
+    private int previousCount = -1;
+    private long build;
 
     public int Count { get; private set; }
 
@@ -40,7 +73,28 @@ public sealed class DrawList
 
     public Color32 ClearColor { get; set; } = new(18, 22, 34, 255);
 
-    internal void Clear() => Count = 0;
+    /// <summary>Where the picture may differ from the one the damage was last cleared for (virtual
+    /// pixels, origin top-left); empty when <see cref="WholeDamaged"/>.</summary>
+    public ReadOnlySpan<RectF> Damage => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(damage);
+
+    /// <summary>The whole picture is new: the first list, or one whose damage was too scattered to list.</summary>
+    public bool WholeDamaged { get; private set; } = true;
+
+    /// <summary>A renderer has painted what the list holds now; the damage starts afresh.</summary>
+    public void ClearDamage()
+    {
+        damage.Clear();
+        WholeDamaged = false;
+    }
+
+    /// <summary>Starts a new build; the list built before is kept to compare the new one with.</summary>
+    internal void Clear()
+    {
+        (previous, items) = (items, previous);
+        previousCount = build == 0 ? -1 : Count;
+        build++;
+        Count = 0;
+    }
 
     internal void Add(in DrawItem item)
     {
@@ -52,12 +106,18 @@ public sealed class DrawList
         items[Count++] = item;
     }
 
-    private DrawItem[] sorted = new DrawItem[256];
-    private long[] keys = new long[16];
+    /// <summary>Ends a build on a screen of <paramref name="screenWidth"/> by <paramref name="screenHeight"/>:
+    /// orders the items, marks those hidden under opaque pictures and adds what changed to the damage.</summary>
+    internal void Finish(float screenWidth, float screenHeight)
+    {
+        Sort();
+        MarkCovered(screenWidth * screenHeight * OccluderShare);
+        Compare();
+    }
 
     /// <summary>Orders the items by layer and sort order, keeping the order of the scene graph within
     /// each: a frame holds few distinct orders, so the items are moved bucket by bucket.</summary>
-    internal void Sort()
+    private void Sort()
     {
         var keyCount = 0;
         for (var i = 0; i < Count; i++)
@@ -102,6 +162,156 @@ public sealed class DrawList
     }
 
     private static long KeyOf(in DrawItem item) => ((item.Ui ? 1L : 0L) << 32) + item.SortOrder;
+
+    /// <summary>Marks the items that an opaque picture drawn after them covers whole. Only large
+    /// pictures (a full-screen advertisement, a dialog's panel) are tried, so the test stays cheap.</summary>
+    private void MarkCovered(float smallestOccluder)
+    {
+        occluders.Clear();
+        for (var i = 0; i < Count; i++)
+        {
+            items[i].Covered = false;
+            if (OpaqueArea(items[i]) is { } area && area.w * area.h >= smallestOccluder)
+            {
+                occluders.Add(i);
+            }
+        }
+
+        for (var k = 0; k < occluders.Count; k++)
+        {
+            var index = occluders[k];
+            var area = OpaqueArea(items[index])!.Value;
+            for (var i = 0; i < index; i++)
+            {
+                if (!items[i].Covered && area.Holds(items[i].Bounds))
+                {
+                    items[i].Covered = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>The part of an item that paints every pixel opaque: a plain or rounded image of full
+    /// alpha, less its corners; null for anything else.</summary>
+    private static RectF? OpaqueArea(in DrawItem item)
+    {
+        if (item.Kind != DrawKind.Image || item.Color.a != 255 || item.Shape is not (ImageShape.Rectangle or ImageShape.Rounded))
+        {
+            return null;
+        }
+
+        var r = item.Rect;
+        if (item.Shape == ImageShape.Rectangle)
+        {
+            return r;
+        }
+
+        var radius = Math.Min(item.CornerRadius, Math.Min(r.w, r.h) / 2);
+        return r.w >= r.h ? new RectF(r.x + radius, r.y, r.w - (2 * radius), r.h) : new RectF(r.x, r.y + radius, r.w, r.h - (2 * radius));
+    }
+
+    /// <summary>
+    /// Adds to the damage what differs from the build before: an item drawn now, or before, but not
+    /// both, and an item that looks otherwise now (both its places). Images and texts are known again
+    /// by their component, which remembers where it was in the list before; the rings, which have
+    /// none, are few and matched by their looks.
+    /// </summary>
+    private void Compare()
+    {
+        if (previousCount < 0)
+        {
+            WholeDamaged = true;
+            damage.Clear();
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            ref var item = ref items[i];
+            if (item.Source is not { } source)
+            {
+                if (!item.Covered && !ShownIn(previous.AsSpan(0, Math.Max(0, previousCount)), item))
+                {
+                    AddDamage(item.Bounds);
+                }
+
+                continue;
+            }
+
+            if (source.DrawnIn == build - 1 && source.DrawnAt < previousCount && previous[source.DrawnAt].Source == source)
+            {
+                ref readonly var before = ref previous[source.DrawnAt];
+                item.Resized = before.Rect.w != item.Rect.w || before.Rect.h != item.Rect.h;
+                if (before.Covered != item.Covered || (!item.Covered && !item.LooksLike(before)))
+                {
+                    AddDamage(before.Covered ? default : before.Bounds);
+                    AddDamage(item.Covered ? default : item.Bounds);
+                }
+            }
+            else if (!item.Covered)
+            {
+                AddDamage(item.Bounds);
+            }
+
+            source.DrawnIn = build;
+            source.DrawnAt = i;
+        }
+
+        for (var j = 0; j < previousCount; j++)
+        {
+            ref readonly var before = ref previous[j];
+            var gone = before.Source is { } source ? source.DrawnIn != build : !ShownIn(Items, before);
+            if (gone && !before.Covered)
+            {
+                AddDamage(before.Bounds);
+            }
+        }
+    }
+
+    /// <summary>Whether a ring drawn now was drawn the same in <paramref name="list"/>.</summary>
+    private static bool ShownIn(ReadOnlySpan<DrawItem> list, in DrawItem ring)
+    {
+        foreach (ref readonly var other in list)
+        {
+            if (other.Source is null && !other.Covered && other.LooksLike(ring))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void AddDamage(RectF rect)
+    {
+        if (WholeDamaged || rect.w <= 0 || rect.h <= 0)
+        {
+            return;
+        }
+
+        // Whatever overlaps the new rectangle joins it, until nothing more does.
+        for (var i = damage.Count - 1; i >= 0; i--)
+        {
+            if (damage[i].Meets(rect))
+            {
+                rect = rect.Union(damage[i]);
+                damage.RemoveAt(i);
+                i = damage.Count;
+            }
+        }
+
+        damage.Add(rect);
+        if (damage.Count > MostDamageRects)
+        {
+            var all = damage[0];
+            foreach (var r in damage)
+            {
+                all = all.Union(r);
+            }
+
+            damage.Clear();
+            damage.Add(all);
+        }
+    }
 }
 
 /// <summary>Draws a frame's list and presents it.</summary>

@@ -359,8 +359,9 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>The frame's picture, back to front. The list is reused: while nothing visible has
-    /// changed since the last call, it is returned as it stands.</summary>
+    /// <summary>The frame's picture, back to front, with where it changed since a renderer last took
+    /// it (<see cref="DrawList.Damage"/>). The list is reused: while nothing visible has changed since
+    /// the last call, it is returned as it stands.</summary>
     public DrawList BuildDrawList()
     {
         if (drawnVersion == Version)
@@ -376,7 +377,7 @@ public sealed class GameHost : IDisposable
             Collect(roots[i], Vector2.Zero, 1f, false);
         }
 
-        drawList.Sort();
+        drawList.Finish(Screen.Width, Screen.Height);
         return drawList;
     }
 
@@ -411,6 +412,7 @@ public sealed class GameHost : IDisposable
                     Shape = image.Shape,
                     CornerRadius = image.CornerRadius * toScreen,
                     Thickness = image.Thickness * toScreen,
+                    Source = image,
                 });
             }
             else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
@@ -426,6 +428,7 @@ public sealed class GameHost : IDisposable
                     Text = text.Value,
                     TextPixelHeight = text.PixelHeight * toScreen,
                     Wrap = text.Wrap,
+                    Source = text,
                 });
             }
         }

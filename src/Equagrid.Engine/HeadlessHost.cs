@@ -22,13 +22,29 @@ public sealed class RecordingUrlOpener : IUrlOpener
     }
 }
 
-/// <summary>Draws nothing, but counts the frames it is given; a frame's draw list is still built, as
-/// the window would build it.</summary>
+/// <summary>Draws nothing, but counts the frames it is given and keeps what the last one would
+/// have painted again, as a renderer that keeps its picture would; a frame's draw list is still
+/// built, as the window would build it.</summary>
 public sealed class NullRenderer : IRenderer
 {
+    private readonly List<RectF> damage = [];
+
     public int Frames { get; private set; }
 
-    public void Render(DrawList list) => Frames++;
+    /// <summary>Where the last frame changed the picture (virtual pixels, origin top-left), unless <see cref="WholeDamaged"/>.</summary>
+    public IReadOnlyList<RectF> Damage => damage;
+
+    /// <summary>The last frame was painted whole.</summary>
+    public bool WholeDamaged { get; private set; }
+
+    public void Render(DrawList list)
+    {
+        Frames++;
+        WholeDamaged = list.WholeDamaged;
+        damage.Clear();
+        damage.AddRange(list.Damage);
+        list.ClearDamage();
+    }
 }
 
 /// <summary>
@@ -87,6 +103,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>How many frames were drawn and presented.</summary>
     public int PresentedFrames => renderer.Frames;
+
+    /// <summary>What the last presented frame painted again.</summary>
+    public NullRenderer Renderer => renderer;
 
     /// <summary>Runs <paramref name="frames"/> frames, each 1/60 s after the last.</summary>
     public void Step(int frames = 1)

@@ -9,4 +9,20 @@ public readonly record struct RectF(float x, float y, float w, float h)
     public float CenterY => y + h / 2;
 
     public bool Contains(float px, float py) => px >= x && px <= x + w && py >= y && py <= y + h;
+
+    /// <summary>Whether <paramref name="other"/> lies wholly inside this rectangle.</summary>
+    public bool Holds(RectF other) => other.x >= x && other.y >= y && other.x + other.w <= x + w && other.y + other.h <= y + h;
+
+    /// <summary>Whether the two overlap or touch.</summary>
+    public bool Meets(RectF other) => other.x <= x + w && x <= other.x + other.w && other.y <= y + h && y <= other.y + other.h;
+
+    /// <summary>The smallest rectangle that holds both.</summary>
+    public RectF Union(RectF other)
+    {
+        float left = Math.Min(x, other.x), top = Math.Min(y, other.y);
+        return new RectF(left, top, Math.Max(x + w, other.x + other.w) - left, Math.Max(y + h, other.y + other.h) - top);
+    }
+
+    /// <summary>The rectangle grown by <paramref name="margin"/> on every side.</summary>
+    public RectF Inflate(float margin) => new(x - margin, y - margin, w + (2 * margin), h + (2 * margin));
 }
