@@ -145,7 +145,7 @@ public sealed unsafe class DesktopHost : IDisposable
             if (Host.NeedsPresenting || windowNeedsPicture || FrameRate <= 0 || screenshot)
             {
                 // Unpaced frames, as for timing them, are each painted whole.
-                drawing.Draw(Host, whole: FrameRate <= 0);
+                drawing.Draw(Host, repaintAll: FrameRate <= 0, showAll: windowNeedsPicture);
                 if (screenshot)
                 {
                     drawing.SaveScreenshot(settings.ScreenshotPath!, log);

@@ -6,19 +6,18 @@ using static SDL.SDL3;
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// Draws a frame's list through SDL's renderer into a picture kept in a target texture of the
-/// output's size, then shows that picture in the window as one quad. Only what changed is painted
-/// again: the renderer's <see cref="FrameCache"/> says which output pixels the list's damage makes
-/// stale, and each such rectangle is cleared and painted with the items that reach into it, under
-/// SDL's clip rectangle; a picture with nothing stale is only shown again. The items go in one batch
-/// of triangles over the atlas per rectangle, in output pixels: a rounded image as one quad over a
-/// picture of its pixel size packed in the atlas, or, while it changes its size (a growing bar) or
-/// when it is too large to pack, as its four corners from a picture of one corner and plain quads
-/// between them, which paint the same pixels; a plain image as one quad; texts as glyph quads
-/// rasterised at the output's pixel height; all snapped to whole pixels so they stay crisp. Items
-/// wholly off the screen, or covered by an opaque picture drawn after them, are left out. A new
-/// output scale starts the atlas's packed pictures afresh. Without a font, texts fall back to SDL's
-/// debug font.
+/// Draws a frame's list through SDL's renderer into a picture it keeps from frame to frame (see
+/// SdlRenderer.Picture.cs for where), and paints only what changed: the renderer's
+/// <see cref="FrameCache"/> says which output pixels the list's damage makes stale, and each such
+/// rectangle is cleared and painted with the items that reach into it, under SDL's clip rectangle.
+/// The items go in one batch of triangles over the atlas per rectangle, in output pixels: a rounded
+/// image as one quad over a picture of its pixel size packed in the atlas, or, while it changes its
+/// size (a growing bar) or when it is too large to pack, as its four corners from a picture of one
+/// corner and plain quads between them, which paint the same pixels; a plain image as one quad;
+/// texts as glyph quads rasterised at the output's pixel height; all snapped to whole pixels so they
+/// stay crisp. Items wholly off the screen, or covered by an opaque picture drawn after them, are left
+/// out. A new output scale starts the atlas's packed pictures afresh. Without a font, texts fall back
+/// to SDL's debug font.
 /// </summary>
 internal sealed unsafe partial class SdlRenderer : IDisposable
 {
@@ -39,9 +38,6 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private int[] indices = new int[8192];
     private int vertexCount;
     private int indexCount;
-    private SDL_Texture* picture;
-    private int pictureWidth;
-    private int pictureHeight;
     private float packedScale;
 
     public SdlRenderer(SDL_Renderer* renderer, int screenWidth, int screenHeight, FontFace? font)
@@ -51,6 +47,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         this.screenHeight = screenHeight;
         this.font = font;
         atlas = new Atlas(renderer);
+        subBuffer = SubBufferCopy.Find(renderer);
     }
 
     private readonly record struct Glyph(int AtlasX, int AtlasY, int Width, int Height, int OffsetX, int OffsetY, float Advance);
@@ -61,13 +58,13 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
 
     private readonly record struct AtlasArea(int X, int Y);
 
-    /// <summary>The picture last drawn: kept for the next frame, which paints only what it changes.</summary>
-    public FrameCache Cache => cache;
-
-    /// <summary>Draws the host's current picture into the back buffer: what changed since the last
-    /// frame is painted into the kept picture (all of it when <paramref name="whole"/>), which is then
-    /// drawn over the whole window.</summary>
-    public void Draw(GameHost host, bool whole = false)
+    /// <summary>
+    /// Paints the host's current picture into the held picture and readies the window's next frame:
+    /// what changed since the last frame is painted again (all of it when <paramref name="repaintAll"/>),
+    /// and <see cref="Present"/> then shows what changed, or the whole picture when
+    /// <paramref name="showAll"/> (the window lost what it showed).
+    /// </summary>
+    public void Draw(GameHost host, bool repaintAll = false, bool showAll = false)
     {
         var view = CurrentView();
         var list = host.BuildDrawList();
@@ -78,21 +75,13 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             packedScale = view.Scale;
         }
 
-        if (!HoldPicture(view.Width, view.Height))
-        {
-            // No texture to keep the picture in: it is drawn straight into the window, whole, every frame.
-            ClearTo(list.ClearColor, null);
-            Paint(list, view, null);
-            return;
-        }
-
-        if (whole)
+        if (!HoldPicture(view) || repaintAll)
         {
             cache.Forget();
         }
 
         cache.Plan(list, view);
-        SDL_SetRenderTarget(renderer, picture);
+        BeginPainting();
         if (cache.Whole)
         {
             ClearTo(list.ClearColor, null);
@@ -109,12 +98,12 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             SDL_SetRenderClipRect(renderer, null);
         }
 
-        SDL_SetRenderTarget(renderer, null);
+        EndPainting();
+        ShowNext(cache.Whole || showAll, view, cache.Stale);
         cache.Painted(list, view);
-        ShowPicture();
     }
 
-    /// <summary>The kept picture is lost with the renderer's targets; the next frame paints it whole.</summary>
+    /// <summary>The held picture is lost with the renderer's targets; the next frame paints it whole.</summary>
     public void ForgetPicture() => cache.Forget();
 
     /// <summary>Batches the items that show (within <paramref name="region"/>, when one is given) and draws them.</summary>
@@ -141,7 +130,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         Submit();
     }
 
-    /// <summary>Fills the target, or the rectangle <paramref name="region"/> of it (which then clips
+    /// <summary>Fills the picture, or the rectangle <paramref name="region"/> of it (which then clips
     /// what follows), with the background colour.</summary>
     private void ClearTo(Color32 color, PixelRect? region)
     {
@@ -157,44 +146,6 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         var fill = new SDL_FRect { x = r.X, y = r.Y, w = r.W, h = r.H };
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
         SDL_RenderFillRect(renderer, &fill);
-    }
-
-    /// <summary>Makes sure a target texture of the output's size holds the picture; false when the
-    /// renderer cannot make one.</summary>
-    private bool HoldPicture(int width, int height)
-    {
-        if (picture is not null && pictureWidth == width && pictureHeight == height)
-        {
-            return true;
-        }
-
-        if (picture is not null)
-        {
-            SDL_DestroyTexture(picture);
-        }
-
-        picture = width > 0 && height > 0
-            ? SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height)
-            : null;
-        (pictureWidth, pictureHeight) = (width, height);
-        cache.Forget();
-        if (picture is null)
-        {
-            return false;
-        }
-
-        SDL_SetTextureBlendMode(picture, SDL_BlendMode.SDL_BLENDMODE_NONE);
-        SDL_SetTextureScaleMode(picture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
-        return true;
-    }
-
-    /// <summary>The kept picture over the whole window, pixel for pixel: the letterboxing of the
-    /// virtual screen is in the picture already, so it is drawn with the window's own pixels.</summary>
-    private void ShowPicture()
-    {
-        SDL_SetRenderLogicalPresentation(renderer, 0, 0, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_DISABLED);
-        SDL_RenderTexture(renderer, picture, null, null);
-        SDL_SetRenderLogicalPresentation(renderer, screenWidth, screenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
     }
 
     /// <summary>Whether what an item may paint reaches into the virtual screen, the part of the window that shows.</summary>
@@ -240,8 +191,6 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
 
         log.Info($"Screenshot {path} ({w}x{h}).");
     }
-
-    public void Present() => SDL_RenderPresent(renderer);
 
     /// <summary>The window's output in pixels and where SDL's letterboxing puts the virtual screen in it.</summary>
     private OutputView CurrentView()
@@ -631,6 +580,11 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
 
     public void Dispose()
     {
+        if (picture is not null)
+        {
+            SDL_DestroyTexture(picture);
+        }
+
         atlas.Dispose();
         font?.Dispose();
     }
