@@ -153,7 +153,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
                 drawing.Present();
                 Host.Presented();
-                windowNeedsPicture = false;
+                windowNeedsPicture = drawing.WantsFrame;
                 timing?.FramePresented();
             }
 
@@ -285,7 +285,7 @@ public sealed unsafe class DesktopHost : IDisposable
         if (settings.Frames is null)
         {
             // Sleep only when nothing is due before the next slot.
-            var idleSeconds = Math.Min(Host.NextFrameDue() - clock.Now, keeper.SecondsToNextSave);
+            var idleSeconds = windowNeedsPicture ? 0 : Math.Min(Host.NextFrameDue() - clock.Now, keeper.SecondsToNextSave);
             if (idleSeconds * Stopwatch.Frequency > Math.Max(0, next - now))
             {
                 WaitForEvent(idleSeconds);

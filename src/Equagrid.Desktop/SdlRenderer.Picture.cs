@@ -8,10 +8,12 @@ namespace Equagrid.Desktop;
 /// <summary>
 /// Where the picture is held between frames, and how a frame shows it. Where OpenGL on X11 can copy a
 /// part of the back buffer to the window (Mesa's GLX_MESA_copy_sub_buffer), the back buffer itself
-/// holds the picture: it is never swapped, so it keeps what was painted, and a frame copies only the
-/// rectangles it painted again. Elsewhere a target texture of the output's size holds it, and a frame
-/// draws that texture over the whole window and presents it. A renderer that can make neither paints
-/// the whole picture into the window every frame.
+/// holds the picture: it is not swapped while the window keeps its size, so it keeps what was painted,
+/// and a frame copies only the rectangles it painted again. A new size is the one time it is swapped,
+/// before the whole picture is painted, since GLX fits the back buffer to the window only then.
+/// Elsewhere a target texture of the output's size holds the picture, and a frame draws that texture
+/// over the whole window and presents it. A renderer that can make neither paints the whole picture
+/// into the window every frame.
 /// </summary>
 internal sealed unsafe partial class SdlRenderer
 {
@@ -21,6 +23,10 @@ internal sealed unsafe partial class SdlRenderer
     private int pictureWidth;
     private int pictureHeight;
     private bool noTexture;
+    private (int Width, int Height) backBufferSize = (-1, -1);
+
+    /// <summary>The last frame could not be shown: the next one is to be painted and shown whole.</summary>
+    public bool WantsFrame { get; private set; }
 
     /// <summary>Makes sure something of the output's size holds the picture; false when what holds it
     /// is new or keeps nothing between frames, so that it is to be painted whole.</summary>
@@ -28,7 +34,15 @@ internal sealed unsafe partial class SdlRenderer
     {
         if (subBuffer is not null)
         {
-            return true;
+            if (backBufferSize == (view.Width, view.Height))
+            {
+                return true;
+            }
+
+            // The swap shows the old picture once more, and lets GLX fit the back buffer to the window.
+            SDL_RenderPresent(renderer);
+            backBufferSize = (view.Width, view.Height);
+            return false;
         }
 
         if (noTexture)
@@ -126,20 +140,22 @@ internal sealed unsafe partial class SdlRenderer
         }
 
         SDL_FlushRenderer(renderer);
-        int width, height;
-        SDL_GetRenderOutputSize(renderer, &width, &height);
-        if (!subBuffer.Copy(toShow, height))
+        WantsFrame = !subBuffer.Copy(toShow, backBufferSize.Height);
+        if (WantsFrame)
         {
-            // No current drawable to copy from: present as usual; the back buffer keeps nothing after that.
-            SDL_RenderPresent(renderer);
+            // The window changed under the copy, or no drawable was current: the next frame starts afresh.
+            backBufferSize = (-1, -1);
             cache.Forget();
         }
     }
 
     /// <summary>GLX_MESA_copy_sub_buffer, reached through SDL's OpenGL loader: copies a rectangle of the
-    /// current drawable's back buffer to its front, the window, and leaves the back buffer as it is.</summary>
+    /// current drawable's back buffer to its front, the window, and leaves the back buffer as it is.
+    /// A copy that the X server refuses (the window changed its size at that moment) is caught, not
+    /// left to Xlib's handler, which would end the program.</summary>
     private sealed class SubBufferCopy
     {
+        private static bool refused;
         private readonly delegate* unmanaged<IntPtr, nuint, int, int, int, int, void> copySubBuffer;
         private readonly delegate* unmanaged<IntPtr> currentDisplay;
         private readonly delegate* unmanaged<nuint> currentDrawable;
@@ -179,8 +195,9 @@ internal sealed unsafe partial class SdlRenderer
                 : null;
         }
 
-        /// <summary>Copies the rectangles (output pixels, origin top-left) of an output
-        /// <paramref name="height"/> pixels high; false when no drawable is current.</summary>
+        /// <summary>Copies the rectangles (output pixels, origin top-left) of a back buffer
+        /// <paramref name="height"/> pixels high; false when no drawable is current or the X server
+        /// refused a copy.</summary>
         public bool Copy(List<PixelRect> rects, int height)
         {
             var display = currentDisplay();
@@ -190,13 +207,36 @@ internal sealed unsafe partial class SdlRenderer
                 return false;
             }
 
+            if (rects.Count == 0)
+            {
+                return true;
+            }
+
+            refused = false;
+            var previous = XSetErrorHandler(&Refused);
             foreach (var r in rects)
             {
                 // GLX counts rows from the bottom.
                 copySubBuffer(display, drawable, r.X, height - r.Y - r.H, r.W, r.H);
             }
 
-            return true;
+            // Errors arrive with the replies; the sync waits for them while the handler is ours.
+            _ = XSync(display, 0);
+            XSetErrorHandler(previous);
+            return !refused;
         }
+
+        [UnmanagedCallersOnly]
+        private static int Refused(IntPtr display, IntPtr error)
+        {
+            refused = true;
+            return 0;
+        }
+
+        [DllImport("libX11.so.6")]
+        private static extern delegate* unmanaged<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XSync(IntPtr display, int discard);
     }
 }
