@@ -358,7 +358,7 @@ public sealed unsafe class DesktopHost : IDisposable
                     if (e.button.which != SDL_TOUCH_MOUSEID && e.button.Button == SDLButton.SDL_BUTTON_LEFT)
                     {
                         SDL_ConvertEventToRenderCoordinates(renderer, &e);
-                        Enqueue(e.button.down ? PointerAction.Down : PointerAction.Up, e.button.x, e.button.y);
+                        Enqueue(e.button.down ? PointerAction.Down : PointerAction.Up, e.button.x, e.button.y, e.button.clicks);
                     }
 
                     break;
@@ -426,8 +426,8 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>Queues a pointer event given in virtual pixels from the top-left corner.</summary>
-    private void Enqueue(PointerAction action, float x, float yDown) =>
-        Host.Input.Enqueue(new PointerEvent(action, x, settings.ScreenHeight - yDown));
+    private void Enqueue(PointerAction action, float x, float yDown, int clicks = 1) =>
+        Host.Input.Enqueue(new PointerEvent(action, x, settings.ScreenHeight - yDown, Math.Max(1, clicks)));
 
     private RectF ToWindow(RectF virtualRect)
     {

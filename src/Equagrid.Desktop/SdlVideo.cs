@@ -31,6 +31,7 @@ public sealed unsafe class SdlVideo : IDisposable
     /// then belongs to.</summary>
     public static SdlVideo Start()
     {
+        UseOnePressPerClick();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             return new SdlVideo(null, null, SDL_GetError() ?? "");
@@ -51,6 +52,22 @@ public sealed unsafe class SdlVideo : IDisposable
         }
 
         return new SdlVideo(window, renderer, "");
+    }
+
+    /// <summary>
+    /// Makes every click reach the game as one press and one release. On X11 SDL takes each button
+    /// event through XInput2 twice, from the physical (slave) device and from the master pointer, and
+    /// keeps one of them only while the button's state tells them apart. A window manager that grabs
+    /// the pointer to focus a window on click (openbox and most others do) holds the master's copy back
+    /// until it replays it, so a press and release at one instant arrive as press, release, press,
+    /// release: one click selected a slot and released it again. SDL's core pointer events come from
+    /// the master alone, after the manager's replay, once. The click that focuses the window counts
+    /// too, as it does in the system's own programs.
+    /// </summary>
+    private static void UseOnePressPerClick()
+    {
+        SDL_SetHint("SDL_VIDEO_X11_XINPUT2", "0");
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
     }
 
     public void Dispose()

@@ -155,6 +155,11 @@ public sealed class GameHost : IDisposable
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Grows each time an object is made or shown; see <see cref="GameObject.ShownSince"/>.</summary>
+    internal long ShowStamp { get; private set; }
+
+    internal long NextShowStamp() => ++ShowStamp;
+
     /// <summary>Something visible changed since the picture was last presented.</summary>
     public bool NeedsPresenting => Version != presentedVersion;
 
