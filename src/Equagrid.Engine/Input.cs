@@ -31,6 +31,7 @@ public enum Key
     Digit1,
     Digit2,
     Digit3,
+    Q,
 }
 
 [Flags]
@@ -40,6 +41,9 @@ public enum KeyModifiers
     Shift = 1,
     Alt = 2,
     Control = 4,
+
+    /// <summary>The system's command key: Cmd on macOS, the Windows or Super key elsewhere.</summary>
+    Command = 8,
 }
 
 /// <summary>A key going down; <see cref="Repeat"/> when it is the key's own repeat while held.</summary>
