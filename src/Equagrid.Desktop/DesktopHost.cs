@@ -25,6 +25,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly SdlAudio audio;
     private readonly IClock clock;
     private readonly WindowKeeper keeper;
+    private readonly DesktopOptions options;
     private readonly SDL_Cursor* handCursor;
     private SDL_FingerID trackedFinger;
     private bool fingerDown;
@@ -42,6 +43,8 @@ public sealed unsafe class DesktopHost : IDisposable
         this.renderer = renderer;
         drawing = new SdlRenderer(renderer, settings.ScreenWidth, settings.ScreenHeight, font);
         keeper = new WindowKeeper(settings, log);
+        options = game.Options;
+        options.Attach(window, keeper);
         handCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
         Host = game.Host;
         Host.OnPost = Wake;
@@ -405,7 +408,7 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             if (!key.repeat)
             {
-                SDL_SetWindowFullscreen(window, (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) == 0);
+                options.Fullscreen = !options.Fullscreen;
             }
 
             return;

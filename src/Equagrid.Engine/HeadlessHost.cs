@@ -49,7 +49,8 @@ public sealed class HeadlessHost : IDisposable
         int seed = 1,
         int screenWidth = 1080,
         int screenHeight = 1920,
-        float dpi = 480)
+        float dpi = 480,
+        Func<string, string, IIntStore>? sideStores = null)
     {
         Clock = new FakeClock();
         Store = store ?? new MemoryIntStore();
@@ -63,8 +64,14 @@ public sealed class HeadlessHost : IDisposable
             Audio,
             Urls,
             resources,
-            Log));
+            Log) { Options = Options, SideStores = sideStores ?? ((name, _) => SideStores[name] = new MemoryIntStore()) });
     }
+
+    /// <summary>The game's own stores beside the progress store, by name, as the game opened them in memory.</summary>
+    public Dictionary<string, MemoryIntStore> SideStores { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The player's options, as the game set them.</summary>
+    public MemoryPlayerOptions Options { get; } = new();
 
     public GameHost Host { get; }
 

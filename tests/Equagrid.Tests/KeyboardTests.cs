@@ -175,7 +175,7 @@ public class KeyboardTests
         using var game = GameHarness.Start(level: 1);
         Keys(game, Key.Escape, Key.Tab, Key.Tab);
         Assert.Equal("canvasSetting/btnHome", Focused(game));
-        Keys(game, Key.Tab, Key.Tab, Key.Tab);
+        Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
         Assert.Equal("canvasSetting/btnClose", Focused(game));
         Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter);
 

@@ -227,7 +227,7 @@ public sealed class Request : Component
 public sealed class Success : Component
 {
     /// <summary>Canvas y, from the panel's centre, of the line that says what the level earned.</summary>
-    public const float RewardY = 20;
+    public const float RewardY = -40;
 
     public Button? btnNext;
     public Button? btnRate;
@@ -236,6 +236,8 @@ public sealed class Success : Component
     public Text? txtContent;
     public Text? txtReward;
     public Image? imgReward;
+    public Text? txtTime;
+    public Text? txtBest;
     public SceneKit? kit;
 
     protected override void OnFirstActive()
@@ -270,6 +272,20 @@ public sealed class Success : Component
         }
     }
 
+    /// <summary>Says how long the level took, as "TIME 1:05", and "NEW BEST" beside it when it beat the level's best.</summary>
+    public void ShowTime(int milliseconds, bool newBest)
+    {
+        if (txtTime is null || txtBest is null)
+        {
+            return;
+        }
+
+        txtTime.Value = "TIME " + Statistics.Clock(milliseconds / 1000);
+        txtTime.GameObject.SetActive(true);
+        txtBest.Value = "NEW BEST";
+        txtBest.GameObject.SetActive(newBest);
+    }
+
     /// <summary>Says what the level earned, "+5" beside a coin; nothing when it earned nothing.</summary>
     public void ShowReward(int coins)
     {
@@ -286,7 +302,8 @@ public sealed class Success : Component
     }
 }
 
-/// <summary>The board's pause menu: the balance, back, restart, home, rate and more coins.</summary>
+/// <summary>The board's pause menu: the balance, back, restart, home, rate and more coins, and the
+/// options and statistics dialogs, which open over it.</summary>
 public sealed class Settings : Component
 {
     public Text? txtTotalCoin;
@@ -295,6 +312,10 @@ public sealed class Settings : Component
     public Button? btnHome;
     public Button? btnRate;
     public Button? btnMoreCoin;
+    public Button? btnOptions;
+    public Button? btnStats;
+    public GameObject? canvasOptions;
+    public GameObject? canvasStats;
 
     protected override void OnFirstActive()
     {
@@ -307,6 +328,8 @@ public sealed class Settings : Component
             GameFace.Inst?.OpenCoinRequestPanel();
             GameObject.SetActive(false);
         });
+        Listen(btnOptions, () => canvasOptions?.GetComponent<OptionsDialog>()?.Open());
+        Listen(btnStats, () => canvasStats?.GetComponent<StatsDialog>()?.Open());
     }
 
     private static void Listen(Button? button, Action action) => button?.AddListener(() =>

@@ -195,16 +195,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         return null;
     }
 
-    private GameObject? CoveringAd()
-    {
-        if (adStage is null)
-        {
-            return null;
-        }
-
-        GameObject?[] overlays = [adStage.adInterstitial, adStage.adRewardedA?.GameObject, adStage.adRewardedB?.GameObject];
-        return overlays.FirstOrDefault(o => o is { ActiveInHierarchy: true });
-    }
+    private GameObject? CoveringAd() => adStage?.Covering();
 
     private bool IsAd(GameObject layer) => CoveringAd() == layer;
 
