@@ -284,7 +284,12 @@ public sealed class Success : Component
         txtTime.GameObject.SetActive(true);
         txtBest.Value = "NEW BEST";
         txtBest.GameObject.SetActive(newBest);
+        kit?.Place(txtTime.GameObject, kit.Canvas.Point(Anchor.Centre, newBest ? TimeX : 0, TimeY));
     }
+
+    /// <summary>Canvas place, from the panel's centre, of the level's time: left of NEW BEST when that shows.</summary>
+    public const float TimeX = -150;
+    public const float TimeY = 75;
 
     /// <summary>Says what the level earned, "+5" beside a coin; nothing when it earned nothing.</summary>
     public void ShowReward(int coins)
@@ -328,8 +333,8 @@ public sealed class Settings : Component
             GameFace.Inst?.OpenCoinRequestPanel();
             GameObject.SetActive(false);
         });
-        Listen(btnOptions, () => canvasOptions?.GetComponent<OptionsDialog>()?.Open());
-        Listen(btnStats, () => canvasStats?.GetComponent<StatsDialog>()?.Open());
+        Listen(btnOptions, () => canvasOptions?.GetComponent<OptionsDialog>()?.Open(GameObject));
+        Listen(btnStats, () => canvasStats?.GetComponent<StatsDialog>()?.Open(GameObject));
     }
 
     private static void Listen(Button? button, Action action) => button?.AddListener(() =>

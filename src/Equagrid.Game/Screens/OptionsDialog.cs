@@ -7,15 +7,14 @@ namespace Equagrid.Screens;
 /// changes at once), sound on or off, fullscreen or a window, and the how-to-play guide again, which
 /// leaves the first-play flag alone. Each button names the choice in use; the host carries the
 /// choices out and keeps them for the next run. Opened from the title screen and from the board's
-/// settings panel, over which it lies; CLOSE returns to where it was opened.
+/// settings panel, in whose place it shows; CLOSE returns to where it was opened.
 /// </summary>
-public sealed class OptionsDialog : Component, IUpdateHandler
+public sealed class OptionsDialog : StackedDialog, IUpdateHandler
 {
     public Button? btnPalette;
     public Button? btnSound;
     public Button? btnFullscreen;
     public Button? btnGuide;
-    public Button? btnClose;
     public GameObject? canvasGuide;
 
     /// <summary>What a palette is called on its button.</summary>
@@ -26,14 +25,17 @@ public sealed class OptionsDialog : Component, IUpdateHandler
         _ => "CLASSIC",
     };
 
-    public void Open()
+    protected override void Refresh()
     {
-        Refresh();
-        GameObject.SetActive(true);
+        var (palette, sound, fullscreen) = Captions();
+        SetCaption(btnPalette, palette);
+        SetCaption(btnSound, sound);
+        SetCaption(btnFullscreen, fullscreen);
     }
 
     protected override void OnFirstActive()
     {
+        base.OnFirstActive();
         Listen(btnPalette, () => Common.UsePalette(Common.Colors.Next));
         // The sound button clicks after it switches, so turning the sound on is heard and turning it off is not.
         btnSound?.AddListener(() =>
@@ -43,8 +45,7 @@ public sealed class OptionsDialog : Component, IUpdateHandler
             Refresh();
         });
         Listen(btnFullscreen, () => Host.Options.Fullscreen = !Host.Options.Fullscreen);
-        Listen(btnGuide, () => canvasGuide?.SetActive(true));
-        Listen(btnClose, () => GameObject.SetActive(false));
+        Listen(btnGuide, () => canvasGuide?.GetComponent<GuideDialog>()?.Open(GameObject));
     }
 
     private void Listen(Button? button, Action action) => button?.AddListener(() =>
@@ -66,14 +67,6 @@ public sealed class OptionsDialog : Component, IUpdateHandler
 
     private static string? CaptionOf(Button? button) => button?.GameObject.Label?.Value;
 
-    private void Refresh()
-    {
-        var (palette, sound, fullscreen) = Captions();
-        SetCaption(btnPalette, palette);
-        SetCaption(btnSound, sound);
-        SetCaption(btnFullscreen, fullscreen);
-    }
-
     private static void SetCaption(Button? button, string caption)
     {
         if (button?.GameObject.Label is { } label && label.Value != caption)
@@ -88,28 +81,20 @@ public sealed class OptionsDialog : Component, IUpdateHandler
     {
         var (dialog, panel) = kit.Dialog("canvasOptions", parent, 900, 1120);
         var options = dialog.AddComponent<OptionsDialog>();
-        kit.Label("txtTitle", panel, Anchor.Centre, 0, -440, 800, 110, 72, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "OPTIONS";
-        options.btnPalette = kit.Button("btnPalette", panel, Anchor.Centre, 0, -270, 720, 120, "", SceneKit.DialogOrder);
-        options.btnSound = kit.Button("btnSound", panel, Anchor.Centre, 0, -120, 720, 120, "", SceneKit.DialogOrder);
+        kit.Label("txtTitle", panel, Anchor.Centre, 0, -470, 800, 110, 72, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "OPTIONS";
+        options.btnPalette = kit.Button("btnPalette", panel, Anchor.Centre, 0, -300, 720, 120, "", SceneKit.DialogOrder);
+        options.btnSound = kit.Button("btnSound", panel, Anchor.Centre, 0, -135, 720, 120, "", SceneKit.DialogOrder);
         options.btnFullscreen = kit.Button("btnFullscreen", panel, Anchor.Centre, 0, 30, 720, 120, "", SceneKit.DialogOrder);
-        options.btnGuide = kit.Button("btnGuide", panel, Anchor.Centre, 0, 180, 720, 120, "HOW TO PLAY", SceneKit.DialogOrder, SceneKit.Grey);
-        options.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 0, 400, 360, 120, "CLOSE", SceneKit.DialogOrder, SceneKit.Grey);
+        options.btnGuide = kit.Button("btnGuide", panel, Anchor.Centre, 0, 195, 720, 120, "HOW TO PLAY", SceneKit.DialogOrder, SceneKit.Grey);
+        options.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 0, 420, 360, 120, "CLOSE", SceneKit.DialogOrder, SceneKit.Grey);
         options.canvasGuide = GuideDialog.Build(kit, parent);
         return dialog;
     }
 }
 
-/// <summary>The how-to-play guide, shown again on request; CLOSE returns to what lies under it.</summary>
-public sealed class GuideDialog : Component
+/// <summary>The how-to-play guide, shown again on request; CLOSE returns to the options.</summary>
+public sealed class GuideDialog : StackedDialog
 {
-    public Button? btnClose;
-
-    protected override void OnFirstActive() => btnClose?.AddListener(() =>
-    {
-        Common.PlayClick();
-        GameObject.SetActive(false);
-    });
-
     public static GameObject Build(SceneKit kit, GameObject parent)
     {
         var (dialog, panel) = kit.Dialog("canvasGuide", parent, Alert.PanelWidth, Alert.PanelHeight);
@@ -118,4 +103,37 @@ public sealed class GuideDialog : Component
         guide.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 0, 250, 360, 120, "CLOSE", SceneKit.DialogOrder);
         return dialog;
     }
+}
+
+/// <summary>
+/// A dialog opened from another one, which it takes the place of: the one it was opened from hides
+/// while it shows, so no two panels lie on each other, and shows again when CLOSE closes it.
+/// </summary>
+public abstract class StackedDialog : Component
+{
+    public Button? btnClose;
+
+    private GameObject? openedFrom;
+
+    /// <summary>Shows the dialog, up to date, in the place of <paramref name="from"/>, if any.</summary>
+    public void Open(GameObject? from)
+    {
+        openedFrom = from;
+        Refresh();
+        from?.SetActive(false);
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Sets the dialog's texts before it shows.</summary>
+    protected virtual void Refresh()
+    {
+    }
+
+    protected override void OnFirstActive() => btnClose?.AddListener(() =>
+    {
+        Common.PlayClick();
+        GameObject.SetActive(false);
+        openedFrom?.SetActive(true);
+        openedFrom = null;
+    });
 }

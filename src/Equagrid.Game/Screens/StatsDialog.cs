@@ -8,9 +8,9 @@ namespace Equagrid.Screens;
 /// The player's statistics: for each degree the levels solved of its total and the mean time of its
 /// solves, the best time of the level on the board (when it is opened from the board), and the last
 /// levels solved with their times and the hints bought on them. Opened from the degree selection and
-/// from the board's settings panel, over which it lies; CLOSE returns to where it was opened.
+/// from the board's settings panel, in whose place it shows; CLOSE returns to where it was opened.
 /// </summary>
-public sealed class StatsDialog : Component
+public sealed class StatsDialog : StackedDialog
 {
     public Text? txtEasy;
     public Text? txtMedium;
@@ -18,21 +18,8 @@ public sealed class StatsDialog : Component
     public Text? txtBest;
     public Text? txtRecentTitle;
     public Text?[] txtRecent = [];
-    public Button? btnClose;
 
-    public void Open()
-    {
-        Refresh();
-        GameObject.SetActive(true);
-    }
-
-    protected override void OnFirstActive() => btnClose?.AddListener(() =>
-    {
-        Common.PlayClick();
-        GameObject.SetActive(false);
-    });
-
-    private void Refresh()
+    protected override void Refresh()
     {
         Text?[] degrees = [txtEasy, txtMedium, txtHard];
         for (var degree = 0; degree < degrees.Length; degree++)

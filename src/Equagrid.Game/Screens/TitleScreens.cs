@@ -19,7 +19,7 @@ public sealed class StartScene : Component, IRecolour
         btnOptions?.AddListener(() =>
         {
             Common.PlayClick();
-            canvasOptions?.GetComponent<OptionsDialog>()?.Open();
+            canvasOptions?.GetComponent<OptionsDialog>()?.Open(null);
         });
     }
 
@@ -56,7 +56,7 @@ public sealed class LevelScene : Component
         btnStats?.AddListener(() =>
         {
             Common.PlayClick();
-            canvasStats?.GetComponent<StatsDialog>()?.Open();
+            canvasStats?.GetComponent<StatsDialog>()?.Open(null);
         });
     }
 
@@ -85,7 +85,7 @@ public static class TitleScreensSetup
         kit.Label("txtSubtitle", root, Anchor.Centre, 0, -234, 920, 80, 46, Color32.White).Value = "FILL THE BOARD WITH TRUE EQUATIONS";
         Tiles(kit, root, 38);
         screen.btnStart = kit.Button("btnStart", root, Anchor.Centre, 0, 480, 560, 150, "START");
-        screen.btnOptions = kit.Button("btnOptions", root, Anchor.Centre, 0, 650, 460, 120, "OPTIONS", color: SceneKit.Grey);
+        screen.btnOptions = kit.Button("btnOptions", root, Anchor.Centre, 0, 690, 460, 120, "OPTIONS", color: SceneKit.Grey);
         screen.canvasOptions = OptionsDialog.Build(kit, root);
         root.AddComponent<QuitOnSecondEscape>();
     }
@@ -99,8 +99,8 @@ public static class TitleScreensSetup
         screen.btnEasy = kit.Button("btnEasy", root, Anchor.Centre, 0, -154, 640, 160, "EASY", color: new Color32(120, 210, 140, 255));
         screen.btnMedium = kit.Button("btnMedium", root, Anchor.Centre, 0, 96, 640, 160, "MEDIUM");
         screen.btnHard = kit.Button("btnHard", root, Anchor.Centre, 0, 346, 640, 160, "HARD", color: new Color32(240, 120, 110, 255));
-        screen.btnBack = kit.Button("btnBack", root, Anchor.Centre, -170, 580, 300, 120, "BACK", color: SceneKit.Grey);
-        screen.btnStats = kit.Button("btnStats", root, Anchor.Centre, 170, 580, 300, 120, "STATISTICS", color: SceneKit.Grey);
+        screen.btnBack = kit.Button("btnBack", root, Anchor.Centre, -175, 580, 300, 120, "BACK", color: SceneKit.Grey);
+        screen.btnStats = kit.Button("btnStats", root, Anchor.Centre, 175, 580, 300, 120, "STATISTICS", color: SceneKit.Grey);
         screen.canvasStats = StatsDialog.Build(kit, root);
     }
 
