@@ -116,6 +116,7 @@ public static class TitleScreensSetup
         for (var i = 0; i < TileTokens.Length; i++)
         {
             var tile = kit.Object("tile_" + i, root, Anchor.Centre, (i - 2) * pitch, y);
+            tile.Kind = "square";
             kit.AddImage(tile, 140, 140, Color32.White, 0, ImageShape.Rounded, 20).RaycastTarget = false;
             SceneKit.AddText(kit.Host.CreateObject("text", tile), TileTokens[i], 120, 120, 84, SceneKit.Ink);
         }
