@@ -32,6 +32,11 @@ public sealed unsafe class SdlVideo : IDisposable
     public static SdlVideo Start()
     {
         UseOnePressPerClick();
+        if (VideoDrivers(Environment.GetEnvironmentVariable) is { } drivers)
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, drivers);
+        }
+
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             return new SdlVideo(null, null, SDL_GetError() ?? "");
@@ -68,6 +73,26 @@ public sealed unsafe class SdlVideo : IDisposable
     {
         SDL_SetHint("SDL_VIDEO_X11_XINPUT2", "0");
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+    }
+
+    /// <summary>
+    /// The video drivers SDL is to try, or null to leave SDL its own order. SDL tries Wayland first,
+    /// and Wayland's library looks for its socket, and complains on standard error where
+    /// XDG_RUNTIME_DIR is unset, even on a desktop that has no Wayland at all; so a Unix desktop that
+    /// names no Wayland display goes straight to X11 (or, with no display at all, to the console's
+    /// DRM). A driver the player names in SDL_VIDEO_DRIVER always wins.
+    /// </summary>
+    public static string? VideoDrivers(Func<string, string?> environment)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            || !string.IsNullOrEmpty(environment("SDL_VIDEO_DRIVER"))
+            || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+            || !string.IsNullOrEmpty(environment("WAYLAND_SOCKET")))
+        {
+            return null;
+        }
+
+        return "x11,kmsdrm";
     }
 
     public void Dispose()

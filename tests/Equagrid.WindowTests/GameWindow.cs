@@ -55,12 +55,45 @@ internal sealed class GameWindow : IDisposable
         return start;
     }
 
-    public static GameWindow Start(string snapshotPath, params string[] args) => Start(null, snapshotPath, args);
+    public static GameWindow Start(string snapshotPath, params string[] args) => Start(null, ProgramStart(), snapshotPath, args);
 
     /// <summary>The game on <paramref name="display"/>, or on the display the tests run on when it is null.</summary>
-    public static GameWindow Start(PrivateDisplay? display, string snapshotPath, params string[] args)
+    public static GameWindow Start(PrivateDisplay? display, string snapshotPath, params string[] args) => Start(display, ProgramStart(), snapshotPath, args);
+
+    /// <summary>
+    /// <paramref name="game"/> with SIGINT's default action restored, as a terminal starts it. Tests
+    /// run as a background job of a shell inherit SIGINT ignored, and a program keeps an ignored
+    /// SIGINT ignored (the .NET runtime does, as Unix programs do, so that a terminal's Ctrl+C leaves
+    /// background jobs alone): the game would then never see it. <c>env</c> restores it and runs the
+    /// game in its own process, so the window still belongs to the process started here.
+    /// </summary>
+    public static ProcessStartInfo Interruptible(ProcessStartInfo game)
     {
-        var start = ProgramStart();
+        var start = new ProcessStartInfo("env")
+        {
+            ArgumentList = { "--default-signal=INT", game.FileName },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in game.ArgumentList)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in game.Environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        return start;
+    }
+
+    /// <summary>The game started as <paramref name="start"/> says (<see cref="ProgramStart"/> with changes), on the tests' display.</summary>
+    public static GameWindow Start(ProcessStartInfo start, string snapshotPath, params string[] args) => Start(null, start, snapshotPath, args);
+
+    private static GameWindow Start(PrivateDisplay? display, ProcessStartInfo start, string snapshotPath, string[] args)
+    {
         start.ArgumentList.Add("--ui-snapshot");
         start.ArgumentList.Add(snapshotPath);
         start.ArgumentList.Add("--log");
