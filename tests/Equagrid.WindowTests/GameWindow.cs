@@ -210,12 +210,14 @@ internal sealed class GameWindow : IDisposable
     public void PointAt(int x, int y) => Xdotool("mousemove", "--window", WindowId(), Number(x), Number(y));
 
     /// <summary>Presses and releases a key, such as "Right", "shift+Tab" or "F11", in the game's window,
-    /// which first gets the keyboard's focus, as a player's click on it gives.</summary>
-    public void Key(string key)
+    /// which first gets the keyboard's focus, as a player's click on it gives; <paramref name="repeat"/>
+    /// times in a row, 8 ms apart: a release and the next press at one instant of the X server's
+    /// millisecond clock are how X shows a held key's own repeat, which SDL reports as a repeat.</summary>
+    public void Key(string key, int repeat = 1)
     {
         var window = WindowId();
         Xdotool(display is null ? "windowfocus" : "windowactivate", "--sync", window);
-        Xdotool("key", "--clearmodifiers", key);
+        Xdotool("key", "--clearmodifiers", "--repeat", Number(repeat), "--delay", "8", key);
     }
 
     /// <summary>The size of the display the game runs on, in pixels.</summary>

@@ -60,6 +60,14 @@ public sealed class WindowOptionsTests : IDisposable
             game.WaitForSnapshot(s => !Fullscreen(s) && GameWindow.Text(s, "canvasOptions/btnFullscreen") == "WINDOW", "the window again by F11");
             game.WaitUntil(() => WindowFile().Contains("palette=colorblind", StringComparison.Ordinal) && WindowFile().Contains("sound=0", StringComparison.Ordinal), "the options saved with the window");
 
+            // Three hundred presses of SOUND in a row: an even count leaves it off, and none is lost on the way.
+            game.Key("Up");
+            game.WaitForSnapshot(s => Focused(s) == "canvasOptions/btnSound", "the focus on SOUND");
+            game.Key("Return", repeat: 300);
+            game.Key("Down");
+            var after = game.WaitForSnapshot(s => Focused(s) == "canvasOptions/btnFullscreen", "the focus moved on after the presses, each of them handled");
+            Assert.Equal("SOUND OFF", GameWindow.Text(after, "canvasOptions/btnSound"));
+
             game.Key("ctrl+q");
             Assert.Equal(0, game.WaitForExit());
         }
