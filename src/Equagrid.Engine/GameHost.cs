@@ -25,7 +25,8 @@ public sealed record HostServices(
 /// <summary>
 /// The platform the game runs on: objects and scenes, the frame loop, and the services of the host
 /// (screen, clock, store, log, random source, audio, web addresses, resources, the player's options). A frame runs, in
-/// this order: a pending scene load; actions posted from other threads; start handlers; the queued
+/// this order: a pending scene load; actions posted from other threads; the waking of components
+/// made since the last frame, and start handlers; the queued
 /// presses, releases, moves and keys, one by one; update handlers; routines; tweens; then the host
 /// draws, when the picture changed, with rings around the focused object and the one under the
 /// pointer. Between frames a host may sleep until <see cref="NextFrameDue"/> or input. Saves of the
@@ -363,6 +364,9 @@ public sealed class GameHost : IDisposable
                 action();
             }
 
+            // Components made during the last frame, outside a scene load, wake now; left asleep they
+            // would keep a frame due for ever.
+            Components.AwakePending();
             Components.StartPending();
             Input.Process();
             Components.StartPending();
