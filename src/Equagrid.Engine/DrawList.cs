@@ -111,7 +111,7 @@ public sealed class DrawList
     internal void Finish(float screenWidth, float screenHeight)
     {
         Sort();
-        MarkCovered(screenWidth * screenHeight * OccluderShare);
+        MarkCovered(new RectF(0, 0, screenWidth, screenHeight));
         Compare();
     }
 
@@ -163,10 +163,12 @@ public sealed class DrawList
 
     private static long KeyOf(in DrawItem item) => ((item.Ui ? 1L : 0L) << 32) + item.SortOrder;
 
-    /// <summary>Marks the items that an opaque picture drawn after them covers whole. Only large
-    /// pictures (a full-screen advertisement, a dialog's panel) are tried, so the test stays cheap.</summary>
-    private void MarkCovered(float smallestOccluder)
+    /// <summary>Marks the items that an opaque picture drawn after them covers whole, as far as they
+    /// reach into the screen. Only large pictures (a full-screen advertisement, a dialog's panel) are
+    /// tried, so the test stays cheap.</summary>
+    private void MarkCovered(RectF screen)
     {
+        var smallestOccluder = screen.w * screen.h * OccluderShare;
         occluders.Clear();
         for (var i = 0; i < Count; i++)
         {
@@ -180,10 +182,11 @@ public sealed class DrawList
         for (var k = 0; k < occluders.Count; k++)
         {
             var index = occluders[k];
-            var area = OpaqueArea(items[index])!.Value;
+            // A hair wider, for the rounding of edges that meet the screen's.
+            var area = OpaqueArea(items[index])!.Value.Inflate(0.01f);
             for (var i = 0; i < index; i++)
             {
-                if (!items[i].Covered && area.Holds(items[i].Bounds))
+                if (!items[i].Covered && area.Holds(items[i].Bounds.Within(screen)))
                 {
                     items[i].Covered = true;
                 }

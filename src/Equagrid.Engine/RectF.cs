@@ -23,6 +23,13 @@ public readonly record struct RectF(float x, float y, float w, float h)
         return new RectF(left, top, Math.Max(x + w, other.x + other.w) - left, Math.Max(y + h, other.y + other.h) - top);
     }
 
+    /// <summary>The part of this rectangle inside <paramref name="bounds"/>; empty (no width or height) when none is.</summary>
+    public RectF Within(RectF bounds)
+    {
+        float left = Math.Max(x, bounds.x), top = Math.Max(y, bounds.y);
+        return new RectF(left, top, Math.Max(0, Math.Min(x + w, bounds.x + bounds.w) - left), Math.Max(0, Math.Min(y + h, bounds.y + bounds.h) - top));
+    }
+
     /// <summary>The rectangle grown by <paramref name="margin"/> on every side.</summary>
     public RectF Inflate(float margin) => new(x - margin, y - margin, w + (2 * margin), h + (2 * margin));
 }
