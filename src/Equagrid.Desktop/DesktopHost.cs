@@ -32,6 +32,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool handShown;
     private bool snapshotFailing;
     private bool windowNeedsPicture;
+    private int displayRate;
 
     private DesktopHost(DesktopGame game, SDL_Window* window, SDL_Renderer* renderer, FontFace? font)
     {
@@ -48,6 +49,7 @@ public sealed unsafe class DesktopHost : IDisposable
         handCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
         Host = game.Host;
         Host.OnPost = Wake;
+        ReadDisplayRate();
     }
 
     public GameHost Host { get; }
@@ -186,6 +188,7 @@ public sealed unsafe class DesktopHost : IDisposable
             }
 
             scheduled = WaitForNextFrame(scheduled);
+            timing?.FrameStarted();
             if (!PumpEvents())
             {
                 break;
@@ -199,8 +202,16 @@ public sealed unsafe class DesktopHost : IDisposable
         timing?.Print(timingOutput);
     }
 
-    /// <summary>Frames per second; 0 runs unpaced.</summary>
-    private int FrameRate => settings.FrameRate ?? Host.TargetFrameRate;
+    /// <summary>Frames per second while something moves: the display's rate, but no more than the
+    /// game's target, or the command line's; 0 runs unpaced.</summary>
+    private int FrameRate => settings.FrameRate ?? (displayRate > 0 ? Math.Min(displayRate, Host.TargetFrameRate) : Host.TargetFrameRate);
+
+    /// <summary>The refresh rate of the display the window is on, in whole frames per second; 0 when unknown.</summary>
+    private void ReadDisplayRate()
+    {
+        var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window));
+        displayRate = mode is null ? 0 : (int)MathF.Round(mode->refresh_rate);
+    }
 
     private void ShowIcon()
     {
@@ -348,11 +359,15 @@ public sealed unsafe class DesktopHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
                 case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
-                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
                 case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
                     // The window lost or never had the last picture, or shows it at a new size or pixel density.
+                    windowNeedsPicture = true;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                    // Another display: its own refresh rate and, maybe, pixel density.
+                    ReadDisplayRate();
                     windowNeedsPicture = true;
                     break;
                 case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:

@@ -5,7 +5,9 @@ namespace Equagrid.Desktop;
 
 /// <summary>
 /// Start-up and frame-time figures for benchmarks: the time from the process start to the first
-/// presented frame, and the mean, median and 95th percentile of frame times after a warm-up.
+/// presented frame; the mean, median and 95th percentile of the times between presented frames after
+/// a warm-up; and, for the same frames, the time each took from the start of its work to the end of
+/// its present, which is what a frame costs when the loop waits between frames.
 /// </summary>
 internal sealed class FrameTimes(int expectedFrames)
 {
@@ -13,9 +15,14 @@ internal sealed class FrameTimes(int expectedFrames)
     public const int WarmUpFrames = 60;
 
     private readonly List<double> milliseconds = new(Math.Max(0, expectedFrames - WarmUpFrames));
+    private readonly List<double> busy = new(Math.Max(0, expectedFrames - WarmUpFrames));
     private double firstFrameMilliseconds = -1;
     private long previous;
+    private long started;
     private int frames;
+
+    /// <summary>Marks the start of a frame's work.</summary>
+    public void FrameStarted() => started = Stopwatch.GetTimestamp();
 
     /// <summary>Marks the end of a frame (after it was presented).</summary>
     public void FramePresented()
@@ -28,6 +35,7 @@ internal sealed class FrameTimes(int expectedFrames)
         else if (frames > WarmUpFrames)
         {
             milliseconds.Add(Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds);
+            busy.Add(Stopwatch.GetElapsedTime(started, now).TotalMilliseconds);
         }
 
         previous = now;
@@ -36,19 +44,26 @@ internal sealed class FrameTimes(int expectedFrames)
 
     public void Print(TextWriter output)
     {
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_frame_ms={firstFrameMilliseconds:F1}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_frame_ms={firstFrameMilliseconds:F1} frames_presented={frames}"));
         if (milliseconds.Count == 0)
         {
             return;
         }
 
-        var sorted = milliseconds.ToArray();
-        Array.Sort(sorted);
-        var total = sorted.Sum();
-        var n = sorted.Length;
-        double Percentile(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * n) - 1, 0, n - 1)];
+        var (mean, p50, p95) = Figures(milliseconds);
+        var (busyMean, busyP50, busyP95) = Figures(busy);
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"frame_ms_mean={total / n:F3} frame_ms_p50={Percentile(0.5):F3} frame_ms_p95={Percentile(0.95):F3} fps={n * 1000 / total:F1}"));
+            $"frame_ms_mean={mean:F3} frame_ms_p50={p50:F3} frame_ms_p95={p95:F3} fps={1000 / mean:F1} busy_ms_mean={busyMean:F3} busy_ms_p50={busyP50:F3} busy_ms_p95={busyP95:F3}"));
+    }
+
+    /// <summary>The mean, median and 95th percentile.</summary>
+    private static (double Mean, double P50, double P95) Figures(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        var n = sorted.Length;
+        double Percentile(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * n) - 1, 0, n - 1)];
+        return (sorted.Sum() / n, Percentile(0.5), Percentile(0.95));
     }
 }
