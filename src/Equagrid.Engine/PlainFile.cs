@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 
 namespace Equagrid.Engine;
 
@@ -244,7 +243,7 @@ public static partial class PlainFile
     private static string FolderOf(string path) => Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetPathRoot(Path.GetFullPath(path))!;
 
     private static string TemporaryName(string path) =>
-        path + "." + RandomNumberGenerator.GetHexString(TemporaryTagLength, lowercase: true) + TemporarySuffix;
+        path + "." + Random.Shared.GetHexString(TemporaryTagLength, lowercase: true) + TemporarySuffix;
 
     private static string TooLarge(int limit) =>
         limit >= Megabyte ? $"is larger than {limit / Megabyte} MB" : $"is larger than {limit} bytes";
