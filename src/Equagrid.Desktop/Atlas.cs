@@ -12,7 +12,14 @@ namespace Equagrid.Desktop;
 /// </summary>
 internal sealed unsafe class Atlas : IDisposable
 {
-    public const int Size = 1024;
+    /// <summary>The side of the first atlas; a full one is followed by one twice as large, up to <see cref="LargestSide"/>.</summary>
+    public const int FirstSide = 512;
+
+    public const int LargestSide = 2048;
+
+    /// <summary>The largest picture packed whole, in pixels: a quarter of the first atlas, so that a
+    /// screen's few sizes fit beside its glyphs.</summary>
+    private const int LargestPicture = FirstSide * FirstSide / 4;
 
     /// <summary>The rounded-rectangle picture: its side, and the radius of its corners.</summary>
     public const int RoundedSide = 64;
@@ -20,10 +27,6 @@ internal sealed unsafe class Atlas : IDisposable
 
     /// <summary>Where the rounded rectangle lies, inside its transparent border.</summary>
     public const int RoundedOrigin = 1;
-
-    /// <summary>The largest picture packed whole: a sixteenth of the texture, so a screen's sizes fit
-    /// beside its glyphs.</summary>
-    private const int MaxPackedArea = Size * Size / 16;
 
     private const int PackedAreaTop = RoundedSide + 2;
 
@@ -33,8 +36,9 @@ internal sealed unsafe class Atlas : IDisposable
     private int shelfY = PackedAreaTop;
     private int shelfHeight;
 
-    public Atlas(SDL_Renderer* renderer)
+    public Atlas(SDL_Renderer* renderer, int side)
     {
+        Size = side;
         texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, Size, Size);
         if (texture is null)
         {
@@ -50,8 +54,11 @@ internal sealed unsafe class Atlas : IDisposable
 
     public SDL_Texture* Texture => texture;
 
+    /// <summary>The side of the texture, in pixels.</summary>
+    public int Size { get; }
+
     /// <summary>Whether a picture of w by h is small enough to be packed whole.</summary>
-    public static bool Packs(int w, int h) => w * h <= MaxPackedArea && w + 2 <= Size && h + 2 <= Size;
+    public bool Packs(int w, int h) => w * h <= LargestPicture && w + 2 <= Size && h + 2 <= Size;
 
     /// <summary>Room for a picture of w by h (and its border) in the packed area, or false when the area is full.</summary>
     public bool TryAllocate(int w, int h, out int x, out int y)

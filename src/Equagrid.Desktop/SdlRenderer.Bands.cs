@@ -11,7 +11,7 @@ namespace Equagrid.Desktop;
 internal sealed unsafe partial class SdlRenderer
 {
     /// <summary>A texel inside the rounded rectangle, where the atlas is opaque white.</summary>
-    private const float SolidTexel = (Atlas.RoundedOrigin + (Atlas.RoundedSide / 2f)) / Atlas.Size;
+    private float SolidTexel => (Atlas.RoundedOrigin + (Atlas.RoundedSide / 2f)) / atlas.Size;
 
     /// <summary>Where each stripe's middle line crosses the edges: this share of the way from its corner.</summary>
     private const float StripeCentre = 0.3f;

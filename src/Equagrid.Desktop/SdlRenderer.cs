@@ -25,7 +25,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private const float DebugGlyphSide = 8f;
 
     private readonly SDL_Renderer* renderer;
-    private readonly Atlas atlas;
+    private Atlas atlas;
     private readonly FontFace? font;
     private readonly int screenWidth;
     private readonly int screenHeight;
@@ -46,7 +46,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         this.screenWidth = screenWidth;
         this.screenHeight = screenHeight;
         this.font = font;
-        atlas = new Atlas(renderer);
+        atlas = new Atlas(renderer, Atlas.FirstSide);
         subBuffer = SubBufferCopy.Find(renderer);
     }
 
@@ -247,17 +247,17 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             return;
         }
 
-        if (Atlas.Packs(width, height) && PictureOf(new PictureKey(width, height, radius16)) is { } area)
+        if (atlas.Packs(width, height) && PictureOf(new PictureKey(width, height, radius16)) is { } area)
         {
             AddQuad(
                 left,
                 top,
                 right,
                 bottom,
-                area.X / (float)Atlas.Size,
-                area.Y / (float)Atlas.Size,
-                (area.X + width) / (float)Atlas.Size,
-                (area.Y + height) / (float)Atlas.Size,
+                area.X / (float)atlas.Size,
+                area.Y / (float)atlas.Size,
+                (area.X + width) / (float)atlas.Size,
+                (area.Y + height) / (float)atlas.Size,
                 color);
             return;
         }
@@ -310,7 +310,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             return false;
         }
 
-        const float n = Atlas.Size;
+        float n = atlas.Size;
         float u0 = area.X / n, v0 = area.Y / n, u1 = (area.X + side) / n, v1 = (area.Y + side) / n;
         float innerLeft = left + side, innerTop = top + side, innerRight = right - side, innerBottom = bottom - side;
         AddQuad(left, top, innerLeft, innerTop, u0, v0, u1, v1, color);
@@ -341,7 +341,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
 
         var side = Atlas.CornerSide(radius16 / 16f);
-        if (!Atlas.Packs(side, side) || !atlas.TryAllocate(side, side, out var x, out var y))
+        if (!atlas.Packs(side, side) || !atlas.TryAllocate(side, side, out var x, out var y))
         {
             return null;
         }
@@ -366,7 +366,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         Reserve(16, 54);
         Span<float> xs = [left, left + radius, right - radius, right];
         Span<float> ys = [top, top + radius, bottom - radius, bottom];
-        const float o = Atlas.RoundedOrigin, s = Atlas.RoundedSide, k = Atlas.RoundedRadius, n = Atlas.Size;
+        const float o = Atlas.RoundedOrigin, s = Atlas.RoundedSide, k = Atlas.RoundedRadius;
+        float n = atlas.Size;
         Span<float> uvs = [o / n, (o + k) / n, (o + s - k) / n, (o + s) / n];
         var first = vertexCount;
         for (var j = 0; j < 4; j++)
@@ -439,10 +440,10 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
                         y,
                         x + g.Width,
                         y + g.Height,
-                        g.AtlasX / (float)Atlas.Size,
-                        g.AtlasY / (float)Atlas.Size,
-                        (g.AtlasX + g.Width) / (float)Atlas.Size,
-                        (g.AtlasY + g.Height) / (float)Atlas.Size,
+                        g.AtlasX / (float)atlas.Size,
+                        g.AtlasY / (float)atlas.Size,
+                        (g.AtlasX + g.Width) / (float)atlas.Size,
+                        (g.AtlasY + g.Height) / (float)atlas.Size,
                         color);
                 }
 
@@ -480,7 +481,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     }
 
     /// <summary>Room in the atlas for a glyph of w by h. When the atlas is full, what the batch holds so
-    /// far is drawn and the atlas starts afresh; false when even an empty atlas has no room.</summary>
+    /// far is drawn and the atlas starts afresh, twice as large while it may grow; false when even an
+    /// empty atlas has no room.</summary>
     private bool AllocateGlyph(int w, int h, out int x, out int y)
     {
         if (atlas.TryAllocate(w, h, out x, out y))
@@ -491,6 +493,13 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         Submit();
         vertexCount = indexCount = 0;
         ForgetPacked();
+        if (atlas.Size < Atlas.LargestSide)
+        {
+            var larger = new Atlas(renderer, atlas.Size * 2);
+            atlas.Dispose();
+            atlas = larger;
+        }
+
         return atlas.TryAllocate(w, h, out x, out y);
     }
 
