@@ -176,7 +176,7 @@ public sealed unsafe class DesktopHost : IDisposable
             if (settings.SnapshotPath is not null
                 && (Host.Version != lastVersion || Host.Scenes.LoadCount != lastLoadCount || width != lastWidth || height != lastHeight || keeper.Fullscreen != lastFullscreen))
             {
-                WriteSnapshot(settings.SnapshotPath, UiSnapshot.Write(Host, width, height, ToWindow, keeper.Fullscreen));
+                WriteSnapshot(settings.SnapshotPath, width, height);
             }
 
             lastVersion = Host.Version;
@@ -265,8 +265,10 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>Writes the snapshot; a file that cannot be written is logged once, until it can be again.</summary>
-    private void WriteSnapshot(string path, string document)
+    /// <remarks>A method of its own, so that a run without a snapshot never loads the JSON writer.</remarks>
+    private void WriteSnapshot(string path, int width, int height)
     {
+        var document = UiSnapshot.Write(Host, width, height, ToWindow, keeper.Fullscreen);
         if (UiSnapshot.TryWriteFile(path, document, out var problem))
         {
             snapshotFailing = false;
