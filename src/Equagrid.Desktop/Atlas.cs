@@ -57,8 +57,11 @@ internal sealed unsafe class Atlas : IDisposable
     /// <summary>The side of the texture, in pixels.</summary>
     public int Size { get; }
 
-    /// <summary>Whether a picture of w by h is small enough to be packed whole.</summary>
-    public bool Packs(int w, int h) => w * h <= LargestPicture && w + 2 <= Size && h + 2 <= Size;
+    /// <summary>Whether a picture of w by h is small enough to be packed whole in this atlas.</summary>
+    public bool Packs(int w, int h) => EverPacks(w, h) && w + 2 <= Size && h + 2 <= Size;
+
+    /// <summary>Whether a picture of w by h is small enough to be packed whole in the largest atlas.</summary>
+    public static bool EverPacks(int w, int h) => w * h <= LargestPicture && w + 2 <= LargestSide && h + 2 <= LargestSide;
 
     /// <summary>Room for a picture of w by h (and its border) in the packed area, or false when the area is full.</summary>
     public bool TryAllocate(int w, int h, out int x, out int y)

@@ -38,7 +38,7 @@ public static unsafe class PicturePainter
         {
             SDL_SetRenderLogicalPresentation(renderer, host.Screen.Width, host.Screen.Height, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
             host.BuildDrawList().ClearColor = default;
-            using (var drawing = new SdlRenderer(renderer, host.Screen.Width, host.Screen.Height, font: null))
+            using (var drawing = new SdlRenderer(renderer, host.Screen.Width, host.Screen.Height, font: null, oneOff: true))
             {
                 drawing.Draw(host);
                 SDL_FlushRenderer(renderer);

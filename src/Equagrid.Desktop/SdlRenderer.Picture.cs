@@ -22,6 +22,7 @@ internal sealed unsafe partial class SdlRenderer
     private SDL_Texture* picture;
     private int pictureWidth;
     private int pictureHeight;
+    /// <summary>Nothing holds the picture: each frame is painted whole into the renderer's target.</summary>
     private bool noTexture;
     private (int Width, int Height) backBufferSize = (-1, -1);
 

@@ -33,6 +33,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private readonly Dictionary<PictureKey, AtlasArea> pictures = [];
     private readonly Dictionary<int, AtlasArea> corners = [];
     private readonly FrameCache cache = new();
+    private readonly bool oneOff;
     private byte[] coverage = new byte[64 * 64];
     private SDL_Vertex[] vertices = new SDL_Vertex[4096];
     private int[] indices = new int[8192];
@@ -40,14 +41,19 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private int indexCount;
     private float packedScale;
 
-    public SdlRenderer(SDL_Renderer* renderer, int screenWidth, int screenHeight, FontFace? font)
+    /// <summary>A renderer for a window, which keeps its picture from frame to frame; or, with
+    /// <paramref name="oneOff"/>, for a single picture such as the icon, which paints straight into its
+    /// target from a small atlas.</summary>
+    public SdlRenderer(SDL_Renderer* renderer, int screenWidth, int screenHeight, FontFace? font, bool oneOff = false)
     {
         this.renderer = renderer;
         this.screenWidth = screenWidth;
         this.screenHeight = screenHeight;
         this.font = font;
-        atlas = new Atlas(renderer, Atlas.FirstSide);
-        subBuffer = SubBufferCopy.Find(renderer);
+        this.oneOff = oneOff;
+        atlas = new Atlas(renderer, oneOff ? Atlas.FirstSide / 2 : Atlas.FirstSide);
+        subBuffer = oneOff ? null : SubBufferCopy.Find(renderer);
+        noTexture = oneOff;
     }
 
     private readonly record struct Glyph(int AtlasX, int AtlasY, int Width, int Height, int OffsetX, int OffsetY, float Advance);
@@ -242,7 +248,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         var width = (int)(right - left);
         var height = (int)(bottom - top);
         var radius16 = (int)MathF.Round(radius * 16);
-        if (item.Resized && AddCorners(left, top, right, bottom, radius16, color))
+        if ((item.Resized || oneOff) && AddCorners(left, top, right, bottom, radius16, color))
         {
             return;
         }
@@ -341,9 +347,13 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
 
         var side = Atlas.CornerSide(radius16 / 16f);
-        if (!atlas.Packs(side, side) || !atlas.TryAllocate(side, side, out var x, out var y))
+        int x = 0, y = 0;
+        while (!Atlas.EverPacks(side, side) || !atlas.Packs(side, side) || !atlas.TryAllocate(side, side, out x, out y))
         {
-            return null;
+            if (!Atlas.EverPacks(side, side) || !GrowAtlas())
+            {
+                return null;
+            }
         }
 
         var size = side * side;
@@ -490,17 +500,32 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             return true;
         }
 
-        Submit();
-        vertexCount = indexCount = 0;
-        ForgetPacked();
-        if (atlas.Size < Atlas.LargestSide)
+        if (!GrowAtlas())
         {
-            var larger = new Atlas(renderer, atlas.Size * 2);
-            atlas.Dispose();
-            atlas = larger;
+            Submit();
+            vertexCount = indexCount = 0;
+            ForgetPacked();
         }
 
         return atlas.TryAllocate(w, h, out x, out y);
+    }
+
+    /// <summary>Draws what the batch holds so far and replaces the atlas with an empty one twice as
+    /// large; false, doing nothing, when it is as large as it may be.</summary>
+    private bool GrowAtlas()
+    {
+        if (atlas.Size >= Atlas.LargestSide)
+        {
+            return false;
+        }
+
+        Submit();
+        vertexCount = indexCount = 0;
+        ForgetPacked();
+        var larger = new Atlas(renderer, atlas.Size * 2);
+        atlas.Dispose();
+        atlas = larger;
+        return true;
     }
 
     private void ForgetPacked()

@@ -43,7 +43,7 @@ public sealed unsafe class SdlVideo : IDisposable
         }
 
         var size = new DesktopSettings();
-        var window = SDL_CreateWindow(DesktopSettings.WindowTitle, size.WindowWidth, size.WindowHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
+        var window = SDL_CreateWindow(DesktopSettings.WindowTitle, size.WindowWidth, size.WindowHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         var renderer = window is null ? null : SDL_CreateRenderer(window, (byte*)null);
         if (renderer is null)
         {
