@@ -35,3 +35,17 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(folder => File.Exists(Path.Combine(folder, program)));
 }
+
+/// <summary>A test on a Wayland compositor of its own at scale 2 (<see cref="WaylandCompositor"/>),
+/// skipped, saying why, where weston is not installed.</summary>
+public sealed class WaylandFactAttribute : FactAttribute
+{
+    public WaylandFactAttribute() => Skip = WaylandCompositor.Missing();
+}
+
+/// <summary>A test on a Wayland compositor of its own shown on the tests' X display and driven with
+/// xdotool, skipped as <see cref="WindowFactAttribute"/> and <see cref="WaylandFactAttribute"/> are.</summary>
+public sealed class WaylandWindowFactAttribute : FactAttribute
+{
+    public WaylandWindowFactAttribute() => Skip = WindowTheoryAttribute.MissingForWindow() ?? WaylandCompositor.Missing();
+}
