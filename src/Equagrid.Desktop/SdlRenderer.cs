@@ -22,8 +22,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private readonly SDL_Renderer* renderer;
     private readonly Atlas atlas;
     private readonly FontFace? font;
-    private readonly int screenWidth;
-    private readonly int screenHeight;
+    private int screenWidth;
+    private int screenHeight;
     private readonly Dictionary<int, Glyph> glyphs = [];
     private readonly Dictionary<PictureKey, AtlasArea> pictures = [];
     private byte[] coverage = new byte[64 * 64];
@@ -59,6 +59,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     /// <summary>Draws the host's current picture into the back buffer.</summary>
     public void Draw(GameHost host)
     {
+        // A screen that follows the window changes its size with it.
+        (screenWidth, screenHeight) = (host.Screen.Width, host.Screen.Height);
         var presentation = CurrentPresentation();
         if (font is not null && host.Version == builtVersion && presentation == builtFor)
         {
@@ -76,7 +78,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             ForgetPacked();
         }
 
-        vertexCount = indexCount = 0;
+        StartBatch();
         atlasWasCleared = false;
         foreach (ref readonly var item in list.Items)
         {
@@ -84,11 +86,13 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             {
                 if (OnScreen(item.Rect, 0))
                 {
+                    ClipTo(item);
                     AddImage(item, presentation);
                 }
             }
             else if (item.Text is not null && OnScreen(item.Rect, item.TextPixelHeight))
             {
+                ClipTo(item);
                 AddText(item, presentation);
             }
         }
@@ -170,7 +174,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         fixed (SDL_Vertex* v = vertices)
         fixed (int* i = indices)
         {
-            SDL_RenderGeometry(renderer, atlas.Texture, v, vertexCount, i, indexCount);
+            SubmitClipped(v, i);
         }
     }
 
@@ -374,7 +378,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
 
         Submit();
-        vertexCount = indexCount = 0;
+        StartBatch();
         ForgetPacked();
         atlasWasCleared = true;
         return atlas.TryAllocate(w, h, out x, out y);
@@ -390,7 +394,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private void DrawDebugText(string text, ReadOnlySpan<Range> lines, RectF box, float px, float top, float lineStep, Color32 color)
     {
         Submit();
-        vertexCount = indexCount = 0;
+        StartBatch();
+        ApplyClip(CurrentClip);
         var longest = 1;
         foreach (var line in lines)
         {
@@ -414,6 +419,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
 
         SDL_SetRenderScale(renderer, 1, 1);
+        ApplyClip(null);
     }
 
     private void AddQuad(float left, float top, float right, float bottom, float u0, float v0, float u1, float v1, SDL_FColor color)

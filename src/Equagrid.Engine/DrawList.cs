@@ -10,7 +10,7 @@ public enum DrawKind
 /// One thing to draw, in virtual-screen pixels with the origin at the top-left corner (y down), as
 /// renderers want it. For an image: <see cref="Rect"/>, <see cref="Color"/>, <see cref="Shape"/>,
 /// <see cref="CornerRadius"/> and, for a ring or stripes, <see cref="Thickness"/>. For a text: its box, colour, the string, the glyph height of its fitted
-/// size and whether it wraps.
+/// size and whether it wraps. An item that is <see cref="Clipped"/> is drawn only inside <see cref="Clip"/>.
 /// </summary>
 public struct DrawItem
 {
@@ -26,6 +26,8 @@ public struct DrawItem
     public string? Text;
     public float TextPixelHeight;
     public bool Wrap;
+    public bool Clipped;
+    public RectF Clip;
 }
 
 /// <summary>What a frame draws, back to front: the world, then the user interface; within each by

@@ -373,16 +373,17 @@ public sealed class GameHost : IDisposable
         drawSequence = 0;
         for (var i = 0; i < roots.Count; i++)
         {
-            Collect(roots[i], Vector2.Zero, 1f, false);
+            Collect(roots[i], Vector2.Zero, 1f, false, null);
         }
 
         drawList.Sort();
         return drawList;
     }
 
-    /// <summary>Adds an active object and its active children, passing the world transform down
-    /// rather than walking back up the tree for every object.</summary>
-    private void Collect(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi)
+    /// <summary>Adds an active object and its active children, passing the world transform and the clip
+    /// down rather than walking back up the tree for every object. What lies wholly outside its clip is
+    /// left out.</summary>
+    private void Collect(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi, RectF? parentClip)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -393,6 +394,8 @@ public sealed class GameHost : IDisposable
         var position = parentPosition + (o.LocalPosition * parentScale);
         var scale = parentScale * o.Scale;
         var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
+        var clip = RectF.Within(o.ClipRect, parentClip);
+        var drawnClip = clip is { } c ? ToTopLeft(c) : default;
 
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
@@ -400,33 +403,45 @@ public sealed class GameHost : IDisposable
             var component = components[i];
             if (component is Image image && image.Color.a > 0)
             {
-                drawList.Add(new DrawItem
+                var rect = ToTopLeft(Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight));
+                if (clip is null || Meets(rect, drawnClip))
                 {
-                    Kind = DrawKind.Image,
-                    Ui = ui,
-                    SortOrder = image.SortOrder,
-                    Sequence = drawSequence++,
-                    Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight)),
-                    Color = image.Color,
-                    Shape = image.Shape,
-                    CornerRadius = image.CornerRadius * toScreen,
-                    Thickness = image.Thickness * toScreen,
-                });
+                    drawList.Add(new DrawItem
+                    {
+                        Kind = DrawKind.Image,
+                        Ui = ui,
+                        SortOrder = image.SortOrder,
+                        Sequence = drawSequence++,
+                        Rect = rect,
+                        Color = image.Color,
+                        Shape = image.Shape,
+                        CornerRadius = image.CornerRadius * toScreen,
+                        Thickness = image.Thickness * toScreen,
+                        Clipped = clip is not null,
+                        Clip = drawnClip,
+                    });
+                }
             }
             else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
             {
-                drawList.Add(new DrawItem
+                var rect = ToTopLeft(Camera.BoxOnScreen(position, scale, text.BoxWidth, text.BoxHeight));
+                if (clip is null || Meets(rect, drawnClip))
                 {
-                    Kind = DrawKind.Text,
-                    Ui = ui,
-                    SortOrder = text.SortOrder,
-                    Sequence = drawSequence++,
-                    Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, text.BoxWidth, text.BoxHeight)),
-                    Color = text.Color,
-                    Text = text.Value,
-                    TextPixelHeight = text.PixelHeight * toScreen,
-                    Wrap = text.Wrap,
-                });
+                    drawList.Add(new DrawItem
+                    {
+                        Kind = DrawKind.Text,
+                        Ui = ui,
+                        SortOrder = text.SortOrder,
+                        Sequence = drawSequence++,
+                        Rect = rect,
+                        Color = text.Color,
+                        Text = text.Value,
+                        TextPixelHeight = text.PixelHeight * toScreen,
+                        Wrap = text.Wrap,
+                        Clipped = clip is not null,
+                        Clip = drawnClip,
+                    });
+                }
             }
         }
 
@@ -434,15 +449,19 @@ public sealed class GameHost : IDisposable
         {
             var rect = ToTopLeft(Camera.BoxOnScreen(position, scale, shown.PixelWidth, shown.PixelHeight));
             var radius = shown.Shape == ImageShape.Rectangle ? 0 : shown.CornerRadius * toScreen;
-            FocusRings.Add(drawList, ref drawSequence, rect, radius, shown.SortOrder, ui, o == Input.Focused, o == Input.Hovered, Screen);
+            var bounds = clip is null ? new RectF(0, 0, Screen.Width, Screen.Height) : drawnClip;
+            FocusRings.Add(drawList, ref drawSequence, rect, radius, shown.SortOrder, ui, o == Input.Focused, o == Input.Hovered, Screen, bounds, clip is not null);
         }
 
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i], position, scale, ui);
+            Collect(children[i], position, scale, ui, clip);
         }
     }
+
+    /// <summary>Whether two rectangles share more than an edge.</summary>
+    private static bool Meets(RectF a, RectF b) => a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
 
     /// <summary>A rectangle of y-up screen pixels as a y-down one.</summary>
     public RectF ToTopLeft(RectF r) => new(r.x, Screen.Height - r.y - r.h, r.w, r.h);
@@ -465,10 +484,11 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Walks the active objects as <see cref="Collect"/> does, keeping the topmost hit:
-    /// the highest sort order, then the last in the order of the scene graph.</summary>
+    /// the highest sort order, then the last in the order of the scene graph. Nothing is hit outside
+    /// its clip.</summary>
     private void Hit(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi, ref HitProbe probe)
     {
-        if (!o.ActiveSelf || o.IsDestroyed)
+        if (!o.ActiveSelf || o.IsDestroyed || (o.ClipRect is { } clip && !clip.Contains(probe.X, probe.Y)))
         {
             return;
         }

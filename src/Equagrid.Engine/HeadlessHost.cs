@@ -128,14 +128,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Presses and releases at the centre of the named object, as a quick tap, and runs one frame.</summary>
     public void Press(string path)
     {
-        var rect = Get(path).ScreenRect() ?? throw new InvalidOperationException($"\"{path}\" has nothing to press");
+        var rect = Get(path).VisibleRect() ?? throw new InvalidOperationException($"\"{path}\" shows nothing to press");
         Tap(rect.CenterX, rect.CenterY);
     }
 
     /// <summary>Moves the pointer, without pressing, to the centre of the named object, and runs one frame.</summary>
     public void PointAt(string path)
     {
-        var rect = Get(path).ScreenRect() ?? throw new InvalidOperationException($"\"{path}\" has nothing to point at");
+        var rect = Get(path).VisibleRect() ?? throw new InvalidOperationException($"\"{path}\" shows nothing to point at");
         PointAt(rect.CenterX, rect.CenterY);
     }
 

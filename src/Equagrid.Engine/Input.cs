@@ -137,13 +137,13 @@ public sealed class Input
     }
 
     /// <summary>
-    /// Presses and releases at the centre of <paramref name="target"/> at once, as a quick click there
-    /// does, with everything a click meets on its way (an interface above it, a locked board). The
-    /// pointer itself stays where it is, and a button it holds down stays armed.
+    /// Presses and releases at the centre of what shows of <paramref name="target"/> at once, as a quick
+    /// click there does, with everything a click meets on its way (an interface above it, a locked
+    /// board). The pointer itself stays where it is, and a button it holds down stays armed.
     /// </summary>
     public void Tap(GameObject target)
     {
-        if (target.ScreenRect() is not { } rect)
+        if (target.VisibleRect() is not { } rect)
         {
             return;
         }

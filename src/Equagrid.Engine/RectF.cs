@@ -9,4 +9,24 @@ public readonly record struct RectF(float x, float y, float w, float h)
     public float CenterY => y + h / 2;
 
     public bool Contains(float px, float py) => px >= x && px <= x + w && py >= y && py <= y + h;
+
+    /// <summary>The part of this rectangle inside <paramref name="other"/>; empty (no width or no height)
+    /// where they do not meet.</summary>
+    public RectF Intersect(RectF other)
+    {
+        float left = Math.Max(x, other.x), bottom = Math.Max(y, other.y);
+        float right = Math.Min(x + w, other.x + other.w), top = Math.Min(y + h, other.y + other.h);
+        return new RectF(left, bottom, Math.Max(0, right - left), Math.Max(0, top - bottom));
+    }
+
+    /// <summary><paramref name="rect"/> cut by <paramref name="clip"/>; either may be missing.</summary>
+    public static RectF? Within(RectF? rect, RectF? clip) => (rect, clip) switch
+    {
+        ({ } r, { } c) => r.Intersect(c),
+        (null, _) => clip,
+        _ => rect,
+    };
+
+    /// <summary><paramref name="rect"/> cut by <paramref name="clip"/>, when there is one.</summary>
+    public static RectF Within(RectF rect, RectF? clip) => clip is { } c ? rect.Intersect(c) : rect;
 }
