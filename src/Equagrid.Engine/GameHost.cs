@@ -17,8 +17,9 @@ public sealed record HostServices(
 /// <summary>
 /// The platform the game runs on: objects and scenes, the frame loop, and the services of the host
 /// (screen, clock, store, log, random source, audio, web addresses, resources). A frame runs, in
-/// this order: a pending scene load; actions posted from other threads; start handlers; the queued
-/// presses, releases, moves and keys, one by one; update handlers; routines; tweens; then the host
+/// this order: a pending scene load; actions posted from other threads; the waking of components made
+/// since the last frame, then start handlers; the layout for a screen that changed size; the queued
+/// presses, releases, moves, wheel turns and keys, one by one; update handlers; routines; tweens; then the host
 /// draws, when the picture changed, with rings around the focused object and the one under the
 /// pointer. Between frames a host may sleep until <see cref="NextFrameDue"/> or input. Saves of the
 /// store asked for during a frame are made once, at its end, so every step of the game reaches the
@@ -43,6 +44,7 @@ public sealed class GameHost : IDisposable
     private int drawSequence;
     private long drawnVersion = -1;
     private long presentedVersion = -1;
+    private bool screenChanged;
 
     public GameHost(HostServices services)
     {
@@ -63,7 +65,28 @@ public sealed class GameHost : IDisposable
         Time = clock.Now;
     }
 
-    public ScreenInfo Screen { get; }
+    /// <summary>The screen the game lays itself out on; it changes only through <see cref="Resize"/>.</summary>
+    public ScreenInfo Screen { get; private set; }
+
+    /// <summary>
+    /// Gives the game a screen of another size or shape, as a window that the player resizes does. The
+    /// camera keeps its pixels per world unit; at the start of the next frame, before its input, every
+    /// placed object of the interface goes to its place on the new canvas and every
+    /// <see cref="IScreenHandler"/> lays out again, once however many changes came in between.
+    /// </summary>
+    public void Resize(ScreenInfo screen)
+    {
+        if (screen == Screen)
+        {
+            return;
+        }
+
+        var pixelsPerUnit = Camera.PixelsPerUnit;
+        Screen = screen;
+        Camera.OrthographicSize = screen.Height / (2f * pixelsPerUnit);
+        screenChanged = true;
+        MarkChanged();
+    }
 
     /// <summary>The store, whose saves wait for the end of the running frame.</summary>
     public IIntStore Store => store;
@@ -174,7 +197,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public double NextFrameDue()
     {
-        if (NeedsPresenting || Scenes.HasPending || !posted.IsEmpty || Components.HasPending || Input.HasPending || Tweens.Count > 0)
+        if (NeedsPresenting || screenChanged || Scenes.HasPending || !posted.IsEmpty || Components.HasPending || Input.HasPending || Tweens.Count > 0)
         {
             return Time;
         }
@@ -326,7 +349,10 @@ public sealed class GameHost : IDisposable
                 action();
             }
 
+            // Components made since the last frame outside a scene's build wake before they start.
+            Components.AwakePending();
             Components.StartPending();
+            ApplyScreenChange();
             Input.Process();
             Components.StartPending();
             Components.UpdateAll();
@@ -340,6 +366,18 @@ public sealed class GameHost : IDisposable
         {
             store.EndStep(complete);
         }
+    }
+
+    private void ApplyScreenChange()
+    {
+        if (!screenChanged)
+        {
+            return;
+        }
+
+        screenChanged = false;
+        CanvasPlacement.ApplyAll(this);
+        Components.ScreenChangedAll();
     }
 
     /// <summary>Ends the run, as the player closing the window does: the quit handler of every live

@@ -49,14 +49,16 @@ public sealed class HeadlessHost : IDisposable
         int seed = 1,
         int screenWidth = 1080,
         int screenHeight = 1920,
-        float dpi = 480)
+        float dpi = 480,
+        bool followsWindow = false)
     {
         Clock = new FakeClock();
         Store = store ?? new MemoryIntStore();
         Log = new Log();
         Log.AddSink(LogLines);
+        DesignDpi = dpi;
         Host = new GameHost(new HostServices(
-            new ScreenInfo(screenWidth, screenHeight, dpi),
+            followsWindow ? ScreenInfo.OfWindow(screenWidth, screenHeight, dpi) : new ScreenInfo(screenWidth, screenHeight, dpi),
             Clock,
             Store,
             new SeededRandom(seed),
@@ -67,6 +69,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The density a window's screen is scaled from (<see cref="ScreenInfo.OfWindow"/>).</summary>
+    public float DesignDpi { get; }
 
     public FakeClock Clock { get; }
 
@@ -150,6 +155,32 @@ public sealed class HeadlessHost : IDisposable
     public void Key(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Host.Input.Enqueue(new KeyPress(key, modifiers));
+        Step();
+    }
+
+    /// <summary>Resizes the window, whose screen the game then follows, as a player dragging its edge does;
+    /// the next frame lays the game out again.</summary>
+    public void Resize(int width, int height) => Host.Resize(ScreenInfo.OfWindow(width, height, DesignDpi));
+
+    /// <summary>Turns the wheel with the pointer at a screen point (pixels, origin bottom-left), and runs one frame.</summary>
+    public void Wheel(float x, float y, float dx, float dy, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        Host.Input.Enqueue(new WheelEvent(x, y, dx, dy, modifiers));
+        Step();
+    }
+
+    /// <summary>Presses at one screen point, moves to another in <paramref name="moves"/> steps, one frame
+    /// each, and releases there.</summary>
+    public void Drag(float fromX, float fromY, float toX, float toY, int moves = 4)
+    {
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Down, fromX, fromY));
+        for (var i = 1; i <= moves; i++)
+        {
+            Host.Input.Enqueue(new PointerEvent(PointerAction.Move, fromX + ((toX - fromX) * i / moves), fromY + ((toY - fromY) * i / moves)));
+            Step();
+        }
+
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Up, toX, toY));
         Step();
     }
 

@@ -12,6 +12,13 @@ public enum PointerAction
 /// <summary>One press, release or move at a point of the virtual screen (pixels, origin bottom-left).</summary>
 public readonly record struct PointerEvent(PointerAction Action, float X, float Y);
 
+/// <summary>
+/// A turn of the mouse wheel, or a touchpad's two-finger scroll, with the pointer at a point of the
+/// screen (pixels, origin bottom-left): <see cref="Dx"/> to the right and <see cref="Dy"/> away from the
+/// player (up) in notches, fractions of one from a touchpad, with the modifiers held.
+/// </summary>
+public readonly record struct WheelEvent(float X, float Y, float Dx, float Dy, KeyModifiers Modifiers = KeyModifiers.None);
+
 /// <summary>The keys the game answers. Hosts turn their own key codes into these and drop the rest.</summary>
 public enum Key
 {
@@ -29,6 +36,12 @@ public enum Key
     Digit1,
     Digit2,
     Digit3,
+
+    /// <summary>The key of "=" and "+".</summary>
+    Plus,
+
+    /// <summary>The key of "-".</summary>
+    Minus,
 }
 
 [Flags]
@@ -53,8 +66,10 @@ public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModi
 /// pointer (its <see cref="IPressHandler"/>s), and arms the topmost user-interface button there; the
 /// release clicks that button if it is still under the pointer. A key goes to the listeners of
 /// <see cref="KeyPressed"/>, which act by <see cref="Tap"/>ping an object: the same press and release
-/// a click makes, at the object's centre. After the queue, the object a press at the pointer would act
-/// on becomes <see cref="Hovered"/>.
+/// a click makes, at the centre of what shows of the object. Wheel turns go to the listeners of
+/// <see cref="Wheeled"/>, and every press, release and move, once handled, to those of
+/// <see cref="PointerHandled"/>, which may drag something. After the queue, the object a press at the
+/// pointer would act on becomes <see cref="Hovered"/>.
 /// </summary>
 public sealed class Input
 {
@@ -76,6 +91,15 @@ public sealed class Input
     /// <summary>Keys in the order they were pressed, each handled between the pointer events around it.</summary>
     public event Action<KeyPress>? KeyPressed;
 
+    /// <summary>Wheel turns, in order among the other events; the pointer stands at the turn's point.</summary>
+    public event Action<WheelEvent>? Wheeled;
+
+    /// <summary>Every press, release and move after it was handled, with the pointer at its point.</summary>
+    public event Action<PointerEvent>? PointerHandled;
+
+    /// <summary>Raised as soon as the focus moves to another object, before anything acts on it.</summary>
+    public event Action<GameObject?>? FocusChanged;
+
     public float PointerX { get; private set; } = -1;
 
     public float PointerY { get; private set; } = -1;
@@ -90,7 +114,14 @@ public sealed class Input
     public GameObject? Focused
     {
         get => focused;
-        set => host.Change(ref focused, value);
+        set
+        {
+            if (focused != value)
+            {
+                host.Change(ref focused, value);
+                FocusChanged?.Invoke(value);
+            }
+        }
     }
 
     /// <summary>Queues a pointer event; may be called from any thread.</summary>
@@ -98,7 +129,7 @@ public sealed class Input
     {
         lock (gate)
         {
-            queue.Enqueue(new Queued(pointerEvent, null));
+            queue.Enqueue(new Queued(pointerEvent, null, null));
         }
     }
 
@@ -107,7 +138,16 @@ public sealed class Input
     {
         lock (gate)
         {
-            queue.Enqueue(new Queued(default, key));
+            queue.Enqueue(new Queued(default, key, null));
+        }
+    }
+
+    /// <summary>Queues a wheel turn; may be called from any thread.</summary>
+    public void Enqueue(WheelEvent wheel)
+    {
+        lock (gate)
+        {
+            queue.Enqueue(new Queued(default, null, wheel));
         }
     }
 
@@ -179,9 +219,16 @@ public sealed class Input
             {
                 KeyPressed?.Invoke(key);
             }
+            else if (next.Wheel is { } wheel)
+            {
+                PointerX = wheel.X;
+                PointerY = wheel.Y;
+                Wheeled?.Invoke(wheel);
+            }
             else
             {
                 Handle(next.Pointer);
+                PointerHandled?.Invoke(next.Pointer);
             }
         }
 
@@ -292,6 +339,6 @@ public sealed class Input
         return null;
     }
 
-    /// <summary>A pointer event, or a key when <see cref="Key"/> is set.</summary>
-    private readonly record struct Queued(PointerEvent Pointer, KeyPress? Key);
+    /// <summary>A pointer event, or a key or a wheel turn when one of them is set.</summary>
+    private readonly record struct Queued(PointerEvent Pointer, KeyPress? Key, WheelEvent? Wheel);
 }
