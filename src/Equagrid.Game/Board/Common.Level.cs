@@ -78,24 +78,6 @@ public static partial class Common
         return level.slots;
     }
 
-    /// <summary>Square centres as world points, indexed [row, col].</summary>
-    public static Vector2[,] GetPosArr(int rows, int cols, float top, float bottom, out float cellSize, out float lastY)
-    {
-        var layout = BoardLayout.SquarePositions(rows, cols, Host.Screen.Width, top, bottom);
-        cellSize = layout.CellSize;
-        lastY = layout.LastY;
-        var world = new Vector2[rows, cols];
-        for (var r = 0; r < rows; r++)
-        {
-            for (var c = 0; c < cols; c++)
-            {
-                world[r, c] = Host.Camera.ScreenToWorld(layout.Centres[r, c]);
-            }
-        }
-
-        return world;
-    }
-
     /// <summary>A square: a copy of the template, <paramref name="size"/> pixels wide, with its text.</summary>
     public static GameObject InstGO(GameObject template, Vector2 position, string text, float size, int order)
     {

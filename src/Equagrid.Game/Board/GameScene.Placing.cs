@@ -101,9 +101,9 @@ public sealed partial class GameScene
         var alert = GameFace.Inst?.canvasAlert;
         var box = alert?.GetComponent<Alert>();
         box?.SetTxtContent(message);
-        if (chip?.Image is { } image)
+        if (chip is not null)
         {
-            box?.KeepInView(image.ScreenRect(), BoardFeedback.ShakeReach + Alert.HoleBorder);
+            box?.KeepInView([chip], BoardFeedback.ShakeReach + Alert.HoleBorder);
         }
 
         alert?.SetActive(true);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Equagrid.Engine;
 using Equagrid.Screens;
 
@@ -30,6 +29,9 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler
     /// <summary>The last chip is placed and the level's end has not credited it yet.</summary>
     private bool completionPending;
 
+    /// <summary>The dialogs' protocol wants the banner shown (it is, where the layout leaves room).</summary>
+    private bool bannerWanted;
+
     protected override void Awake()
     {
         Host.TargetFrameRate = 60;
@@ -59,18 +61,26 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler
         Host.Log.Info("Total : " + equaCells.Count.ToString(CultureInfo.InvariantCulture));
         equaLst = BuildEquaList(equaCells, mapInfo);
 
-        var chips = LayOutChips();
-        for (var i = 0; i < chips.Positions.Count; i++)
+        var view = GameObject.GetComponent<BoardView>()!;
+        var plan = view.Lay(this);
+        if (plan.Chips.Recalculated)
         {
-            var chip = Common.InstGO_Equa(equationTemplate!, chips.Positions[i], chips.ColumnWidth * Common.REC_R, equaLst[i].equaStr, Common.Z_ORDER);
+            Host.Log.Info("Re-calculated.");
+        }
+
+        for (var i = 0; i < equaLst.Count; i++)
+        {
+            var chip = Common.InstGO_Equa(equationTemplate!, Host.Camera.ScreenToWorld(view.ChipCentre(i)), plan.Chips.Width, equaLst[i].equaStr, Common.Z_ORDER);
             chip.Name = "equa_" + i.ToString(CultureInfo.InvariantCulture);
             equaLst[i].equaObj = chip;
         }
 
-        var squares = Common.GetPosArr(rowNum, colNum, chips.YEnd, BoardLayout.BoardBottom * Host.Screen.Height, out cellSize, out var lastY);
-        CreateSquares(squares);
+        cellSize = view.Pitch;
+        CreateSquares(view);
+        view.Show();
 
-        if (BoardLayout.BannerFits(lastY, cellSize, Host.Screen.Dpi))
+        bannerWanted = true;
+        if (plan.BannerFits(Host.Screen.Dpi))
         {
             bannerAllowed = true;
             Host.Log.Info("Banner ok.");
@@ -82,20 +92,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler
         ShowGuideOnFirstPlay();
     }
 
-    /// <summary>The chip pass of the layout, its screen points turned into world positions.</summary>
-    private (List<Vector2> Positions, float ColumnWidth, float YEnd) LayOutChips()
-    {
-        var image = equationTemplate!.Image!;
-        var pass = BoardLayout.ChipPass(equaLst.Count, colNum, Host.Screen.Width, Host.Screen.Height, image.PixelWidth, image.PixelHeight);
-        if (pass.Recalculated)
-        {
-            Host.Log.Info("Re-calculated.");
-        }
-
-        return ([.. pass.Positions.Select(Host.Camera.ScreenToWorld)], pass.ColumnWidth, pass.YEnd);
-    }
-
-    private void CreateSquares(Vector2[,] positions)
+    private void CreateSquares(BoardView view)
     {
         for (var r = 0; r < rowNum; r++)
         {
@@ -118,7 +115,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler
                     token = "";
                 }
 
-                var square = Common.InstGO(cellTemplate!, positions[r, c], token, cellSize * Common.CELL_R, Common.Z_ORDER);
+                var square = Common.InstGO(cellTemplate!, Host.Camera.ScreenToWorld(view.SquareCentre(r, c)), token, cellSize * Common.CELL_R, Common.Z_ORDER);
                 square.Name = "cell_" + r.ToString(CultureInfo.InvariantCulture) + "_" + c.ToString(CultureInfo.InvariantCulture);
                 cell.cellObj = square;
                 SquareLook.Paint(cell, Common.cellOriginalColor);
@@ -167,11 +164,38 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler
     /// <summary>Shows the banner, on a board whose layout left room for it.</summary>
     public void ShowBanner()
     {
+        bannerWanted = true;
         if (bannerAllowed)
         {
             Common.ShowBanner();
         }
     }
 
-    public void HideBanner() => Common.HideBanner();
+    public void HideBanner()
+    {
+        bannerWanted = false;
+        Common.HideBanner();
+    }
+
+    /// <summary>A window that changes its shape changes the board's layout, and with it whether the
+    /// layout leaves room for the banner: it goes when the room does, and comes back with it while the
+    /// dialogs' protocol wants it shown.</summary>
+    internal void LaidOutAgain(BoardPlan plan)
+    {
+        var fits = plan.BannerFits(Host.Screen.Dpi);
+        if (fits == bannerAllowed)
+        {
+            return;
+        }
+
+        bannerAllowed = fits;
+        if (!fits)
+        {
+            Common.HideBanner();
+        }
+        else if (bannerWanted)
+        {
+            Common.ShowBanner();
+        }
+    }
 }

@@ -6,9 +6,9 @@ namespace Equagrid.Screens;
 /// <summary>
 /// The board scene's head-up display: the delete, hint and setting buttons, the level label and the
 /// four dialogs. A dialog opened from here locks the board and hides the banner; its ways out unlock
-/// the board and show the banner again.
+/// the board and show the banner again. The level label keeps to the left of a screen of any width.
 /// </summary>
-public sealed class GameFace : Singleton<GameFace>
+public sealed class GameFace : Singleton<GameFace>, IScreenHandler
 {
     public Button? btnDelete;
     public Button? btnHint;
@@ -18,6 +18,15 @@ public sealed class GameFace : Singleton<GameFace>
     public GameObject? canvasRequest;
     public GameObject? canvasSuccess;
     public GameObject? canvasSetting;
+    public SceneKit? kit;
+
+    void IScreenHandler.OnScreenChanged()
+    {
+        if (kit is not null && txtLevel is not null)
+        {
+            HudLayout.PlaceLabel(kit, txtLevel);
+        }
+    }
 
     protected override void Start()
     {

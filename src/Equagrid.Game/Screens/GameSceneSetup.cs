@@ -21,11 +21,26 @@ public static class HudLayout
     public const float SecondRowY = 118;
     public const float SecondRowHeight = 40;
 
+    /// <summary>The band's height: on the desktop the board and the chips start below it.</summary>
+    public const float BandHeight = 160;
+
+    /// <summary>The widest the level label gets, so that on a wide screen it stays at the left.</summary>
+    public const float MaxLabelWidth = 720;
+
     /// <summary>The centre x, from the right edge, of the button <paramref name="fromRight"/> places from it.</summary>
     public static float ButtonX(int fromRight) => -(Side + (ButtonWidth / 2) + (fromRight * (ButtonWidth + ButtonGap)));
 
-    /// <summary>The level label's width: from the left side to the leftmost button, less a gap.</summary>
-    public static float LabelWidth(UiCanvas canvas) => canvas.Width - Side - LabelGap + ButtonX(2) - (ButtonWidth / 2);
+    /// <summary>The level label's width: from the left side to the leftmost button, less a gap, at most
+    /// <see cref="MaxLabelWidth"/>.</summary>
+    public static float LabelWidth(UiCanvas canvas) => Math.Min(MaxLabelWidth, canvas.Width - Side - LabelGap + ButtonX(2) - (ButtonWidth / 2));
+
+    /// <summary>Gives the level label its width and its place at the left of the first row.</summary>
+    public static void PlaceLabel(SceneKit kit, Text label)
+    {
+        var width = LabelWidth(kit.Canvas);
+        label.BoxWidth = width;
+        kit.Place(label.GameObject, Anchor.TopLeft, Side + (width / 2), RowY);
+    }
 }
 
 /// <summary>
@@ -43,11 +58,16 @@ public static class GameSceneSetup
         controller.cellTemplate = CellTemplate(kit);
         controller.equationTemplate = ChipTemplate(host);
         board.AddComponent<BoardFeedback>();
+        var view = board.AddComponent<BoardView>();
+        view.barAcross = BoardView.Bar(host, "scrollBoardX");
+        view.barDown = BoardView.Bar(host, "scrollBoardY");
+        view.barChips = BoardView.Bar(host, "scrollChips");
 
         var hud = kit.Root("GameFace");
         var face = hud.AddComponent<GameFace>();
-        var labelWidth = HudLayout.LabelWidth(kit.Canvas);
-        face.txtLevel = kit.Label("txtLevel", hud, Anchor.TopLeft, HudLayout.Side + (labelWidth / 2), HudLayout.RowY, labelWidth, HudLayout.RowHeight, 48, Color32.White);
+        face.kit = kit;
+        face.txtLevel = kit.Label("txtLevel", hud, Anchor.TopLeft, 0, HudLayout.RowY, 0, HudLayout.RowHeight, 48, Color32.White);
+        HudLayout.PlaceLabel(kit, face.txtLevel);
         face.btnDelete = kit.Button("btnDelete", hud, Anchor.TopRight, HudLayout.ButtonX(2), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "DELETE");
         face.btnDelete.GameObject.SetActive(false);
         face.btnHint = kit.Button("btnHint", hud, Anchor.TopRight, HudLayout.ButtonX(1), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "HINT");
@@ -110,7 +130,6 @@ public static class GameSceneSetup
         counter.imgCoin = kit.Coin("imgCoin", hud, Anchor.TopRight, -HudLayout.Side - 260, y, 34, 0);
         counter.txtGain = kit.Label("txtCoinGain", hud, Anchor.TopRight, -HudLayout.Side - 360, y, 200, h, 36, SceneKit.Accent);
         counter.txtGain.GameObject.SetActive(false);
-        counter.rightEdge = kit.Canvas.Width - HudLayout.Side;
         counter.rowY = y;
         counter.kit = kit;
     }
