@@ -35,7 +35,9 @@ public sealed class DesktopGame
         var font = Task.Run(() => DesktopHost.LoadFont(settings.FontPath, log));
         var audio = new SdlAudio();
         var services = new HostServices(
-            new ScreenInfo(settings.ScreenWidth, settings.ScreenHeight, settings.Dpi),
+            settings.ScreenFollowsWindow
+                ? ScreenInfo.OfWindow(settings.WindowWidth, settings.WindowHeight, settings.Dpi)
+                : new ScreenInfo(settings.ScreenWidth, settings.ScreenHeight, settings.Dpi),
             new StopwatchClock(),
             store,
             random,

@@ -7,8 +7,9 @@ using static SDL.SDL3;
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// The game in a desktop window through SDL3, on the main thread: a resizable window that shows the
-/// virtual phone screen letterboxed through SDL's logical presentation, opens where it was last left
+/// The game in a desktop window through SDL3, on the main thread: a resizable window that is the
+/// game's screen, which the game follows as it changes, or that shows a virtual phone screen
+/// letterboxed through SDL's logical presentation; it opens where it was last left
 /// and goes fullscreen with F11 or Alt+Enter; mouse, touch and keys turned into the game's input, the
 /// hand pointer over what a press would act on, and the frame loop with its pacing and its sleep
 /// while nothing moves, the automation snapshot and the screenshot. The clock, sound and browser come
@@ -85,10 +86,32 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         SDL_SetRenderVSync(renderer, 0);
-        SDL_SetRenderLogicalPresentation(renderer, settings.ScreenWidth, settings.ScreenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
+        if (!settings.ScreenFollowsWindow)
+        {
+            SDL_SetRenderLogicalPresentation(renderer, settings.ScreenWidth, settings.ScreenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
+        }
+
         SDL_ShowWindow(window);
-        log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {width}x{height}{(settings.Fullscreen ? ", fullscreen" : "")}; screen {settings.ScreenWidth}x{settings.ScreenHeight} at {settings.Dpi} dpi.");
-        return new DesktopHost(game, window, renderer, game.Font.Result);
+        var screen = settings.ScreenFollowsWindow ? "the window's own" : $"{settings.ScreenWidth}x{settings.ScreenHeight}";
+        log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {width}x{height}{(settings.Fullscreen ? ", fullscreen" : "")}; screen {screen} at {settings.Dpi} dpi.");
+        var host = new DesktopHost(game, window, renderer, game.Font.Result);
+        host.FollowWindow();
+        return host;
+    }
+
+    /// <summary>A screen that follows the window takes the window's size in pixels.</summary>
+    private void FollowWindow()
+    {
+        if (!settings.ScreenFollowsWindow)
+        {
+            return;
+        }
+
+        int width, height;
+        if (SDL_GetWindowSizeInPixels(window, &width, &height))
+        {
+            Host.Resize(ScreenInfo.OfWindow(width, height, settings.Dpi));
+        }
     }
 
     internal static FontFace? LoadFont(string? requested, Log log)
@@ -350,6 +373,10 @@ public sealed unsafe class DesktopHost : IDisposable
                 case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
                     // The window lost or never had the last picture, or shows it at a new size.
                     windowNeedsPicture = true;
+                    FollowWindow();
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_WHEEL when e.wheel.which != SDL_TOUCH_MOUSEID:
+                    EnqueueWheel(&e);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
@@ -427,7 +454,18 @@ public sealed unsafe class DesktopHost : IDisposable
 
     /// <summary>Queues a pointer event given in virtual pixels from the top-left corner.</summary>
     private void Enqueue(PointerAction action, float x, float yDown) =>
-        Host.Input.Enqueue(new PointerEvent(action, x, settings.ScreenHeight - yDown));
+        Host.Input.Enqueue(new PointerEvent(action, x, Host.Screen.Height - yDown));
+
+    /// <summary>Queues a wheel turn at the pointer, in the usual directions whatever the system's
+    /// natural scrolling, with the modifiers held.</summary>
+    private void EnqueueWheel(SDL_Event* e)
+    {
+        SDL_ConvertEventToRenderCoordinates(renderer, e);
+        var wheel = e->wheel;
+        var sign = wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -1 : 1;
+        var held = SdlKeys.Modifiers(SDL_GetModState());
+        Host.Input.Enqueue(new WheelEvent(wheel.mouse_x, Host.Screen.Height - wheel.mouse_y, sign * wheel.x, sign * wheel.y, held));
+    }
 
     private RectF ToWindow(RectF virtualRect)
     {

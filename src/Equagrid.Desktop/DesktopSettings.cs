@@ -9,6 +9,11 @@ public sealed record DesktopSettings
 
     public int ScreenHeight { get; init; } = 1920;
 
+    /// <summary>The game lays itself out on the window itself, which it follows as it changes; otherwise
+    /// on the virtual phone screen of <see cref="ScreenWidth"/> by <see cref="ScreenHeight"/>, letterboxed.</summary>
+    public bool ScreenFollowsWindow { get; init; }
+
+    /// <summary>The phone screen's density; a window counts as a 1080 x 1920 screen of it scaled to the window's size.</summary>
     public float Dpi { get; init; } = 480;
 
     public const int DefaultWindowWidth = 540;

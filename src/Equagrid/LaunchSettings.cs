@@ -201,7 +201,7 @@ public sealed record LaunchSettings
     /// <summary>The options of the command line, with their checks.</summary>
     private sealed class Options
     {
-        public readonly Option<PixelSize> Screen = SizeOption("--screen", "The virtual phone screen in pixels, WxH.", new(1080, 1920), MinimumScreen);
+        public readonly Option<PixelSize> Screen = SizeOption("--screen", "A virtual phone screen in pixels, WxH, letterboxed in the window (default: the window itself).", new(1080, 1920), MinimumScreen);
         public readonly Option<float> Dpi = new("--dpi")
         {
             Description = "The virtual screen's dots per inch.",
@@ -343,6 +343,7 @@ public sealed record LaunchSettings
                 {
                     ScreenWidth = screen.Width,
                     ScreenHeight = screen.Height,
+                    ScreenFollowsWindow = result.GetResult(Screen) is not { Implicit: false },
                     Dpi = result.GetValue(Dpi),
                     WindowWidth = window.Width,
                     WindowHeight = window.Height,
