@@ -91,6 +91,8 @@ public sealed unsafe class DesktopHost : IDisposable
             SDL_SetRenderLogicalPresentation(renderer, settings.ScreenWidth, settings.ScreenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
         }
 
+        var largest = LargestSide(renderer);
+        SDL_SetWindowMaximumSize(window, largest, largest);
         SDL_ShowWindow(window);
         var screen = settings.ScreenFollowsWindow ? "the window's own" : $"{settings.ScreenWidth}x{settings.ScreenHeight}";
         log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {width}x{height}{(settings.Fullscreen ? ", fullscreen" : "")}; screen {screen} at {settings.Dpi} dpi.");
@@ -99,18 +101,40 @@ public sealed unsafe class DesktopHost : IDisposable
         return host;
     }
 
-    /// <summary>A screen that follows the window takes the window's size in pixels.</summary>
+    /// <summary>The renderer's largest texture, which the window's back buffer must not pass; drivers
+    /// fail, or crash, on a window beyond it.</summary>
+    private static int LargestSide(SDL_Renderer* renderer)
+    {
+        var side = SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
+        return side > 0 ? (int)Math.Min(side, FallbackLargestSide) : FallbackLargestSide;
+    }
+
+    /// <summary>The largest side when the renderer does not say: what every renderer of this day draws.</summary>
+    private const int FallbackLargestSide = 8192;
+
+    /// <summary>
+    /// Keeps the window within its least and largest size, which a window manager keeps to but a
+    /// program that resizes the window directly (or no window manager at all) may not; then a screen
+    /// that follows the window takes its size in pixels, within the same limits.
+    /// </summary>
     private void FollowWindow()
     {
-        if (!settings.ScreenFollowsWindow)
+        int width, height, minW, minH, maxW, maxH;
+        SDL_GetWindowSize(window, &width, &height);
+        SDL_GetWindowMinimumSize(window, &minW, &minH);
+        SDL_GetWindowMaximumSize(window, &maxW, &maxH);
+        int fitW = Math.Clamp(width, Math.Max(1, minW), maxW > 0 ? Math.Max(maxW, 1) : int.MaxValue);
+        int fitH = Math.Clamp(height, Math.Max(1, minH), maxH > 0 ? Math.Max(maxH, 1) : int.MaxValue);
+        var fullscreen = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        if (!fullscreen && (fitW != width || fitH != height))
         {
-            return;
+            SDL_SetWindowSize(window, fitW, fitH);
         }
 
-        int width, height;
-        if (SDL_GetWindowSizeInPixels(window, &width, &height))
+        if (settings.ScreenFollowsWindow && SDL_GetWindowSizeInPixels(window, &width, &height))
         {
-            Host.Resize(ScreenInfo.OfWindow(width, height, settings.Dpi));
+            var largest = LargestSide(renderer);
+            Host.Resize(ScreenInfo.OfWindow(Math.Min(width, largest), Math.Min(height, largest), settings.Dpi));
         }
     }
 
