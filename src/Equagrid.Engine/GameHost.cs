@@ -434,6 +434,11 @@ public sealed class GameHost : IDisposable
         var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
         var clip = RectF.Within(o.ClipRect, parentClip);
         var drawnClip = clip is { } c ? ToTopLeft(c) : default;
+        if (o.ClipRect is not null && o.Image is { } own && !Meets(ToTopLeft(Camera.BoxOnScreen(position, scale, own.PixelWidth, own.PixelHeight)), drawnClip))
+        {
+            // A view's content scrolled out of it is left out whole, as most of a large board is.
+            return;
+        }
 
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)

@@ -66,7 +66,8 @@ public sealed class GameObject
     /// <summary>
     /// The part of the screen (pixels, origin bottom-left) outside which neither this object nor its
     /// children are drawn or pressed, as a view that pans its content cuts it at its edges; null for
-    /// none. A child's own clip lies inside its parent's.
+    /// none. A child's own clip lies inside its parent's. An object whose image lies wholly outside its
+    /// own clip is left out of the picture with its children.
     /// </summary>
     public RectF? ClipRect
     {
