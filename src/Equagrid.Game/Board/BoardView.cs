@@ -220,7 +220,8 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
         return bar;
     }
 
-    /// <summary>Shows a bar over <paramref name="rect"/> (screen pixels, origin bottom-left), or hides it.</summary>
+    /// <summary>Shows a bar over <paramref name="rect"/> (screen pixels, origin bottom-left), as far as
+    /// it lies on the screen, or hides it.</summary>
     private void PlaceBar(GameObject? bar, bool shown, RectF rect)
     {
         if (bar is null)
@@ -228,6 +229,8 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
             return;
         }
 
+        rect = rect.Intersect(new RectF(0, 0, Host.Screen.Width, Host.Screen.Height));
+        shown &= rect.w > 0 && rect.h > 0;
         bar.SetActive(shown);
         if (!shown)
         {
