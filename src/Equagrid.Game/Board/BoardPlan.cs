@@ -38,7 +38,7 @@ public sealed record SquarePlan(RectF View, float Pitch, bool CentredVertically)
 /// <see cref="MaxChipShare"/> % of the height scrolls in that much. A window wider than tall gets the
 /// desktop layout: the head-up display across the top, the board on the left filling the height
 /// below it, the chips on its right in as many columns as they need to show their texts at a readable
-/// size, and what is left to the chips, up to half again that size. Whatever the shape, no square is
+/// size, and what is left to the chips, up to twice that size. Whatever the shape, no square is
 /// drawn smaller than <see cref="MinSquarePx"/> pixels: a board that would need smaller ones pans.
 /// </summary>
 public sealed record BoardPlan(BoardShape Shape, ChipPlan Chips, SquarePlan Squares, float LastY)
@@ -58,7 +58,7 @@ public sealed record BoardPlan(BoardShape Shape, ChipPlan Chips, SquarePlan Squa
     public const float MinReadableChipPx = 16;
 
     /// <summary>How much larger than readable a chip grows on the desktop when there is room.</summary>
-    public const float MaxChipGrowth = 1.5f;
+    public const float MaxChipGrowth = 2;
 
     /// <summary>The most of the desktop's width that the chips' panel takes from the board.</summary>
     public const float MaxPanelShare = 0.5f;
