@@ -15,6 +15,7 @@ public sealed class GameObject
     private float localScale = 1f;
     private Text? label;
     private RectF? clipRect;
+    private long shownAt;
 
     internal GameObject(GameHost host, string name, GameObject? parent)
     {
@@ -22,6 +23,7 @@ public sealed class GameObject
         Name = name;
         Parent = parent;
         parent?.children.Add(this);
+        shownAt = host.NextShowStamp();
     }
 
     public GameHost Host { get; }
@@ -98,6 +100,10 @@ public sealed class GameObject
     public bool Persistent { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
+
+    /// <summary>The host's show stamp of the last time this object or one above it was made or shown:
+    /// what a press meets appeared after another press when this is greater than that press's stamp.</summary>
+    internal long ShownSince => Math.Max(shownAt, Parent?.ShownSince ?? 0);
 
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
 
@@ -230,6 +236,11 @@ public sealed class GameObject
         var wasActive = ActiveInHierarchy;
         activeSelf = active;
         Host.MarkChanged();
+        if (active)
+        {
+            shownAt = Host.NextShowStamp();
+        }
+
         var isActive = ActiveInHierarchy;
         if (wasActive && !isActive)
         {

@@ -47,7 +47,12 @@ public sealed class BigBoardTests : IDisposable
         var game = Start(level, width, height, window);
         var board = game.Board;
         Assert.Equal(BigLevels.Side, board.rowNum);
-        Assert.Equal(level == 0 ? 225 : BigLevels.MostSlots, board.equaLst.Count);
+        Assert.Equal(level == 0 ? 285 : BigLevels.MostSlots, board.equaLst.Count);
+        if (level == 0)
+        {
+            Assert.DoesNotContain(game.Log, line => line.StartsWith("Level ", StringComparison.Ordinal));
+        }
+
         var snapshot = WindowShapeTests.Snapshot(game);
         WindowShapeTests.AssertClean(snapshot);
         Assert.All(BoardFocus.Squares(board.mapInfo), s => Assert.True(s.Square.Image!.ScreenRect().w >= BoardPlan.MinSquarePx - 0.01f, $"{s.Square} is drawn under 16 px"));
@@ -67,8 +72,8 @@ public sealed class BigBoardTests : IDisposable
     {
         var game = Start(0, 1280, 720);
         var view = View(game);
-        var corner = game.Board.mapInfo[0, 0].cellObj!;
-        var far = game.Board.mapInfo[60, 56].cellObj!;
+        var squares = BoardFocus.Squares(game.Board.mapInfo);
+        var (corner, far) = (squares[0].Square, squares[^1].Square);
         Assert.NotNull(corner.VisibleRect());
         Assert.Null(far.VisibleRect());
         var area = view.Plan!.Squares.View;
@@ -105,14 +110,14 @@ public sealed class BigBoardTests : IDisposable
     public void ADragOnTheGroundPansAndADragFromASquareDoesNot()
     {
         var game = Start(0, 540, 960);
-        var square = game.Board.mapInfo[0, 0].cellObj!;
+        var squares = BoardFocus.Squares(game.Board.mapInfo);
+        var square = squares[0].Square;
         var start = square.Image!.ScreenRect();
         var area = View(game).Plan!.Squares.View;
 
-        // (1, 1) is ground: the middle of the first box of the lattice.
-        var ground = game.Board.mapInfo[2, 2].cellObj;
-        Assert.Null(ground);
-        var (gx, gy) = (start.CenterX + (2 * View(game).Pitch), start.CenterY - (2 * View(game).Pitch));
+        // Ground: a point of the view that no square covers.
+        var (gx, gy) = Enumerable.Range(0, 100).SelectMany(i => Enumerable.Range(0, 100).Select(j => (X: area.x + (area.w * i / 100), Y: area.y + (area.h * j / 100))))
+            .First(p => !squares.Any(s => s.Square.Image!.ScreenRect().Contains(p.X, p.Y)));
         game.Headless.Drag(gx, gy, gx - 200, gy + 150);
         var moved = square.Image.ScreenRect();
         Assert.Equal(start.x - 200, moved.x, 1);

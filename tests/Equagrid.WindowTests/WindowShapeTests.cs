@@ -106,31 +106,32 @@ public sealed class WindowShapeTests : IDisposable
         Assert.True(GameWindow.Shows(board, "scrollBoardY") && GameWindow.Shows(board, "scrollChips"));
 
         // The wheel turned over the board pans it down; a drag on its ground pans it back.
-        var corner = SnapshotChecks.BoxOf(board, "cell_0_0");
+        var corner = SnapshotChecks.BoxOf(board, "cell_0_4");
         for (var i = 0; i < 12; i++)
         {
             game.Click(270, 700, button: 5);
         }
 
         var panned = game.WaitForSnapshot(s => GameWindow.Shows(s, "cell_60_4"), "the board panned down to its last row");
-        Assert.False(GameWindow.Shows(panned, "cell_0_0"));
+        Assert.False(GameWindow.Shows(panned, "cell_0_4"));
         for (var drag = 0; drag < 2; drag++)
         {
             var (x, y) = Ground(panned, fromTop: true);
             game.Drag(x, y, x, Ground(panned, fromTop: false).Y);
         }
 
-        var dragged = game.WaitForSnapshot(s => GameWindow.Shows(s, "cell_0_0"), "the board dragged back up");
-        Assert.Equal(corner, SnapshotChecks.BoxOf(dragged, "cell_0_0"));
+        var dragged = game.WaitForSnapshot(s => GameWindow.Shows(s, "cell_0_4"), "the board dragged back up");
+        Assert.Equal(corner, SnapshotChecks.BoxOf(dragged, "cell_0_4"));
 
         game.Key("ctrl+equal");
         game.WaitForSnapshot(s => SnapshotChecks.OfKind(s, "square").Max(b => b.W) > corner.W, "the board zoomed in");
         game.Key("ctrl+minus");
         game.WaitForSnapshot(s => SnapshotChecks.OfKind(s, "square").Max(b => b.W) == corner.W, "the board zoomed out again");
 
-        foreach (var chunk in keys.Chunk(200))
+        // After each slot's keys the game has a few frames, in which the focus leaves the chip just placed.
+        foreach (var slots in keys.Chunk(40))
         {
-            game.Keys(chunk.Select(KeySym));
+            game.Keys(slots.Select(slot => slot.Select(KeySym)));
         }
 
         var done = game.WaitForSnapshot(s => GameWindow.Text(s, "canvasSuccess/txtTitle") == "CONGRATULATIONS!", "the success dialog");
@@ -157,9 +158,9 @@ public sealed class WindowShapeTests : IDisposable
         throw new InvalidOperationException("the board shows no ground");
     }
 
-    /// <summary>The keys that solve the level, found by playing it on a headless host: the keyboard's
-    /// focus walks the board's grid and the chips' list alike whatever the screen.</summary>
-    private static List<Key> KeysThatSolve(string data)
+    /// <summary>The keys that solve the level, slot by slot, found by playing it on a headless host: the
+    /// keyboard's focus walks the board's grid and the chips' list alike whatever the screen.</summary>
+    private static List<List<Key>> KeysThatSolve(string data)
     {
         var store = new MemoryIntStore();
         store.SetInt("FIRST_PLAY", 1);
@@ -169,7 +170,7 @@ public sealed class WindowShapeTests : IDisposable
         headless.Step();
         var play = new KeyboardPlay(headless);
         play.PlayToTheEnd();
-        return play.Pressed;
+        return play.PressedBySlot;
     }
 
     private static string KeySym(Key key) => key switch

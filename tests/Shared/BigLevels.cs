@@ -5,9 +5,8 @@ namespace Equagrid.Tests.Shared;
 
 /// <summary>
 /// Levels at the reader's limits, written as a player's own level files: a 64 x 64 board of crossing
-/// slots, and a board of 500 slots. Every slot is "a + b = c" or "a - b = c" over five squares; the
-/// numbers where slots cross and the "=" start exposed, the operator and the middle number hidden,
-/// so a slot's own chip is the one that fits it. Slots are listed in the order of a walk over the board.
+/// slots, and a board of 500 slots. Every slot is "a + b = c" or "a - b = c" over five squares, with
+/// its "=" exposed and its operator hidden.
 /// </summary>
 internal static class BigLevels
 {
@@ -15,50 +14,64 @@ internal static class BigLevels
     public const int MostSlots = 500;
 
     /// <summary>
-    /// A lattice over the whole 64 x 64 grid: rows of slots every fourth row, shifted by four columns on
-    /// every other row, and columns of slots between them, each from the end of a row's slot to the start
-    /// of the next row's, never two in one column in a row, so the board is one piece. 225 slots.
+    /// A lattice over the whole 64 x 64 grid, in one piece: rows of slots every fourth row, shifted by
+    /// four columns in a pattern that repeats every four rows, and short columns of slots between them,
+    /// from a number of one row's slot to a number of the next row's, in columns that change from one
+    /// band to the next so that no two meet end to end. 285 slots.
     /// </summary>
     public static string Lattice()
     {
-        var across = new List<(int Row, int Col)>();
-        var down = new List<(int Row, int Col)>();
-        for (var i = 0; i <= 15; i++)
+        int[] shifts = [4, 0, 0, 4];
+        var squares = new Dictionary<(int Row, int Col), (int Kind, int Value, int State)>();
+        var slots = new List<(int Row, int Col, bool Across)>();
+        for (var i = 0; i < 16; i++)
         {
-            var shift = i % 2 == 0 ? 0 : 4;
-            for (var j = 0; 8 * j + shift + 4 <= 60; j++)
+            for (var col = shifts[i % 4] % 8; col + 4 <= 60; col += 8)
             {
-                across.Add((4 * i, (8 * j) + shift));
+                var index = slots.Count;
+                int a = 1 + (index % 40), b = 1 + (index * 7 % 19);
+                int[] kinds = [0, 1, 0, 1, 0];
+                int[] values = [a, 0, b, 4, a + b];
+                int[] states = [1, 0, 0, 1, 0];
+                for (var k = 0; k < 5; k++)
+                {
+                    squares[(4 * i, col + k)] = (kinds[k], values[k], states[k]);
+                }
+
+                slots.Add((4 * i, col, true));
             }
         }
 
-        for (var i = 0; i < 15; i++)
+        for (var band = 0; band < 15; band++)
         {
-            for (var j = 0; j <= 6; j++)
+            for (var col = band % 2 == 0 ? 0 : 2; col <= 60; col += 4)
             {
-                // A column is used by the even bands or by the odd ones, so no two meet end to end.
-                var nearer = (i % 2 == 0) == (j % 2 == 0);
-                down.Add((4 * i, nearer ? (8 * j) + 4 : (8 * j) + 8));
+                if (squares.TryGetValue((4 * band, col), out var top) && top.Kind == 0
+                    && squares.TryGetValue((4 * band + 4, col), out var bottom) && bottom.Kind == 0)
+                {
+                    var (op, middle) = bottom.Value >= top.Value ? (0, bottom.Value - top.Value) : (1, top.Value - bottom.Value);
+                    squares[(4 * band + 1, col)] = (1, op, 0);
+                    squares[(4 * band + 2, col)] = (0, middle, 0);
+                    squares[(4 * band + 3, col)] = (1, 4, 1);
+                    slots.Add((4 * band, col, false));
+                }
             }
         }
 
-        var slots = across.Select(s => (s.Row, s.Col, Across: true))
-            .Concat(down.Select(s => (s.Row, s.Col, Across: false)))
-            .OrderBy(s => s.Row).ThenBy(s => s.Col).ToList();
-        var crossings = new HashSet<(int, int)>();
-        foreach (var (row, col, isAcross) in slots)
+        return Level(slots.OrderBy(s => s.Row).ThenBy(s => s.Col).Select(s => Line(s.Row, s.Col, s.Across, squares)));
+    }
+
+    private static string Line(int row, int col, bool across, Dictionary<(int Row, int Col), (int Kind, int Value, int State)> squares)
+    {
+        var line = new StringBuilder();
+        for (var k = 0; k < 5; k++)
         {
-            crossings.Add((row, col));
-            crossings.Add(isAcross ? (row, col + 4) : (row + 4, col));
+            var (r, c) = across ? (row, col + k) : (row + k, col);
+            var (kind, value, state) = squares[(r, c)];
+            line.Append(CultureInfo.InvariantCulture, $"{(k > 0 ? "|" : "")}{r},{c},{kind},{value},{state}");
         }
 
-        var values = new Dictionary<(int, int), int>();
-        foreach (var square in crossings)
-        {
-            values[square] = 1 + (((square.Item1 * 31) + (square.Item2 * 17)) % 60);
-        }
-
-        return Level(slots.Select(s => Slot(s.Row, s.Col, s.Across, values[(s.Row, s.Col)], values[s.Across ? (s.Row, s.Col + 4) : (s.Row + 4, s.Col)], exposeEnds: true)));
+        return line.ToString();
     }
 
     /// <summary>500 slots on the 64 x 64 grid, ten on each of fifty rows spread over it, listed as a snake
@@ -75,7 +88,7 @@ internal static class BigLevels
                 var j = k % 2 == 0 ? n : 9 - n;
                 var index = slots.Count;
                 var a = 1 + (index % 50);
-                slots.Add(Slot(row, 6 * j, across: true, a, a + 1 + (index / 50), exposeEnds: false));
+                slots.Add(Across(row, 6 * j, a, 1 + (index / 50)));
             }
         }
 
@@ -92,18 +105,16 @@ internal static class BigLevels
     private static string Level(IEnumerable<string> slots) =>
         Side.ToString(CultureInfo.InvariantCulture) + "," + Side.ToString(CultureInfo.InvariantCulture) + "\n" + string.Join("\n", slots);
 
-    /// <summary>A five-square slot from (row, col) that reads a true "first op b = last".</summary>
-    private static string Slot(int row, int col, bool across, int first, int last, bool exposeEnds)
+    /// <summary>A five-square slot from (row, col) to the right that reads "a + b = a+b", its first number and its "=" exposed.</summary>
+    private static string Across(int row, int col, int a, int b)
     {
-        var (op, middle) = last >= first ? (0, last - first) : (1, first - last);
         int[] kinds = [0, 1, 0, 1, 0];
-        int[] values = [first, op, middle, 4, last];
-        int[] states = [1, 0, 0, 1, exposeEnds ? 1 : 0];
+        int[] values = [a, 0, b, 4, a + b];
+        int[] states = [1, 0, 0, 1, 0];
         var squares = new StringBuilder();
         for (var k = 0; k < 5; k++)
         {
-            var (r, c) = across ? (row, col + k) : (row + k, col);
-            squares.Append(CultureInfo.InvariantCulture, $"{(k > 0 ? "|" : "")}{r},{c},{kinds[k]},{values[k]},{states[k]}");
+            squares.Append(CultureInfo.InvariantCulture, $"{(k > 0 ? "|" : "")}{row},{col + k},{kinds[k]},{values[k]},{states[k]}");
         }
 
         return squares.ToString();

@@ -10,22 +10,21 @@ namespace Equagrid.Tests.Shared;
 internal sealed class KeyboardPlay
 {
     private readonly HeadlessHost game;
-    private readonly List<(CellPos Pos, GameObject Square)> squares;
     private readonly Dictionary<GameObject, GameObject?[]> ways = [];
     private static readonly Key[] Arrows = [Key.Up, Key.Down, Key.Left, Key.Right];
 
     public KeyboardPlay(HeadlessHost game)
     {
         this.game = game;
-        squares = BoardFocus.Squares(GameScene.Inst!.mapInfo);
+        var squares = BoardFocus.Squares(GameScene.Inst!.mapInfo);
         foreach (var (pos, square) in squares)
         {
             ways[square] = [.. Arrows.Select(a => BoardFocus.Nearest(squares, pos, a))];
         }
     }
 
-    /// <summary>Every key pressed, in order.</summary>
-    public List<Key> Pressed { get; } = [];
+    /// <summary>The keys pressed for each slot, in order: the way to it, Enter, Tabs and Enter.</summary>
+    public List<List<Key>> PressedBySlot { get; } = [];
 
     public void PlayToTheEnd()
     {
@@ -33,6 +32,7 @@ internal sealed class KeyboardPlay
         for (var i = 0; i < board.equaLst.Count; i++)
         {
             var slot = board.equaLst[i];
+            PressedBySlot.Add([]);
             var own = slot.cells[1];
             GoTo(board.mapInfo[own.row, own.col].cellObj!);
             Press(Key.Enter);
@@ -94,7 +94,7 @@ internal sealed class KeyboardPlay
 
     private void Press(Key key)
     {
-        Pressed.Add(key);
+        PressedBySlot[^1].Add(key);
         game.Key(key);
         if (game.Host.Input.Focused is { } focused)
         {

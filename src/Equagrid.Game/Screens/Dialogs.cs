@@ -250,7 +250,7 @@ public sealed class Request : Component
 public sealed class Success : Component, IScreenHandler
 {
     /// <summary>Canvas y, from the panel's centre, of the line that says what the level earned.</summary>
-    public const float RewardY = 20;
+    public const float RewardY = -40;
 
     public Button? btnNext;
     public Button? btnRate;
@@ -259,6 +259,8 @@ public sealed class Success : Component, IScreenHandler
     public Text? txtContent;
     public Text? txtReward;
     public Image? imgReward;
+    public Text? txtTime;
+    public Text? txtBest;
     public SceneKit? kit;
     private int reward;
 
@@ -294,6 +296,25 @@ public sealed class Success : Component, IScreenHandler
         }
     }
 
+    /// <summary>Says how long the level took, as "TIME 1:05", and "NEW BEST" beside it when it beat the level's best.</summary>
+    public void ShowTime(int milliseconds, bool newBest)
+    {
+        if (txtTime is null || txtBest is null)
+        {
+            return;
+        }
+
+        txtTime.Value = "TIME " + Statistics.Clock(milliseconds / 1000);
+        txtTime.GameObject.SetActive(true);
+        txtBest.Value = "NEW BEST";
+        txtBest.GameObject.SetActive(newBest);
+        kit?.Place(txtTime.GameObject, Anchor.Centre, newBest ? TimeX : 0, TimeY);
+    }
+
+    /// <summary>Canvas place, from the panel's centre, of the level's time: left of NEW BEST when that shows.</summary>
+    public const float TimeX = -150;
+    public const float TimeY = 75;
+
     /// <summary>Says what the level earned, "+5" beside a coin; nothing when it earned nothing.</summary>
     public void ShowReward(int coins)
     {
@@ -313,7 +334,8 @@ public sealed class Success : Component, IScreenHandler
     void IScreenHandler.OnScreenChanged() => ShowReward(reward);
 }
 
-/// <summary>The board's pause menu: the balance, back, restart, home, rate and more coins.</summary>
+/// <summary>The board's pause menu: the balance, back, restart, home, rate and more coins, and the
+/// options and statistics dialogs, which open over it.</summary>
 public sealed class Settings : Component
 {
     public Text? txtTotalCoin;
@@ -322,6 +344,10 @@ public sealed class Settings : Component
     public Button? btnHome;
     public Button? btnRate;
     public Button? btnMoreCoin;
+    public Button? btnOptions;
+    public Button? btnStats;
+    public GameObject? canvasOptions;
+    public GameObject? canvasStats;
 
     protected override void OnFirstActive()
     {
@@ -334,6 +360,8 @@ public sealed class Settings : Component
             GameFace.Inst?.OpenCoinRequestPanel();
             GameObject.SetActive(false);
         });
+        Listen(btnOptions, () => canvasOptions?.GetComponent<OptionsDialog>()?.Open(GameObject));
+        Listen(btnStats, () => canvasStats?.GetComponent<StatsDialog>()?.Open(GameObject));
     }
 
     private static void Listen(Button? button, Action action) => button?.AddListener(() =>
