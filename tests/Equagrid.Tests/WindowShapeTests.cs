@@ -106,6 +106,11 @@ public class WindowShapeTests
         game.Press("canvasRequest/btnClose");
         game.Press("btnSetting");
         AssertCovers(Snapshot(game), "canvasSetting", window);
+        game.Press("canvasSetting/btnOptions");
+        AssertCovers(Snapshot(game), "canvasOptions", window);
+        game.Press("canvasOptions/btnClose");
+        game.Press("canvasSetting/btnStats");
+        AssertCovers(Snapshot(game), "canvasStats", window);
 
         static void AssertCovers(JsonElement snapshot, string dialog, SnapshotChecks.Box window)
         {
