@@ -503,45 +503,31 @@ public sealed class GameHost : IDisposable
             var component = components[i];
             if (component is Image image && image.Color.a > 0)
             {
-                var rect = ToTopLeft(Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight));
-                if (clip is null || Meets(rect, drawnClip))
+                AddClipped(new DrawItem
                 {
-                    drawList.Add(new DrawItem
-                    {
-                        Kind = DrawKind.Image,
-                        Ui = ui,
-                        SortOrder = image.SortOrder,
-                        Sequence = drawSequence++,
-                        Rect = rect,
-                        Color = image.Color,
-                        Shape = image.Shape,
-                        CornerRadius = image.CornerRadius * toScreen,
-                        Thickness = image.Thickness * toScreen,
-                        Clipped = clip is not null,
-                        Clip = drawnClip,
-                    });
-                }
+                    Kind = DrawKind.Image,
+                    Ui = ui,
+                    SortOrder = image.SortOrder,
+                    Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight)),
+                    Color = image.Color,
+                    Shape = image.Shape,
+                    CornerRadius = image.CornerRadius * toScreen,
+                    Thickness = image.Thickness * toScreen,
+                }, clip is not null, drawnClip);
             }
             else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
             {
-                var rect = ToTopLeft(Camera.BoxOnScreen(position, scale, text.BoxWidth, text.BoxHeight));
-                if (clip is null || Meets(rect, drawnClip))
+                AddClipped(new DrawItem
                 {
-                    drawList.Add(new DrawItem
-                    {
-                        Kind = DrawKind.Text,
-                        Ui = ui,
-                        SortOrder = text.SortOrder,
-                        Sequence = drawSequence++,
-                        Rect = rect,
-                        Color = text.Color,
-                        Text = text.Value,
-                        TextPixelHeight = text.PixelHeight * toScreen,
-                        Wrap = text.Wrap,
-                        Clipped = clip is not null,
-                        Clip = drawnClip,
-                    });
-                }
+                    Kind = DrawKind.Text,
+                    Ui = ui,
+                    SortOrder = text.SortOrder,
+                    Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, text.BoxWidth, text.BoxHeight)),
+                    Color = text.Color,
+                    Text = text.Value,
+                    TextPixelHeight = text.PixelHeight * toScreen,
+                    Wrap = text.Wrap,
+                }, clip is not null, drawnClip);
             }
         }
 
@@ -558,6 +544,21 @@ public sealed class GameHost : IDisposable
         {
             Collect(children[i], position, scale, ui, clip);
         }
+    }
+
+    /// <summary>Adds an item in its place in the scene graph's order; one that is clipped, only when it
+    /// reaches into its clip.</summary>
+    private void AddClipped(DrawItem item, bool clipped, RectF clip)
+    {
+        if (clipped && !Meets(item.Rect, clip))
+        {
+            return;
+        }
+
+        item.Sequence = drawSequence++;
+        item.Clipped = clipped;
+        item.Clip = clip;
+        drawList.Add(item);
     }
 
     /// <summary>Whether two rectangles share more than an edge.</summary>
