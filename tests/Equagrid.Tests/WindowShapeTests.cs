@@ -145,6 +145,23 @@ public class WindowShapeTests
         game.Press("cell_0_1");
         Assert.Equal("HARD: LEVEL 300", game.TextOf("txtLevel"));
         AssertClean(Snapshot(game));
+
+        // The game's short lines stay in the window, as it changes too; in a landscape one they stand in
+        // the head-up display's band, clear of the board, which reaches down to the foot.
+        Notices.ShowSaveFailure(game.Host, "/home/player/.local/share/equagrid/a-long-folder-name/prefs");
+        Common.ShowNotice(Common.NOTICE_NO_VIDEO);
+        game.Step();
+        var lines = Snapshot(game);
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(lines));
+        if (width > height)
+        {
+            Assert.Empty(SnapshotChecks.Overlapping(lines, [.. SnapshotChecks.BoardParts(lines, HudControls), "txtSaveFailure"]));
+        }
+
+        game.Headless.Resize(height, width);
+        game.Step();
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(Snapshot(game)));
+
         game.Press("btnSetting");
         Assert.Empty(SnapshotChecks.OutsideThePanel(Snapshot(game), "canvasSetting"));
         Assert.Empty(SnapshotChecks.OutsideTheWindow(Snapshot(game)));
