@@ -20,14 +20,14 @@ public sealed class BoardBuilder
     private readonly int cols;
     private readonly Rng rng;
     private readonly EquationPool pool;
-    private readonly double longShare;
+    private readonly (long Numerator, long Denominator) longShare;
     private readonly int[] tokens;
     private readonly int[] acrossSlot;
     private readonly int[] downSlot;
     private readonly List<int[]> slots = [];
     private readonly HashSet<string> usedTexts = new(StringComparer.Ordinal);
 
-    public BoardBuilder(int rows, int cols, Rng rng, EquationPool pool, double longShare)
+    public BoardBuilder(int rows, int cols, Rng rng, EquationPool pool, (long Numerator, long Denominator) longShare)
     {
         this.rows = rows;
         this.cols = cols;
@@ -62,7 +62,7 @@ public sealed class BoardBuilder
     {
         for (var trial = 0; trial < TrialsPerSlot; trial++)
         {
-            var across = rng.Chance(0.5);
+            var across = rng.Chance(1, 2);
             var length = ChooseLength();
             var span = across ? cols : rows;
             if (length > span)
@@ -100,7 +100,7 @@ public sealed class BoardBuilder
             return false;
         }
 
-        (int Id, int Start, bool Across, double Rank) best = (-1, 0, false, double.MinValue);
+        (int Id, int Start, bool Across, long Rank) best = (-1, 0, false, long.MinValue);
         for (var trial = 0; trial < TrialsPerSlot; trial++)
         {
             var anchor = anchors[rng.Next(anchors.Count)];
@@ -116,7 +116,7 @@ public sealed class BoardBuilder
             }
 
             var id = pool.Pick(length, numbers, usedTexts, rng);
-            var rank = numbers.Count + rng.NextDouble();
+            var rank = ((long)numbers.Count << 53) + rng.NextFraction();
             if (id >= 0 && rank > best.Rank)
             {
                 best = (id, (row * cols) + col, across, rank);
@@ -176,7 +176,7 @@ public sealed class BoardBuilder
 
     private bool Occupied(int row, int col) => row >= 0 && col >= 0 && row < rows && col < cols && tokens[(row * cols) + col] != Empty;
 
-    private int ChooseLength() => rng.Chance(longShare) ? 7 : 5;
+    private int ChooseLength() => rng.Chance(longShare.Numerator, longShare.Denominator) ? 7 : 5;
 
     private void Lay(int id, int start, bool across)
     {

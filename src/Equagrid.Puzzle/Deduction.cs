@@ -37,7 +37,7 @@ public sealed class Deduction
 
             Placements++;
             Candidates += step.Candidates;
-            Score += StepScore(step);
+            ScoreUnits += StepScore(step);
         }
     }
 
@@ -54,13 +54,19 @@ public sealed class Deduction
 
     /// <summary>Sum over the placements of the mean number of chips that fit an empty slot, plus one for a
     /// placement that only the chip's side forced (a player has to look at every slot for it).</summary>
-    public double Score { get; }
+    public long ScoreUnits { get; }
+
+    /// <summary>The score as a number, for reports; the generator compares <see cref="ScoreUnits"/>.</summary>
+    public double Score => (double)ScoreUnits / ScoreUnit;
 
     /// <summary>The empty slots when the chain found no forced move; empty when solved.</summary>
     public int[] OpenWhenStuck { get; }
 
-    public static double StepScore(DeductionStep step) =>
-        ((double)step.Candidates / step.OpenSlots) + (step.Rule == DeductionRule.OnlySlotForChip ? 1 : 0);
+    /// <summary>Scores are counted in whole units of 2^-32, so that every machine adds them up alike.</summary>
+    public const long ScoreUnit = 1L << 32;
+
+    public static long StepScore(DeductionStep step) =>
+        (step.Candidates * ScoreUnit / step.OpenSlots) + (step.Rule == DeductionRule.OnlySlotForChip ? ScoreUnit : 0);
 
     public static Deduction Run(TokenBoard puzzle) => Run(puzzle, puzzle.ExposedAtStart);
 

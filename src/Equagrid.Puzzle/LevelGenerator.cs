@@ -36,16 +36,16 @@ public static class LevelGenerator
     public static GeneratedLevel Generate(DegreeProfile profile, ulong degreeSeed, int index)
     {
         var rng = Rng.ForLevel(degreeSeed, index);
-        var progress = profile.Progress(index);
+        var progress = profile.ProgressOf(index);
         var target = profile.TargetScore(progress);
         var band = (Low: target - profile.Tolerance, High: target + profile.Tolerance);
         var plannedSlots = profile.SlotsFor(target);
-        var longShare = DegreeProfile.Lerp(profile.LongShare, progress);
+        var longShare = profile.LongShare(progress);
         var limits = new PoolLimits(
             DegreeProfile.Lerp(profile.MaxOperand, progress),
             DegreeProfile.Lerp(profile.MaxResult, progress),
-            progress >= profile.ProductsFrom,
-            longShare > 0 ? LongSamples : 0,
+            progress.AtLeastTenths(profile.ProductsFromTenths),
+            longShare.Numerator > 0 ? LongSamples : 0,
             profile.WidestChipText);
         var pool = EquationPool.Build(limits, rng);
         var slotBias = 0;
@@ -95,7 +95,7 @@ public static class LevelGenerator
     }
 
     /// <summary>Writes the chosen exposures into the puzzle's start state.</summary>
-    private static ExposureOutcome ChooseExposure(TokenBoard puzzle, (double Low, double High) band, Rng rng)
+    private static ExposureOutcome ChooseExposure(TokenBoard puzzle, (long Low, long High) band, Rng rng)
     {
         var exposed = puzzle.ExposedAtStart;
         var slotsOf = new List<int>[exposed.Length];
@@ -127,12 +127,12 @@ public static class LevelGenerator
         }
 
         var start = Deduction.Run(puzzle, exposed);
-        if (!start.Solved || start.Score > band.High)
+        if (!start.Solved || start.ScoreUnits > band.High)
         {
             return ExposureOutcome.AboveBand;
         }
 
-        var score = start.Score;
+        var score = start.ScoreUnits;
         rng.Shuffle(hideable);
         var changed = new List<int>();
         foreach (var cell in hideable)
@@ -153,9 +153,9 @@ public static class LevelGenerator
             }
 
             var trial = Deduction.Run(puzzle, exposed);
-            if (trial.Solved && trial.Score <= band.High)
+            if (trial.Solved && trial.ScoreUnits <= band.High)
             {
-                score = trial.Score;
+                score = trial.ScoreUnits;
                 continue;
             }
 
