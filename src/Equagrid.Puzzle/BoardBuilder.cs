@@ -25,7 +25,7 @@ public sealed class BoardBuilder
     private readonly int[] acrossSlot;
     private readonly int[] downSlot;
     private readonly List<int[]> slots = [];
-    private readonly HashSet<string> usedTexts = new(StringComparer.Ordinal);
+    private readonly HashSet<int> usedEquations = [];
 
     public BoardBuilder(int rows, int cols, Rng rng, EquationPool pool, (long Numerator, long Denominator) longShare)
     {
@@ -70,7 +70,7 @@ public sealed class BoardBuilder
                 continue;
             }
 
-            var id = pool.Pick(length, [], usedTexts, rng);
+            var id = pool.Pick(length, [], usedEquations, rng);
             if (id < 0)
             {
                 continue;
@@ -115,7 +115,7 @@ public sealed class BoardBuilder
                 continue;
             }
 
-            var id = pool.Pick(length, numbers, usedTexts, rng);
+            var id = pool.Pick(length, numbers, usedEquations, rng);
             var rank = ((long)numbers.Count << 53) + rng.NextFraction();
             if (id >= 0 && rank > best.Rank)
             {
@@ -191,7 +191,7 @@ public sealed class BoardBuilder
             (across ? acrossSlot : downSlot)[cell] = slots.Count;
         }
 
-        usedTexts.Add(pool.Text(id));
+        usedEquations.Add(id);
         slots.Add(cells);
     }
 

@@ -90,9 +90,10 @@ public sealed class Deduction
                     continue;
                 }
 
+                var fits = board.FitsOf(s);
                 for (var c = 0; c < n; c++)
                 {
-                    if (!board.Used[c] && SlotRules.Fits<int, TokenWords>(puzzle.ChipTokens[c], board.Shown[s]))
+                    if (!board.Used[c] && fits[c])
                     {
                         chipsPerSlot[s]++;
                         slotsPerChip[c]++;
@@ -172,6 +173,11 @@ public sealed class Deduction
         /// <summary>For each square, the slots that hold it and its place in each.</summary>
         private readonly List<(int Slot, int Index)>[] holders;
 
+        /// <summary>Which chips fit each slot as it shows now; a slot whose squares changed is measured again.</summary>
+        private readonly bool[][] fits;
+
+        private readonly bool[] stale;
+
         public ChainBoard(TokenBoard puzzle, bool[] exposed)
         {
             this.puzzle = puzzle;
@@ -182,10 +188,14 @@ public sealed class Deduction
             Steps = new List<DeductionStep>(n);
             Open = n;
             holders = new List<(int, int)>[puzzle.CellTokens.Length];
+            fits = new bool[n][];
+            stale = new bool[n];
+            Array.Fill(stale, true);
             for (var s = 0; s < n; s++)
             {
                 var cells = puzzle.SlotCells[s];
                 Shown[s] = new int[cells.Length];
+                fits[s] = new bool[n];
                 for (var k = 0; k < cells.Length; k++)
                 {
                     Shown[s][k] = exposed[cells[k]] ? puzzle.CellTokens[cells[k]] : TokenWords.Hidden;
@@ -205,6 +215,23 @@ public sealed class Deduction
         public int Open { get; private set; }
 
         public int SlotCount => Filled.Length;
+
+        /// <summary>For each chip, whether it fits the slot as its squares show now, used or not.</summary>
+        public bool[] FitsOf(int slot)
+        {
+            var row = fits[slot];
+            if (stale[slot])
+            {
+                for (var c = 0; c < row.Length; c++)
+                {
+                    row[c] = SlotRules.Fits<int, TokenWords>(puzzle.ChipTokens[c], Shown[slot]);
+                }
+
+                stale[slot] = false;
+            }
+
+            return row;
+        }
 
         public bool IsFilled(int slot) => Filled[slot];
 
@@ -233,6 +260,7 @@ public sealed class Deduction
                     foreach (var (other, index) in holders[cells[k]])
                     {
                         Shown[other][index] = puzzle.ChipTokens[chip][k];
+                        stale[other] = true;
                     }
                 }
             }

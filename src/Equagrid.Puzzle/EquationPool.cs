@@ -1,4 +1,3 @@
-
 namespace Equagrid.Puzzle;
 
 /// <summary>The numbers and operators a level may use.</summary>
@@ -7,22 +6,29 @@ public sealed record PoolLimits(int MaxOperand, int MaxResult, bool Products, in
 /// <summary>
 /// The equations a level may draw from, each one the game accepts and draws legibly on its chip,
 /// indexed by the number at each position so that a slot crossing others finds the equations that
-/// agree with the squares already laid.
+/// agree with the squares already laid. No two equations of the pool have the same text, so a
+/// slot's text is known by its equation's number in the pool.
 /// </summary>
 public sealed class EquationPool
 {
     private readonly List<int[]> equations = [];
-    private readonly List<string> texts = [];
     private readonly List<int> forms = [];
-    private readonly Dictionary<(int Length, int Index, int Value), List<int>> byNumber = [];
+    private readonly Dictionary<long, List<int>> byNumber = [];
     private readonly Dictionary<int, List<int>> byLength = [];
-    private readonly HashSet<string> known = new(StringComparer.Ordinal);
+
+    /// <summary>The long equations met so far; short ones cannot repeat (each pair of operands makes one).</summary>
+    private readonly HashSet<(int, int, int, int, int, int)> knownLong = [];
+
+    /// <summary>Reused by <see cref="Pick"/>: the fitting equations and their forms, in pool order.</summary>
+    private readonly List<int> matches = [];
+    private readonly List<int> matchForms = [];
+    private readonly List<int> distinctForms = [];
 
     private EquationPool()
     {
     }
 
-    public string Text(int id) => texts[id];
+    public int Count => equations.Count;
 
     public int[] Equation(int id) => equations[id];
 
@@ -39,7 +45,7 @@ public sealed class EquationPool
     /// positions and a text not yet used; each operator pattern is equally likely, so the many sums
     /// do not crowd out the rarer products. -1 when none fits.
     /// </summary>
-    public int Pick(int length, IReadOnlyList<(int Index, int Value)> fixedNumbers, HashSet<string> usedTexts, Rng rng)
+    public int Pick(int length, IReadOnlyList<(int Index, int Value)> fixedNumbers, ISet<int> used, Rng rng)
     {
         List<int>? source;
         if (fixedNumbers.Count == 0)
@@ -51,7 +57,7 @@ public sealed class EquationPool
             source = null;
             foreach (var (index, value) in fixedNumbers)
             {
-                var list = byNumber.GetValueOrDefault((length, index, value));
+                var list = byNumber.GetValueOrDefault(NumberKey(length, index, value));
                 if (list is null)
                 {
                     return -1;
@@ -69,11 +75,13 @@ public sealed class EquationPool
             return -1;
         }
 
-        var byForm = new SortedDictionary<int, List<int>>();
+        matches.Clear();
+        matchForms.Clear();
+        distinctForms.Clear();
         foreach (var id in source)
         {
             var tokens = equations[id];
-            var fits = !usedTexts.Contains(texts[id]);
+            var fits = !used.Contains(id);
             for (var f = 0; f < fixedNumbers.Count && fits; f++)
             {
                 fits = tokens[fixedNumbers[f].Index] == fixedNumbers[f].Value;
@@ -81,22 +89,39 @@ public sealed class EquationPool
 
             if (fits)
             {
-                if (!byForm.TryGetValue(forms[id], out var members))
+                matches.Add(id);
+                matchForms.Add(forms[id]);
+                if (!distinctForms.Contains(forms[id]))
                 {
-                    byForm[forms[id]] = members = [];
+                    distinctForms.Add(forms[id]);
                 }
-
-                members.Add(id);
             }
         }
 
-        if (byForm.Count == 0)
+        if (distinctForms.Count == 0)
         {
             return -1;
         }
 
-        var chosen = byForm.Values.ElementAt(rng.Next(byForm.Count));
-        return chosen[rng.Next(chosen.Count)];
+        // A form first, in the order of their numbers, then one of its equations in pool order.
+        distinctForms.Sort();
+        var form = distinctForms[rng.Next(distinctForms.Count)];
+        var members = 0;
+        foreach (var f in matchForms)
+        {
+            members += f == form ? 1 : 0;
+        }
+
+        var chosen = rng.Next(members);
+        for (var m = 0; m < matches.Count; m++)
+        {
+            if (matchForms[m] == form && chosen-- == 0)
+            {
+                return matches[m];
+            }
+        }
+
+        return -1;
     }
 
     private void AddShort(PoolLimits limits)
@@ -157,23 +182,24 @@ public sealed class EquationPool
 
     private void Add(int[] tokens, PoolLimits limits)
     {
-        var text = Tokens.Format(tokens);
-        if (EquationRules.Verdict(tokens) is not null || !known.Add(text)
-            || ChipText.Width(text) > limits.WidestText)
+        if (EquationRules.Verdict(tokens) is not null
+            || (tokens.Length > 5 && !knownLong.Add((tokens[0], tokens[1], tokens[2], tokens[3], tokens[4], tokens[^1])))
+            || ChipText.Width(tokens) > limits.WidestText)
         {
             return;
         }
 
         var id = equations.Count;
         equations.Add(tokens);
-        texts.Add(text);
         forms.Add(FormOf(tokens));
         AddTo(byLength, tokens.Length, id);
         for (var k = 0; k < tokens.Length; k += 2)
         {
-            AddTo(byNumber, (tokens.Length, k, tokens[k]), id);
+            AddTo(byNumber, NumberKey(tokens.Length, k, tokens[k]), id);
         }
     }
+
+    private static long NumberKey(int length, int index, int value) => ((long)length << 48) | ((long)index << 40) | (uint)value;
 
     /// <summary>The operator pattern: "a + b = c" and "a x b - c = d" are different forms.</summary>
     private static int FormOf(int[] tokens)
