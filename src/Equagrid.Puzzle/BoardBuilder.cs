@@ -25,7 +25,7 @@ public sealed class BoardBuilder
     private readonly int[] acrossSlot;
     private readonly int[] downSlot;
     private readonly List<int[]> slots = [];
-    private readonly HashSet<int> usedEquations = [];
+    private readonly bool[] usedEquations;
 
     public BoardBuilder(int rows, int cols, Rng rng, EquationPool pool, (long Numerator, long Denominator) longShare)
     {
@@ -34,6 +34,7 @@ public sealed class BoardBuilder
         this.rng = rng;
         this.pool = pool;
         this.longShare = longShare;
+        usedEquations = new bool[pool.Count];
         tokens = new int[rows * cols];
         Array.Fill(tokens, Empty);
         acrossSlot = new int[rows * cols];
@@ -191,7 +192,7 @@ public sealed class BoardBuilder
             (across ? acrossSlot : downSlot)[cell] = slots.Count;
         }
 
-        usedEquations.Add(id);
+        usedEquations[id] = true;
         slots.Add(cells);
     }
 

@@ -45,7 +45,7 @@ public sealed class EquationPool
     /// positions and a text not yet used; each operator pattern is equally likely, so the many sums
     /// do not crowd out the rarer products. -1 when none fits.
     /// </summary>
-    public int Pick(int length, IReadOnlyList<(int Index, int Value)> fixedNumbers, ISet<int> used, Rng rng)
+    public int Pick(int length, IReadOnlyList<(int Index, int Value)> fixedNumbers, bool[] used, Rng rng)
     {
         List<int>? source;
         if (fixedNumbers.Count == 0)
@@ -81,7 +81,7 @@ public sealed class EquationPool
         foreach (var id in source)
         {
             var tokens = equations[id];
-            var fits = !used.Contains(id);
+            var fits = !used[id];
             for (var f = 0; f < fixedNumbers.Count && fits; f++)
             {
                 fits = tokens[fixedNumbers[f].Index] == fixedNumbers[f].Value;

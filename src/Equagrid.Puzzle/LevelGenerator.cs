@@ -33,10 +33,40 @@ public static class LevelGenerator
         return levels;
     }
 
-    public static GeneratedLevel Generate(DegreeProfile profile, ulong degreeSeed, int index)
+    /// <summary>Shipped level <paramref name="index"/> of a degree, from the degree's recorded seed.</summary>
+    public static GeneratedLevel Generate(DegreeProfile profile, ulong degreeSeed, int index) =>
+        Generate(profile, Rng.ForLevel(degreeSeed, index), profile.ProgressOf(index), FileName(profile, index), index);
+
+    /// <summary>
+    /// The level an ID names. Version 1 is the generator as it stands: a change that alters any level
+    /// it makes must keep this version's way exactly and give new IDs a new version.
+    /// </summary>
+    public static GeneratedLevel Make(LevelId id)
     {
-        var rng = Rng.ForLevel(degreeSeed, index);
-        var progress = profile.ProgressOf(index);
+        if (!LevelId.KnownVersions.Contains(id.Version))
+        {
+            throw new ArgumentException($"level generator version {id.Version} is not known", nameof(id));
+        }
+
+        var profile = DegreeProfile.Of(id.Degree);
+        var progress = id.IsDaily ? DailyProgress : EndlessProgress(id.EndlessLevel);
+        return Generate(profile, Rng.ForLevel(IdSeed ^ (ulong)id.Degree, id.Seed), progress, id.ToString(), id.Seed);
+    }
+
+    /// <summary>Endless levels climb their degree's band in turns of <see cref="EndlessTurn"/> levels, from its
+    /// first level's difficulty to its last one's, each turn on new boards.</summary>
+    public const int EndlessTurn = 20;
+
+    public static Progress EndlessProgress(int level) => new((level - 1) % EndlessTurn, EndlessTurn - 1);
+
+    /// <summary>The daily level stands halfway up its degree's band.</summary>
+    public static readonly Progress DailyProgress = new(1, 2);
+
+    /// <summary>Mixed with the degree into the random source of every level an ID names.</summary>
+    private const ulong IdSeed = 0x4571_7561_4772_6964UL;
+
+    private static GeneratedLevel Generate(DegreeProfile profile, Rng rng, Progress progress, string name, int index)
+    {
         var target = profile.TargetScore(progress);
         var band = (Low: target - profile.Tolerance, High: target + profile.Tolerance);
         var plannedSlots = profile.SlotsFor(target);
@@ -77,14 +107,14 @@ public static class LevelGenerator
             }
 
             var text = LevelText.Write(puzzle);
-            var check = LevelChecker.Check(FileName(profile, index), text);
+            var check = LevelChecker.Check(name, text);
             if (check.Ok)
             {
                 return new GeneratedLevel(index, text, check, attempt);
             }
         }
 
-        throw new InvalidOperationException($"no board for {FileName(profile, index)} passed in {MaxAttempts} attempts");
+        throw new InvalidOperationException($"no board for {name} passed in {MaxAttempts} attempts");
     }
 
     private enum ExposureOutcome
