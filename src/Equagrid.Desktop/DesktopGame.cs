@@ -10,8 +10,9 @@ namespace Equagrid.Desktop;
 /// </summary>
 public sealed class DesktopGame
 {
-    private DesktopGame(DesktopSettings settings, HostServices services, SdlAudio audio, Task<FontFace?> font)
+    private DesktopGame(DesktopSettings settings, HostServices services, SdlAudio audio, SdlTextInput textInput, Task<FontFace?> font)
     {
+        TextInput = textInput;
         Settings = settings;
         Services = services;
         Audio = audio;
@@ -27,11 +28,15 @@ public sealed class DesktopGame
 
     internal SdlAudio Audio { get; }
 
+    internal SdlTextInput TextInput { get; }
+
     internal Task<FontFace?> Font { get; }
 
-    /// <summary>Makes the host; the font starts loading beside it.</summary>
-    public static DesktopGame Create(DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log)
+    /// <summary>Makes the host, with the stores kept beside the store by name; the font starts loading beside it.</summary>
+    public static DesktopGame Create(DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log,
+        IReadOnlyDictionary<string, IIntStore>? sideStores = null)
     {
+        var textInput = new SdlTextInput();
         var font = Task.Run(() => DesktopHost.LoadFont(settings.FontPath, log));
         var audio = new SdlAudio();
         var services = new HostServices(
@@ -42,7 +47,11 @@ public sealed class DesktopGame
             audio,
             new SdlUrlOpener(log),
             resources,
-            log);
-        return new DesktopGame(settings, services, audio, font);
+            log)
+        {
+            TextInput = textInput,
+            SideStores = sideStores ?? new Dictionary<string, IIntStore>(StringComparer.Ordinal),
+        };
+        return new DesktopGame(settings, services, audio, textInput, font);
     }
 }

@@ -45,6 +45,7 @@ public sealed unsafe class DesktopHost : IDisposable
         handCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
         Host = game.Host;
         Host.OnPost = Wake;
+        game.TextInput.Attach(window);
     }
 
     public GameHost Host { get; }
@@ -371,6 +372,9 @@ public sealed unsafe class DesktopHost : IDisposable
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
                     HandleKey(e.key);
+                    break;
+                case SDL_EventType.SDL_EVENT_TEXT_INPUT when PtrToStringUTF8(e.text.text) is { Length: > 0 } typed:
+                    Host.Input.Enqueue(typed);
                     break;
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN when !fingerDown:
                     fingerDown = true;

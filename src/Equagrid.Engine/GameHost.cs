@@ -12,7 +12,17 @@ public sealed record HostServices(
     IAudioOutput Audio,
     IUrlOpener Urls,
     IResourceProvider Resources,
-    Log Log);
+    Log Log)
+{
+    /// <summary>The system's text entry and clipboard; none but one in memory unless the host has them.</summary>
+    public ITextInput TextInput { get; init; } = new MemoryTextInput();
+
+    /// <summary>How work leaves the frame loop; null for the thread pool.</summary>
+    public Func<GameHost, IBackgroundWork>? Work { get; init; }
+
+    /// <summary>Stores kept beside the store, by name, saved as the store is: once, at the end of a frame.</summary>
+    public IReadOnlyDictionary<string, IIntStore> SideStores { get; init; } = new Dictionary<string, IIntStore>(StringComparer.Ordinal);
+}
 
 /// <summary>
 /// The platform the game runs on: objects and scenes, the frame loop, and the services of the host
@@ -39,6 +49,7 @@ public sealed class GameHost : IDisposable
     private readonly DrawList drawList = new();
     private readonly IClock clock;
     private readonly StepStore store;
+    private readonly Dictionary<string, StepStore> sideStores = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> state = [];
     private int drawSequence;
     private long drawnVersion = -1;
@@ -49,6 +60,13 @@ public sealed class GameHost : IDisposable
         Screen = services.Screen;
         clock = services.Clock;
         store = new StepStore(services.Store);
+        foreach (var (name, side) in services.SideStores)
+        {
+            sideStores[name] = new StepStore(side);
+        }
+
+        TextInput = services.TextInput;
+        Work = services.Work?.Invoke(this) ?? new PoolWork(this);
         Random = services.Random;
         Audio = services.Audio;
         Urls = services.Urls;
@@ -67,6 +85,13 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The store, whose saves wait for the end of the running frame.</summary>
     public IIntStore Store => store;
+
+    /// <summary>A store kept beside the store under <paramref name="name"/>, its saves made as the store's are; null when the host keeps none.</summary>
+    public IIntStore? SideStore(string name) => sideStores.GetValueOrDefault(name);
+
+    public ITextInput TextInput { get; }
+
+    public IBackgroundWork Work { get; }
 
     public IRandomSource Random { get; }
 
@@ -316,7 +341,7 @@ public sealed class GameHost : IDisposable
     {
         FrameCount++;
         Time = clock.Now;
-        store.BeginStep();
+        BeginStep();
         var complete = false;
         try
         {
@@ -338,7 +363,25 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
-            store.EndStep(complete);
+            EndStep(complete);
+        }
+    }
+
+    private void BeginStep()
+    {
+        store.BeginStep();
+        foreach (var side in sideStores.Values)
+        {
+            side.BeginStep();
+        }
+    }
+
+    private void EndStep(bool complete)
+    {
+        store.EndStep(complete);
+        foreach (var side in sideStores.Values)
+        {
+            side.EndStep(complete);
         }
     }
 
@@ -346,7 +389,7 @@ public sealed class GameHost : IDisposable
     /// component runs, in creation order, as one step whose saves reach the store before this returns.</summary>
     public void Quit()
     {
-        store.BeginStep();
+        BeginStep();
         var complete = false;
         try
         {
@@ -355,7 +398,7 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
-            store.EndStep(complete);
+            EndStep(complete);
         }
     }
 

@@ -63,8 +63,22 @@ public sealed class HeadlessHost : IDisposable
             Audio,
             Urls,
             resources,
-            Log));
+            Log)
+        {
+            TextInput = TextInput,
+            Work = host => new NextFrameWork(host),
+            SideStores = new Dictionary<string, IIntStore>(StringComparer.Ordinal) { [EndlessStoreName] = EndlessStore },
+        });
     }
+
+    /// <summary>The name of the store of endless and daily play among the side stores.</summary>
+    public const string EndlessStoreName = "endless";
+
+    /// <summary>The store beside the store that endless and daily play keep their progress in.</summary>
+    public MemoryIntStore EndlessStore { get; } = new();
+
+    /// <summary>The clipboard and the text entry's state.</summary>
+    public MemoryTextInput TextInput { get; } = new();
 
     public GameHost Host { get; }
 
@@ -150,6 +164,13 @@ public sealed class HeadlessHost : IDisposable
     public void Key(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Host.Input.Enqueue(new KeyPress(key, modifiers));
+        Step();
+    }
+
+    /// <summary>Types text, as the keyboard's text entry delivers it, and runs one frame.</summary>
+    public void Type(string text)
+    {
+        Host.Input.Enqueue(text);
         Step();
     }
 

@@ -29,6 +29,12 @@ public enum Key
     Digit1,
     Digit2,
     Digit3,
+
+    /// <summary>With Control (or Command): copy.</summary>
+    C,
+
+    /// <summary>With Control (or Command): paste.</summary>
+    V,
 }
 
 [Flags]
@@ -38,12 +44,18 @@ public enum KeyModifiers
     Shift = 1,
     Alt = 2,
     Control = 4,
+
+    /// <summary>The Command key of a Mac (the GUI key elsewhere).</summary>
+    Command = 8,
 }
 
 /// <summary>A key going down; <see cref="Repeat"/> when it is the key's own repeat while held.</summary>
 public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModifiers.None, bool Repeat = false)
 {
     public bool Shift => (Modifiers & KeyModifiers.Shift) != 0;
+
+    /// <summary>Control held, or Command on a Mac: the system's shortcut for copy and paste.</summary>
+    public bool Shortcut(Key key) => Key == key && (Modifiers & (KeyModifiers.Control | KeyModifiers.Command)) != 0 && (Modifiers & KeyModifiers.Alt) == 0;
 }
 
 /// <summary>
@@ -53,8 +65,10 @@ public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModi
 /// pointer (its <see cref="IPressHandler"/>s), and arms the topmost user-interface button there; the
 /// release clicks that button if it is still under the pointer. A key goes to the listeners of
 /// <see cref="KeyPressed"/>, which act by <see cref="Tap"/>ping an object: the same press and release
-/// a click makes, at the object's centre. After the queue, the object a press at the pointer would act
-/// on becomes <see cref="Hovered"/>.
+/// a click makes, at the object's centre. Text typed while the host's text entry is on
+/// (<see cref="ITextInput"/>) goes, in its place among the keys, to the listeners of
+/// <see cref="TextTyped"/>. After the queue, the object a press at the pointer would act on becomes
+/// <see cref="Hovered"/>.
 /// </summary>
 public sealed class Input
 {
@@ -75,6 +89,9 @@ public sealed class Input
 
     /// <summary>Keys in the order they were pressed, each handled between the pointer events around it.</summary>
     public event Action<KeyPress>? KeyPressed;
+
+    /// <summary>Text the player typed, in the order typed among the keys.</summary>
+    public event Action<string>? TextTyped;
 
     public float PointerX { get; private set; } = -1;
 
@@ -108,6 +125,15 @@ public sealed class Input
         lock (gate)
         {
             queue.Enqueue(new Queued(default, key));
+        }
+    }
+
+    /// <summary>Queues typed text; may be called from any thread.</summary>
+    public void Enqueue(string typed)
+    {
+        lock (gate)
+        {
+            queue.Enqueue(new Queued(default, null, typed));
         }
     }
 
@@ -178,6 +204,10 @@ public sealed class Input
             if (next.Key is { } key)
             {
                 KeyPressed?.Invoke(key);
+            }
+            else if (next.Typed is { } typed)
+            {
+                TextTyped?.Invoke(typed);
             }
             else
             {
@@ -292,6 +322,6 @@ public sealed class Input
         return null;
     }
 
-    /// <summary>A pointer event, or a key when <see cref="Key"/> is set.</summary>
-    private readonly record struct Queued(PointerEvent Pointer, KeyPress? Key);
+    /// <summary>A pointer event, or a key when <see cref="Key"/> is set, or typed text when <see cref="Typed"/> is.</summary>
+    private readonly record struct Queued(PointerEvent Pointer, KeyPress? Key, string? Typed = null);
 }

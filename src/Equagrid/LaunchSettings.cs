@@ -4,6 +4,7 @@ using System.Globalization;
 using Equagrid.Ads.Networks;
 using Equagrid.Desktop;
 using Equagrid.Engine;
+using Equagrid.Puzzle;
 
 namespace Equagrid;
 
@@ -33,6 +34,22 @@ public sealed record LaunchSettings
     public bool Verbose { get; init; }
 
     public string Scene { get; init; } = GameApp.DefaultScene;
+
+    /// <summary>The level ID that --level-id names, as given; the board opens on its level.</summary>
+    public string? LevelIdText { get; init; }
+
+    /// <summary>The date that --date gives, as given: the day of the daily level, for tests.</summary>
+    public string? DateText { get; init; }
+
+    public LevelId? OpenLevelId => LevelIdText is { } text && LevelId.TryParse(text, out var id, out _) ? id : null;
+
+    /// <summary>The start of the day --date gives, in UTC; null without it.</summary>
+    public DateTime? UtcStart => DateText is { } text && ReadDate(text) is { } day ? day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc) : null;
+
+    /// <summary>A day from 2020-01-01, the first daily level's, to 9999-12-31, written YYYY-MM-DD; null for anything else.</summary>
+    public static DateOnly? ReadDate(string text) =>
+        DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+            && day >= LevelId.FirstDay ? day : null;
 
     public string StoreUrl { get; init; } = Common.DEFAULT_STORE_URL;
 
@@ -140,6 +157,16 @@ public sealed record LaunchSettings
         if (!isScene(settings.Scene))
         {
             return $"--scene: there is no scene named \"{settings.Scene}\".";
+        }
+
+        if (settings.LevelIdText is { } idText && !LevelId.TryParse(idText, out _, out var idProblem))
+        {
+            return $"--level-id: the level ID {OutsideText.Quote(idText)} {idProblem}.";
+        }
+
+        if (settings.DateText is { } date && ReadDate(date) is null)
+        {
+            return $"--date: {OutsideText.Quote(date)} is not a day from 2020-01-01 to 9999-12-31 written YYYY-MM-DD.";
         }
 
         if (settings.Ads.InterstitialUnitId0 == settings.Ads.InterstitialUnitId1)
@@ -280,6 +307,16 @@ public sealed record LaunchSettings
             HelpName = "NAME",
         };
 
+        public readonly Option<string?> LevelId = new("--level-id")
+        {
+            Description = "Open the board on the level this ID names, such as " + Puzzle.LevelId.Example + ".",
+        };
+
+        public readonly Option<string?> Date = new("--date")
+        {
+            Description = "The day of the daily level, YYYY-MM-DD in UTC (default: today).",
+        };
+
         public readonly Option<string?> Font = new("--font")
         {
             Description = "A TrueType font to draw texts with.",
@@ -330,7 +367,7 @@ public sealed record LaunchSettings
         public readonly Option<string> GameIdB = IdOption("--ad-game-id", "Network B's game identifier.", new AdSettings().NetworkBGameId);
 
         public IEnumerable<Option> All =>
-            [Screen, Dpi, Window, Palette, Prefs, Data, Seed, Log, Verbose, Snapshot, Frames, Fps, Screenshot, Scene, Font, StoreUrl, Timing,
+            [Screen, Dpi, Window, Palette, Prefs, Data, Seed, Log, Verbose, Snapshot, Frames, Fps, Screenshot, Scene, LevelId, Date, Font, StoreUrl, Timing,
              AdsMode, AdSeconds, AdLoadSeconds, BannerId, InterstitialId0, InterstitialId1, RewardedId, GameIdB];
 
         public LaunchSettings Read(ParseResult result)
@@ -358,7 +395,9 @@ public sealed record LaunchSettings
                 Seed = result.GetValue(Seed) ?? unchecked((int)DateTime.UtcNow.Ticks),
                 LogPath = result.GetValue(Log),
                 Verbose = result.GetValue(Verbose),
-                Scene = result.GetValue(Scene) ?? GameApp.DefaultScene,
+                Scene = result.GetValue(Scene) ?? (result.GetValue(LevelId) is null ? GameApp.DefaultScene : Screens.SceneNames.Game),
+                LevelIdText = result.GetValue(LevelId),
+                DateText = result.GetValue(Date),
                 StoreUrl = result.GetValue(StoreUrl)!,
                 Ads = new AdSettings
                 {

@@ -72,9 +72,18 @@ internal static class Program
         }
 
         var store = new FileIntStore(settings.PrefsPath, log);
+        var endless = new FileIntStore(settings.PrefsPath + "." + Common.ENDLESS_STORE, log);
         settings = settings.Remembering(new WindowStateFile(settings.WindowStatePath, log).Load(), log);
-        var game = DesktopGame.Create(settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
-        GameApp.Install(game.Host, new GameOptions { StoreUrl = settings.StoreUrl, Ads = settings.Ads, Palette = settings.Palette });
+        var game = DesktopGame.Create(settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log,
+            new Dictionary<string, IIntStore>(StringComparer.Ordinal) { [Common.ENDLESS_STORE] = endless });
+        GameApp.Install(game.Host, new GameOptions
+        {
+            StoreUrl = settings.StoreUrl,
+            Ads = settings.Ads,
+            Palette = settings.Palette,
+            UtcStart = settings.UtcStart,
+            OpenLevelId = settings.OpenLevelId,
+        });
         game.Host.Scenes.Load(settings.Scene);
         game.Host.RunFrame();
         return (new Prepared(game, logFile), 0);

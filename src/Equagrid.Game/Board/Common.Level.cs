@@ -79,7 +79,7 @@ public static partial class Common
     }
 
     /// <summary>The board's squares, as the level writes them, each ready to get the object that draws it.</summary>
-    private static MapCell[,] BoardCells(LevelData level)
+    internal static MapCell[,] BoardCells(LevelData level)
     {
         var cells = new MapCell[level.rows, level.cols];
         for (var r = 0; r < level.rows; r++)

@@ -48,6 +48,9 @@ public static class GameSceneSetup
         var face = hud.AddComponent<GameFace>();
         var labelWidth = HudLayout.LabelWidth(kit.Canvas);
         face.txtLevel = kit.Label("txtLevel", hud, Anchor.TopLeft, HudLayout.Side + (labelWidth / 2), HudLayout.RowY, labelWidth, HudLayout.RowHeight, 48, Color32.White);
+        var idWidth = kit.Canvas.Width - (2 * HudLayout.Side) - 500;
+        face.txtLevelId = kit.Label("txtLevelId", hud, Anchor.TopLeft, HudLayout.Side + (idWidth / 2), HudLayout.SecondRowY, idWidth, HudLayout.SecondRowHeight, 32, SceneKit.Grey);
+        face.txtLevelId.GameObject.SetActive(false);
         face.btnDelete = kit.Button("btnDelete", hud, Anchor.TopRight, HudLayout.ButtonX(2), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "DELETE");
         face.btnDelete.GameObject.SetActive(false);
         face.btnHint = kit.Button("btnHint", hud, Anchor.TopRight, HudLayout.ButtonX(1), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "HINT");

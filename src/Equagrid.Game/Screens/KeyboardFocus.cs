@@ -29,7 +29,17 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
 
     private static readonly string[] HudButtons = ["btnDelete", "btnHint", "btnSetting"];
     private static readonly string[] DegreeButtons = ["btnEasy", "btnMedium", "btnHard"];
-    private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack"];
+    private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack", "btnDaily", "btnEndless", "btnLevelId"];
+
+    /// <summary>The degree selection's dialogs, as <see cref="Dialogs"/>; the level ID dialog takes typed
+    /// text, so Space there types a blank rather than pressing a button.</summary>
+    private static readonly (string Dialog, string[] Buttons, string? Back)[] LevelSceneDialogs =
+    [
+        ("canvasEndless", ["btnEndlessEasy", "btnEndlessMedium", "btnEndlessHard", "btnClose"], "btnClose"),
+        ("canvasLevelId", ["btnPlay", "btnPaste", "btnClose"], "btnClose"),
+    ];
+
+    private const string TextDialog = "canvasLevelId";
 
     public AdStage? adStage;
 
@@ -144,6 +154,11 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
     /// <summary>The dialog on top: the last of the board's dialogs that shows.</summary>
     private (string Dialog, string[] Buttons, string? Back)? OpenDialog()
     {
+        if (Host.Scenes.ActiveScene == SceneNames.Level)
+        {
+            return LevelSceneDialogs.Where(d => Host.Find(d.Dialog) is not null).Cast<(string, string[], string?)?>().FirstOrDefault();
+        }
+
         if (Host.Scenes.ActiveScene != SceneNames.Game || GameFace.Inst is not { IsAlive: true } face)
         {
             return null;
@@ -186,7 +201,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
             case Key.Down or Key.Right:
                 Step(buttons, 1);
                 break;
-            case Key.Enter or Key.Space:
+            case Key.Enter or Key.Space when key.Key == Key.Enter || dialog.Dialog != TextDialog:
                 TapShown(Host.Input.Focused is { } focused && buttons.Contains(focused) ? focused : buttons[0]);
                 break;
             case Key.Escape when dialog.Back is { } back:

@@ -31,6 +31,10 @@ public static class Notices
     public static Text ShowLevelProblem(GameHost host, string problem) =>
         Line(new SceneKit(host), "txtLevelProblem", LevelProblemPrefix + problem, Anchor.Top, HudLayout.SecondRowY + 100, 140, wrap: true);
 
+    /// <summary>Where the board will be, while a generated level is made.</summary>
+    public static Text ShowMaking(GameHost host) =>
+        Line(new SceneKit(host), "txtMaking", "MAKING LEVEL", Anchor.Centre, 0, 100, wrap: false);
+
     private static Text Line(SceneKit kit, string name, string text, Anchor anchor, float y, float height, bool wrap)
     {
         var root = kit.Root(name + "Line");
