@@ -1,0 +1,245 @@
+using System.Globalization;
+using Equagrid.Board;
+using Equagrid.Engine;
+
+namespace Equagrid.Tests;
+
+/// <summary>The daily level, endless play and levels by ID, played through the game as a player would.</summary>
+public class GeneratedLevelTests
+{
+    private static readonly DateTime Morning = new(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc);
+
+    private static readonly string[] StoreKeys =
+        ["GAME_DEGREE", "CURR_EASY_LEVEL", "CURR_MEDIUM_LEVEL", "CURR_HARD_LEVEL", "TOTAL_COIN", "FIRST_PLAY", "REWARD_COUNT", "CURRENT_REQUEST", "ALERT_TYPE"];
+
+    [Fact]
+    public void TheDailyLevelIsMadeOffTheFrameSaysWhatItIsAndPaysOnceADay()
+    {
+        using var game = Start(coins: 10);
+        game.Press("btnDaily");
+        game.Step();
+
+        Assert.Equal("DAILY: 2026-12-30", game.TextOf("txtLevel"));
+        Assert.Equal("ID M-1G00-2FVG - CTRL+C COPIES", game.TextOf("txtLevelId"));
+        Assert.True(game.IsShown("txtMaking"), "the first frame of the board shows that the level is being made");
+        Assert.Empty(game.Board.equaLst);
+
+        game.Step();
+        Assert.False(game.IsShown("txtMaking"));
+        PlayToTheEnd(game);
+
+        Assert.StartsWith("YOU'VE SOLVED THE DAILY LEVEL OF 2026-12-30. THE NEXT ONE COMES IN 13:59:5", game.TextOf("canvasSuccess/txtContent"), StringComparison.Ordinal);
+        Assert.Equal(15, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+        var endless = game.Headless.EndlessStore;
+        Assert.Equal(1, endless.GetInt(Common.KEY_DAILY_STREAK));
+        Assert.Equal(1, endless.GetInt(Common.KEY_DAILY_DAYS_SOLVED));
+        Assert.Equal(new DateOnly(2026, 12, 30).DayNumber - new DateOnly(2020, 1, 1).DayNumber, endless.GetInt(Common.KEY_DAILY_LAST_DAY));
+        Assert.All(StoreKeysOf(game), key => Assert.Contains(key, StoreKeys));
+
+        game.Press("canvasSuccess/btnHome");
+        game.Step();
+        Assert.StartsWith("TODAY'S DAILY IS SOLVED - NEXT IN 13:59:", game.TextOf("txtDaily"), StringComparison.Ordinal);
+        game.Press("btnDaily");
+        game.Step(2);
+        PlayToTheEnd(game);
+        Assert.Equal(15, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+        Assert.Equal(1, endless.GetInt(Common.KEY_DAILY_DAYS_SOLVED));
+
+        // After a daily level the next button goes on with the stored level.
+        game.Press("canvasSuccess/btnNext");
+        game.Step();
+        Assert.Equal("EASY: LEVEL 1", game.TextOf("txtLevel"));
+        Assert.False(game.IsShown("txtLevelId"));
+    }
+
+    [Theory]
+    [InlineData(Degree.EASY)]
+    [InlineData(Degree.MEDIUM)]
+    [InlineData(Degree.HARD)]
+    public void EndlessLevelsOfEveryDegreePlayToTheEndAndTheNextButtonOpensTheNextOne(Degree degree)
+    {
+        using var game = Start();
+        var name = degree.ToString();
+        var button = "canvasEndless/btnEndless" + name[0] + name[1..].ToLowerInvariant();
+        game.Press("btnEndless");
+        Assert.Equal(name + ": LEVEL 1", game.TextOf(button));
+        game.Press(button);
+        game.Step(2);
+
+        Assert.Equal($"ENDLESS {name}: LEVEL 1", game.TextOf("txtLevel"));
+        PlayToTheEnd(game);
+        Assert.Equal($"YOU'VE COMPLETED ENDLESS LEVEL 1 OF {name}", game.TextOf("canvasSuccess/txtContent"));
+        Assert.Equal(Common.COIN_WIN_LEVEL, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+        Assert.Equal(2, game.Headless.EndlessStore.GetInt(Common.EndlessLevelKey((int)degree)));
+
+        // The second level was made while the first was played: it is on the board at once.
+        game.Press("canvasSuccess/btnNext");
+        game.Step();
+        Assert.Equal($"ENDLESS {name}: LEVEL 2", game.TextOf("txtLevel"));
+        Assert.Equal("ID " + LevelId.Endless(degree, 2) + " - CTRL+C COPIES", game.TextOf("txtLevelId"));
+        Assert.NotEmpty(game.Board.equaLst);
+        PlayToTheEnd(game);
+        Assert.Equal(3, game.Headless.EndlessStore.GetInt(Common.EndlessLevelKey((int)degree)));
+        Assert.Equal(2 * Common.COIN_WIN_LEVEL, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+        Assert.All(StoreKeysOf(game), key => Assert.Contains(key, StoreKeys));
+    }
+
+    [Fact]
+    public void ALevelIdIsTypedOrPastedAndOpensItsLevelWhichPaysNothingAndCopiesWithControlC()
+    {
+        using var game = Start();
+        game.Press("btnLevelId");
+        Assert.True(game.Host.TextInput.Active);
+        game.Headless.Type("m-1000-0c");
+        game.Headless.Type("0X");
+        game.Headless.Key(Key.Backspace);
+        Assert.Equal("M-1000-0C0_", game.TextOf("canvasLevelId/txtField"));
+        game.Headless.Type("Y");
+        game.Headless.Key(Key.Enter);
+        game.Step(2);
+
+        Assert.False(game.Host.TextInput.Active);
+        Assert.Equal("LEVEL ID", game.TextOf("txtLevel"));
+        PlayToTheEnd(game);
+        Assert.Equal("YOU'VE COMPLETED THE LEVEL M-1000-0C0Y", game.TextOf("canvasSuccess/txtContent"));
+        Assert.Equal(0, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+
+        game.Headless.Key(Key.C, KeyModifiers.Control);
+        Assert.Equal("M-1000-0C0Y", game.Headless.TextInput.Clipboard);
+        Assert.Equal("LEVEL ID COPIED: M-1000-0C0Y", game.TextOf("notice"));
+        game.Headless.TextInput.Clipboard = null;
+        game.Headless.Key(Key.C, KeyModifiers.Command);
+        Assert.Equal("M-1000-0C0Y", game.Headless.TextInput.Clipboard);
+
+        game.Press("canvasSuccess/btnHome");
+        game.Step();
+        game.Press("btnLevelId");
+        game.Headless.TextInput.Clipboard = "  e-1000-000g\r\n";
+        game.Headless.Key(Key.V, KeyModifiers.Control);
+        Assert.Equal("E-1000-000G_", game.TextOf("canvasLevelId/txtField"));
+        game.Press("canvasLevelId/btnPlay");
+        game.Step(2);
+        Assert.Equal(LevelGenerator.Make(LevelId.Endless(Degree.EASY, 1)).Text.Split('\n').Length - 1, game.Board.equaLst.Count);
+    }
+
+    public static TheoryData<string, string?, string> BadEntries() => new()
+    {
+        { "", null, "THIS LEVEL ID IS EMPTY; A LEVEL ID LOOKS LIKE M-1000-000A" },
+        { "M-1000-0C0X", null, "THIS LEVEL ID IS MISTYPED: ITS LAST CHARACTER DOES NOT AGREE WITH THE OTHERS" },
+        { "M-1000-0C0", null, "THIS LEVEL ID IS TOO SHORT: IT HAS 8 CHARACTERS BESIDES ITS DASHES" },
+        { new LevelId(Degree.MEDIUM, 7, 0).ToString(), null, "THIS LEVEL ID IS MADE BY LEVEL GENERATOR VERSION 7, WHICH THIS GAME DOES NOT HAVE" },
+        { "M-1000", new string('7', 10 * 1024 * 1024), "THE PASTED TEXT IS TOO LONG FOR A LEVEL ID (10485760 CHARACTERS)" },
+        { "M-1000", "M-1000\u001b[2J", "THE PASTED TEXT IS NO LEVEL ID: IT HOLDS \"\\u001B\"" },
+        { "M-1000", "", "THE CLIPBOARD HOLDS NO TEXT" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void ABadIdIsSaidInTheDialogAndNothingElseHappens(string typed, string? pasted, string message)
+    {
+        using var game = Start();
+        game.Press("btnLevelId");
+        game.Headless.Type(typed);
+        if (pasted is not null)
+        {
+            game.Headless.TextInput.Clipboard = pasted;
+            game.Press("canvasLevelId/btnPaste");
+        }
+        else
+        {
+            game.Press("canvasLevelId/btnPlay");
+        }
+
+        Assert.StartsWith(message, game.TextOf("canvasLevelId/txtProblem"), StringComparison.Ordinal);
+        Assert.Equal(typed + "_", game.TextOf("canvasLevelId/txtField"));
+        Assert.Equal("LevelScene", game.Host.Scenes.ActiveScene);
+        Assert.Null(GeneratedPlay.Of(game.Host).Choice);
+    }
+
+    [Fact]
+    public void TheEndlessAndLevelIdDialogsTakeTheKeyboard()
+    {
+        using var game = Start();
+        game.Headless.Key(Key.Tab);
+        game.Headless.Key(Key.Tab);
+        game.Headless.Key(Key.Tab);
+        game.Headless.Key(Key.Tab);
+        game.Headless.Key(Key.Tab);
+        Assert.Equal("btnEndless", game.Host.Input.Focused?.Name);
+        game.Headless.Key(Key.Enter);
+        game.Step();
+        Assert.Equal("btnEndlessEasy", game.Host.Input.Focused?.Name);
+        game.Headless.Key(Key.Escape);
+        Assert.False(game.IsShown("canvasEndless"));
+
+        game.Press("btnLevelId");
+        game.Step();
+        Assert.Equal("btnPlay", game.Host.Input.Focused?.Name);
+        game.Headless.Type("H 1000 000K");
+        game.Headless.Key(Key.Space);
+        Assert.True(game.IsShown("canvasLevelId"), "Space types in the field and presses nothing");
+        game.Headless.Key(Key.Escape);
+        Assert.False(game.IsShown("canvasLevelId"));
+        Assert.False(game.Host.TextInput.Active);
+    }
+
+    [Fact]
+    public void TheDailyStreakGrowsDayByDayAndEndsAfterADayMissed()
+    {
+        using var game = Start();
+        var day = new DateOnly(2026, 12, 28);
+        Assert.Equal(new DailyRecord(0, 0, null), Common.GetDailyRecord(day));
+        Assert.True(Common.RecordDailySolved(day));
+        Assert.False(Common.RecordDailySolved(day));
+        Assert.True(Common.RecordDailySolved(day.AddDays(1)));
+        Assert.Equal(new DailyRecord(2, 2, day.AddDays(1)), Common.GetDailyRecord(day.AddDays(2)));
+        Assert.Equal(0, Common.GetDailyRecord(day.AddDays(3)).Streak);
+        Assert.True(Common.RecordDailySolved(day.AddDays(4)));
+        Assert.Equal(new DailyRecord(1, 3, day.AddDays(4)), Common.GetDailyRecord(day.AddDays(4)));
+
+        game.Headless.EndlessStore.SetInt(Common.KEY_DAILY_LAST_DAY, -5);
+        game.Headless.EndlessStore.SetInt(Common.EndlessLevelKey(2), -7);
+        Assert.Null(Common.GetDailyRecord(day).LastSolved);
+        Assert.Equal(1, Common.GetEndlessLevel(2));
+        Assert.Contains(game.Log, line => line.Contains("The stored endless level -7 of HARD does not exist", StringComparison.Ordinal));
+    }
+
+    private static GameHarness Start(int coins = 0)
+    {
+        var store = new MemoryIntStore();
+        store.SetInt(Common.KEY_FIRST_PLAY, 1);
+        if (coins > 0)
+        {
+            store.SetInt(Common.KEY_TOTAL_COIN, coins);
+        }
+
+        return GameHarness.Start(store, new GameOptions { UtcStart = Morning, Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } }, scene: "LevelScene");
+    }
+
+    private static IEnumerable<string> StoreKeysOf(GameHarness game) =>
+        StoreKeys.Concat(["ENDLESS_EASY_LEVEL", "ENDLESS_MEDIUM_LEVEL", "ENDLESS_HARD_LEVEL", "DAILY_LAST_DAY", "DAILY_STREAK", "DAILY_DAYS_SOLVED"]).Where(game.Store.HasKey);
+
+    /// <summary>Each chip into its own slot, by touching the slot's operator square, then waits for the success dialog.</summary>
+    private static void PlayToTheEnd(GameHarness game)
+    {
+        var board = game.Board;
+        Assert.NotEmpty(board.equaLst);
+        for (var slot = 0; slot < board.equaLst.Count; slot++)
+        {
+            if (board.equaLst[slot].isUsed)
+            {
+                continue;
+            }
+
+            var op = board.equaLst[slot].cells[1];
+            game.Press("cell_" + op.row.ToString(CultureInfo.InvariantCulture) + "_" + op.col.ToString(CultureInfo.InvariantCulture));
+            Assert.Equal(slot, board.currSlotIndex);
+            game.Press("equa_" + slot.ToString(CultureInfo.InvariantCulture));
+            Assert.False(game.IsShown("canvasAlert"));
+            Assert.Equal(board.equaLst[slot].equaStr, board.equaLst[slot].filledStr);
+        }
+
+        game.Advance(3.05);
+        Assert.True(game.IsShown("canvasSuccess"));
+    }
+}
