@@ -49,8 +49,10 @@ public sealed class HeadlessHost : IDisposable
         int seed = 1,
         int screenWidth = 1080,
         int screenHeight = 1920,
-        float dpi = 480)
+        float dpi = 480,
+        IIntStore? endlessStore = null)
     {
+        EndlessStore = endlessStore ?? new MemoryIntStore();
         Clock = new FakeClock();
         Store = store ?? new MemoryIntStore();
         Log = new Log();
@@ -75,7 +77,7 @@ public sealed class HeadlessHost : IDisposable
     public const string EndlessStoreName = "endless";
 
     /// <summary>The store beside the store that endless and daily play keep their progress in.</summary>
-    public MemoryIntStore EndlessStore { get; } = new();
+    public IIntStore EndlessStore { get; }
 
     /// <summary>The clipboard and the text entry's state.</summary>
     public MemoryTextInput TextInput { get; } = new();

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Equagrid.Board;
 using Equagrid.Engine;
+using Equagrid.Screens;
+using Equagrid.Testing;
 
 namespace Equagrid.Tests;
 
@@ -204,7 +206,70 @@ public class GeneratedLevelTests
         Assert.Contains(game.Log, line => line.Contains("The stored endless level -7 of HARD does not exist", StringComparison.Ordinal));
     }
 
-    private static GameHarness Start(int coins = 0)
+    public static TheoryData<string> HostileEndlessFiles => ["garbage", "a named pipe", "a link to a device", "a folder", "a file over 1 MB"];
+
+    [Theory]
+    [MemberData(nameof(HostileEndlessFiles))]
+    public void AHostileEndlessFileLosesNothingAndTheGameGoesOn(string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("equagrid-endless-").FullName;
+        try
+        {
+            var prefs = Path.Combine(folder, "prefs");
+            var path = prefs + ".endless";
+            switch (kind)
+            {
+                case "garbage":
+                    File.WriteAllBytes(path, [.. "ENDLESS_EASY_LEVEL=4\n"u8, 0xff, 0x00, .. "\nDAILY_STREAK=x\n"u8]);
+                    break;
+                case "a named pipe":
+                    SpecialFiles.Fifo(folder, "prefs.endless");
+                    break;
+                case "a link to a device":
+                    SpecialFiles.LinkTo(folder, "prefs.endless", "/dev/zero");
+                    break;
+                case "a folder":
+                    SpecialFiles.Folder(folder, "prefs.endless");
+                    break;
+                default:
+                    SpecialFiles.Large(folder, "prefs.endless", FileIntStore.SizeLimit + 1);
+                    break;
+            }
+
+            var log = new Log();
+            var endless = SpecialFiles.WithinSeconds(() => new FileIntStore(path, log));
+            using var game = Start(endless: endless);
+            if (kind != "garbage")
+            {
+                Assert.StartsWith(Notices.SaveFailurePrefix, game.TextOf("txtSaveFailure"), StringComparison.Ordinal);
+                Assert.EndsWith("prefs.endless", game.TextOf("txtSaveFailure"), StringComparison.Ordinal);
+            }
+
+            game.Press("btnEndless");
+            var level = kind == "garbage" ? 4 : 1;
+            Assert.Equal("EASY: LEVEL " + level.ToString(CultureInfo.InvariantCulture), game.TextOf("canvasEndless/btnEndlessEasy"));
+            game.Press("canvasEndless/btnEndlessEasy");
+            game.Step(2);
+            PlayToTheEnd(game);
+
+            if (kind == "garbage")
+            {
+                Assert.Single(Directory.GetFiles(folder, "prefs.endless.corrupt*"));
+                Assert.Equal("ENDLESS_EASY_LEVEL=5\n", File.ReadAllText(path));
+            }
+            else
+            {
+                Assert.Equal(kind == "a folder", Directory.Exists(path));
+                Assert.Equal(kind == "a link to a device" ? "/dev/zero" : null, new FileInfo(path).LinkTarget);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static GameHarness Start(int coins = 0, IIntStore? endless = null)
     {
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
@@ -213,7 +278,7 @@ public class GeneratedLevelTests
             store.SetInt(Common.KEY_TOTAL_COIN, coins);
         }
 
-        return GameHarness.Start(store, new GameOptions { UtcStart = Morning, Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } }, scene: "LevelScene");
+        return GameHarness.Start(store, new GameOptions { UtcStart = Morning, Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } }, scene: "LevelScene", endlessStore: endless);
     }
 
     private static IEnumerable<string> StoreKeysOf(GameHarness game) =>
