@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Equagrid.Puzzle;
 
 /// <summary>The numbers and operators a level may use.</summary>
@@ -11,18 +13,22 @@ public sealed record PoolLimits(int MaxOperand, int MaxResult, bool Products, in
 /// </summary>
 public sealed class EquationPool
 {
+    /// <summary>The longest equation a pool holds; its positions and lengths index <see cref="byNumber"/>.</summary>
+    private const int LongestEquation = 7;
+
     private readonly List<int[]> equations = [];
     private readonly List<int> forms = [];
-    private readonly Dictionary<long, List<int>> byNumber = [];
+
+    /// <summary>The equations of each length with each number at each position: [length x 8 + position][number].</summary>
+    private readonly List<int>?[]?[] byNumber = new List<int>?[(LongestEquation + 1) * 8][];
     private readonly Dictionary<int, List<int>> byLength = [];
 
     /// <summary>The long equations met so far; short ones cannot repeat (each pair of operands makes one).</summary>
     private readonly HashSet<(int, int, int, int, int, int)> knownLong = [];
 
-    /// <summary>Reused by <see cref="Pick"/>: the fitting equations and their forms, in pool order.</summary>
-    private readonly List<int> matches = [];
-    private readonly List<int> matchForms = [];
-    private readonly List<int> distinctForms = [];
+    /// <summary>Reused by <see cref="Pick"/>: how many fitting equations each form has, and the forms met.</summary>
+    private int[] perForm = new int[64];
+    private readonly List<int> formsMet = [];
 
     private EquationPool()
     {
@@ -45,7 +51,7 @@ public sealed class EquationPool
     /// positions and a text not yet used; each operator pattern is equally likely, so the many sums
     /// do not crowd out the rarer products. -1 when none fits.
     /// </summary>
-    public int Pick(int length, IReadOnlyList<(int Index, int Value)> fixedNumbers, bool[] used, Rng rng)
+    public int Pick(int length, List<(int Index, int Value)> fixedNumbers, bool[] used, Rng rng)
     {
         List<int>? source;
         if (fixedNumbers.Count == 0)
@@ -57,7 +63,7 @@ public sealed class EquationPool
             source = null;
             foreach (var (index, value) in fixedNumbers)
             {
-                var list = byNumber.GetValueOrDefault(NumberKey(length, index, value));
+                var list = NumberList(length, index, value);
                 if (list is null)
                 {
                     return -1;
@@ -75,54 +81,64 @@ public sealed class EquationPool
             return -1;
         }
 
-        matches.Clear();
-        matchForms.Clear();
-        distinctForms.Clear();
-        foreach (var id in source)
+        // Count the fitting equations of each form, then draw a form in the order of their numbers,
+        // then one of its equations in pool order.
+        var ids = CollectionsMarshal.AsSpan(source);
+        var fixedSpan = CollectionsMarshal.AsSpan(fixedNumbers);
+        formsMet.Clear();
+        foreach (var id in ids)
         {
-            var tokens = equations[id];
-            var fits = !used[id];
-            for (var f = 0; f < fixedNumbers.Count && fits; f++)
+            if (Fits(id, used, fixedSpan) && perForm[forms[id]]++ == 0)
             {
-                fits = tokens[fixedNumbers[f].Index] == fixedNumbers[f].Value;
-            }
-
-            if (fits)
-            {
-                matches.Add(id);
-                matchForms.Add(forms[id]);
-                if (!distinctForms.Contains(forms[id]))
-                {
-                    distinctForms.Add(forms[id]);
-                }
+                formsMet.Add(forms[id]);
             }
         }
 
-        if (distinctForms.Count == 0)
+        if (formsMet.Count == 0)
         {
             return -1;
         }
 
-        // A form first, in the order of their numbers, then one of its equations in pool order.
-        distinctForms.Sort();
-        var form = distinctForms[rng.Next(distinctForms.Count)];
-        var members = 0;
-        foreach (var f in matchForms)
+        formsMet.Sort();
+        var form = formsMet[rng.Next(formsMet.Count)];
+        var chosen = rng.Next(perForm[form]);
+        foreach (var met in formsMet)
         {
-            members += f == form ? 1 : 0;
+            perForm[met] = 0;
         }
 
-        var chosen = rng.Next(members);
-        for (var m = 0; m < matches.Count; m++)
+        foreach (var id in ids)
         {
-            if (matchForms[m] == form && chosen-- == 0)
+            if (forms[id] == form && Fits(id, used, fixedSpan) && chosen-- == 0)
             {
-                return matches[m];
+                return id;
             }
         }
 
         return -1;
     }
+
+    private bool Fits(int id, bool[] used, ReadOnlySpan<(int Index, int Value)> fixedNumbers)
+    {
+        if (used[id])
+        {
+            return false;
+        }
+
+        var tokens = equations[id];
+        foreach (var (index, value) in fixedNumbers)
+        {
+            if (tokens[index] != value)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private List<int>? NumberList(int length, int index, int value) =>
+        length <= LongestEquation && byNumber[(length * 8) + index] is { } lists && value >= 0 && value < lists.Length ? lists[value] : null;
 
     private void AddShort(PoolLimits limits)
     {
@@ -189,17 +205,38 @@ public sealed class EquationPool
             return;
         }
 
+        if (tokens.Length > LongestEquation)
+        {
+            throw new ArgumentException($"a pool holds equations of at most {LongestEquation} squares", nameof(tokens));
+        }
+
         var id = equations.Count;
+        var form = FormOf(tokens);
         equations.Add(tokens);
-        forms.Add(FormOf(tokens));
-        AddTo(byLength, tokens.Length, id);
+        forms.Add(form);
+        if (form >= perForm.Length)
+        {
+            Array.Resize(ref perForm, Math.Max(form + 1, perForm.Length * 2));
+        }
+
+        if (!byLength.TryGetValue(tokens.Length, out var sameLength))
+        {
+            byLength[tokens.Length] = sameLength = [];
+        }
+
+        sameLength.Add(id);
         for (var k = 0; k < tokens.Length; k += 2)
         {
-            AddTo(byNumber, NumberKey(tokens.Length, k, tokens[k]), id);
+            ref var lists = ref byNumber[(tokens.Length * 8) + k];
+            lists ??= new List<int>?[64];
+            if (tokens[k] >= lists.Length)
+            {
+                Array.Resize(ref lists, Math.Max(tokens[k] + 1, lists.Length * 2));
+            }
+
+            (lists[tokens[k]] ??= []).Add(id);
         }
     }
-
-    private static long NumberKey(int length, int index, int value) => ((long)length << 48) | ((long)index << 40) | (uint)value;
 
     /// <summary>The operator pattern: "a + b = c" and "a x b - c = d" are different forms.</summary>
     private static int FormOf(int[] tokens)
@@ -211,16 +248,5 @@ public sealed class EquationPool
         }
 
         return form;
-    }
-
-    private static void AddTo<TKey>(Dictionary<TKey, List<int>> index, TKey key, int id)
-        where TKey : notnull
-    {
-        if (!index.TryGetValue(key, out var list))
-        {
-            index[key] = list = [];
-        }
-
-        list.Add(id);
     }
 }
