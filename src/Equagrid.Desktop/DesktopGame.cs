@@ -30,11 +30,12 @@ public sealed class DesktopGame
 
     internal SdlTextInput TextInput { get; }
 
+    internal DesktopOptions Options => (DesktopOptions)Services.Options;
+
     internal Task<FontFace?> Font { get; }
 
-    /// <summary>Makes the host, with the stores kept beside the store by name; the font starts loading beside it.</summary>
-    public static DesktopGame Create(DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log,
-        IReadOnlyDictionary<string, IIntStore>? sideStores = null)
+    /// <summary>Makes the host; the font starts loading beside it.</summary>
+    public static DesktopGame Create(DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log)
     {
         var textInput = new SdlTextInput();
         var font = Task.Run(() => DesktopHost.LoadFont(settings.FontPath, log));
@@ -50,7 +51,8 @@ public sealed class DesktopGame
             log)
         {
             TextInput = textInput,
-            SideStores = sideStores ?? new Dictionary<string, IIntStore>(StringComparer.Ordinal),
+            Options = new DesktopOptions(settings),
+            SideStores = store is FileIntStore file ? file.Beside : null,
         };
         return new DesktopGame(settings, services, audio, textInput, font);
     }

@@ -7,7 +7,7 @@ namespace Equagrid.Desktop;
 /// <summary>
 /// One-shot sounds on the default playback device: every play gets its own audio stream bound to the
 /// device, so sounds overlap and SDL mixes them; a stream is let go once it has played out. Without a
-/// device the game stays silent.
+/// device, or on a machine with nowhere to play sound (<see cref="SoundOutput"/>), the game stays silent.
 /// </summary>
 internal sealed unsafe class SdlAudio : IAudioOutput, IDisposable
 {
@@ -17,6 +17,12 @@ internal sealed unsafe class SdlAudio : IAudioOutput, IDisposable
     /// <summary>Opens the default playback device; until then, and without one, sounds are dropped.</summary>
     public void Open(Log log)
     {
+        if (!SoundOutput.Found())
+        {
+            log.Warning("No sound device or sound server found; the game is silent.");
+            return;
+        }
+
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             log.Warning($"No audio ({SDL_GetError()}); the game is silent.");

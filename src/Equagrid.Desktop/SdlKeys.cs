@@ -24,6 +24,7 @@ internal static class SdlKeys
         SDL_Keycode.SDLK_3 or SDL_Keycode.SDLK_KP_3 => Key.Digit3,
         SDL_Keycode.SDLK_C => Key.C,
         SDL_Keycode.SDLK_V => Key.V,
+        SDL_Keycode.SDLK_Q => Key.Q,
         _ => null,
     };
 

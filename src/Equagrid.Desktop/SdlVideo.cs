@@ -31,6 +31,12 @@ public sealed unsafe class SdlVideo : IDisposable
     /// then belongs to.</summary>
     public static SdlVideo Start()
     {
+        UseOnePressPerClick();
+        if (VideoDrivers(Environment.GetEnvironmentVariable) is { } drivers)
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, drivers);
+        }
+
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             return new SdlVideo(null, null, SDL_GetError() ?? "");
@@ -51,6 +57,42 @@ public sealed unsafe class SdlVideo : IDisposable
         }
 
         return new SdlVideo(window, renderer, "");
+    }
+
+    /// <summary>
+    /// Makes every click reach the game as one press and one release. On X11 SDL takes each button
+    /// event through XInput2 twice, from the physical (slave) device and from the master pointer, and
+    /// keeps one of them only while the button's state tells them apart. A window manager that grabs
+    /// the pointer to focus a window on click (openbox and most others do) holds the master's copy back
+    /// until it replays it, so a press and release at one instant arrive as press, release, press,
+    /// release: one click selected a slot and released it again. SDL's core pointer events come from
+    /// the master alone, after the manager's replay, once. The click that focuses the window counts
+    /// too, as it does in the system's own programs.
+    /// </summary>
+    private static void UseOnePressPerClick()
+    {
+        SDL_SetHint("SDL_VIDEO_X11_XINPUT2", "0");
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+    }
+
+    /// <summary>
+    /// The video drivers SDL is to try, or null to leave SDL its own order. SDL tries Wayland first,
+    /// and Wayland's library looks for its socket, and complains on standard error where
+    /// XDG_RUNTIME_DIR is unset, even on a desktop that has no Wayland at all; so a Unix desktop that
+    /// names no Wayland display goes straight to X11 (or, with no display at all, to the console's
+    /// DRM). A driver the player names in SDL_VIDEO_DRIVER always wins.
+    /// </summary>
+    public static string? VideoDrivers(Func<string, string?> environment)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            || !string.IsNullOrEmpty(environment("SDL_VIDEO_DRIVER"))
+            || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+            || !string.IsNullOrEmpty(environment("WAYLAND_SOCKET")))
+        {
+            return null;
+        }
+
+        return "x11,kmsdrm";
     }
 
     public void Dispose()

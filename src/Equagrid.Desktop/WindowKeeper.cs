@@ -8,7 +8,7 @@ namespace Equagrid.Desktop;
 /// <summary>
 /// Puts the window where the settings say, on a display that can show it, and keeps the window-state
 /// file up to date: the window's size and place while it is neither fullscreen, maximised nor
-/// minimised, and whether it is fullscreen. A change is saved at once, but not more than four times
+/// minimised, whether it is fullscreen, and the player's sound and palette. A change is saved at once, but not more than four times
 /// a second while the window is dragged; the last one is saved by <see cref="Flush"/> at the end.
 /// </summary>
 internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
@@ -28,6 +28,7 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
         Y = settings.WindowY,
         Fullscreen = settings.Fullscreen,
         Palette = settings.Palette,
+        Sound = settings.Sound,
     };
 
     private WindowState? saved;
@@ -86,6 +87,9 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
         h = Math.Min(h, onDisplay.h);
         return (w, h, Math.Clamp(settings.WindowX!.Value, onDisplay.x, onDisplay.x + onDisplay.w - w), Math.Clamp(settings.WindowY!.Value, onDisplay.y, onDisplay.y + onDisplay.h - h));
     }
+
+    /// <summary>Keeps the player's sound and palette with the window; saved as a change of the window is.</summary>
+    public void Keep(bool sound, string? palette) => current = current with { Sound = sound, Palette = palette };
 
     /// <summary>Reads the window's state after a frame, and saves it when it changed.</summary>
     public void Track(SDL_Window* window)

@@ -20,13 +20,17 @@ public sealed record HostServices(
     /// <summary>How work leaves the frame loop; null for the thread pool.</summary>
     public Func<GameHost, IBackgroundWork>? Work { get; init; }
 
-    /// <summary>Stores kept beside the store, by name, saved as the store is: once, at the end of a frame.</summary>
-    public IReadOnlyDictionary<string, IIntStore> SideStores { get; init; } = new Dictionary<string, IIntStore>(StringComparer.Ordinal);
+    /// <summary>The player's options; kept in memory unless the host keeps them.</summary>
+    public IPlayerOptions Options { get; init; } = new MemoryPlayerOptions();
+
+    /// <summary>Opens a store of the game's own beside the progress store, by a short name such as
+    /// "stats", with what it holds for messages ("statistics"); null keeps such stores in memory.</summary>
+    public Func<string, string, IIntStore>? SideStores { get; init; }
 }
 
 /// <summary>
 /// The platform the game runs on: objects and scenes, the frame loop, and the services of the host
-/// (screen, clock, store, log, random source, audio, web addresses, resources). A frame runs, in
+/// (screen, clock, store, log, random source, audio, web addresses, resources, the player's options). A frame runs, in
 /// this order: a pending scene load; actions posted from other threads; start handlers; the queued
 /// presses, releases, moves and keys, one by one; update handlers; routines; tweens; then the host
 /// draws, when the picture changed, with rings around the focused object and the one under the
@@ -50,6 +54,8 @@ public sealed class GameHost : IDisposable
     private readonly IClock clock;
     private readonly StepStore store;
     private readonly Dictionary<string, StepStore> sideStores = new(StringComparer.Ordinal);
+    private readonly Func<string, string, IIntStore>? openSideStore;
+    private bool inStep;
     private readonly Dictionary<Type, object> state = [];
     private int drawSequence;
     private long drawnVersion = -1;
@@ -60,11 +66,6 @@ public sealed class GameHost : IDisposable
         Screen = services.Screen;
         clock = services.Clock;
         store = new StepStore(services.Store);
-        foreach (var (name, side) in services.SideStores)
-        {
-            sideStores[name] = new StepStore(side);
-        }
-
         TextInput = services.TextInput;
         Work = services.Work?.Invoke(this) ?? new PoolWork(this);
         Random = services.Random;
@@ -72,6 +73,8 @@ public sealed class GameHost : IDisposable
         Urls = services.Urls;
         Resources = services.Resources;
         Log = services.Log;
+        Options = services.Options;
+        openSideStore = services.SideStores;
         Camera = new Camera(this);
         Input = new Input(this);
         Routines = new RoutineRunner(this);
@@ -86,12 +89,26 @@ public sealed class GameHost : IDisposable
     /// <summary>The store, whose saves wait for the end of the running frame.</summary>
     public IIntStore Store => store;
 
-    /// <summary>A store kept beside the store under <paramref name="name"/>, its saves made as the store's are; null when the host keeps none.</summary>
-    public IIntStore? SideStore(string name) => sideStores.GetValueOrDefault(name);
-
     public ITextInput TextInput { get; }
 
     public IBackgroundWork Work { get; }
+
+    /// <summary>A store of the game's own beside the progress store (see <see cref="HostServices.SideStores"/>),
+    /// opened on first use; its saves wait for the end of the running frame, as the store's do.</summary>
+    public IIntStore SideStore(string name, string holds)
+    {
+        if (!sideStores.TryGetValue(name, out var side))
+        {
+            side = new StepStore(openSideStore?.Invoke(name, holds) ?? new MemoryIntStore());
+            sideStores[name] = side;
+            if (inStep)
+            {
+                side.BeginStep();
+            }
+        }
+
+        return side;
+    }
 
     public IRandomSource Random { get; }
 
@@ -100,6 +117,8 @@ public sealed class GameHost : IDisposable
     public IUrlOpener Urls { get; }
 
     public IResourceProvider Resources { get; }
+
+    public IPlayerOptions Options { get; }
 
     public Log Log { get; }
 
@@ -179,6 +198,11 @@ public sealed class GameHost : IDisposable
     }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>Grows each time an object is made or shown; see <see cref="GameObject.ShownSince"/>.</summary>
+    internal long ShowStamp { get; private set; }
+
+    internal long NextShowStamp() => ++ShowStamp;
 
     /// <summary>Something visible changed since the picture was last presented.</summary>
     public bool NeedsPresenting => Version != presentedVersion;
@@ -369,6 +393,7 @@ public sealed class GameHost : IDisposable
 
     private void BeginStep()
     {
+        inStep = true;
         store.BeginStep();
         foreach (var side in sideStores.Values)
         {
@@ -378,6 +403,7 @@ public sealed class GameHost : IDisposable
 
     private void EndStep(bool complete)
     {
+        inStep = false;
         store.EndStep(complete);
         foreach (var side in sideStores.Values)
         {

@@ -50,9 +50,8 @@ public sealed class HeadlessHost : IDisposable
         int screenWidth = 1080,
         int screenHeight = 1920,
         float dpi = 480,
-        IIntStore? endlessStore = null)
+        Func<string, string, IIntStore>? sideStores = null)
     {
-        EndlessStore = endlessStore ?? new MemoryIntStore();
         Clock = new FakeClock();
         Store = store ?? new MemoryIntStore();
         Log = new Log();
@@ -67,17 +66,18 @@ public sealed class HeadlessHost : IDisposable
             resources,
             Log)
         {
+            Options = Options,
+            SideStores = sideStores ?? ((name, _) => SideStores[name] = new MemoryIntStore()),
             TextInput = TextInput,
             Work = host => new NextFrameWork(host),
-            SideStores = new Dictionary<string, IIntStore>(StringComparer.Ordinal) { [EndlessStoreName] = EndlessStore },
         });
     }
 
-    /// <summary>The name of the store of endless and daily play among the side stores.</summary>
-    public const string EndlessStoreName = "endless";
+    /// <summary>The game's own stores beside the progress store, by name, as the game opened them in memory.</summary>
+    public Dictionary<string, MemoryIntStore> SideStores { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>The store beside the store that endless and daily play keep their progress in.</summary>
-    public IIntStore EndlessStore { get; }
+    /// <summary>The player's options, as the game set them.</summary>
+    public MemoryPlayerOptions Options { get; } = new();
 
     /// <summary>The clipboard and the text entry's state.</summary>
     public MemoryTextInput TextInput { get; } = new();
@@ -141,11 +141,12 @@ public sealed class HeadlessHost : IDisposable
 
     public GameObject Get(string path) => Find(path) ?? throw new InvalidOperationException($"no active object \"{path}\" in scene {Host.Scenes.ActiveScene}");
 
-    /// <summary>Presses and releases at the centre of the named object, as a quick tap, and runs one frame.</summary>
-    public void Press(string path)
+    /// <summary>Presses and releases at the centre of the named object, as a quick tap, and runs one
+    /// frame; <paramref name="clicks"/> above 1 makes it the later click of a double or triple click.</summary>
+    public void Press(string path, int clicks = 1)
     {
         var rect = Get(path).ScreenRect() ?? throw new InvalidOperationException($"\"{path}\" has nothing to press");
-        Tap(rect.CenterX, rect.CenterY);
+        Tap(rect.CenterX, rect.CenterY, clicks);
     }
 
     /// <summary>Moves the pointer, without pressing, to the centre of the named object, and runs one frame.</summary>
@@ -177,10 +178,10 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>A press and its release at a screen point (pixels, origin bottom-left) within one frame.</summary>
-    public void Tap(float x, float y)
+    public void Tap(float x, float y, int clicks = 1)
     {
-        Host.Input.Enqueue(new PointerEvent(PointerAction.Down, x, y));
-        Host.Input.Enqueue(new PointerEvent(PointerAction.Up, x, y));
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Down, x, y, clicks));
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Up, x, y, clicks));
         Step();
     }
 }

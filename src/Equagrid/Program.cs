@@ -10,72 +10,64 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // The command line is read before anything else starts, so help, the version and a refused
+        // setting print their lines and end without SDL, and a log file that cannot be written is refused too.
+        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, Console.Error);
+        if (settings is null)
+        {
+            return exitCode;
+        }
+
+        var logFile = settings.LogPath is null ? null : OpenLog(settings.LogPath);
+        if (settings.LogPath is not null && logFile is null)
+        {
+            return LaunchSettings.BadValueExitCode;
+        }
+
+        using var ownedLogFile = logFile;
+
         // SDL's video and the hidden window start on the main thread, the slowest part of a start.
-        // Beside them the command line is read and the game set up to its first frame, which the
-        // window then shows; every later frame runs on the main thread.
-        (Prepared? Game, int ExitCode) prepared = default;
-        var preparing = new Thread(() => prepared = Prepare(args)) { Name = "start-up" };
+        // Beside them the game is set up to its first frame, which the window then shows; every later
+        // frame runs on the main thread.
+        DesktopGame? prepared = null;
+        var preparing = new Thread(() => prepared = Prepare(settings, logFile)) { Name = "start-up" };
         preparing.Start();
         if (RuntimeFeature.IsDynamicCodeCompiled)
         {
             new Thread(WarmUp) { Name = "warm-up", IsBackground = true }.Start();
         }
+
         using var video = SdlVideo.Start();
         preparing.Join();
-        if (prepared.Game is not { } game)
+        var game = prepared!;
+
+        // The game was bound to its host on the start-up thread; from here on it runs on this one.
+        game.Host.Bind();
+        using var desktop = DesktopHost.Open(video, game);
+        if (desktop is null)
         {
-            return prepared.ExitCode;
+            return 1;
         }
 
-        using (game)
-        {
-            // The game was bound to its host on the start-up thread; from here on it runs on this one.
-            game.Desktop.Host.Bind();
-            using var desktop = DesktopHost.Open(video, game.Desktop);
-            if (desktop is null)
-            {
-                return 1;
-            }
-
-            desktop.PaintIcon = PaintIcon;
-            desktop.Run(Console.Out);
-            return 0;
-        }
+        desktop.PaintIcon = PaintIcon;
+        desktop.Run(Console.Out);
+        return 0;
     }
 
-    /// <summary>The game run to its first frame, and the log file it writes to until the end.</summary>
-    private sealed record Prepared(DesktopGame Desktop, LogFile? LogFile) : IDisposable
+    /// <summary>Sets the game up from good settings and runs its first frame.</summary>
+    private static DesktopGame Prepare(LaunchSettings settings, LogFile? logFile)
     {
-        public void Dispose() => LogFile?.Dispose();
-    }
-
-    /// <summary>Reads the command line and, when it is good, sets the game up and runs its first frame.</summary>
-    private static (Prepared? Game, int ExitCode) Prepare(string[] args)
-    {
-        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, Console.Error);
-        if (settings is null)
-        {
-            return (null, exitCode);
-        }
-
         var log = new Log();
         // A player's terminal gets warnings and errors; the log file gets every line.
         log.AddSink(new TextLogSink(Console.Error, settings.Verbose ? LogLevel.Info : LogLevel.Warning));
-        var logFile = settings.LogPath is null ? null : OpenLog(settings.LogPath);
         if (logFile is not null)
         {
             log.AddSink(logFile.Sink);
         }
-        else if (settings.LogPath is not null)
-        {
-            return (null, LaunchSettings.BadValueExitCode);
-        }
 
         var store = new FileIntStore(settings.PrefsPath, log);
-        var endless = new FileIntStore(settings.PrefsPath + "." + Common.ENDLESS_STORE, log);
         settings = settings.Remembering(new WindowStateFile(settings.WindowStatePath, log).Load(), log);
-        var game = DesktopGame.Create(settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log,
-            new Dictionary<string, IIntStore>(StringComparer.Ordinal) { [Common.ENDLESS_STORE] = endless });
+        var game = DesktopGame.Create(settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
         GameApp.Install(game.Host, new GameOptions
         {
             StoreUrl = settings.StoreUrl,
@@ -86,7 +78,7 @@ internal static class Program
         });
         game.Host.Scenes.Load(settings.Scene);
         game.Host.RunFrame();
-        return (new Prepared(game, logFile), 0);
+        return game;
     }
 
     /// <summary>

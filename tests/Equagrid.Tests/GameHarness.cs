@@ -41,9 +41,9 @@ internal sealed class GameHarness : IDisposable
     }
 
     /// <summary>Starts the game on a prepared store and a screen of the given size.</summary>
-    public static GameHarness Start(MemoryIntStore store, GameOptions options, int width = 1080, int height = 1920, int seed = 1, string scene = "GameScene", string? data = null, IIntStore? endlessStore = null)
+    public static GameHarness Start(MemoryIntStore store, GameOptions options, int width = 1080, int height = 1920, int seed = 1, string scene = "GameScene", string? data = null, Func<string, string, IIntStore>? sideStores = null)
     {
-        var headless = new HeadlessHost(GameApp.Resources(data ?? FixtureData), store, seed, width, height, endlessStore: endlessStore);
+        var headless = new HeadlessHost(GameApp.Resources(data ?? FixtureData), store, seed, width, height, sideStores: sideStores);
         GameApp.Install(headless.Host, options);
         headless.Host.Scenes.Load(scene);
         headless.Step();

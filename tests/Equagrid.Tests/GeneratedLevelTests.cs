@@ -32,7 +32,7 @@ public class GeneratedLevelTests
 
         Assert.StartsWith("YOU'VE SOLVED THE DAILY LEVEL OF 2026-12-30. THE NEXT ONE COMES IN 13:59:5", game.TextOf("canvasSuccess/txtContent"), StringComparison.Ordinal);
         Assert.Equal(15, game.Store.GetInt(Common.KEY_TOTAL_COIN));
-        var endless = game.Headless.EndlessStore;
+        var endless = Endless(game);
         Assert.Equal(1, endless.GetInt(Common.KEY_DAILY_STREAK));
         Assert.Equal(1, endless.GetInt(Common.KEY_DAILY_DAYS_SOLVED));
         Assert.Equal(new DateOnly(2026, 12, 30).DayNumber - new DateOnly(2020, 1, 1).DayNumber, endless.GetInt(Common.KEY_DAILY_LAST_DAY));
@@ -72,7 +72,7 @@ public class GeneratedLevelTests
         PlayToTheEnd(game);
         Assert.Equal($"YOU'VE COMPLETED ENDLESS LEVEL 1 OF {name}", game.TextOf("canvasSuccess/txtContent"));
         Assert.Equal(Common.COIN_WIN_LEVEL, game.Store.GetInt(Common.KEY_TOTAL_COIN));
-        Assert.Equal(2, game.Headless.EndlessStore.GetInt(Common.EndlessLevelKey((int)degree)));
+        Assert.Equal(2, Endless(game).GetInt(Common.EndlessLevelKey((int)degree)));
 
         // The second level was made while the first was played: it is on the board at once.
         game.Press("canvasSuccess/btnNext");
@@ -81,7 +81,7 @@ public class GeneratedLevelTests
         Assert.Equal("ID " + LevelId.Endless(degree, 2) + " - CTRL+C COPIES", game.TextOf("txtLevelId"));
         Assert.NotEmpty(game.Board.equaLst);
         PlayToTheEnd(game);
-        Assert.Equal(3, game.Headless.EndlessStore.GetInt(Common.EndlessLevelKey((int)degree)));
+        Assert.Equal(3, Endless(game).GetInt(Common.EndlessLevelKey((int)degree)));
         Assert.Equal(2 * Common.COIN_WIN_LEVEL, game.Store.GetInt(Common.KEY_TOTAL_COIN));
         Assert.All(StoreKeysOf(game), key => Assert.Contains(key, StoreKeys));
     }
@@ -162,11 +162,11 @@ public class GeneratedLevelTests
     public void TheEndlessAndLevelIdDialogsTakeTheKeyboard()
     {
         using var game = Start();
-        game.Headless.Key(Key.Tab);
-        game.Headless.Key(Key.Tab);
-        game.Headless.Key(Key.Tab);
-        game.Headless.Key(Key.Tab);
-        game.Headless.Key(Key.Tab);
+        for (var i = 0; i < 6; i++)
+        {
+            game.Headless.Key(Key.Tab);
+        }
+
         Assert.Equal("btnEndless", game.Host.Input.Focused?.Name);
         game.Headless.Key(Key.Enter);
         game.Step();
@@ -199,8 +199,8 @@ public class GeneratedLevelTests
         Assert.True(Common.RecordDailySolved(day.AddDays(4)));
         Assert.Equal(new DailyRecord(1, 3, day.AddDays(4)), Common.GetDailyRecord(day.AddDays(4)));
 
-        game.Headless.EndlessStore.SetInt(Common.KEY_DAILY_LAST_DAY, -5);
-        game.Headless.EndlessStore.SetInt(Common.EndlessLevelKey(2), -7);
+        Endless(game).SetInt(Common.KEY_DAILY_LAST_DAY, -5);
+        Endless(game).SetInt(Common.EndlessLevelKey(2), -7);
         Assert.Null(Common.GetDailyRecord(day).LastSolved);
         Assert.Equal(1, Common.GetEndlessLevel(2));
         Assert.Contains(game.Log, line => line.Contains("The stored endless level -7 of HARD does not exist", StringComparison.Ordinal));
@@ -237,7 +237,7 @@ public class GeneratedLevelTests
             }
 
             var log = new Log();
-            var endless = SpecialFiles.WithinSeconds(() => new FileIntStore(path, log));
+            var endless = SpecialFiles.WithinSeconds(() => new FileIntStore(prefs, log).Beside(Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS));
             using var game = Start(endless: endless);
             if (kind != "garbage")
             {
@@ -278,8 +278,11 @@ public class GeneratedLevelTests
             store.SetInt(Common.KEY_TOTAL_COIN, coins);
         }
 
-        return GameHarness.Start(store, new GameOptions { UtcStart = Morning, Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } }, scene: "LevelScene", endlessStore: endless);
+        return GameHarness.Start(store, new GameOptions { UtcStart = Morning, Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } }, scene: "LevelScene",
+            sideStores: endless is null ? null : (name, _) => name == Common.ENDLESS_STORE ? endless : new MemoryIntStore());
     }
+
+    private static IIntStore Endless(GameHarness game) => game.Host.SideStore(Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS);
 
     private static IEnumerable<string> StoreKeysOf(GameHarness game) =>
         StoreKeys.Concat(["ENDLESS_EASY_LEVEL", "ENDLESS_MEDIUM_LEVEL", "ENDLESS_HARD_LEVEL", "DAILY_LAST_DAY", "DAILY_STREAK", "DAILY_DAYS_SOLVED"]).Where(game.Store.HasKey);

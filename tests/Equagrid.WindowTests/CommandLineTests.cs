@@ -248,10 +248,15 @@ public sealed class CommandLineTests : IDisposable
         return path;
     }
 
+    /// <summary>Runs the program to its end. It runs without XDG_RUNTIME_DIR and names a Wayland display
+    /// that is not there, so if SDL's video started, Wayland's library would add its complaint to
+    /// standard error: a command line that is refused, or only asks for help or the version, starts no SDL.</summary>
     private (int ExitCode, string Output, string Error) RunProgram(string[] args)
     {
         var start = GameWindow.ProgramStart();
         start.WorkingDirectory = folder;
+        start.Environment.Remove("XDG_RUNTIME_DIR");
+        start.Environment["WAYLAND_DISPLAY"] = "equagrid-no-such-display";
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -31,5 +31,23 @@ public sealed class WindowLogTests : IDisposable
         }
     }
 
+    /// <summary>Every line on standard error is one of the game's own, which its log file holds too: no
+    /// line of the libraries under SDL. The game runs without XDG_RUNTIME_DIR and without a Wayland
+    /// display, where SDL goes straight to X11 rather than ask Wayland's library, which complains; on
+    /// a machine without sound it says once that it is silent rather than let ALSA print its search.</summary>
+    [WindowFact]
+    public void Standard_error_holds_only_the_games_own_lines()
+    {
+        var start = GameWindow.ProgramStart();
+        start.Environment.Remove("XDG_RUNTIME_DIR");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = GameWindow.Start(start, Path.Combine(folder, "ui.json"), "--prefs", Path.Combine(folder, "prefs"), "--ads", "none", "--frames", "30");
+
+        Assert.Equal(0, game.WaitForExit());
+        var logged = game.LogLines().ToHashSet();
+        var printed = game.StandardError().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r'));
+        Assert.All(printed, line => Assert.Contains(line, logged));
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

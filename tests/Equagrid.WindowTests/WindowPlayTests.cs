@@ -34,8 +34,9 @@ public sealed class WindowPlayTests : IDisposable
         }
     }
 
-    /// <summary>A desktop program takes SIGTERM and SIGINT as closing the window: in the 3 s between the
-    /// last chip and the level's end, the game ends at once and keeps the win.</summary>
+    /// <summary>A desktop program takes SIGTERM and SIGINT (from a terminal, where it is not ignored) as
+    /// closing the window: in the 3 s between the last chip and the level's end, the game ends at once
+    /// and keeps the win.</summary>
     [WindowTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
@@ -43,7 +44,9 @@ public sealed class WindowPlayTests : IDisposable
     {
         File.WriteAllText(Prefs, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\nTOTAL_COIN=7\n");
         var data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
-        using var game = Start(["--data", data, "--scene", "GameScene", "--ads", "none", "--seed", "1"]);
+        string[] args = ["--prefs", Prefs, "--data", data, "--scene", "GameScene", "--ads", "none", "--seed", "1"];
+        var snapshot = Path.Combine(folder, "ui.json");
+        using var game = GameWindow.Start(signal == "INT" ? GameWindow.Interruptible(GameWindow.ProgramStart()) : GameWindow.ProgramStart(), snapshot, args);
         WaitForBoard(game);
         LevelPlayer.PlaceEveryChip(game, GameApp.Resources(data).LoadText("Data/EASY/lst_0")!);
 

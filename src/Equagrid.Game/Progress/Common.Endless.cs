@@ -16,6 +16,9 @@ public static partial class Common
     /// the store itself keeps only its own keys.</summary>
     public const string ENDLESS_STORE = "endless";
 
+    /// <summary>What the store of endless and daily play holds, for messages about it.</summary>
+    public const string ENDLESS_STORE_HOLDS = "endless and daily progress";
+
     public const string KEY_DAILY_LAST_DAY = "DAILY_LAST_DAY";
     public const string KEY_DAILY_STREAK = "DAILY_STREAK";
     public const string KEY_DAILY_DAYS_SOLVED = "DAILY_DAYS_SOLVED";
@@ -24,12 +27,7 @@ public static partial class Common
     public static string EndlessLevelKey(int degree) => "ENDLESS_" + folderNames[degree] + "_LEVEL";
 
     /// <summary>The progress of endless and daily play; kept in memory only when the host keeps no such file.</summary>
-    private static IIntStore EndlessStore => Host.SideStore(ENDLESS_STORE) ?? Host.State<MemoryEndlessStore>().Store;
-
-    private sealed class MemoryEndlessStore
-    {
-        public readonly MemoryIntStore Store = new();
-    }
+    private static IIntStore EndlessStore => Host.SideStore(ENDLESS_STORE, ENDLESS_STORE_HOLDS);
 
     /// <summary>The endless level of <paramref name="degree"/> to play next, counted from 1; a stored value
     /// outside the endless levels (a file edited by hand) reads as the nearest one, with a warning.</summary>

@@ -13,7 +13,7 @@ public sealed class SaveWatch : Component, IUpdateHandler
     double IUpdateHandler.UpdateDue(double now) => !told && Failure is not null ? now : double.PositiveInfinity;
 
     /// <summary>The file progress does not reach: the store's, else that of endless and daily play beside it.</summary>
-    private string? Failure => Host.Store.SaveFailure ?? Host.SideStore(Common.ENDLESS_STORE)?.SaveFailure;
+    private string? Failure => Host.Store.SaveFailure ?? Host.SideStore(Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS).SaveFailure;
 
     void IUpdateHandler.Update()
     {
