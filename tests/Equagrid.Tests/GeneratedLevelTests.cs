@@ -162,7 +162,7 @@ public class GeneratedLevelTests
     public void TheEndlessAndLevelIdDialogsTakeTheKeyboard()
     {
         using var game = Start();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 5; i++)
         {
             game.Headless.Key(Key.Tab);
         }

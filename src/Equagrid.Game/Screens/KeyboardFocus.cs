@@ -43,7 +43,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
 
     private static readonly string[] HudButtons = ["btnDelete", "btnHint", "btnSetting"];
     private static readonly string[] DegreeButtons = ["btnEasy", "btnMedium", "btnHard"];
-    private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack", "btnStats", "btnDaily", "btnEndless", "btnLevelId"];
+    private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack", "btnDaily", "btnEndless", "btnLevelId", "btnStats"];
     private static readonly string[] TitleButtons = ["btnStart", "btnOptions"];
 
     public AdStage? adStage;
