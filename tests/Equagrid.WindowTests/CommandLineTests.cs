@@ -47,6 +47,16 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ad-banner-id", " ")]
     [InlineData("--ad-interstitial-id", "")]
     [InlineData("--ad-rewarded-id", "")]
+    [InlineData("--level-id", "M-1000-0C0X")]
+    [InlineData("--level-id", "M-1000")]
+    [InlineData("--level-id", "M-1000-0C0Y-ZZZZ")]
+    [InlineData("--level-id", "M-7000-000E")]
+    [InlineData("--level-id", "M-1000-0C\u001bY")]
+    [InlineData("--level-id", "")]
+    [InlineData("--date", "2019-12-31")]
+    [InlineData("--date", "10000-01-01")]
+    [InlineData("--date", "2026-02-30")]
+    [InlineData("--date", "30.12.2026")]
     public void A_bad_value_is_one_line_naming_the_setting_and_exit_code_2(string option, string value)
     {
         var (settings, exitCode, output, error) = Parse(option, value);
@@ -66,6 +76,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(settings);
         Assert.Equal(2, exitCode);
         Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_level_id_opens_the_board_on_its_level_and_a_date_sets_the_daily_levels_day()
+    {
+        var (settings, exitCode, _, error) = Parse("--level-id", " m-1000-0c0y ", "--date", "2026-12-30");
+
+        Assert.Equal("", error);
+        Assert.Equal(0, exitCode);
+        var s = Assert.IsType<LaunchSettings>(settings);
+        Assert.Equal(Puzzle.LevelId.Endless(Puzzle.Degree.MEDIUM, 385), s.OpenLevelId);
+        Assert.Equal("GameScene", s.Scene);
+        Assert.Equal(new DateTime(2026, 12, 30, 0, 0, 0, DateTimeKind.Utc), s.UtcStart);
+        Assert.Equal("StartScene", Parse("--date", "9999-12-31").Settings!.Scene);
     }
 
     [Fact]
