@@ -127,8 +127,6 @@ public sealed class LevelIdDialog : Component
 
     private string entered = "";
 
-    public string Field => entered;
-
     public bool IsOpen => IsAlive && GameObject.ActiveInHierarchy;
 
     protected override void OnFirstActive()
