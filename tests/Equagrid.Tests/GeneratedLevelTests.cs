@@ -41,6 +41,9 @@ public class GeneratedLevelTests
         game.Press("canvasSuccess/btnHome");
         game.Step();
         Assert.StartsWith("TODAY'S DAILY IS SOLVED - NEXT IN 13:59:", game.TextOf("txtDaily"), StringComparison.Ordinal);
+        var shown = game.TextOf("txtDaily");
+        game.Advance(1);
+        Assert.NotEqual(shown, game.TextOf("txtDaily"));
         game.Press("btnDaily");
         game.Step(2);
         PlayToTheEnd(game);
@@ -52,6 +55,17 @@ public class GeneratedLevelTests
         game.Step();
         Assert.Equal("EASY: LEVEL 1", game.TextOf("txtLevel"));
         Assert.False(game.IsShown("txtLevelId"));
+    }
+
+    [Fact]
+    public void TheLevelSelectSleepsUntilTheNextDayWhileNoDailyCountsDown()
+    {
+        using var game = Start();
+        game.Step(3);
+
+        Assert.Equal("", game.TextOf("txtDaily"));
+        IUpdateHandler line = game.Headless.Get("LevelScene").GetComponent<MoreLevels>()!;
+        Assert.InRange(line.UpdateDue(game.Host.Time) - game.Host.Time, 13 * 3600, 14 * 3600);
     }
 
     [Theory]

@@ -18,7 +18,8 @@ public sealed class MoreLevels : Component, IUpdateHandler
     public GameObject? canvasEndless;
     public GameObject? canvasLevelId;
 
-    private double shownAt = double.NegativeInfinity;
+    /// <summary>When the daily line is due again: in a second while it counts down, else at the next day.</summary>
+    private double due = double.NegativeInfinity;
 
     protected override void Start()
     {
@@ -47,22 +48,22 @@ public sealed class MoreLevels : Component, IUpdateHandler
         Common.Host.Scenes.Load(SceneNames.Game);
     }
 
-    /// <summary>The daily line is due again at the next whole second, while it counts down.</summary>
-    double IUpdateHandler.UpdateDue(double now) => shownAt + 1;
+    double IUpdateHandler.UpdateDue(double now) => due;
 
     void IUpdateHandler.Update() => ShowDaily();
 
     /// <summary>Under the buttons: a solved day says so with the time to the next one; else the streak, when there is one.</summary>
     private void ShowDaily()
     {
-        shownAt = Host.Time;
+        var today = Common.Today();
+        var record = Common.GetDailyRecord(today);
+        var now = Common.UtcNow();
+        due = record.SolvedOn(today) ? Host.Time + 1 : Host.Time + (now.Date.AddDays(1) - now).TotalSeconds;
         if (txtDaily is null)
         {
             return;
         }
 
-        var today = Common.Today();
-        var record = Common.GetDailyRecord(today);
         txtDaily.Value = record.SolvedOn(today)
             ? "TODAY'S DAILY IS SOLVED - NEXT IN " + Common.TimeToNextDay()
             : record.Streak > 0 ? "DAILY STREAK: " + record.Streak.ToString(CultureInfo.InvariantCulture) + (record.Streak == 1 ? " DAY" : " DAYS") : "";
