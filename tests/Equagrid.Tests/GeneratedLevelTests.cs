@@ -85,6 +85,8 @@ public class GeneratedLevelTests
         Assert.Equal($"ENDLESS {name}: LEVEL 1", game.TextOf("txtLevel"));
         PlayToTheEnd(game);
         Assert.Equal($"YOU'VE COMPLETED ENDLESS LEVEL 1 OF {name}", game.TextOf("canvasSuccess/txtContent"));
+        Assert.StartsWith("TIME 0:", game.TextOf("canvasSuccess/txtTime"), StringComparison.Ordinal);
+        Assert.False(game.Headless.SideStores.TryGetValue("stats", out var stats) && stats.HasKey("SOLVES_" + name), "the statistics are the stored levels'");
         Assert.Equal(Common.COIN_WIN_LEVEL, game.Store.GetInt(Common.KEY_TOTAL_COIN));
         Assert.Equal(2, Endless(game).GetInt(Common.EndlessLevelKey((int)degree)));
 

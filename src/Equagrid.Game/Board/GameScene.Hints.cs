@@ -110,6 +110,8 @@ public sealed partial class GameScene
         completionPending = false;
         if (GeneratedPlay.Of(Host).Choice is { } play)
         {
+            // The statistics are the stored levels'; a generated level shows its time alone.
+            solved = (GameObject.GetComponent<LevelTimer>()?.Milliseconds ?? 0, false);
             return CreditGenerated(play);
         }
 
