@@ -26,6 +26,12 @@ internal static class Program
 
         using var ownedLogFile = logFile;
 
+        // Everything a process does first (the command line, the files it names, loading SDL's library)
+        // has run on this thread before a second one starts: the runtime's own type initialisers then
+        // never start on two threads at once, where Native AOT can deadlock two of them that wait on
+        // each other (AppContext and the string comparers once did).
+        SdlVideo.Configure();
+
         // SDL's video and the hidden window start on the main thread, the slowest part of a start.
         // Beside them the game is set up to its first frame, which the window then shows; every later
         // frame runs on the main thread.
