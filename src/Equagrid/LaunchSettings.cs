@@ -85,6 +85,13 @@ public sealed record LaunchSettings
     public static string DefaultPrefsPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "equagrid", "prefs");
 
+    /// <summary>A file the game keeps beside the store, named from the store's path, and what it holds.</summary>
+    public sealed record BesideStore(string What, Func<string, string> PathOf);
+
+    /// <summary>The files the game keeps beside the store. A file added beside it is added here, so that
+    /// the command line's checks keep every setting off it.</summary>
+    public static readonly IReadOnlyList<BesideStore> FilesBesideStore = [new("the window settings", WindowStateFile.BesideStore)];
+
     /// <summary>The smallest virtual screen whose layout the game keeps on screen.</summary>
     public static readonly PixelSize MinimumScreen = new(240, 320);
 
@@ -173,29 +180,78 @@ public sealed record LaunchSettings
             return $"--font: \"{font}\" cannot be used: {fontProblem}.";
         }
 
-        var written = new List<(string Option, string Path)> { ("--prefs", settings.PrefsPath) };
-        foreach (var (option, path) in new[] { ("--log", settings.LogPath), ("--ui-snapshot", d.SnapshotPath), ("--screenshot", d.ScreenshotPath) })
+        foreach (var (option, path) in Outputs(settings))
         {
-            if (path is null)
-            {
-                continue;
-            }
-
             if (PlainFile.ReplaceProblem(path) is { } outputProblem)
             {
                 return $"{option}: {outputProblem}.";
             }
+        }
 
-            var full = Path.GetFullPath(path);
-            if (written.Find(w => Path.GetFullPath(w.Path) == full) is { Option: { } other })
+        return SharedFileProblem(settings);
+    }
+
+    /// <summary>The files the game writes where a setting says: the log, the snapshot and the screenshot.</summary>
+    private static IEnumerable<(string Option, string Path)> Outputs(LaunchSettings settings) =>
+        new[] { ("--log", settings.LogPath), ("--ui-snapshot", settings.Desktop.SnapshotPath), ("--screenshot", settings.Desktop.ScreenshotPath) }
+            .Where(o => o.Item2 is not null).Select(o => (o.Item1, o.Item2!));
+
+    /// <summary>
+    /// Two settings that lead to one file, where the game writes one of them: the store, the files kept
+    /// beside it, the outputs, the font and the levels of --data are compared by the files' identities,
+    /// so a link, a hard link or another spelling of a path is caught too. The line names the later
+    /// setting of the pair, and what the earlier one makes of the file.
+    /// </summary>
+    private static string? SharedFileProblem(LaunchSettings settings)
+    {
+        var files = new List<(string Option, string Path, string What, bool Written)> { ("--prefs", settings.PrefsPath, "the file of --prefs", true) };
+        files.AddRange(FilesBesideStore.Select(f => ("--prefs", f.PathOf(settings.PrefsPath), $"{f.What} beside --prefs", true)));
+        if (settings.Desktop.FontPath is { } font)
+        {
+            files.Add(("--font", font, "the font of --font", false));
+        }
+
+        files.AddRange(LevelFiles(settings.DataDirectory).Select(level => ("--data", level, "a level of --data", false)));
+        files.AddRange(Outputs(settings).Select(o => (o.Option, o.Path, $"the file of {o.Option}", true)));
+
+        var identities = files.Select(f => PlainFile.IdentityOf(f.Path)).ToList();
+        for (var later = 1; later < files.Count; later++)
+        {
+            for (var earlier = 0; earlier < later; earlier++)
             {
-                return $"{option}: \"{path}\" is also the file of {other}.";
+                if ((files[earlier].Written || files[later].Written) && identities[earlier] == identities[later])
+                {
+                    return $"{files[later].Option}: \"{files[later].Path}\" is also {files[earlier].What}.";
+                }
             }
-
-            written.Add((option, path));
         }
 
         return null;
+    }
+
+    /// <summary>The level files of a --data folder: the lst_ files of its degrees' folders.</summary>
+    private static IEnumerable<string> LevelFiles(string? dataDirectory)
+    {
+        if (dataDirectory is null)
+        {
+            return [];
+        }
+
+        return Common.folderNames
+            .Select(degree => Path.Combine(dataDirectory, degree))
+            .Where(folder => PlainFile.KindOf(folder) == PathKind.Folder)
+            .SelectMany(folder =>
+            {
+                try
+                {
+                    return Directory.GetFiles(folder, "lst_*");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A folder that cannot be listed gives the game no levels to read either.
+                    return [];
+                }
+            });
     }
 
     /// <summary>The options of the command line, with their checks.</summary>

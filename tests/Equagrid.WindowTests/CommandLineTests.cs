@@ -164,6 +164,13 @@ public sealed class CommandLineTests : IDisposable
         { "--ui-snapshot", ["--ui-snapshot", "{unwritable}"] },
         { "--screenshot", ["--frames", "1", "--screenshot", "{unwritable}"] },
         { "--ui-snapshot", ["--log", "same.txt", "--ui-snapshot", "same.txt"] },
+        { "--log", ["--prefs", "prefs", "--log", "{link to prefs}"] },
+        { "--log", ["--prefs", "prefs", "--log", "{hard link to prefs}"] },
+        { "--log", ["--prefs", "prefs", "--log", "prefs.window"] },
+        { "--screenshot", ["--prefs", "prefs", "--frames", "1", "--screenshot", "{link to prefs.window}"] },
+        { "--ui-snapshot", ["--log", "out.json", "--ui-snapshot", "{out.json through a linked folder}"] },
+        { "--log", ["--data", "{data}", "--log", "{hard link to a level}"] },
+        { "--data", ["--prefs", "{data}/EASY/lst_0", "--data", "{data}"] },
         { "--font", ["--font", "{cut font}"] },
         { "--screen", ["--screen", "1x1"] },
         { "--screen", ["--screen", "2x2"] },
@@ -235,8 +242,37 @@ public sealed class CommandLineTests : IDisposable
         "{fifo}" => SpecialFiles.Fifo(folder, "fifo-" + Guid.NewGuid().ToString("N")),
         "{unwritable}" => SpecialFiles.UnderAFile(folder, "out"),
         "{cut font}" => CutFont(),
+        "{link to prefs}" => SpecialFiles.LinkTo(folder, "prefs-link", Prefs()),
+        "{hard link to prefs}" => SpecialFiles.HardLinkTo(folder, "prefs-hard-link", Prefs()),
+        "{link to prefs.window}" => SpecialFiles.LinkTo(folder, "window-link", Path.Combine(folder, "prefs.window")),
+        "{out.json through a linked folder}" => Path.Combine(SpecialFiles.LinkTo(folder, "folder-link", folder), "out.json"),
+        "{data}" => Data(),
+        "{data}/EASY/lst_0" => Path.Combine(Data(), "EASY", "lst_0"),
+        "{hard link to a level}" => SpecialFiles.HardLinkTo(folder, "level-hard-link", Path.Combine(Data(), "EASY", "lst_0")),
         _ => arg,
     };
+
+    /// <summary>The store "prefs" of the test's folder, with some progress in it.</summary>
+    private string Prefs()
+    {
+        var path = Path.Combine(folder, "prefs");
+        File.WriteAllText(path, "TOTAL_COIN=5\n");
+        return path;
+    }
+
+    /// <summary>A level folder of the test's own, holding a copy of the fixtures' levels.</summary>
+    private string Data()
+    {
+        var data = Path.Combine(folder, "data");
+        foreach (var level in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data"), "lst_*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(data, Path.GetFileName(Path.GetDirectoryName(level))!, Path.GetFileName(level));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(level, copy, overwrite: true);
+        }
+
+        return data;
+    }
 
     /// <summary>The first 1000 bytes of the system's font, or of a made-up font header where there is none.</summary>
     private string CutFont()
