@@ -42,6 +42,7 @@ public sealed unsafe class DesktopHost : IDisposable
         this.renderer = renderer;
         drawing = new SdlRenderer(renderer, settings.ScreenWidth, settings.ScreenHeight, font);
         keeper = new WindowKeeper(settings, log);
+        keeper.Limit(window, renderer);
         handCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
         Host = game.Host;
         Host.OnPost = Wake;
@@ -338,9 +339,12 @@ public sealed unsafe class DesktopHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                     open = false;
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                    keeper.KeepWithinLimits(window);
+                    windowNeedsPicture = true;
+                    break;
                 case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
                 case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
-                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
                 case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:

@@ -95,6 +95,9 @@ public sealed record LaunchSettings
     /// <summary>The smallest virtual screen whose layout the game keeps on screen.</summary>
     public static readonly PixelSize MinimumScreen = new(240, 320);
 
+    /// <summary>The smallest window every screen fits in.</summary>
+    public static readonly PixelSize MinimumWindow = new(DesktopSettings.MinimumWindowWidth, DesktopSettings.MinimumWindowHeight);
+
     public static bool IsGameScene(string name) => GameApp.Scenes.ContainsKey(name);
 
     /// <summary>
@@ -257,7 +260,7 @@ public sealed record LaunchSettings
     /// <summary>The options of the command line, with their checks.</summary>
     private sealed class Options
     {
-        public readonly Option<PixelSize> Screen = SizeOption("--screen", "The virtual phone screen in pixels, WxH.", new(1080, 1920), MinimumScreen);
+        public readonly Option<PixelSize> Screen = SizeOption("--screen", "The virtual phone screen in pixels, WxH.", new(1080, 1920), MinimumScreen, "screen");
         public readonly Option<float> Dpi = new("--dpi")
         {
             Description = "The virtual screen's dots per inch.",
@@ -266,7 +269,8 @@ public sealed record LaunchSettings
             CustomParser = ParsePositive,
         };
 
-        public readonly Option<PixelSize> Window = SizeOption("--window", "The window's size at start, WxH (default: as the window was left).", new(DesktopSettings.DefaultWindowWidth, DesktopSettings.DefaultWindowHeight), new(1, 1));
+        public readonly Option<PixelSize> Window = SizeOption(
+            "--window", "The window's size at start, WxH (default: as the window was left).", new(DesktopSettings.DefaultWindowWidth, DesktopSettings.DefaultWindowHeight), MinimumWindow, "window");
         public readonly Option<string?> Palette = new("--palette")
         {
             Description = "The board's colours: classic, colorblind or high-contrast (default: as last chosen, else classic).",
@@ -432,12 +436,12 @@ public sealed record LaunchSettings
             };
         }
 
-        private static Option<PixelSize> SizeOption(string name, string description, PixelSize fallback, PixelSize minimum) => new(name)
+        private static Option<PixelSize> SizeOption(string name, string description, PixelSize fallback, PixelSize minimum, string what) => new(name)
         {
             Description = description,
             HelpName = "WxH",
             DefaultValueFactory = _ => fallback,
-            CustomParser = r => ParseSize(r, minimum),
+            CustomParser = r => ParseSize(r, minimum, what),
         };
 
         /// <summary>An ad network's identifier; the networks refuse an empty one, so the command line does too.</summary>
@@ -470,7 +474,7 @@ public sealed record LaunchSettings
             return default;
         }
 
-        private static PixelSize ParseSize(ArgumentResult r, PixelSize minimum)
+        private static PixelSize ParseSize(ArgumentResult r, PixelSize minimum, string what)
         {
             var text = r.Tokens[0].Value;
             var parts = text.Split('x', 'X');
@@ -484,7 +488,7 @@ public sealed record LaunchSettings
                     return new PixelSize(w, h);
                 }
 
-                r.AddError($"{OptionName(r)}: {text} is smaller than the smallest screen the game lays out, {minimum}.");
+                r.AddError($"{OptionName(r)}: {text} is smaller than the smallest {what} the game lays out, {minimum}.");
                 return default;
             }
 

@@ -23,6 +23,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screen", "0x1920")]
     [InlineData("--window", "540x-960")]
     [InlineData("--window", "wide")]
+    [InlineData("--window", "359x960")]
+    [InlineData("--window", "540x359")]
     [InlineData("--dpi", "0")]
     [InlineData("--dpi", "many")]
     [InlineData("--seed", "1.5")]
