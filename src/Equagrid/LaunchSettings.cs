@@ -17,7 +17,7 @@ public readonly record struct PixelSize(int Width, int Height)
 public sealed record LaunchSettings
 {
     /// <summary>The exit code of a command line that cannot be used.</summary>
-    public const int BadValueExitCode = 2;
+    public const int BadValueExitCode = StrictCommandLine.BadValueExitCode;
 
     public DesktopSettings Desktop { get; init; } = new();
 
@@ -113,17 +113,10 @@ public sealed record LaunchSettings
             root.Options.Add(option);
         }
 
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        var (result, exitCode) = StrictCommandLine.Read("equagrid", root, args, output, error);
+        if (result is null)
         {
-            error.WriteLine($"equagrid: {Printable.Escape(result.Errors[0].Message)}");
-            return (null, BadValueExitCode);
-        }
-
-        if (result.Action is not null && result.Action != root.Action)
-        {
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            return (null, 0);
+            return (null, exitCode);
         }
 
         // Settings that depend on one another, or on the files they name, are checked once each has read well.
@@ -294,7 +287,7 @@ public sealed record LaunchSettings
         {
             Description = "Seed of the random source (default: from the time).",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, int.MinValue),
+            CustomParser = r => StrictCommandLine.ParseInt(r, int.MinValue),
         };
 
         public readonly Option<string?> Log = new("--log")
@@ -318,14 +311,14 @@ public sealed record LaunchSettings
         {
             Description = "Quit after N frames.",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, 1),
+            CustomParser = r => StrictCommandLine.ParseInt(r, 1),
         };
 
         public readonly Option<int?> Fps = new("--fps")
         {
             Description = "Frame-rate target (default 60; 0 for as fast as possible).",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, 0),
+            CustomParser = r => StrictCommandLine.ParseInt(r, 0),
         };
 
         public readonly Option<string?> Screenshot = new("--screenshot")
@@ -470,7 +463,7 @@ public sealed record LaunchSettings
                 return mode;
             }
 
-            r.AddError($"{OptionName(r)}: \"{text}\" is not an ad mode; use fill, none, fail-load, fail-show or slow.");
+            r.AddError($"{StrictCommandLine.OptionName(r)}: \"{text}\" is not an ad mode; use fill, none, fail-load, fail-show or slow.");
             return default;
         }
 
@@ -488,11 +481,11 @@ public sealed record LaunchSettings
                     return new PixelSize(w, h);
                 }
 
-                r.AddError($"{OptionName(r)}: {text} is smaller than the smallest {what} the game lays out, {minimum}.");
+                r.AddError($"{StrictCommandLine.OptionName(r)}: {text} is smaller than the smallest {what} the game lays out, {minimum}.");
                 return default;
             }
 
-            r.AddError($"{OptionName(r)}: \"{text}\" is not a size WIDTHxHEIGHT in pixels, such as 1080x1920.");
+            r.AddError($"{StrictCommandLine.OptionName(r)}: \"{text}\" is not a size WIDTHxHEIGHT in pixels, such as 1080x1920.");
             return default;
         }
 
@@ -504,22 +497,8 @@ public sealed record LaunchSettings
                 return value;
             }
 
-            r.AddError($"{OptionName(r)}: \"{text}\" is not a positive number.");
+            r.AddError($"{StrictCommandLine.OptionName(r)}: \"{text}\" is not a positive number.");
             return default;
-        }
-
-        private static int? ParseInt(ArgumentResult r, int minimum)
-        {
-            var text = r.Tokens[0].Value;
-            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= minimum)
-            {
-                return value;
-            }
-
-            r.AddError(minimum == int.MinValue
-                ? $"{OptionName(r)}: \"{text}\" is not a whole number."
-                : $"{OptionName(r)}: \"{text}\" is not a whole number of at least {minimum}.");
-            return null;
         }
 
         private static void MustBePalette(OptionResult r)
@@ -540,6 +519,5 @@ public sealed record LaunchSettings
             }
         }
 
-        private static string OptionName(ArgumentResult r) => r.Parent is OptionResult o ? o.Option.Name : "argument";
     }
 }

@@ -89,6 +89,16 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(s.Verbose);
     }
 
+    /// <summary>A word that starts with @ is the value it says, not the name of a file of further words.</summary>
+    [Fact]
+    public void A_value_that_starts_with_an_at_sign_is_taken_as_it_is()
+    {
+        var (settings, exitCode, _, error) = Parse("--prefs", "@prefs", "--store-url", "https://example.org/@equagrid");
+
+        Assert.Equal((0, ""), (exitCode, error));
+        Assert.Equal(("@prefs", "https://example.org/@equagrid"), (settings!.PrefsPath, settings.StoreUrl));
+    }
+
     [Fact]
     public void Ad_settings_reach_the_simulated_networks()
     {
@@ -150,6 +160,13 @@ public sealed class CommandLineTests : IDisposable
         { "--frames", ["--frames", "abc", "--screenshot", "s.png"] },
         { "--scene", ["--scene", "StartScene", "--scene", "GameScene"] },
         { "--frames", ["--frames", "1", "--frames", "2", "--screenshot", "s.png"] },
+        { "--frames", ["--frames", "2", "--frames"] },
+        { "--frames", ["--frames", "2", "--frames", "--screenshot", "s.png"] },
+        { "--verbose", ["--verbose", "--verbose"] },
+        { "--verbose", ["--verbose=false", "--verbose"] },
+        { "--timing", ["--timing", "--timing"] },
+        { "--screen", ["--screen", "--window", "540x960"] },
+        { "--log", ["--log", "--verbose"] },
         { "--prefs", ["--prefs", ""] },
         { "--log", ["--log", ""] },
         { "--ui-snapshot", ["--ui-snapshot", ""] },
