@@ -1,5 +1,3 @@
-using Equagrid.Board;
-
 namespace Equagrid.Tests;
 
 public class LevelReaderTests

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Equagrid.Board;
+using Equagrid.Puzzle;
 
 namespace Equagrid.WindowTests;
 

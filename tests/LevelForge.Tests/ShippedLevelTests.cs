@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.CommandLine;
 using Equagrid;
-using Equagrid.Board;
 using LevelForge.Cli;
 
 namespace LevelForge.Tests;
@@ -17,16 +16,16 @@ public class ShippedLevelTests(ShippedLevels shipped) : IClassFixture<ShippedLev
     }
 
     [Theory]
-    [InlineData(Common.GameDegree.EASY, 0)]
-    [InlineData(Common.GameDegree.EASY, 57)]
-    [InlineData(Common.GameDegree.EASY, 99)]
-    [InlineData(Common.GameDegree.MEDIUM, 0)]
-    [InlineData(Common.GameDegree.MEDIUM, 123)]
-    [InlineData(Common.GameDegree.MEDIUM, 199)]
-    [InlineData(Common.GameDegree.HARD, 0)]
-    [InlineData(Common.GameDegree.HARD, 211)]
-    [InlineData(Common.GameDegree.HARD, 299)]
-    public void TheRecordedSeedsRegenerateTheShippedFileByteForByte(Common.GameDegree degree, int index)
+    [InlineData(Degree.EASY, 0)]
+    [InlineData(Degree.EASY, 57)]
+    [InlineData(Degree.EASY, 99)]
+    [InlineData(Degree.MEDIUM, 0)]
+    [InlineData(Degree.MEDIUM, 123)]
+    [InlineData(Degree.MEDIUM, 199)]
+    [InlineData(Degree.HARD, 0)]
+    [InlineData(Degree.HARD, 211)]
+    [InlineData(Degree.HARD, 299)]
+    public void TheRecordedSeedsRegenerateTheShippedFileByteForByte(Degree degree, int index)
     {
         var profile = DegreeProfile.Of(degree);
         var level = LevelGenerator.Generate(profile, shipped.Seeds.SeedOf(degree), index);

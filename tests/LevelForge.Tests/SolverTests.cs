@@ -1,5 +1,3 @@
-using Equagrid.Board;
-
 namespace LevelForge.Tests;
 
 public class SolverTests
@@ -122,7 +120,7 @@ public class SolverTests
         _ => int.Parse(word, System.Globalization.CultureInfo.InvariantCulture),
     });
 
-    private static Puzzle PuzzleOf(string text)
+    private static TokenBoard PuzzleOf(string text)
     {
         var level = LevelReader.Parse(text);
         Assert.True(level.Ok, level.Error);
@@ -139,6 +137,6 @@ public class SolverTests
             }
         }
 
-        return new Puzzle(level.rows, level.cols, slots, tokens, exposed);
+        return new TokenBoard(level.rows, level.cols, slots, tokens, exposed);
     }
 }

@@ -2,35 +2,9 @@ using Equagrid.Engine;
 
 namespace Equagrid.Board;
 
-/// <summary>A board position; row 0 at the top, column 0 at the left. (-1, -1) means none.</summary>
-public record struct CellPos(int row, int col)
+/// <summary>One square of the board: the square as the level writes it, and the object that draws it.</summary>
+public sealed class MapCell(int kind, int value) : MapSquare(kind, value)
 {
-    public static readonly CellPos None = new(-1, -1);
-}
-
-public enum OperatorType
-{
-    PLUS = 0,
-    SUBTRACT = 1,
-    MULTIPLE = 2,
-    DIVISION = 3,
-    EQUAL_MARK = 4,
-}
-
-public enum CellState
-{
-    HIDDEN = 0,
-    EXPOSED_INITIALLY = 1,
-    EXPOSED_BY_HINT = 2,
-    EXPOSED_BY_PLAYER = 3,
-}
-
-/// <summary>One square of the grid: kind -1 none, 0 number, 1 operator.</summary>
-public sealed class MapCell(int kind, int value)
-{
-    public int kind = kind;
-    public int value = value;
-    public int state = (int)CellState.HIDDEN;
     public GameObject? cellObj;
 }
 

@@ -71,11 +71,27 @@ public static partial class Common
             return null;
         }
 
-        mapInfo = level.mapInfo;
+        mapInfo = BoardCells(level);
         rows = level.rows;
         cols = level.cols;
         problem = null;
         return level.slots;
+    }
+
+    /// <summary>The board's squares, as the level writes them, each ready to get the object that draws it.</summary>
+    private static MapCell[,] BoardCells(LevelData level)
+    {
+        var cells = new MapCell[level.rows, level.cols];
+        for (var r = 0; r < level.rows; r++)
+        {
+            for (var c = 0; c < level.cols; c++)
+            {
+                var square = level.mapInfo[r, c];
+                cells[r, c] = new MapCell(square.kind, square.value) { state = square.state };
+            }
+        }
+
+        return cells;
     }
 
     /// <summary>Square centres as world points, indexed [row, col].</summary>

@@ -1,4 +1,3 @@
-using Equagrid.Board;
 using Equagrid.Engine;
 
 namespace Equagrid.Screens;

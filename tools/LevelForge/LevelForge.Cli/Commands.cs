@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
-using Equagrid;
+using Equagrid.Puzzle;
 
 namespace LevelForge.Cli;
 
@@ -19,7 +19,7 @@ public static class LevelForgeCommands
 
     private static Command Generate()
     {
-        var degree = new Option<Common.GameDegree?>("--degree") { Description = "EASY, MEDIUM or HARD; every degree when left out" };
+        var degree = new Option<Degree?>("--degree") { Description = "EASY, MEDIUM or HARD; every degree when left out" };
         var count = new Option<int?>("--count") { Description = "How many levels, from lst_0; the whole degree when left out" };
         var seed = new Option<ulong?>("--seed") { Description = "The degree's seed; the recorded one when left out" };
         var seeds = new Option<string?>("--seeds") { Description = $"The recorded seeds; {SeedBook.RelativePath} of the repository when left out" };
@@ -63,7 +63,7 @@ public static class LevelForgeCommands
                 GeneratedLevel[] generated;
                 try
                 {
-                    generated = Forge.GenerateDegree(profile, degreeSeed, levels);
+                    generated = LevelGenerator.GenerateDegree(profile, degreeSeed, levels);
                 }
                 catch (AggregateException e)
                 {

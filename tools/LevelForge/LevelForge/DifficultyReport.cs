@@ -3,8 +3,8 @@ using System.Text;
 
 namespace LevelForge;
 
-/// <summary>The facts of the levels of one degree, in level order.</summary>
-public sealed record DegreeLevels(DegreeProfile Profile, IReadOnlyList<LevelFacts> Levels)
+/// <summary>The facts of the levels of one degree, in level order, and how each lies on the screen.</summary>
+public sealed record DegreeLevels(DegreeProfile Profile, IReadOnlyList<LevelFacts> Levels, IReadOnlyList<ScreenFit> Fits)
 {
     public double[] Scores => [.. Levels.Select(l => l.Deduction.Score)];
 }
@@ -28,19 +28,19 @@ public static class DifficultyReport
         for (var first = 0; first < levels.Count; first += size)
         {
             var block = levels.Skip(first).Take(size).ToList();
-            AppendRow(text, $"{first + 1}-{first + block.Count}", block);
+            AppendRow(text, $"{first + 1}-{first + block.Count}", block, [.. degree.Fits.Skip(first).Take(size)]);
         }
 
-        AppendRow(text, "all", levels);
+        AppendRow(text, "all", levels, degree.Fits);
         return text.ToString();
     }
 
-    private static void AppendRow(StringBuilder text, string name, IReadOnlyList<LevelFacts> block)
+    private static void AppendRow(StringBuilder text, string name, IReadOnlyList<LevelFacts> block, IReadOnlyList<ScreenFit> fits)
     {
         var scores = block.Select(l => l.Deduction.Score).Order().ToArray();
         text.AppendLine(CultureInfo.InvariantCulture,
             $"{name,-8}{block.Average(l => l.Rows),6:0.0}{block.Average(l => l.Cols),6:0.0}{block.Average(l => l.Slots),7:0.0}{block.Average(l => l.Squares),9:0.0}" +
-            $"{block.Average(l => l.ExposedShare),8:0 %}{block.Average(l => l.LongEquations),9:0.0}{block.Max(l => l.LargestNumber),9}{block.Min(l => l.Fit.CellSize),10:0.0}{block.Min(l => l.Fit.SmallestText),9:0.0}{block.Average(l => l.Deduction.Placements),7:0.0}" +
+            $"{block.Average(l => l.ExposedShare),8:0 %}{block.Average(l => l.LongEquations),9:0.0}{block.Max(l => l.LargestNumber),9}{fits.Min(f => f.CellSize),10:0.0}{fits.Min(f => f.SmallestText),9:0.0}{block.Average(l => l.Deduction.Placements),7:0.0}" +
             $"{block.Average(l => l.Deduction.Candidates),12:0.0}{scores[0],11:0.0}{Median(scores),8:0.0}{scores[^1],7:0.0}");
     }
 

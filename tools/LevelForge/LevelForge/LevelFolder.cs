@@ -1,10 +1,9 @@
 using System.Text;
-using Equagrid;
 
 namespace LevelForge;
 
 /// <summary>The verdicts on every level file under a folder, in a stable order, and the problems of the set.</summary>
-public sealed record FolderCheck(IReadOnlyList<LevelCheck> Levels, IReadOnlyList<LevelProblem> SetProblems)
+public sealed record FolderCheck(IReadOnlyList<LevelVerdict> Levels, IReadOnlyList<LevelProblem> SetProblems)
 {
     public IEnumerable<LevelProblem> Problems => Levels.SelectMany(l => l.Problems).Concat(SetProblems);
 
@@ -37,18 +36,18 @@ public static class LevelFolder
             .Select(path => Path.GetRelativePath(root, path).Replace('\\', '/'))
             .Order(StringComparer.Ordinal)
             .ToArray();
-        var levels = new LevelCheck[files.Length];
+        var levels = new LevelVerdict[files.Length];
         Parallel.For(0, files.Length, i => levels[i] = CheckFile(root, files[i]));
         return new FolderCheck(levels, SetProblems(root, files));
     }
 
-    public static LevelCheck CheckFile(string root, string relativePath)
+    public static LevelVerdict CheckFile(string root, string relativePath)
     {
         var shown = ShownPath(root, relativePath);
         var bytes = File.ReadAllBytes(Path.Combine(root, relativePath));
         if (bytes.AsSpan().StartsWith(ByteOrderMark))
         {
-            return new LevelCheck(shown, [new LevelProblem(shown, 1, "encoding", "a byte order mark opens the file; write plain UTF-8 without one")], null);
+            return LevelVerdict.Failed(shown, new LevelProblem(shown, 1, "encoding", "a byte order mark opens the file; write plain UTF-8 without one"));
         }
 
         string text;
@@ -58,10 +57,10 @@ public static class LevelFolder
         }
         catch (DecoderFallbackException)
         {
-            return new LevelCheck(shown, [new LevelProblem(shown, 0, "encoding", "the file is not UTF-8 text")], null);
+            return LevelVerdict.Failed(shown, new LevelProblem(shown, 0, "encoding", "the file is not UTF-8 text"));
         }
 
-        return LevelChecker.Check(shown, text);
+        return LevelVerdict.Of(shown, text);
     }
 
     private static string ShownPath(string root, string relativePath) => Path.Combine(root, relativePath).Replace('\\', '/');
@@ -77,7 +76,7 @@ public static class LevelFolder
                 continue;
             }
 
-            var expected = Enumerable.Range(0, Common.maxLevels[(int)profile.Degree]).Select(i => $"{profile.Folder}/lst_{i}").ToHashSet(StringComparer.Ordinal);
+            var expected = Enumerable.Range(0, profile.LevelCount).Select(i => $"{profile.Folder}/lst_{i}").ToHashSet(StringComparer.Ordinal);
             var missing = expected.Count(name => Array.BinarySearch(files, name, StringComparer.Ordinal) < 0);
             var extra = files.Where(f => f.StartsWith(profile.Folder + "/", StringComparison.Ordinal) && !expected.Contains(f)).ToList();
             if (missing > 0)

@@ -1,6 +1,33 @@
 using Equagrid;
+using Equagrid.Board;
 
 namespace LevelForge;
+
+/// <summary>The level tool's verdict on one level file: the puzzle's own check, then how the level lies
+/// on the reference screen; <see cref="Facts"/> and <see cref="Fit"/> are null unless it passed.</summary>
+public sealed record LevelVerdict(string File, IReadOnlyList<LevelProblem> Problems, LevelFacts? Facts, ScreenFit? Fit)
+{
+    public bool Ok => Problems.Count == 0;
+
+    /// <summary>The puzzle's check of a level text, and the screen's.</summary>
+    public static LevelVerdict Of(string file, string text)
+    {
+        var check = LevelChecker.Check(file, text);
+        var level = LevelReader.Parse(text);
+        if (!level.Ok || level.slots.Count == 0)
+        {
+            return new LevelVerdict(file, check.Problems, check.Facts, null);
+        }
+
+        var texts = level.slots.ConvertAll(slot => EquationText.Build(slot, level.mapInfo, op => EquationText.Symbol(op) ?? "?"));
+        var fit = ScreenFit.Measure(level.rows, level.cols, texts);
+        var problems = new List<LevelProblem>(check.Problems);
+        fit.Check(file, LevelStructure.Check(file, text).Raw, texts, problems);
+        return problems.Count == 0 ? new LevelVerdict(file, problems, check.Facts, fit) : new LevelVerdict(file, problems, null, null);
+    }
+
+    public static LevelVerdict Failed(string file, LevelProblem problem) => new(file, [problem], null, null);
+}
 
 /// <summary>How a level lies on the reference phone screen, measured with the game's own layout routines.</summary>
 public sealed record ScreenFit(int ChipColumns, float ChipShare, float ShareLimit, float CellSize, float ChipWidth, float[] TextHeights)
@@ -25,6 +52,28 @@ public sealed record ScreenFit(int ChipColumns, float ChipShare, float ShareLimi
         }
 
         return new ScreenFit(chips.Columns, share, BoardLayout.ChipShareLimit(cols), squares.CellSize, chipWidth, heights);
+    }
+
+    /// <summary>Adds the problems of a level that does not fit: chip rows too tall, squares or chip texts too small.</summary>
+    public void Check(string file, RawLevel raw, IReadOnlyList<string> texts, List<LevelProblem> problems)
+    {
+        if (ChipShare > ShareLimit)
+        {
+            problems.Add(new LevelProblem(file, 1, "layout", $"the chip rows take {ChipShare:0.00} % of the screen height in {ChipColumns} columns, above the limit of {ShareLimit} %"));
+        }
+
+        if (CellSize < MinCellSize)
+        {
+            problems.Add(new LevelProblem(file, 1, "layout", $"the square pitch is {CellSize:0.0} px on the reference screen, below {MinCellSize} px"));
+        }
+
+        for (var s = 0; s < texts.Count && s < raw.Slots.Count; s++)
+        {
+            if (TextHeights[s] < MinTextHeight)
+            {
+                problems.Add(new LevelProblem(file, raw.Slots[s].Line, "chip", $"the chip text \"{texts[s]}\" is drawn {TextHeights[s]:0.0} px high, below {MinTextHeight} px"));
+            }
+        }
     }
 
     /// <summary>The width at which every chip of a level with this many slots is drawn.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Equagrid;
 
 namespace LevelForge;
 
@@ -26,8 +25,8 @@ public sealed class SeedBook
         return book;
     }
 
-    public ulong SeedOf(Common.GameDegree degree) =>
-        seeds.TryGetValue(Common.folderNames[(int)degree], out var seed) ? seed : throw new InvalidDataException($"no seed is recorded for {degree}");
+    public ulong SeedOf(Degree degree) =>
+        seeds.TryGetValue(degree.ToString(), out var seed) ? seed : throw new InvalidDataException($"no seed is recorded for {degree}");
 
     /// <summary>Walks up from <paramref name="start"/> to the repository that holds the seeds file.</summary>
     public static string FindRepositoryRoot(string start)

@@ -1,4 +1,4 @@
-namespace LevelForge;
+namespace Equagrid.Puzzle;
 
 public enum DeductionRule
 {
@@ -64,9 +64,9 @@ public sealed class Deduction
     public static double StepScore(DeductionStep step) =>
         ((double)step.Candidates / step.OpenSlots) + (step.Rule == DeductionRule.OnlySlotForChip ? 1 : 0);
 
-    public static Deduction Run(Puzzle puzzle) => Run(puzzle, puzzle.ExposedAtStart);
+    public static Deduction Run(TokenBoard puzzle) => Run(puzzle, puzzle.ExposedAtStart);
 
-    public static Deduction Run(Puzzle puzzle, bool[] exposed)
+    public static Deduction Run(TokenBoard puzzle, bool[] exposed)
     {
         var n = puzzle.SlotCount;
         var shown = new int[puzzle.CellTokens.Length];
@@ -174,7 +174,7 @@ public sealed class Deduction
         return true;
     }
 
-    private static void Place(Puzzle puzzle, int[] shown, bool[] filled, bool[] used, int slot, int chip)
+    private static void Place(TokenBoard puzzle, int[] shown, bool[] filled, bool[] used, int slot, int chip)
     {
         var cells = puzzle.SlotCells[slot];
         for (var k = 0; k < cells.Length; k++)
@@ -191,7 +191,7 @@ public sealed class Deduction
 
     /// <summary>One pass in slot order, as the board makes after each placement; false when a completed
     /// slot matches no free chip (the game would make the player take the placement back).</summary>
-    private static bool FillCompletedSlots(Puzzle puzzle, int[] shown, bool[] filled, bool[] used, List<DeductionStep> steps, ref int open)
+    private static bool FillCompletedSlots(TokenBoard puzzle, int[] shown, bool[] filled, bool[] used, List<DeductionStep> steps, ref int open)
     {
         for (var s = 0; s < filled.Length; s++)
         {

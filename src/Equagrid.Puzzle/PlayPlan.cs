@@ -1,5 +1,5 @@
 
-namespace LevelForge;
+namespace Equagrid.Puzzle;
 
 /// <summary>
 /// One move of a player who knows the solution: touch <see cref="Touch"/> (a square of this slot

@@ -1,8 +1,8 @@
 
-namespace LevelForge;
+namespace Equagrid.Puzzle;
 
 /// <summary>The numbers and operators a level may use.</summary>
-public sealed record PoolLimits(int MaxOperand, int MaxResult, bool Products, int LongSamples, float ChipWidth);
+public sealed record PoolLimits(int MaxOperand, int MaxResult, bool Products, int LongSamples, int WidestText);
 
 /// <summary>
 /// The equations a level may draw from, each one the game accepts and draws legibly on its chip,
@@ -159,7 +159,7 @@ public sealed class EquationPool
     {
         var text = Tokens.Format(tokens);
         if (EquationRules.Verdict(tokens) is not null || !known.Add(text)
-            || Templates.ChipTextPixelHeight(text, limits.ChipWidth) < ScreenFit.MinTextHeight)
+            || ChipText.Width(text) > limits.WidestText)
         {
             return;
         }

@@ -1,8 +1,8 @@
-namespace Equagrid.Board;
+namespace Equagrid.Puzzle;
 
 /// <summary>The verdict on a level's form and shape: what is wrong, the level as the game's reader
 /// reads it (or fails to), its lines as written, and the board when its squares are sound.</summary>
-public sealed record StructureCheck(IReadOnlyList<LevelProblem> Problems, RawLevel Raw, LevelData Level, Puzzle? Board);
+public sealed record StructureCheck(IReadOnlyList<LevelProblem> Problems, RawLevel Raw, LevelData Level, TokenBoard? Board);
 
 /// <summary>
 /// The checks of a level's form and shape, all cheap: the text is in the written form of the level
@@ -53,7 +53,7 @@ public static class LevelStructure
     /// <summary>Whether the words of a slot's chip text pair one to one with its squares, which a chip needs to fit anywhere.</summary>
     public static bool WordsMatchSquares(string chipText, int squares) => chipText.Split(' ').Length == squares;
 
-    private static Puzzle BoardOf(RawLevel raw, LevelData level)
+    private static TokenBoard BoardOf(RawLevel raw, LevelData level)
     {
         var tokens = new int[level.rows * level.cols];
         var exposed = new bool[tokens.Length];
@@ -72,7 +72,7 @@ public static class LevelStructure
             }
         }
 
-        return new Puzzle(level.rows, level.cols, cells, tokens, exposed);
+        return new TokenBoard(level.rows, level.cols, cells, tokens, exposed);
     }
 
     /// <summary>Kinds, values and states in range, squares in a straight run, shared squares written alike
@@ -188,7 +188,7 @@ public static class LevelStructure
     }
 
     /// <summary>How slots meet: only at numbers, once per pair, never along the same line, always in one board.</summary>
-    private static void CheckBoard(RawLevel raw, Puzzle puzzle, Action<int, string, string> report)
+    private static void CheckBoard(RawLevel raw, TokenBoard puzzle, Action<int, string, string> report)
     {
         var shared = new Dictionary<(int, int), int>();
         foreach (var crossing in puzzle.Crossings)
@@ -224,7 +224,7 @@ public static class LevelStructure
         }
     }
 
-    private static void CheckParallelSlots(RawLevel raw, Puzzle puzzle, Action<int, string, string> report)
+    private static void CheckParallelSlots(RawLevel raw, TokenBoard puzzle, Action<int, string, string> report)
     {
         for (var a = 0; a < puzzle.SlotCount; a++)
         {
@@ -264,7 +264,7 @@ public static class LevelStructure
     }
 
     /// <summary>Squares side by side must follow each other in some slot, or the player sees a run that is none.</summary>
-    private static void CheckNeighbours(Puzzle puzzle, RawLevel raw, Action<int, string, string> report)
+    private static void CheckNeighbours(TokenBoard puzzle, RawLevel raw, Action<int, string, string> report)
     {
         var inSlot = new int[puzzle.Rows * puzzle.Cols];
         Array.Fill(inSlot, -1);
@@ -306,7 +306,7 @@ public static class LevelStructure
         }
     }
 
-    private static void CheckConnected(RawLevel raw, Puzzle puzzle, Action<int, string, string> report)
+    private static void CheckConnected(RawLevel raw, TokenBoard puzzle, Action<int, string, string> report)
     {
         var reached = new bool[puzzle.SlotCount];
         var queue = new Queue<int>([0]);

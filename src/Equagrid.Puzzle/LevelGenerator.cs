@@ -1,4 +1,4 @@
-namespace LevelForge;
+namespace Equagrid.Puzzle;
 
 /// <summary>A level as generated: its text, the checker's verdict on it, and how many boards were tried.</summary>
 public sealed record GeneratedLevel(int Index, string Text, LevelCheck Check, int Attempts);
@@ -17,16 +17,21 @@ public static class LevelGenerator
     /// <summary>Long equations drawn into the pool of a level that uses them.</summary>
     private const int LongSamples = 20000;
 
-    /// <summary>Chip texts are sized for a board under 15 columns, whose chips go to five columns soonest
-    /// and are drawn narrowest, so they stay legible on any board of the degree.</summary>
-    private const int NarrowestChipsBoardColumns = 14;
-
     /// <summary>The layout divides the board's width as if it had at least seven columns. A board with no
     /// more rows than that divisor fits above the bottom limit whether a tall board's pitch is divided
     /// by the divisor or by its rows, so such boards only are kept.</summary>
     private const int FewestDividedColumns = 7;
 
     public static string FileName(DegreeProfile profile, int index) => $"{profile.Folder}/lst_{index}";
+
+    /// <summary>Levels 0 to <paramref name="count"/> - 1 of a degree. Each level depends only on the seed
+    /// and its index, so running them in parallel changes nothing in the result.</summary>
+    public static GeneratedLevel[] GenerateDegree(DegreeProfile profile, ulong degreeSeed, int count)
+    {
+        var levels = new GeneratedLevel[count];
+        Parallel.For(0, count, i => levels[i] = Generate(profile, degreeSeed, i));
+        return levels;
+    }
 
     public static GeneratedLevel Generate(DegreeProfile profile, ulong degreeSeed, int index)
     {
@@ -41,7 +46,7 @@ public static class LevelGenerator
             DegreeProfile.Lerp(profile.MaxResult, progress),
             progress >= profile.ProductsFrom,
             longShare > 0 ? LongSamples : 0,
-            ScreenFit.ChipWidthFor(profile.Slots.Most, NarrowestChipsBoardColumns));
+            profile.WidestChipText);
         var pool = EquationPool.Build(limits, rng);
         var slotBias = 0;
         var boxBias = 0;
@@ -63,7 +68,7 @@ public static class LevelGenerator
 
             var slotCells = board.SlotCells.ToArray();
             rng.Shuffle(slotCells);
-            var puzzle = new Puzzle(board.Rows, board.Cols, slotCells, board.CellTokens, new bool[board.CellTokens.Length]);
+            var puzzle = new TokenBoard(board.Rows, board.Cols, slotCells, board.CellTokens, new bool[board.CellTokens.Length]);
             var outcome = ChooseExposure(puzzle, band, rng);
             if (outcome != ExposureOutcome.InBand)
             {
@@ -90,7 +95,7 @@ public static class LevelGenerator
     }
 
     /// <summary>Writes the chosen exposures into the puzzle's start state.</summary>
-    private static ExposureOutcome ChooseExposure(Puzzle puzzle, (double Low, double High) band, Rng rng)
+    private static ExposureOutcome ChooseExposure(TokenBoard puzzle, (double Low, double High) band, Rng rng)
     {
         var exposed = puzzle.ExposedAtStart;
         var slotsOf = new List<int>[exposed.Length];

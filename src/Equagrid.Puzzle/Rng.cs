@@ -1,4 +1,4 @@
-namespace LevelForge;
+namespace Equagrid.Puzzle;
 
 /// <summary>
 /// A seeded source of random numbers (SplitMix64). The generator uses it instead of

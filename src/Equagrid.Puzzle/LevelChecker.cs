@@ -1,9 +1,9 @@
 using System.Text.RegularExpressions;
 
-namespace LevelForge;
+namespace Equagrid.Puzzle;
 
 /// <summary>What the report needs to know about a level that passed.</summary>
-public sealed record LevelFacts(int Rows, int Cols, int Slots, int Squares, int Exposed, int LongEquations, int LargestNumber, ScreenFit Fit, Deduction Deduction)
+public sealed record LevelFacts(int Rows, int Cols, int Slots, int Squares, int Exposed, int LongEquations, int LargestNumber, Deduction Deduction)
 {
     public double ExposedShare => (double)Exposed / Squares;
 }
@@ -15,10 +15,11 @@ public sealed record LevelCheck(string File, IReadOnlyList<LevelProblem> Problem
 }
 
 /// <summary>
-/// Checks one level text against everything a shipped level promises: the game's own structural check
-/// (it reads with the game's reader, in the exact written form, and its slots make one well-formed
-/// board); its equations are true, cannot mislead and differ from each other; it has one solution,
-/// found without guessing; and it fits the reference screen.
+/// Checks one level text against everything a generated level promises: the structural check (it
+/// reads with the game's reader, in the exact written form, and its slots make one well-formed
+/// board); its equations are true, cannot mislead and differ from each other; and it has one
+/// solution, found without guessing. How it lies on a screen is the level tool's own check, made with
+/// the game's layout.
 /// </summary>
 public static partial class LevelChecker
 {
@@ -45,14 +46,11 @@ public static partial class LevelChecker
         }
 
         var raw = structure.Raw;
-        var texts = CheckEquations(raw, level, Report);
+        CheckEquations(raw, level, Report);
         if (structure.Board is not { } puzzle)
         {
             return new LevelCheck(file, problems, null);
         }
-
-        var fit = ScreenFit.Measure(level.rows, level.cols, texts);
-        CheckScreen(raw, texts, fit, Report);
 
         var solutions = SolutionSearch.Count(puzzle);
         if (solutions.Count == 0)
@@ -75,7 +73,7 @@ public static partial class LevelChecker
 
         var facts = problems.Count == 0
             ? new LevelFacts(level.rows, level.cols, puzzle.SlotCount, puzzle.SquareCount, puzzle.SlotCellsFlat().Count(c => puzzle.ExposedAtStart[c]),
-                puzzle.ChipTokens.Count(t => t.Length > 5), puzzle.ChipTokens.SelectMany(t => t).Max(), fit, deduction)
+                puzzle.ChipTokens.Count(t => t.Length > 5), puzzle.ChipTokens.SelectMany(t => t).Max(), deduction)
             : null;
         return new LevelCheck(file, problems, facts);
     }
@@ -95,16 +93,14 @@ public static partial class LevelChecker
     [GeneratedRegex(@"^square (\d+)(?:, field (\d+))?")]
     private static partial Regex SquareInMessage();
 
-    /// <summary>True equations in the game's words, no text twice. Returns the chip texts.</summary>
-    private static List<string> CheckEquations(RawLevel raw, LevelData level, Action<int, string, string> report)
+    /// <summary>True equations in the game's words, no text twice.</summary>
+    private static void CheckEquations(RawLevel raw, LevelData level, Action<int, string, string> report)
     {
-        var texts = new List<string>();
         var lineOfText = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var s = 0; s < raw.Slots.Count; s++)
         {
             var line = raw.Slots[s].Line;
             var text = EquationText.Build(level.slots[s], level.mapInfo, op => EquationText.Symbol(op) ?? "?");
-            texts.Add(text);
             var squares = raw.Slots[s].Squares;
             if (LevelStructure.WordsMatchSquares(text, level.slots[s].Count) && Array.TrueForAll(squares, LevelStructure.IsSoundSquare)
                 && EquationRules.Verdict(Array.ConvertAll(squares, LevelStructure.TokenOf)) is { } verdict)
@@ -115,29 +111,6 @@ public static partial class LevelChecker
             if (!lineOfText.TryAdd(text, line))
             {
                 report(line, "equation", $"\"{text}\" is also the equation of line {lineOfText[text]}; no two slots may share a text");
-            }
-        }
-
-        return texts;
-    }
-
-    private static void CheckScreen(RawLevel raw, List<string> texts, ScreenFit fit, Action<int, string, string> report)
-    {
-        if (fit.ChipShare > fit.ShareLimit)
-        {
-            report(1, "layout", $"the chip rows take {fit.ChipShare:0.00} % of the screen height in {fit.ChipColumns} columns, above the limit of {fit.ShareLimit} %");
-        }
-
-        if (fit.CellSize < ScreenFit.MinCellSize)
-        {
-            report(1, "layout", $"the square pitch is {fit.CellSize:0.0} px on the reference screen, below {ScreenFit.MinCellSize} px");
-        }
-
-        for (var s = 0; s < texts.Count; s++)
-        {
-            if (fit.TextHeights[s] < ScreenFit.MinTextHeight)
-            {
-                report(raw.Slots[s].Line, "chip", $"the chip text \"{texts[s]}\" is drawn {fit.TextHeights[s]:0.0} px high, below {ScreenFit.MinTextHeight} px");
             }
         }
     }
@@ -155,7 +128,7 @@ public static partial class LevelChecker
         return 0;
     }
 
-    private static string DescribeOther(Puzzle puzzle, RawLevel raw, int[] chipOfSlot)
+    private static string DescribeOther(TokenBoard puzzle, RawLevel raw, int[] chipOfSlot)
     {
         var moves = new List<string>();
         for (var s = 0; s < chipOfSlot.Length && moves.Count < 3; s++)

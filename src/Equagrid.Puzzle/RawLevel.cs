@@ -1,7 +1,6 @@
 using System.Globalization;
-using Equagrid.Engine;
 
-namespace Equagrid.Board;
+namespace Equagrid.Puzzle;
 
 /// <summary>A square as its slot line writes it.</summary>
 public readonly record struct RawSquare(int Row, int Col, int Kind, int Value, int State);
@@ -106,7 +105,7 @@ public sealed class RawLevel
             var field = fields[f].Replace("\r", "", StringComparison.Ordinal);
             if (field.Length > 0 && !IsPlainInteger(field) && int.TryParse(field, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out _))
             {
-                problems.Add((line, $"{where} field {f + 1}", $"{Printable.Quote(field)} is not written plainly; write digits only, without blanks, \"+\" or leading zeros"));
+                problems.Add((line, $"{where} field {f + 1}", $"{OutsideText.Quote(field)} is not written plainly; write digits only, without blanks, \"+\" or leading zeros"));
             }
         }
     }

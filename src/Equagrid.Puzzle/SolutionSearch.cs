@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LevelForge;
+namespace Equagrid.Puzzle;
 
 /// <summary>How many complete boards a level allows, up to the limit asked for, and the first two found.</summary>
 public sealed record SolutionCount(int Count, IReadOnlyList<int[]> Solutions)
@@ -32,7 +32,7 @@ public sealed record SolutionCount(int Count, IReadOnlyList<int[]> Solutions)
 /// </summary>
 public static class SolutionSearch
 {
-    public static SolutionCount Count(Puzzle puzzle, int limit = 2)
+    public static SolutionCount Count(TokenBoard puzzle, int limit = 2)
     {
         var search = new Search(puzzle, limit);
         var domains = new ulong[puzzle.SlotCount * search.Words];
@@ -53,7 +53,7 @@ public static class SolutionSearch
         return new SolutionCount(search.Found.Count, search.Found);
     }
 
-    private static bool FitsAtStart(Puzzle puzzle, int chip, int slot)
+    private static bool FitsAtStart(TokenBoard puzzle, int chip, int slot)
     {
         var cells = puzzle.SlotCells[slot];
         var tokens = puzzle.ChipTokens[chip];
@@ -73,7 +73,7 @@ public static class SolutionSearch
         return true;
     }
 
-    private sealed class Search(Puzzle puzzle, int limit)
+    private sealed class Search(TokenBoard puzzle, int limit)
     {
         private readonly int n = puzzle.SlotCount;
 

@@ -1,4 +1,4 @@
-namespace Equagrid.Board;
+namespace Equagrid.Puzzle;
 
 /// <summary>Two slots that share a square: the square's index in each.</summary>
 public readonly record struct Crossing(int SlotA, int IndexA, int SlotB, int IndexB);
@@ -8,9 +8,9 @@ public readonly record struct Crossing(int SlotA, int IndexA, int SlotB, int Ind
 /// row * columns + column; which squares start exposed is kept apart so that the generator can try
 /// other choices on the same board.
 /// </summary>
-public sealed class Puzzle
+public sealed class TokenBoard
 {
-    public Puzzle(int rows, int cols, int[][] slotCells, int[] cellTokens, bool[] exposedAtStart)
+    public TokenBoard(int rows, int cols, int[][] slotCells, int[] cellTokens, bool[] exposedAtStart)
     {
         Rows = rows;
         Cols = cols;

@@ -1,13 +1,13 @@
 using System.Globalization;
 
-namespace Equagrid.Board;
+namespace Equagrid.Puzzle;
 
 /// <summary>A level as read from its text: the grid, the slots in file order, or why it failed.</summary>
 public sealed class LevelData
 {
     public int rows;
     public int cols;
-    public MapCell[,] mapInfo = new MapCell[0, 0];
+    public MapSquare[,] mapInfo = new MapSquare[0, 0];
     public List<List<CellPos>> slots = [];
 
     /// <summary>Null when the level read whole.</summary>
@@ -56,7 +56,7 @@ public static class LevelReader
 
                 if (!TryInt(head[0], out level.rows) || !TryInt(head[1], out level.cols))
                 {
-                    return Fail(lineNo, $"the head {Engine.Printable.Quote(line)} is not two integers");
+                    return Fail(lineNo, $"the head {OutsideText.Quote(line)} is not two integers");
                 }
 
                 if (level.rows < 1 || level.cols < 1 || level.rows > MaxSide || level.cols > MaxSide)
@@ -97,7 +97,7 @@ public static class LevelReader
                 {
                     if (!TryInt(fields[f], out v[f]))
                     {
-                        return Fail(lineNo, $"square {s + 1}, field {f + 1} ({Engine.Printable.Quote(fields[f])}) is not an integer");
+                        return Fail(lineNo, $"square {s + 1}, field {f + 1} ({OutsideText.Quote(fields[f])}) is not an integer");
                     }
                 }
 
@@ -120,14 +120,14 @@ public static class LevelReader
     }
 
     /// <summary>A new grid of empty squares (kind -1, value -1, hidden, no object).</summary>
-    public static MapCell[,] NewGrid(int rows, int cols)
+    public static MapSquare[,] NewGrid(int rows, int cols)
     {
-        var grid = new MapCell[rows, cols];
+        var grid = new MapSquare[rows, cols];
         for (var r = 0; r < rows; r++)
         {
             for (var c = 0; c < cols; c++)
             {
-                grid[r, c] = new MapCell(-1, -1);
+                grid[r, c] = new MapSquare(-1, -1);
             }
         }
 
@@ -155,7 +155,7 @@ public static class EquationText
 
     /// <summary>Numbers in decimal without separators, operators with a blank on each side:
     /// the squares 3, +, 4, =, 7 give "3 + 4 = 7".</summary>
-    public static string Build(List<CellPos> slot, MapCell[,] map, Func<int, string> symbol)
+    public static string Build(List<CellPos> slot, MapSquare[,] map, Func<int, string> symbol)
     {
         var text = new System.Text.StringBuilder();
         foreach (var pos in slot)

@@ -1,4 +1,4 @@
-namespace LevelForge;
+namespace Equagrid.Puzzle;
 
 /// <summary>A grown board before its exposures are chosen: the words of its squares and its slots, each
 /// slot's squares in reading order.</summary>

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Text;
 
-namespace LevelForge;
+namespace Equagrid.Puzzle;
 
 /// <summary>Writes a level in the game's file format: the head "rows,cols", then one line per slot of
 /// squares "row,col,kind,value,state" joined by "|"; line feeds only, none after the last line.</summary>
 public static class LevelText
 {
-    public static string Write(Puzzle puzzle)
+    public static string Write(TokenBoard puzzle)
     {
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"{puzzle.Rows},{puzzle.Cols}");

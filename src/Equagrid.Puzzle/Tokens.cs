@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Equagrid.Board;
+namespace Equagrid.Puzzle;
 
 /// <summary>
 /// One square's word as an integer: a number is its value (never negative in a valid level), an

@@ -1,4 +1,4 @@
-namespace LevelForge;
+namespace Equagrid.Puzzle;
 
 /// <summary>
 /// Whether an equation is one the game may show: numbers and operators alternate, one "=" stands
