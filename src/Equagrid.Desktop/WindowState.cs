@@ -76,7 +76,8 @@ public sealed class WindowStateFile(string path, Log log)
             }
         }
 
-        return state;
+        // A corner is both its coordinates or none: one alone places nothing, as a save would write it.
+        return state.X is null || state.Y is null ? state with { X = null, Y = null } : state;
     }
 
     public void Save(WindowState state)

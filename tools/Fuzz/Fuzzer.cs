@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Equagrid.Ads.Networks;
+using Equagrid.Desktop;
 using Equagrid.Engine;
 
 namespace Equagrid.Fuzz;
@@ -23,7 +24,7 @@ public sealed record FuzzReport(int Cases, int LevelCases, int StoreCases, IRead
 /// be played again alone. A level case writes a shipped level, cut, spliced and garbled, into a level
 /// folder, as --data reads it, and plays it with random presses, waits and hints; a store case does
 /// the same with a garbled store file and plays from the title to a board, then quits and reads the
-/// store back. A case that runs past the hang limit ends the run.
+/// store back, and garbles and reads the files kept beside the store (the window settings). A case that runs past the hang limit ends the run.
 /// </summary>
 public static class Fuzzer
 {
@@ -164,6 +165,11 @@ public static class Fuzzer
             File.WriteAllBytes(path, MutateStore(random));
         }
 
+        foreach (var beside in BesideStore)
+        {
+            File.WriteAllBytes(beside.PathOf(path), beside.Mutate(random));
+        }
+
         var log = new Log();
         var store = new FileIntStore(path, log);
         Play(random, GameApp.Resources(null), store, "StartScene", "store");
@@ -171,6 +177,11 @@ public static class Fuzzer
         if (store.SaveFailure is null && Keys.Any(k => store.HasKey(k) && reread.GetInt(k) != store.GetInt(k)))
         {
             throw new InvalidOperationException("the store read back differs from what the game saved");
+        }
+
+        foreach (var beside in BesideStore)
+        {
+            beside.Check(beside.PathOf(path));
         }
 
         if (Directory.GetFiles(folder, "*.tmp").Length > 0)
@@ -301,14 +312,53 @@ public static class Fuzzer
         return bytes;
     }
 
-    private static byte[] MutateStore(Random random)
+    /// <summary>A file the game keeps beside the store: where it lies, a garbled version of it, and the
+    /// check of what reading it gives. A file added beside the store adds its case here.</summary>
+    private sealed record BesideStoreFile(Func<string, string> PathOf, Func<Random, byte[]> Mutate, Action<string> Check);
+
+    private static readonly BesideStoreFile[] BesideStore = [new(WindowStateFile.BesideStore, MutateWindowState, CheckWindowState)];
+
+    private static readonly string[] WindowKeys = ["width", "height", "x", "y", "fullscreen", "palette"];
+
+    private static readonly string[] PaletteNames = ["classic", "colorblind", "high-contrast", "sepia", "", "Classic", "high contrast"];
+
+    private static byte[] MutateWindowState(Random random) =>
+        MutateKeyValues(random, WindowKeys, (key, r) => key == "palette" ? Pick(r, PaletteNames) : (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-100, 3000)).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The window settings read whole or not at all, every number in its range, and what was read
+    /// saves and reads back the same.</summary>
+    private static void CheckWindowState(string path)
+    {
+        var file = new WindowStateFile(path, new Log());
+        if (file.Load() is not { } state)
+        {
+            return;
+        }
+
+        if (state.Width is < 1 or > 16384 || state.Height is < 1 or > 16384 || state.X is < -65536 or > 65536 || state.Y is < -65536 or > 65536)
+        {
+            throw new InvalidOperationException($"the window settings read as {state}");
+        }
+
+        file.Save(state);
+        if (file.Load() != state)
+        {
+            throw new InvalidOperationException($"the window settings {state} read back differently");
+        }
+    }
+
+    private static byte[] MutateStore(Random random) =>
+        MutateKeyValues(random, Keys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 300)).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>KEY=value lines of some of <paramref name="keys"/>, then garbled byte by byte.</summary>
+    private static byte[] MutateKeyValues(Random random, string[] keys, Func<string, Random, string> value)
     {
         var text = new StringBuilder();
-        foreach (var key in Keys)
+        foreach (var key in keys)
         {
             if (random.Next(4) != 0)
             {
-                text.Append(key).Append('=').Append(random.Next(3) == 0 ? Pick(random, Extremes) : random.Next(-5, 300)).Append('\n');
+                text.Append(key).Append('=').Append(value(key, random)).Append('\n');
             }
         }
 
