@@ -11,17 +11,20 @@ internal static class Program
     private static int Main(string[] args)
     {
         // The command line is read before anything else starts, so help, the version and a refused
-        // setting print their lines and end without SDL, and a log file that cannot be written is refused too.
-        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, Console.Error);
-        if (settings is null)
+        // setting print their lines and end without SDL, and a log file that cannot be written is refused
+        // too. A Windows window program started without a console shows a refused setting's line instead.
+        using var unseen = ParentConsole.Attach() ? null : new StringWriter();
+        var refusal = unseen ?? Console.Error;
+        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, refusal);
+        var logFile = settings?.LogPath is { } logPath ? OpenLog(logPath, refusal) : null;
+        if (settings is null || (settings.LogPath is not null && logFile is null))
         {
-            return exitCode;
-        }
+            if (unseen?.ToString() is { Length: > 0 } line)
+            {
+                SdlMessageBox.ShowError(line.Trim());
+            }
 
-        var logFile = settings.LogPath is null ? null : OpenLog(settings.LogPath);
-        if (settings.LogPath is not null && logFile is null)
-        {
-            return LaunchSettings.BadValueExitCode;
+            return settings is null ? exitCode : LaunchSettings.BadValueExitCode;
         }
 
         using var ownedLogFile = logFile;
@@ -108,7 +111,7 @@ internal static class Program
     }
 
     /// <summary>The log file, or null with the line that says why it cannot be written.</summary>
-    private static LogFile? OpenLog(string path)
+    private static LogFile? OpenLog(string path, TextWriter error)
     {
         try
         {
@@ -116,7 +119,7 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"equagrid: --log: \"{Printable.Escape(path)}\" cannot be written ({e.Message}).");
+            error.WriteLine($"equagrid: --log: \"{Printable.Escape(path)}\" cannot be written ({e.Message}).");
             return null;
         }
     }
