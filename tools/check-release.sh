@@ -83,5 +83,25 @@ plist() { tr -d '\n' <"$app/Info.plist" | grep -o "<key>$1</key> *<string>[^<]*<
 [ "$(plist CFBundleExecutable)" = Equagrid ] || fail "Info.plist's CFBundleExecutable is not Equagrid"
 [ -n "$(plist CFBundleIdentifier)" ] && [ "$(plist CFBundleName)" = Equagrid ] || fail "Info.plist lacks its identifier or name"
 [ "$(plist CFBundleShortVersionString)" = "$version" ] || fail "Info.plist's version is not $version"
+# The lowest macOS the bundle claims is the lowest its binaries load on: the highest of their minimums.
+u32() { od -An -tu4 -j "$2" -N4 "$1" | tr -d ' '; }
+minimum_macos() { # minimum_macos FILE: the macOS version a thin 64-bit Mach-O file's LC_BUILD_VERSION asks for
+  local file=$1 commands offset size i version
+  [ "$(u32 "$file" 0)" = 4277009103 ] || fail "${file#"$tmp"/} is not a thin 64-bit Mach-O file"
+  commands=$(u32 "$file" 16)
+  offset=32
+  for ((i = 0; i < commands; i++)); do
+    size=$(u32 "$file" $((offset + 4)))
+    if [ "$(u32 "$file" "$offset")" = 50 ]; then
+      version=$(u32 "$file" $((offset + 12)))
+      echo "$((version >> 16)).$(((version >> 8) & 255))"
+      return
+    fi
+    offset=$((offset + size))
+  done
+  fail "${file#"$tmp"/} names no minimum macOS version"
+}
+lowest=$( { minimum_macos "$app/MacOS/Equagrid"; minimum_macos "$app/MacOS/libSDL3.dylib"; } | sort -V | tail -1)
+[ "$(plist LSMinimumSystemVersion)" = "$lowest" ] || fail "Info.plist's LSMinimumSystemVersion is $(plist LSMinimumSystemVersion), but the binaries need macOS $lowest"
 
 echo "release checked: $(cd "$release" && ls "$top"-* | tr "\n" " ")"
