@@ -26,7 +26,7 @@ mkdir "$tmp/linux"
 tar -C "$tmp/linux" -xzf "$release/$top-linux-x64.tar.gz"
 [ "$(ls "$tmp/linux")" = "$top" ] || fail "the Linux archive's top folder is not $top/"
 dir=$tmp/linux/$top
-for f in equagrid libSDL3.so README.txt licenses/SDL3.txt licenses/dotnet-runtime.txt equagrid.desktop install.sh uninstall.sh icons/hicolor/256x256/apps/equagrid.png; do has "$dir/$f"; done
+for f in equagrid libSDL3.so README.txt LICENSE.txt licenses/SDL3.txt licenses/DejaVu.txt licenses/dotnet-runtime.txt equagrid.desktop install.sh uninstall.sh icons/hicolor/256x256/apps/equagrid.png; do has "$dir/$f"; done
 kind "$dir/equagrid" 'ELF 64-bit LSB .*x86-64'
 kind "$dir/libSDL3.so" 'ELF 64-bit LSB shared object, x86-64'
 desktop-file-validate "$dir/equagrid.desktop"
@@ -65,7 +65,7 @@ echo "== win-x64"
 mkdir "$tmp/win"
 unzip -q "$release/$top-win-x64.zip" -d "$tmp/win"
 dir=$tmp/win/$top
-for f in Equagrid.exe SDL3.dll README.txt licenses/SDL3.txt licenses/dotnet-runtime.txt; do has "$dir/$f"; done
+for f in Equagrid.exe SDL3.dll README.txt LICENSE.txt licenses/SDL3.txt licenses/DejaVu.txt licenses/dotnet-runtime.txt; do has "$dir/$f"; done
 kind "$dir/Equagrid.exe" '^PE32\+ executable \(GUI\) x86-64'
 kind "$dir/SDL3.dll" '^PE32\+ executable \(DLL\).* x86-64'
 
@@ -74,7 +74,7 @@ mkdir "$tmp/mac"
 tar -C "$tmp/mac" -xzf "$release/$top-osx-arm64.tar.gz"
 app=$tmp/mac/$top/Equagrid.app/Contents
 for f in Info.plist MacOS/Equagrid MacOS/libSDL3.dylib Resources/Equagrid.icns; do has "$app/$f"; done
-has "$tmp/mac/$top/README.txt"
+for f in README.txt LICENSE.txt licenses/SDL3.txt licenses/DejaVu.txt licenses/dotnet-runtime.txt; do has "$tmp/mac/$top/$f"; done
 kind "$app/MacOS/Equagrid" '^Mach-O 64-bit arm64 executable'
 kind "$app/MacOS/libSDL3.dylib" '^Mach-O 64-bit arm64 dynamically linked shared library'
 kind "$app/Resources/Equagrid.icns" '^Mac OS X icon'

@@ -92,19 +92,19 @@ public sealed unsafe class DesktopHost : IDisposable
         return new DesktopHost(game, window, renderer, game.Font.Result);
     }
 
+    /// <summary>The font <paramref name="requested"/> names (--font), else the built-in one; null, with a
+    /// warning, when it cannot be used, and texts then use SDL's debug font.</summary>
     internal static FontFace? LoadFont(string? requested, Log log)
     {
-        var path = requested ?? SystemFonts.Find();
-        if (path is null)
-        {
-            log.Warning("No TrueType font found (DejaVu Sans Bold or the system's usual fonts); texts use the built-in debug font.");
-            return null;
-        }
-
-        var font = FontFace.Load(path, out var problem);
+        var font = requested is null ? FontFace.Load(BuiltInFont.Bytes(), out var problem) : FontFace.Load(requested, out problem);
+        var name = requested is null ? $"{BuiltInFont.Name} (built in)" : requested;
         if (font is null)
         {
-            log.Warning($"The font {path} cannot be used ({problem}); texts use the built-in debug font.");
+            log.Warning($"The font {name} cannot be used ({problem}); texts use the built-in debug font.");
+        }
+        else
+        {
+            log.Info($"Texts are drawn in {name}.");
         }
 
         return font;

@@ -190,6 +190,7 @@ public sealed class CommandLineTests : IDisposable
         { "--ui-snapshot", ["--log", "out.json", "--ui-snapshot", "{out.json through a linked folder}"] },
         { "--log", ["--data", "{data}", "--log", "{hard link to a level}"] },
         { "--data", ["--prefs", "{data}/EASY/lst_0", "--data", "{data}"] },
+        { "--log", ["--font", "{font}", "--log", "{link to font}"] },
         { "--font", ["--font", "{cut font}"] },
         { "--screen", ["--screen", "1x1"] },
         { "--screen", ["--screen", "2x2"] },
@@ -215,22 +216,16 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void AFontThatReadsWholeIsTakenAndACutOneIsRefusedWithItsReason()
     {
-        var font = SystemFonts.Find();
-        if (font is not null)
-        {
-            Assert.Null(FontFile.Problem(font));
-        }
-
+        Assert.Null(FontFile.Problem(Place("{font}")));
         Assert.Equal("its tables run past the end of the file", FontFile.Problem(Place("{cut font}")));
     }
 
-    /// <summary>Cut and damaged copies of the system's font, seeded: each is refused with a reason or
+    /// <summary>Cut and damaged copies of the built-in font, seeded: each is refused with a reason or
     /// draws, and none takes the process down inside the rasteriser.</summary>
     [Fact]
     public void DamagedFontsAreRefusedOrDrawnWithoutCrashing()
     {
-        var font = SystemFonts.Find();
-        var whole = font is null ? [0, 1, 0, 0, 0, 20, .. new byte[5000]] : File.ReadAllBytes(font);
+        var whole = BuiltInFont.Bytes();
         var random = new Random(11);
         var path = Path.Combine(folder, "damaged.ttf");
         var refused = 0;
@@ -260,7 +255,9 @@ public sealed class CommandLineTests : IDisposable
         "{zero}" => SpecialFiles.LinkTo(folder, "zero-" + Guid.NewGuid().ToString("N"), "/dev/zero"),
         "{fifo}" => SpecialFiles.Fifo(folder, "fifo-" + Guid.NewGuid().ToString("N")),
         "{unwritable}" => SpecialFiles.UnderAFile(folder, "out"),
-        "{cut font}" => CutFont(),
+        "{cut font}" => FontCopy("cut.ttf", 1000),
+        "{font}" => FontCopy("font.ttf"),
+        "{link to font}" => SpecialFiles.LinkTo(folder, "font-link", Path.Combine(folder, "font.ttf")),
         "{link to prefs}" => SpecialFiles.LinkTo(folder, "prefs-link", Prefs()),
         "{hard link to prefs}" => SpecialFiles.HardLinkTo(folder, "prefs-hard-link", Prefs()),
         "{link to prefs.window}" => SpecialFiles.LinkTo(folder, "window-link", Path.Combine(folder, "prefs.window")),
@@ -293,13 +290,12 @@ public sealed class CommandLineTests : IDisposable
         return data;
     }
 
-    /// <summary>The first 1000 bytes of the system's font, or of a made-up font header where there is none.</summary>
-    private string CutFont()
+    /// <summary>A copy of the built-in font, or of its first 1000 bytes.</summary>
+    private string FontCopy(string name, int? length = null)
     {
-        var path = Path.Combine(folder, "cut.ttf");
-        var font = SystemFonts.Find();
-        byte[] whole = font is null ? [0, 1, 0, 0, 0, 20, .. new byte[2000]] : File.ReadAllBytes(font);
-        File.WriteAllBytes(path, whole[..1000]);
+        var path = Path.Combine(folder, name);
+        var whole = BuiltInFont.Bytes();
+        File.WriteAllBytes(path, whole[..(length ?? whole.Length)]);
         return path;
     }
 
