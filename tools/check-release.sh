@@ -44,6 +44,14 @@ echo "TOTAL_COIN=5" >"$home/.local/share/equagrid/prefs"
 env -u XDG_DATA_HOME HOME="$home" PATH=/usr/bin:/bin sh "$home/.local/lib/equagrid/uninstall.sh" >/dev/null
 left=$(cd "$home" && find . -mindepth 1 | sort | tr '\n' ' ')
 [ "$left" = "./.local ./.local/share ./.local/share/equagrid ./.local/share/equagrid/prefs " ] || fail "uninstall.sh left or took: $left"
+# Installed into one data folder, installed again into another, removed with a third named: the
+# list install.sh keeps says where everything went, so nothing stays behind.
+env HOME="$home" XDG_DATA_HOME="$home/first" PATH=/usr/bin:/bin sh "$dir/install.sh" >/dev/null
+env -u XDG_DATA_HOME HOME="$home" PATH=/usr/bin:/bin sh "$dir/install.sh" >/dev/null
+has "$home/first/applications/equagrid.desktop"
+env HOME="$home" XDG_DATA_HOME="$home/third" PATH=/usr/bin:/bin sh "$home/.local/lib/equagrid/uninstall.sh" >/dev/null
+left=$(cd "$home" && find . -mindepth 1 | sort | tr '\n' ' ')
+[ "$left" = "./.local ./.local/share ./.local/share/equagrid ./.local/share/equagrid/prefs " ] || fail "uninstall.sh with another XDG_DATA_HOME left or took: $left"
 
 # The window tests against the unpacked program, with no SDK in sight. unshare runs the shell in
 # the same process, which then runs the game, so the window tests find the window by its pid.
