@@ -27,6 +27,7 @@ tar -C "$tmp/linux" -xzf "$release/$top-linux-x64.tar.gz"
 [ "$(ls "$tmp/linux")" = "$top" ] || fail "the Linux archive's top folder is not $top/"
 dir=$tmp/linux/$top
 for f in equagrid libSDL3.so README.txt LICENSE.txt licenses/SDL3.txt licenses/DejaVu.txt licenses/dotnet-runtime.txt equagrid.desktop install.sh uninstall.sh icons/hicolor/256x256/apps/equagrid.png; do has "$dir/$f"; done
+for side in 16 32 48 64 128 256; do kind "$dir/icons/hicolor/${side}x$side/apps/equagrid.png" "PNG image data, $side x $side"; done
 kind "$dir/equagrid" 'ELF 64-bit LSB .*x86-64'
 kind "$dir/libSDL3.so" 'ELF 64-bit LSB shared object, x86-64'
 desktop-file-validate "$dir/equagrid.desktop"

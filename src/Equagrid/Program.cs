@@ -102,12 +102,12 @@ internal static class Program
         }
     }
 
-    /// <summary>The game's icon, painted from its own shapes by the game's renderer.</summary>
-    private static byte[] PaintIcon(int side)
+    /// <summary>The game's icon at each side, painted from its own shapes by the game's renderer.</summary>
+    private static IReadOnlyList<byte[]> PaintIcon(IReadOnlyList<int> sides)
     {
         using var icon = new HeadlessHost(new EmbeddedResources(typeof(Program).Assembly), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
         GameIcon.Build(icon.Host);
-        return PicturePainter.PaintRgba(icon.Host, side, side);
+        return [.. sides.Select(side => PicturePainter.PaintRgba(icon.Host, side, side))];
     }
 
     /// <summary>The log file, or null with the line that says why it cannot be written.</summary>
