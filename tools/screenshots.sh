@@ -12,7 +12,7 @@ trap 'rm -rf "$work"' EXIT
 
 # The rectangle "x y w h" of an object in the snapshot, once it shows.
 rect_of() {
-  local snapshot=$1 name=$2 found=""
+  local snapshot=$1 name=${2//\//\\/} found=""
   for _ in $(seq 200); do
     found=$(sed -n "s/.*{\"name\":\"$name\",\"kind\":\"[a-z]*\",\"x\":\([0-9-]*\),\"y\":\([0-9-]*\),\"w\":\([0-9]*\),\"h\":\([0-9]*\).*/\1 \2 \3 \4/p" "$snapshot" 2>/dev/null || true)
     [ -n "$found" ] && { echo "$found"; return; }
@@ -67,3 +67,8 @@ shot hard 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_
 for palette in classic colorblind high-contrast; do
   shot "palette-$palette" 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" key:Tab -- --scene GameScene --palette "$palette"
 done
+# The options over the board's settings panel, and the statistics of a player who has solved a few levels.
+shot options 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" btnSetting canvasSetting/btnOptions canvasOptions/btnPalette -- --scene GameScene
+mkdir -p "$work/statistics"
+printf '%b' 'BEST_EASY_0=65000\nBEST_EASY_1=48000\nSOLVES_EASY=3\nSECONDS_EASY=171\nBEST_MEDIUM_41=612000\nSOLVES_MEDIUM=1\nSECONDS_MEDIUM=612\nRECENT_0_DEGREE=1\nRECENT_0_LEVEL=41\nRECENT_0_MS=612000\nRECENT_0_HINTS=2\nRECENT_1_DEGREE=0\nRECENT_1_LEVEL=1\nRECENT_1_MS=48000\nRECENT_1_HINTS=0\nRECENT_2_DEGREE=0\nRECENT_2_LEVEL=0\nRECENT_2_MS=65000\nRECENT_2_HINTS=1\n' >"$work/statistics/prefs.stats"
+shot statistics "" 60 btnStats -- --scene LevelScene

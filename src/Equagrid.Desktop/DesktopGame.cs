@@ -27,6 +27,8 @@ public sealed class DesktopGame
 
     internal SdlAudio Audio { get; }
 
+    internal DesktopOptions Options => (DesktopOptions)Services.Options;
+
     internal Task<FontFace?> Font { get; }
 
     /// <summary>Makes the host; the font starts loading beside it.</summary>
@@ -42,7 +44,11 @@ public sealed class DesktopGame
             audio,
             new SdlUrlOpener(log),
             resources,
-            log);
+            log)
+        {
+            Options = new DesktopOptions(settings),
+            SideStores = store is FileIntStore file ? file.Beside : null,
+        };
         return new DesktopGame(settings, services, audio, font);
     }
 }

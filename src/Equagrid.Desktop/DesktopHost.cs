@@ -25,6 +25,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly SdlAudio audio;
     private readonly IClock clock;
     private readonly WindowKeeper keeper;
+    private readonly DesktopOptions options;
     private readonly SDL_Cursor* handCursor;
     private SDL_FingerID trackedFinger;
     private bool fingerDown;
@@ -43,6 +44,8 @@ public sealed unsafe class DesktopHost : IDisposable
         drawing = new SdlRenderer(renderer, settings.ScreenWidth, settings.ScreenHeight, font);
         keeper = new WindowKeeper(settings, log);
         keeper.Limit(window, renderer);
+        options = game.Options;
+        options.Attach(window, keeper);
         handCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
         Host = game.Host;
         Host.OnPost = Wake;
@@ -393,7 +396,7 @@ public sealed unsafe class DesktopHost : IDisposable
                     if (e.button.which != SDL_TOUCH_MOUSEID && e.button.Button == SDLButton.SDL_BUTTON_LEFT)
                     {
                         SDL_ConvertEventToRenderCoordinates(renderer, &e);
-                        Enqueue(e.button.down ? PointerAction.Down : PointerAction.Up, e.button.x, e.button.y);
+                        Enqueue(e.button.down ? PointerAction.Down : PointerAction.Up, e.button.x, e.button.y, e.button.clicks);
                     }
 
                     break;
@@ -440,7 +443,7 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             if (!key.repeat)
             {
-                SDL_SetWindowFullscreen(window, (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) == 0);
+                options.Fullscreen = !options.Fullscreen;
             }
 
             return;
@@ -461,8 +464,8 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>Queues a pointer event given in virtual pixels from the top-left corner.</summary>
-    private void Enqueue(PointerAction action, float x, float yDown) =>
-        Host.Input.Enqueue(new PointerEvent(action, x, settings.ScreenHeight - yDown));
+    private void Enqueue(PointerAction action, float x, float yDown, int clicks = 1) =>
+        Host.Input.Enqueue(new PointerEvent(action, x, settings.ScreenHeight - yDown, Math.Max(1, clicks)));
 
     private RectF ToWindow(RectF virtualRect)
     {

@@ -37,6 +37,9 @@ public sealed record DesktopSettings
     /// <summary>The colour palette's name, saved in the window-state file beside the window's state.</summary>
     public string? Palette { get; init; }
 
+    /// <summary>Whether the game makes sounds, saved in the window-state file as the palette is.</summary>
+    public bool Sound { get; init; } = true;
+
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

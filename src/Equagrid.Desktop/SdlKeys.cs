@@ -22,6 +22,7 @@ internal static class SdlKeys
         SDL_Keycode.SDLK_1 or SDL_Keycode.SDLK_KP_1 => Key.Digit1,
         SDL_Keycode.SDLK_2 or SDL_Keycode.SDLK_KP_2 => Key.Digit2,
         SDL_Keycode.SDLK_3 or SDL_Keycode.SDLK_KP_3 => Key.Digit3,
+        SDL_Keycode.SDLK_Q => Key.Q,
         _ => null,
     };
 
@@ -41,6 +42,11 @@ internal static class SdlKeys
         if ((mod & SDL_Keymod.SDL_KMOD_CTRL) != 0)
         {
             held |= KeyModifiers.Control;
+        }
+
+        if ((mod & SDL_Keymod.SDL_KMOD_GUI) != 0)
+        {
+            held |= KeyModifiers.Command;
         }
 
         return held;

@@ -28,12 +28,13 @@ public sealed unsafe class SdlVideo : IDisposable
     /// <summary>SDL's reason when the video, the window or its renderer could not start.</summary>
     internal string Problem { get; }
 
-    /// <summary>Loads SDL's library and tells SDL which video drivers to try; call it on the main thread
-    /// before <see cref="Start"/>. The first call into SDL loads the library through the runtime's own
-    /// library search, so a program can make it before any other thread runs.</summary>
+    /// <summary>Sets SDL's hints (how clicks arrive, which video drivers to try), which loads SDL's
+    /// library: call it on the main thread before <see cref="Start"/>. The first call into SDL loads the
+    /// library through the runtime's own library search, so a program can make it before any other
+    /// thread runs.</summary>
     public static void Configure()
     {
-        _ = SDL_GetVersion();
+        UseOnePressPerClick();
         if (VideoDrivers(Environment.GetEnvironmentVariable) is { } drivers)
         {
             SDL_SetHint(SDL_HINT_VIDEO_DRIVER, drivers);
@@ -64,6 +65,22 @@ public sealed unsafe class SdlVideo : IDisposable
         }
 
         return new SdlVideo(window, renderer, "");
+    }
+
+    /// <summary>
+    /// Makes every click reach the game as one press and one release. On X11 SDL takes each button
+    /// event through XInput2 twice, from the physical (slave) device and from the master pointer, and
+    /// keeps one of them only while the button's state tells them apart. A window manager that grabs
+    /// the pointer to focus a window on click (openbox and most others do) holds the master's copy back
+    /// until it replays it, so a press and release at one instant arrive as press, release, press,
+    /// release: one click selected a slot and released it again. SDL's core pointer events come from
+    /// the master alone, after the manager's replay, once. The click that focuses the window counts
+    /// too, as it does in the system's own programs.
+    /// </summary>
+    private static void UseOnePressPerClick()
+    {
+        SDL_SetHint("SDL_VIDEO_X11_XINPUT2", "0");
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
     }
 
     /// <summary>

@@ -7,10 +7,10 @@ namespace Equagrid.Desktop;
 
 /// <summary>
 /// Puts the window where the settings say, on a display that can show it, keeps it between its
-/// smallest and largest sizes, and keeps the window-state
-/// file up to date: the window's size and place while it is neither fullscreen, maximised nor
-/// minimised, and whether it is fullscreen. A change is saved at once, but not more than four times
-/// a second while the window is dragged; the last one is saved by <see cref="Flush"/> at the end.
+/// smallest and largest sizes, and keeps the window-state file up to date: the window's size and
+/// place while it is neither fullscreen, maximised nor minimised, whether it is fullscreen, and the
+/// player's sound and palette. A change is saved at once, but not more than four times a second
+/// while the window is dragged; the last one is saved by <see cref="Flush"/> at the end.
 /// </summary>
 internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
 {
@@ -29,6 +29,7 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
         Y = settings.WindowY,
         Fullscreen = settings.Fullscreen,
         Palette = settings.Palette,
+        Sound = settings.Sound,
     };
 
     private WindowState? saved;
@@ -111,13 +112,13 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
     }
 
     /// <summary>Resizes a window that was made smaller than the minimum or larger than its display or
-    /// the renderer's largest texture back inside those limits; true when it had to.</summary>
-    public bool KeepWithinLimits(SDL_Window* window)
+    /// the renderer's largest texture back inside those limits.</summary>
+    public void KeepWithinLimits(SDL_Window* window)
     {
         int w, h;
         if ((SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0 || !SDL_GetWindowSize(window, &w, &h))
         {
-            return false;
+            return;
         }
 
         var (maxWidth, maxHeight) = Largest(window);
@@ -125,13 +126,12 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
         int fitH = Math.Clamp(h, DesktopSettings.MinimumWindowHeight, Math.Max(DesktopSettings.MinimumWindowHeight, maxHeight));
         if ((fitW, fitH) == (w, h))
         {
-            return false;
+            return;
         }
 
         log.Info($"The window was resized to {w}x{h}, outside what it can show; it is {fitW}x{fitH} again.");
         SDL_SetWindowSize(window, fitW, fitH);
         SDL_SyncWindow(window);
-        return true;
     }
 
     /// <summary>The largest window: the bounds of the display it is on and the renderer's largest
@@ -146,6 +146,9 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
 
     /// <summary>The smaller of two limits, where 0 is no limit.</summary>
     private static int Smaller(int a, int b) => a <= 0 ? b : b <= 0 ? a : Math.Min(a, b);
+
+    /// <summary>Keeps the player's sound and palette with the window; saved as a change of the window is.</summary>
+    public void Keep(bool sound, string? palette) => current = current with { Sound = sound, Palette = palette };
 
     /// <summary>Reads the window's state after a frame, and saves it when it changed.</summary>
     public void Track(SDL_Window* window)

@@ -6,7 +6,7 @@ namespace Equagrid.Desktop;
 
 /// <summary>
 /// What the window keeps from one run to the next: its size and position while not fullscreen,
-/// whether it is fullscreen, and the colour palette chosen with it.
+/// whether it is fullscreen, and the player's options kept with it: the colour palette and the sound.
 /// </summary>
 public sealed record WindowState
 {
@@ -23,10 +23,12 @@ public sealed record WindowState
 
     /// <summary>The palette's name, kept as it was given; the game checks it.</summary>
     public string? Palette { get; init; }
+
+    public bool Sound { get; init; } = true;
 }
 
 /// <summary>
-/// The window-state file: a few KEY=value lines (width, height, x, y, fullscreen, palette) in a file
+/// The window-state file: a few KEY=value lines (width, height, x, y, fullscreen, palette, sound) in a file
 /// of its own beside the progress store. A line that does not read is skipped with a warning and the
 /// rest still counts; a missing file is a first start, and anything but a small regular file is not
 /// read. Each save writes a new temporary file beside it and renames it over the old one, so the file
@@ -97,6 +99,8 @@ public sealed class WindowStateFile(string path, Log log)
             Line(text, "palette", palette);
         }
 
+        Line(text, "sound", state.Sound ? "1" : "0");
+
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -146,7 +150,8 @@ public sealed class WindowStateFile(string path, Log log)
             "x" when number is >= -MaxOffset and <= MaxOffset => state with { X = number },
             "y" when number is >= -MaxOffset and <= MaxOffset => state with { Y = number },
             "fullscreen" when number is 0 or 1 => state with { Fullscreen = number == 1 },
-            "width" or "height" or "x" or "y" or "fullscreen" => null,
+            "sound" when number is 0 or 1 => state with { Sound = number == 1 },
+            "width" or "height" or "x" or "y" or "fullscreen" or "sound" => null,
             // A key that a later version writes is left alone.
             _ => state,
         };

@@ -12,11 +12,19 @@ public sealed record HostServices(
     IAudioOutput Audio,
     IUrlOpener Urls,
     IResourceProvider Resources,
-    Log Log);
+    Log Log)
+{
+    /// <summary>The player's options; kept in memory unless the host keeps them.</summary>
+    public IPlayerOptions Options { get; init; } = new MemoryPlayerOptions();
+
+    /// <summary>Opens a store of the game's own beside the progress store, by a short name such as
+    /// "stats", with what it holds for messages ("statistics"); null keeps such stores in memory.</summary>
+    public Func<string, string, IIntStore>? SideStores { get; init; }
+}
 
 /// <summary>
 /// The platform the game runs on: objects and scenes, the frame loop, and the services of the host
-/// (screen, clock, store, log, random source, audio, web addresses, resources). A frame runs, in
+/// (screen, clock, store, log, random source, audio, web addresses, resources, the player's options). A frame runs, in
 /// this order: a pending scene load; actions posted from other threads; start handlers; the queued
 /// presses, releases, moves and keys, one by one; update handlers; routines; tweens; then the host
 /// draws, when the picture changed, with rings around the focused object and the one under the
@@ -39,6 +47,9 @@ public sealed class GameHost : IDisposable
     private readonly DrawList drawList = new();
     private readonly IClock clock;
     private readonly StepStore store;
+    private readonly Dictionary<string, StepStore> sideStores = new(StringComparer.Ordinal);
+    private readonly Func<string, string, IIntStore>? openSideStore;
+    private bool inStep;
     private readonly Dictionary<Type, object> state = [];
     private int drawSequence;
     private long drawnVersion = -1;
@@ -54,6 +65,8 @@ public sealed class GameHost : IDisposable
         Urls = services.Urls;
         Resources = services.Resources;
         Log = services.Log;
+        Options = services.Options;
+        openSideStore = services.SideStores;
         Camera = new Camera(this);
         Input = new Input(this);
         Routines = new RoutineRunner(this);
@@ -68,6 +81,23 @@ public sealed class GameHost : IDisposable
     /// <summary>The store, whose saves wait for the end of the running frame.</summary>
     public IIntStore Store => store;
 
+    /// <summary>A store of the game's own beside the progress store (see <see cref="HostServices.SideStores"/>),
+    /// opened on first use; its saves wait for the end of the running frame, as the store's do.</summary>
+    public IIntStore SideStore(string name, string holds)
+    {
+        if (!sideStores.TryGetValue(name, out var side))
+        {
+            side = new StepStore(openSideStore?.Invoke(name, holds) ?? new MemoryIntStore());
+            sideStores[name] = side;
+            if (inStep)
+            {
+                side.BeginStep();
+            }
+        }
+
+        return side;
+    }
+
     public IRandomSource Random { get; }
 
     public IAudioOutput Audio { get; }
@@ -75,6 +105,8 @@ public sealed class GameHost : IDisposable
     public IUrlOpener Urls { get; }
 
     public IResourceProvider Resources { get; }
+
+    public IPlayerOptions Options { get; }
 
     public Log Log { get; }
 
@@ -154,6 +186,11 @@ public sealed class GameHost : IDisposable
     }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>Grows each time an object is made or shown; see <see cref="GameObject.ShownSince"/>.</summary>
+    internal long ShowStamp { get; private set; }
+
+    internal long NextShowStamp() => ++ShowStamp;
 
     /// <summary>Something visible changed since the picture was last presented.</summary>
     public bool NeedsPresenting => Version != presentedVersion;
@@ -316,7 +353,7 @@ public sealed class GameHost : IDisposable
     {
         FrameCount++;
         Time = clock.Now;
-        store.BeginStep();
+        BeginStep();
         var complete = false;
         try
         {
@@ -338,7 +375,27 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
-            store.EndStep(complete);
+            EndStep(complete);
+        }
+    }
+
+    private void BeginStep()
+    {
+        inStep = true;
+        store.BeginStep();
+        foreach (var side in sideStores.Values)
+        {
+            side.BeginStep();
+        }
+    }
+
+    private void EndStep(bool complete)
+    {
+        inStep = false;
+        store.EndStep(complete);
+        foreach (var side in sideStores.Values)
+        {
+            side.EndStep(complete);
         }
     }
 
@@ -346,7 +403,7 @@ public sealed class GameHost : IDisposable
     /// component runs, in creation order, as one step whose saves reach the store before this returns.</summary>
     public void Quit()
     {
-        store.BeginStep();
+        BeginStep();
         var complete = false;
         try
         {
@@ -355,7 +412,7 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
-            store.EndStep(complete);
+            EndStep(complete);
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class GameObject
     private Vector2 localPosition;
     private float localScale = 1f;
     private Text? label;
+    private long shownAt;
 
     internal GameObject(GameHost host, string name, GameObject? parent)
     {
@@ -21,6 +22,7 @@ public sealed class GameObject
         Name = name;
         Parent = parent;
         parent?.children.Add(this);
+        shownAt = host.NextShowStamp();
     }
 
     public GameHost Host { get; }
@@ -69,6 +71,10 @@ public sealed class GameObject
     public bool Persistent { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
+
+    /// <summary>The host's show stamp of the last time this object or one above it was made or shown:
+    /// what a press meets appeared after another press when this is greater than that press's stamp.</summary>
+    internal long ShownSince => Math.Max(shownAt, Parent?.ShownSince ?? 0);
 
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
 
@@ -201,6 +207,11 @@ public sealed class GameObject
         var wasActive = ActiveInHierarchy;
         activeSelf = active;
         Host.MarkChanged();
+        if (active)
+        {
+            shownAt = Host.NextShowStamp();
+        }
+
         var isActive = ActiveInHierarchy;
         if (wasActive && !isActive)
         {

@@ -49,7 +49,8 @@ public sealed class HeadlessHost : IDisposable
         int seed = 1,
         int screenWidth = 1080,
         int screenHeight = 1920,
-        float dpi = 480)
+        float dpi = 480,
+        Func<string, string, IIntStore>? sideStores = null)
     {
         Clock = new FakeClock();
         Store = store ?? new MemoryIntStore();
@@ -63,8 +64,14 @@ public sealed class HeadlessHost : IDisposable
             Audio,
             Urls,
             resources,
-            Log));
+            Log) { Options = Options, SideStores = sideStores ?? ((name, _) => SideStores[name] = new MemoryIntStore()) });
     }
+
+    /// <summary>The game's own stores beside the progress store, by name, as the game opened them in memory.</summary>
+    public Dictionary<string, MemoryIntStore> SideStores { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The player's options, as the game set them.</summary>
+    public MemoryPlayerOptions Options { get; } = new();
 
     public GameHost Host { get; }
 
@@ -125,11 +132,12 @@ public sealed class HeadlessHost : IDisposable
 
     public GameObject Get(string path) => Find(path) ?? throw new InvalidOperationException($"no active object \"{path}\" in scene {Host.Scenes.ActiveScene}");
 
-    /// <summary>Presses and releases at the centre of the named object, as a quick tap, and runs one frame.</summary>
-    public void Press(string path)
+    /// <summary>Presses and releases at the centre of the named object, as a quick tap, and runs one
+    /// frame; <paramref name="clicks"/> above 1 makes it the later click of a double or triple click.</summary>
+    public void Press(string path, int clicks = 1)
     {
         var rect = Get(path).ScreenRect() ?? throw new InvalidOperationException($"\"{path}\" has nothing to press");
-        Tap(rect.CenterX, rect.CenterY);
+        Tap(rect.CenterX, rect.CenterY, clicks);
     }
 
     /// <summary>Moves the pointer, without pressing, to the centre of the named object, and runs one frame.</summary>
@@ -154,10 +162,10 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>A press and its release at a screen point (pixels, origin bottom-left) within one frame.</summary>
-    public void Tap(float x, float y)
+    public void Tap(float x, float y, int clicks = 1)
     {
-        Host.Input.Enqueue(new PointerEvent(PointerAction.Down, x, y));
-        Host.Input.Enqueue(new PointerEvent(PointerAction.Up, x, y));
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Down, x, y, clicks));
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Up, x, y, clicks));
         Step();
     }
 }

@@ -9,8 +9,10 @@ public enum PointerAction
     Move,
 }
 
-/// <summary>One press, release or move at a point of the virtual screen (pixels, origin bottom-left).</summary>
-public readonly record struct PointerEvent(PointerAction Action, float X, float Y);
+/// <summary>One press, release or move at a point of the virtual screen (pixels, origin bottom-left).
+/// <see cref="Clicks"/> counts the presses of a double or triple click, as the system counts them: 1
+/// for a single press, 2 for the second of a double click, and so on.</summary>
+public readonly record struct PointerEvent(PointerAction Action, float X, float Y, int Clicks = 1);
 
 /// <summary>The keys the game answers. Hosts turn their own key codes into these and drop the rest.</summary>
 public enum Key
@@ -29,6 +31,7 @@ public enum Key
     Digit1,
     Digit2,
     Digit3,
+    Q,
 }
 
 [Flags]
@@ -38,6 +41,9 @@ public enum KeyModifiers
     Shift = 1,
     Alt = 2,
     Control = 4,
+
+    /// <summary>The system's command key: Cmd on macOS, the Windows or Super key elsewhere.</summary>
+    Command = 8,
 }
 
 /// <summary>A key going down; <see cref="Repeat"/> when it is the key's own repeat while held.</summary>
@@ -55,6 +61,9 @@ public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModi
 /// <see cref="KeyPressed"/>, which act by <see cref="Tap"/>ping an object: the same press and release
 /// a click makes, at the object's centre. After the queue, the object a press at the pointer would act
 /// on becomes <see cref="Hovered"/>.
+/// A later press of a double or triple click is dropped, with its release, when what lies under it
+/// appeared after the last press that counted: a double click never acts on what its first click opened. A
+/// press that loads another scene ends the frame's queue, so the presses after it meet the new scene.
 /// </summary>
 public sealed class Input
 {
@@ -62,6 +71,8 @@ public sealed class Input
     private readonly Queue<Queued> queue = new();
     private readonly Lock gate = new();
     private Button? armed;
+    private bool droppedPress;
+    private long lastPressStamp = -1;
     private bool overUi;
     private long overUiVersion = -1;
     private float overUiX = float.NaN;
@@ -164,7 +175,7 @@ public sealed class Input
 
     internal void Process()
     {
-        while (true)
+        while (!host.Scenes.HasPending)
         {
             Queued next;
             lock (gate)
@@ -200,6 +211,15 @@ public sealed class Input
         if (e.Action == PointerAction.Down)
         {
             PointerDown = true;
+            droppedPress = e.Clicks > 1 && AppearedAfter(e.X, e.Y, lastPressStamp);
+            if (droppedPress)
+            {
+                armed = null;
+                return;
+            }
+
+            lastPressStamp = host.ShowStamp;
+
             var uiHit = host.HitUi(e.X, e.Y);
             Remember(uiHit is not null);
             armed = ButtonOf(uiHit);
@@ -218,6 +238,12 @@ public sealed class Input
         else
         {
             PointerDown = false;
+            if (droppedPress)
+            {
+                droppedPress = false;
+                return;
+            }
+
             var button = ButtonOf(host.HitUi(e.X, e.Y));
             var pressed = armed;
             armed = null;
@@ -227,6 +253,11 @@ public sealed class Input
             }
         }
     }
+
+    /// <summary>Whether what a press at (x, y) would reach, the interface there or else the world
+    /// object, was shown after <paramref name="stamp"/>.</summary>
+    private bool AppearedAfter(float x, float y, long stamp) =>
+        (host.HitUi(x, y) ?? host.HitWorld(x, y)) is { } hit && hit.ShownSince > stamp;
 
     /// <summary>Finds what a press at the pointer would act on, again only when the pointer or the picture moved.</summary>
     private void UpdateHover()

@@ -105,14 +105,21 @@ public sealed class FileIntStore : IIntStore
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string path;
     private readonly Log log;
+    private readonly string holds;
     private bool keepsFileAsItIs;
 
-    public FileIntStore(string path, Log log)
+    /// <summary>Opens the store at <paramref name="path"/>; <paramref name="holds"/> names what it
+    /// holds in its messages ("The store ...", "The statistics ...").</summary>
+    public FileIntStore(string path, Log log, string holds = "store")
     {
         this.path = Path.GetFullPath(path);
         this.log = log;
+        this.holds = holds;
         Load();
     }
+
+    /// <summary>A store beside this one: its file's name with "." and <paramref name="name"/> added.</summary>
+    public FileIntStore Beside(string name, string holdsThere) => new(path + "." + name, log, holdsThere);
 
     public string FilePath => path;
 
@@ -156,7 +163,7 @@ public sealed class FileIntStore : IIntStore
             // A full disk or a read-only folder must not end the game; the old file still stands whole.
             if (SaveFailure is null)
             {
-                log.Error($"The store {path} cannot be saved ({e.Message}); the values stay in memory.");
+                log.Error($"The {holds} {path} cannot be saved ({e.Message}); the values stay in memory.");
             }
 
             SaveFailure = path;
@@ -197,7 +204,7 @@ public sealed class FileIntStore : IIntStore
         var bytes = PlainFile.Read(path, SizeLimit, out var problem);
         if (bytes is null)
         {
-            KeepFileAsItIs($"The store {path} {problem}; starting without saved progress, and saving nothing over it.");
+            KeepFileAsItIs($"The {holds} {path} {problem}; starting without {(holds == "store" ? "saved progress" : "its " + holds)}, and saving nothing over it.");
             return;
         }
 
@@ -231,11 +238,11 @@ public sealed class FileIntStore : IIntStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                KeepFileAsItIs($"The store {path} was damaged and cannot be copied aside ({e.Message}); {values.Count} values were read from it, and nothing is saved over it.");
+                KeepFileAsItIs($"The {holds} {path} was damaged and cannot be copied aside ({e.Message}); {values.Count} values were read from it, and nothing is saved over it.");
                 return;
             }
 
-            log.Warning($"The store {path} was damaged; a copy is kept at {aside} and {values.Count} values were read from it.");
+            log.Warning($"The {holds} {path} was damaged; a copy is kept at {aside} and {values.Count} values were read from it.");
         }
     }
 }

@@ -44,6 +44,57 @@ public interface IAudioOutput
     void PlayOneShot(SoundClip clip, float volume);
 }
 
+/// <summary>
+/// The player's options that the host carries out and keeps for the next run (the desktop keeps them
+/// with the window, in its state file beside the store): whether the game fills the screen, whether
+/// it makes sounds, and the name of the palette the board is drawn in.
+/// </summary>
+public interface IPlayerOptions
+{
+    /// <summary>Whether the game fills its display; setting it switches at once.</summary>
+    bool Fullscreen { get; set; }
+
+    bool Sound { get; set; }
+
+    /// <summary>The palette's name; null until one is chosen.</summary>
+    string? Palette { get; set; }
+}
+
+/// <summary>Options kept in memory, as the headless host keeps them: each change is counted.</summary>
+public sealed class MemoryPlayerOptions : IPlayerOptions
+{
+    private bool fullscreen;
+    private bool sound = true;
+    private string? palette;
+
+    /// <summary>How many times an option was set.</summary>
+    public int Changes { get; private set; }
+
+    public bool Fullscreen
+    {
+        get => fullscreen;
+        set => Set(ref fullscreen, value);
+    }
+
+    public bool Sound
+    {
+        get => sound;
+        set => Set(ref sound, value);
+    }
+
+    public string? Palette
+    {
+        get => palette;
+        set => Set(ref palette, value);
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        field = value;
+        Changes++;
+    }
+}
+
 /// <summary>Opens a web address in the user's browser.</summary>
 public interface IUrlOpener
 {

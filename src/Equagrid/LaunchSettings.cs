@@ -52,7 +52,7 @@ public sealed record LaunchSettings
 
     /// <summary>
     /// These settings with what the window-state file remembers: the window's size, place and
-    /// fullscreen state unless --window gives a size, and the palette unless --palette names one. A
+    /// fullscreen state unless --window gives a size, the palette unless --palette names one, and the sound. A
     /// remembered palette that this version does not know is left for the classic one, with a warning.
     /// </summary>
     public LaunchSettings Remembering(WindowState? saved, Log log)
@@ -65,7 +65,7 @@ public sealed record LaunchSettings
             palette = Palette.Classic;
         }
 
-        var desktop = Desktop with { WindowStatePath = WindowStatePath, Palette = palette.Name };
+        var desktop = Desktop with { WindowStatePath = WindowStatePath, Palette = palette.Name, Sound = saved?.Sound ?? true };
         if (saved is not null && !WindowGiven)
         {
             desktop = desktop with

@@ -47,7 +47,7 @@ public class InterfaceTests
     /// ring, drawn around the main button from the moment the dialog opens, and the pointer's.</summary>
     private static IEnumerable<string> CoveredByARing(GameHarness game, JsonElement snapshot, string dialog)
     {
-        var buttons = SnapshotChecks.Boxes(snapshot).Where(b => b.Name.StartsWith(dialog + "/btn", StringComparison.Ordinal)).ToList();
+        var buttons = SnapshotChecks.Boxes(snapshot).Where(b => b.Name.StartsWith(dialog.Length > 0 ? dialog + "/btn" : "btn", StringComparison.Ordinal)).ToList();
         return game.Host.BuildDrawList().Items.ToArray()
             .Where(i => i.Kind == DrawKind.Image && i.Shape == ImageShape.Ring)
             .Select(i => new SnapshotChecks.Box("ring", (int)i.Rect.x, (int)i.Rect.y, (int)i.Rect.w, (int)i.Rect.h))
@@ -101,6 +101,53 @@ public class InterfaceTests
         game.Advance(2);
         Assert.Empty(SnapshotChecks.OutsideTheWindow(Snapshot(game)));
         Assert.Empty(SnapshotChecks.OutsideOf(Snapshot(game), "adInterstitial", "adInterstitial"));
+    }
+
+    [Theory]
+    [InlineData(240, 320)]
+    [InlineData(320, 480)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1440, 3200)]
+    [InlineData(1280, 720)]
+    public void TheOptionsStatisticsAndGuideFitEveryScreenWhereverTheyOpen(int width, int height)
+    {
+        using var game = GameHarness.Start(new MemoryIntStore(), new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, width, height, scene: "StartScene");
+        var title = Snapshot(game);
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(title));
+        Assert.Empty(SnapshotChecks.Overlapping(title, "btnStart", "btnOptions", "txtSubtitle"));
+        Assert.DoesNotContain(CoveredByARing(game, title, ""), c => c.Contains("btnOptions", StringComparison.Ordinal));
+        game.Press("btnOptions");
+        AssertFits(game, "canvasOptions");
+        game.Press("canvasOptions/btnPalette");
+        game.Press("canvasOptions/btnPalette");
+        AssertFits(game, "canvasOptions");
+        game.Press("canvasOptions/btnGuide");
+        AssertFits(game, "canvasGuide");
+        game.Press("canvasGuide/btnClose");
+        game.Press("canvasOptions/btnClose");
+        game.Press("btnStart");
+        game.Step();
+
+        for (var i = 0; i < Statistics.RecentCount; i++)
+        {
+            Statistics.Record(new Solve(2, 287 + i, 6_000_000 + i, 12));
+        }
+
+        Assert.Empty(SnapshotChecks.Overlapping(Snapshot(game), "btnEasy", "btnMedium", "btnHard", "btnBack", "btnStats"));
+        game.Press("btnStats");
+        AssertFits(game, "canvasStats");
+        game.Press("canvasStats/btnClose");
+        game.Press("btnHard");
+        game.Step();
+        game.Press("btnSetting");
+        AssertFits(game, "canvasSetting");
+        game.Press("canvasSetting/btnStats");
+        Assert.True(game.IsShown("canvasStats/txtBest"));
+        AssertFits(game, "canvasStats");
+        game.Press("canvasStats/btnClose");
+        game.Press("canvasSetting/btnOptions");
+        AssertFits(game, "canvasOptions");
     }
 
     [Theory]

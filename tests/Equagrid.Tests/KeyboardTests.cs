@@ -73,12 +73,14 @@ public class KeyboardTests
         Assert.Equal(["equa_0", "equa_1", "equa_2", "equa_3", "equa_4", "btnHint", "btnSetting", "equa_0"], walk(Key.Tab, false, 8));
         Assert.Equal(["btnSetting", "btnHint", "equa_4"], walk(Key.Tab, true, 3));
 
-        // A placed chip leaves the walk; a filled slot's DELETE joins it.
+        // A placed chip leaves the walk; while a filled slot is selected no chip can be pressed, and its DELETE joins it.
         game.Press("cell_0_1");
         game.Press("equa_0");
         game.Press("cell_0_1");
         Assert.True(game.IsShown("btnDelete"));
-        Assert.Equal(["btnDelete", "btnHint", "btnSetting", "equa_1"], walk(Key.Tab, false, 4));
+        Assert.Equal(["btnDelete", "btnHint", "btnSetting", "btnDelete"], walk(Key.Tab, false, 4));
+        game.Press("cell_0_1");
+        Assert.Equal(["equa_1", "equa_2", "equa_3", "equa_4", "btnHint"], walk(Key.Tab, false, 5));
     }
 
     [Fact]
@@ -92,11 +94,12 @@ public class KeyboardTests
         Keys(game, Key.Tab, Key.Space);
         Assert.True(game.Board.equaLst[0].isUsed);
         Assert.Equal("+", game.CellText(0, 1));
-        Assert.Equal("equa_0", Focused(game));
 
-        // The placed chip keeps the focus; pressing it again says what a click on it says.
+        // The focus goes back to the square focused last, which Enter presses as a click does.
+        Assert.Equal("cell_0_1", Focused(game));
         Keys(game, Key.Enter);
-        Assert.Equal(Common.ALERT_USER_GUIDE, game.TextOf("canvasAlert/txtContent"));
+        Assert.Equal(0, game.Board.currSlotIndex);
+        Assert.True(game.IsShown("btnDelete"));
         Assert.Empty(game.Headless.Audio.Played);
     }
 
@@ -172,7 +175,7 @@ public class KeyboardTests
         using var game = GameHarness.Start(level: 1);
         Keys(game, Key.Escape, Key.Tab, Key.Tab);
         Assert.Equal("canvasSetting/btnHome", Focused(game));
-        Keys(game, Key.Tab, Key.Tab, Key.Tab);
+        Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
         Assert.Equal("canvasSetting/btnClose", Focused(game));
         Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter);
 
@@ -204,19 +207,23 @@ public class KeyboardTests
         Assert.Equal("LevelScene", game.Host.Scenes.ActiveScene);
     }
 
-    [Fact]
-    public void AnAdOverlayTakesEscapeForItsCloseOrSkipButtonAndNothingElse()
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void AnAdOverlayFocusesItsCloseOrSkipButtonAndTakesOnlyTheKeysThatPressIt(Key press)
     {
         using var game = GameHarness.Start(level: 1);
         game.Advance(1.1);
         Keys(game, Key.H, Key.Enter);
         var video = game.IsShown("adRewardedA") ? "adRewardedA" : "adRewardedB";
         Assert.True(game.IsShown(video));
+        Assert.Contains(Focused(game), new[] { video + "/btnClose", video + "/btnSkip" });
 
-        Keys(game, Key.Tab, Key.Enter, Key.Space, Key.H, Key.Delete);
+        Keys(game, Key.Tab, Key.Right, Key.H, Key.Delete);
         Assert.True(game.IsShown(video));
         Assert.Equal(["click", "click"], game.Headless.Audio.Played);
-        Keys(game, Key.Escape);
+        Keys(game, press);
 
         Assert.False(game.IsShown(video));
         Assert.True(game.IsShown("canvasRequest"));
@@ -304,5 +311,62 @@ public class KeyboardTests
         Assert.Null(Hovered(game));
         game.Headless.PointAt(-1, -1);
         Assert.Null(Hovered(game));
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Right }, "canvasSuccess/btnRate")]
+    [InlineData(new[] { Key.Left }, "canvasSuccess/btnHome")]
+    [InlineData(new[] { Key.Up }, "canvasSuccess/btnNext")]
+    [InlineData(new[] { Key.Down }, "canvasSuccess/btnHome")]
+    [InlineData(new[] { Key.Down, Key.Right }, "canvasSuccess/btnRate")]
+    [InlineData(new[] { Key.Down, Key.Right, Key.Right }, "canvasSuccess/btnRate")]
+    [InlineData(new[] { Key.Down, Key.Right, Key.Up }, "canvasSuccess/btnNext")]
+    [InlineData(new[] { Key.Down, Key.Right, Key.Left, Key.Down }, "canvasSuccess/btnHome")]
+    public void ArrowsInADialogMoveToTheNearestButtonThatWay(Key[] keys, string focused)
+    {
+        using var game = GameHarness.Start(level: 0, options: new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
+        game.Press("cell_0_1");
+        game.Press("equa_0");
+        game.Press("cell_1_0");
+        game.Press("equa_1");
+        game.Advance(3.1);
+        Assert.Equal("canvasSuccess/btnNext", Focused(game));
+
+        Keys(game, keys);
+
+        Assert.Equal(focused, Focused(game));
+    }
+
+    [Fact]
+    public void ArrowsInARowOfButtonsGoSidewaysOnly()
+    {
+        using var game = GameHarness.Start(level: 1, coins: 60);
+        Keys(game, Key.H);
+        Assert.Equal("canvasRequest/btnAgree", Focused(game));
+        Keys(game, Key.Down);
+        Assert.Equal("canvasRequest/btnAgree", Focused(game));
+        Keys(game, Key.Right);
+        Assert.Equal("canvasRequest/btnClose", Focused(game));
+        Keys(game, Key.Right, Key.Up);
+        Assert.Equal("canvasRequest/btnClose", Focused(game));
+    }
+
+    [Fact]
+    public void CtrlQQuitsAsClosingTheWindowDoesAndAPendingWinIsCredited()
+    {
+        using var game = GameHarness.Start(level: 0, coins: 10);
+        Keys(game, Key.Q);
+        Assert.False(game.Host.QuitRequested);
+        game.Press("cell_0_1");
+        game.Press("equa_0");
+        game.Press("cell_1_0");
+        game.Press("equa_1");
+
+        game.Headless.Key(Key.Q, OperatingSystem.IsMacOS() ? KeyModifiers.Command : KeyModifiers.Control);
+        Assert.True(game.Host.QuitRequested);
+        game.Headless.Quit();
+
+        Assert.Equal(15, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+        Assert.Equal(1, game.Store.GetInt("CURR_EASY_LEVEL"));
     }
 }

@@ -194,28 +194,30 @@ internal sealed class GameWindow : IDisposable
             + $"its log:\n{string.Join('\n', LogLines())}\nits standard error:\n{StandardError()}");
     }
 
-    /// <summary>Clicks window pixel (x, y); button 1 is the primary one, 2 the middle and 3 the right.
-    /// On the shared display the press and release go back to back. Under a window manager the click
-    /// is held about 50 ms, as a finger or a mouse holds it: the manager replays the press it grabbed
-    /// to focus the window, and a release at the same instant can make that one click arrive twice.</summary>
-    public void Click(int x, int y, int button = 1)
+    /// <summary>Clicks window pixel (x, y), the press and release back to back as a touchpad's tap
+    /// sends them, or held about 50 ms as a finger or a mouse holds it; button 1 is the primary one,
+    /// 2 the middle and 3 the right. <paramref name="repeat"/> clicks 80 ms apart make a double or
+    /// triple click.</summary>
+    public void Click(int x, int y, int button = 1, bool hold = false, int repeat = 1)
     {
         string[] move = ["mousemove", "--window", WindowId(), Number(x), Number(y)];
-        Xdotool(display is null
-            ? [.. move, "click", Number(button)]
-            : [.. move, "mousedown", Number(button), "sleep", "0.05", "mouseup", Number(button)]);
+        Xdotool(hold
+            ? [.. move, "mousedown", Number(button), "sleep", "0.05", "mouseup", Number(button)]
+            : [.. move, "click", "--repeat", Number(repeat), "--delay", "80", Number(button)]);
     }
 
     /// <summary>Moves the pointer to window pixel (x, y) without pressing.</summary>
     public void PointAt(int x, int y) => Xdotool("mousemove", "--window", WindowId(), Number(x), Number(y));
 
     /// <summary>Presses and releases a key, such as "Right", "shift+Tab" or "F11", in the game's window,
-    /// which first gets the keyboard's focus, as a player's click on it gives.</summary>
-    public void Key(string key)
+    /// which first gets the keyboard's focus, as a player's click on it gives; <paramref name="repeat"/>
+    /// times in a row, 8 ms apart: a release and the next press at one instant of the X server's
+    /// millisecond clock are how X shows a held key's own repeat, which SDL reports as a repeat.</summary>
+    public void Key(string key, int repeat = 1)
     {
         var window = WindowId();
         Xdotool(display is null ? "windowfocus" : "windowactivate", "--sync", window);
-        Xdotool("key", "--clearmodifiers", key);
+        Xdotool("key", "--clearmodifiers", "--repeat", Number(repeat), "--delay", "8", key);
     }
 
     /// <summary>The size of the display the game runs on, in pixels.</summary>
@@ -249,11 +251,11 @@ internal sealed class GameWindow : IDisposable
     private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Clicks the centre of an object's rectangle, as a player would.</summary>
-    public void Click(JsonElement o, int button = 1) =>
-        Click(o.GetProperty("x").GetInt32() + (o.GetProperty("w").GetInt32() / 2), o.GetProperty("y").GetInt32() + (o.GetProperty("h").GetInt32() / 2), button);
+    public void Click(JsonElement o, int button = 1, bool hold = false, int repeat = 1) =>
+        Click(o.GetProperty("x").GetInt32() + (o.GetProperty("w").GetInt32() / 2), o.GetProperty("y").GetInt32() + (o.GetProperty("h").GetInt32() / 2), button, hold, repeat);
 
     /// <summary>Waits until the object <paramref name="name"/> is shown, then clicks it.</summary>
-    public void Click(string name) => Click(Object(WaitForSnapshot(s => Shows(s, name), name), name));
+    public void Click(string name, bool hold = false, int repeat = 1) => Click(Object(WaitForSnapshot(s => Shows(s, name), name), name), hold: hold, repeat: repeat);
 
     public static bool Shows(JsonElement snapshot, string name) => Object(snapshot, name).ValueKind == JsonValueKind.Object;
 

@@ -57,5 +57,65 @@ public sealed class WindowClickTests : IDisposable
         Assert.False(GameWindow.Shows(after, "canvasRequest"));
     }
 
+    /// <summary>
+    /// Under openbox, which grabs the pointer to focus a window on click and replays the press, each
+    /// click is one press: quick (press and release at one instant, as a touchpad's tap) or held, on a
+    /// square, a chip and a button. Every click of a triple click on the board counts, and the second
+    /// click of a double click on HOME does not press what the level select shows under it.
+    /// </summary>
+    [WindowManagerFact]
+    public void Under_a_window_manager_each_click_is_one_press_and_a_double_click_never_acts_on_what_it_opened()
+    {
+        using var display = PrivateDisplay.Start(1280, 1024);
+        var prefs = Path.Combine(folder, "prefs");
+        File.WriteAllText(prefs, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n");
+        using var game = GameWindow.Start(
+            display,
+            Path.Combine(folder, "ui.json"),
+            "--prefs", prefs,
+            "--data", Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data"),
+            "--scene", "GameScene",
+            "--ads", "none",
+            "--seed", "1");
+        game.WaitForSnapshot(s => GameWindow.Shows(s, "cell_0_1") && GameWindow.Shows(s, "equa_1"), "the board");
+
+        foreach (var hold in new[] { false, true })
+        {
+            game.Click("cell_0_1", hold);
+            game.WaitForSnapshot(s => GameWindow.Color(s, "cell_0_1") == Green, $"cell_0_1 selected by one {Kind(hold)} click");
+            game.Click("cell_0_1", !hold);
+            game.WaitForSnapshot(s => GameWindow.Color(s, "cell_0_1") == White, $"cell_0_1 released by one {Kind(!hold)} click");
+            game.Click("btnSetting", hold);
+            game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasSetting/btnClose"), $"the settings panel opened by one {Kind(hold)} click");
+            game.Click("canvasSetting/btnClose", hold);
+            game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasSetting/panel"), $"the settings panel closed by one {Kind(hold)} click");
+        }
+
+        game.Click("cell_0_1");
+        game.Click("equa_0");
+        var placed = game.WaitForSnapshot(s => GameWindow.Object(s, "equa_0").GetProperty("textColor")[3].GetInt32() == 100, "equa_0 placed by a quick click");
+        Assert.False(GameWindow.Shows(placed, "canvasAlert/panel"));
+
+        var column = GameWindow.Text(placed, "equa_1");
+        var selections = game.LogLines().Count(l => l == column);
+        game.Click("cell_2_4", repeat: 3);
+        game.WaitUntil(() => game.LogLines().Count(l => l == column) == selections + 2, "the column selected by the first and third click of a triple click");
+        game.WaitForSnapshot(s => GameWindow.Color(s, "cell_2_4") == Green, "the column selected after the triple click");
+
+        game.Click("btnSetting");
+        game.Click("canvasSetting/btnHome", repeat: 2);
+        game.WaitForSnapshot(s => s.GetProperty("scene").GetString() == "LevelScene", "the level select");
+        game.Key("Right");
+        var after = game.WaitForSnapshot(s => GameWindow.Shows(s, "btnMedium") && s.GetProperty("objects").EnumerateArray().Any(o => o.GetProperty("name").GetString() == "btnMedium" && o.TryGetProperty("focused", out var f) && f.GetBoolean()), "the focus moved on the level select");
+        Assert.Equal("LevelScene", after.GetProperty("scene").GetString());
+        Assert.Contains("GAME_DEGREE=0", File.ReadAllLines(prefs));
+    }
+
+    private const string Green = "0,255,0,255";
+
+    private const string White = "255,255,255,255";
+
+    private static string Kind(bool hold) => hold ? "held" : "quick";
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

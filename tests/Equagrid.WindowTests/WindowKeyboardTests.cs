@@ -63,8 +63,8 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
         game.Key("Return");
         game.WaitForSnapshot(s => Used(s, "equa_0") && GameWindow.Text(s, "cell_0_2") == "2", "the first chip placed");
 
-        // An arrow brings the focus back to the board, then runs along the row and down the column.
-        KeyTo(game, "Right", "cell_0_0");
+        // The placement brings the focus back to the square focused last; arrows run along the row and down the column.
+        game.WaitForSnapshot(s => Focused(s) == "cell_0_0", "the focus back on the square focused last");
         foreach (var square in new[] { "cell_0_1", "cell_0_2", "cell_0_3", "cell_0_4" })
         {
             KeyTo(game, "Right", square);

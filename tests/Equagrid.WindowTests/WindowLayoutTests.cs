@@ -52,6 +52,13 @@ public sealed class WindowLayoutTests : IDisposable
         game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasRequest"), "the request closed");
         game.Click("btnSetting");
         AssertFits(game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasSetting/txtTotalCoin"), "the settings panel"), "canvasSetting");
+
+        // The options and the statistics open in the panel's place.
+        game.Click("canvasSetting/btnOptions");
+        AssertFits(game.WaitForSnapshot(s => GameWindow.Text(s, "canvasOptions/btnPalette").StartsWith("PALETTE", StringComparison.Ordinal), "the options"), "canvasOptions");
+        game.Click("canvasOptions/btnClose");
+        game.Click("canvasSetting/btnStats");
+        AssertFits(game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasStats/txtBest"), "the statistics"), "canvasStats");
     }
 
     [WindowFact]

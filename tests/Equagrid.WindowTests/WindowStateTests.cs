@@ -35,12 +35,25 @@ public sealed class WindowStateTests : IDisposable
         Assert.Equal(warnings, lines.Lines.Count(l => l.Level == LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("sound=0\n", false, 0)]
+    [InlineData("sound=1\n", true, 0)]
+    [InlineData("sound=2\nsound=off\nsound=\n", true, 3)]
+    [InlineData("width=600\n", true, 0)]
+    public void The_sound_is_kept_on_a_line_of_its_own_and_one_that_does_not_read_leaves_it_on(string text, bool sound, int warnings)
+    {
+        File.WriteAllText(StatePath, text);
+
+        Assert.Equal(sound, new WindowStateFile(StatePath, log).Load()!.Sound);
+        Assert.Equal(warnings, lines.Lines.Count(l => l.Level == LogLevel.Warning));
+    }
+
     [Fact]
     public void A_saved_state_reads_back_whole_and_a_missing_file_is_a_first_start()
     {
         var file = new WindowStateFile(StatePath, log);
         Assert.Null(file.Load());
-        var state = new WindowState { Width = 720, Height = 1000, X = 5, Y = 6, Fullscreen = true, Palette = "high-contrast" };
+        var state = new WindowState { Width = 720, Height = 1000, X = 5, Y = 6, Fullscreen = true, Palette = "high-contrast", Sound = false };
 
         file.Save(state);
 

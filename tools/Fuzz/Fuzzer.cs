@@ -191,7 +191,8 @@ public static class Fuzzer
     }
 
     /// <summary>A game on a headless host of its own: random presses on what is shown, taps anywhere and
-    /// waits, then the run ends as closing the window does.</summary>
+    /// waits, then the run ends as closing the window does. A quarter of the presses are the later
+    /// clicks of a double or triple click.</summary>
     private static void Play(Random random, IResourceProvider resources, IIntStore store, string scene, string kind)
     {
         using var headless = new HeadlessHost(resources, store, random.Next());
@@ -203,14 +204,15 @@ public static class Fuzzer
         {
             var shown = Pressable(headless.Host);
             var choice = random.Next(10);
+            var clicks = random.Next(4) == 0 ? random.Next(2, 4) : 1;
             if (choice < 7 && shown.Count > 0)
             {
                 var rect = Pick(random, shown).Image!.ScreenRect();
-                headless.Tap(rect.CenterX, rect.CenterY);
+                headless.Tap(rect.CenterX, rect.CenterY, clicks);
             }
             else if (choice < 9)
             {
-                headless.Tap(random.Next(-50, headless.Host.Screen.Width + 50), random.Next(-50, headless.Host.Screen.Height + 50));
+                headless.Tap(random.Next(-50, headless.Host.Screen.Width + 50), random.Next(-50, headless.Host.Screen.Height + 50), clicks);
             }
             else
             {

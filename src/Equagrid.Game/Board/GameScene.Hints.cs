@@ -28,6 +28,7 @@ public sealed partial class GameScene
 
             Pulse(cell.cellObj);
             Common.AddCoins(-Common.COIN_PER_HINT);
+            hintsBought++;
         }
 
         touchAllowed = true;
@@ -77,13 +78,19 @@ public sealed partial class GameScene
         var success = GameFace.Inst?.canvasSuccess;
         success?.GetComponent<Success>()?.SetPars("CONGRATULATIONS!", content);
         success?.GetComponent<Success>()?.ShowReward(earned);
+        if (solved is { } time)
+        {
+            success?.GetComponent<Success>()?.ShowTime(time.Milliseconds, time.NewBest);
+        }
+
         success?.SetActive(true);
         HideBanner();
         StartRoutine(ShowAdsLater(0.1f));
     }
 
-    /// <summary>Credits a pending completion once: the level's coins and the next stored level, unless
-    /// the level is the last of its degree. Returns the coins the level paid.</summary>
+    /// <summary>Credits a pending completion once: the solve to the statistics, with the level's time
+    /// and hints, and the level's coins and the next stored level, unless the level is the last of its
+    /// degree. Returns the coins the level paid.</summary>
     private int CreditCompletedLevel()
     {
         if (!completionPending)
@@ -94,6 +101,8 @@ public sealed partial class GameScene
         completionPending = false;
         var degree = Common.GetGameDegree();
         var level = Common.GetCurrLevel(degree);
+        var milliseconds = GameObject.GetComponent<LevelTimer>()?.Milliseconds ?? 0;
+        solved = (milliseconds, Statistics.Record(new Solve(degree, level, milliseconds, hintsBought)));
         if (level >= Common.maxLevels[degree] - 1)
         {
             return 0;

@@ -12,7 +12,7 @@ namespace Equagrid.Board;
 /// a banner fits, prepares the ads and shows the guide on the very first board. Everything after that
 /// is driven by touches, buttons, routines and ad callbacks.
 /// </summary>
-public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler
+public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRecolour
 {
     public GameObject? cellTemplate;
     public GameObject? equationTemplate;
@@ -29,6 +29,24 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler
 
     /// <summary>The last chip is placed and the level's end has not credited it yet.</summary>
     private bool completionPending;
+
+    /// <summary>Hints bought on this board.</summary>
+    private int hintsBought;
+
+    /// <summary>The level's time and whether it was the level's new best, once it is credited.</summary>
+    private (int Milliseconds, bool NewBest)? solved;
+
+    /// <summary>Draws every square again in the palette the player chose.</summary>
+    public void Recolour(Palette from)
+    {
+        foreach (var cell in mapInfo)
+        {
+            if (cell is not null)
+            {
+                SquareLook.Recolour(cell, from);
+            }
+        }
+    }
 
     protected override void Awake()
     {

@@ -33,6 +33,28 @@ public static class SquareLook
         mark.SetActive(false);
     }
 
+    /// <summary>Draws the square again in the palette in use, as it was drawn in <paramref name="from"/>.</summary>
+    public static void Recolour(MapCell cell, Palette from)
+    {
+        if (cell.cellObj is not { Image: { } image } square)
+        {
+            return;
+        }
+
+        var palette = Common.Colors;
+        if (square.FindChild(SelectedMark)?.Image is { } outline)
+        {
+            outline.Color = palette.SelectedMark;
+        }
+
+        if (square.FindChild(WrongMark)?.Image is { } stripes)
+        {
+            stripes.Color = palette.WrongMark;
+        }
+
+        Paint(cell, from.RuleColor(image.Color));
+    }
+
     /// <summary>Paints the square in the colour the rules name, as the palette draws it.</summary>
     public static void Paint(MapCell cell, Color32 ruleColor)
     {

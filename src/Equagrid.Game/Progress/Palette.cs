@@ -90,6 +90,16 @@ public sealed record Palette
         : ruleColor == Common.cellOriginalColor ? Normal
         : ruleColor;
 
+    /// <summary>The colour the rules named for a square drawn in <paramref name="drawn"/>.</summary>
+    public Color32 RuleColor(Color32 drawn) =>
+        drawn == Selected ? Common.cellHighlightColor
+        : drawn == Wrong ? Common.alertColor
+        : drawn == Normal ? Common.cellOriginalColor
+        : drawn;
+
+    /// <summary>The palette after this one in <see cref="All"/>, the first after the last.</summary>
+    public Palette Next => All[(All.ToList().IndexOf(this) + 1) % All.Count];
+
     /// <summary>The colour of the token of a square in <paramref name="state"/> (a <see cref="CellState"/>)
     /// drawn in <paramref name="squareColor"/>.</summary>
     public Color32 Token(int state, Color32 squareColor)
@@ -108,8 +118,48 @@ public sealed record Palette
     }
 }
 
+/// <summary>Something drawn in the palette's colours, drawn again when the player chooses another.</summary>
+public interface IRecolour
+{
+    void Recolour(Palette from);
+}
+
 public static partial class Common
 {
     /// <summary>The palette the board is drawn in, chosen when the game is bound to its host.</summary>
     public static Palette Colors => Host.State<BuildSettings>().Palette;
+
+    /// <summary>Draws the game in <paramref name="palette"/> from now on, everything on the screen at
+    /// once, and has the host remember the choice.</summary>
+    public static void UsePalette(Palette palette)
+    {
+        var from = Colors;
+        Host.State<BuildSettings>().Palette = palette;
+        Host.Options.Palette = palette.Name;
+        foreach (var root in Host.Roots.ToArray())
+        {
+            Recolour(root, from);
+        }
+    }
+
+    private static void Recolour(GameObject o, Palette from)
+    {
+        if (o.IsDestroyed || o.IsTemplate)
+        {
+            return;
+        }
+
+        foreach (var component in o.Components)
+        {
+            if (component is IRecolour recolour && component.IsAlive)
+            {
+                recolour.Recolour(from);
+            }
+        }
+
+        foreach (var child in o.Children)
+        {
+            Recolour(child, from);
+        }
+    }
 }

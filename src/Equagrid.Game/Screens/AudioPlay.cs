@@ -20,9 +20,10 @@ public sealed class AudioPlay : Singleton<AudioPlay>
 
     public void PlayTxtTouchSound() => Play(txtTouchClip);
 
+    /// <summary>Plays <paramref name="clip"/> once, unless the player turned the sound off.</summary>
     private void Play(SoundClip? clip)
     {
-        if (clip is not null)
+        if (clip is not null && Host.Options.Sound)
         {
             myAudio?.PlayOneShot(clip);
         }

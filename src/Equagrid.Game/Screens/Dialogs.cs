@@ -227,7 +227,7 @@ public sealed class Request : Component
 public sealed class Success : Component
 {
     /// <summary>Canvas y, from the panel's centre, of the line that says what the level earned.</summary>
-    public const float RewardY = 20;
+    public const float RewardY = -40;
 
     public Button? btnNext;
     public Button? btnRate;
@@ -236,6 +236,8 @@ public sealed class Success : Component
     public Text? txtContent;
     public Text? txtReward;
     public Image? imgReward;
+    public Text? txtTime;
+    public Text? txtBest;
     public SceneKit? kit;
 
     protected override void OnFirstActive()
@@ -270,6 +272,25 @@ public sealed class Success : Component
         }
     }
 
+    /// <summary>Says how long the level took, as "TIME 1:05", and "NEW BEST" beside it when it beat the level's best.</summary>
+    public void ShowTime(int milliseconds, bool newBest)
+    {
+        if (txtTime is null || txtBest is null)
+        {
+            return;
+        }
+
+        txtTime.Value = "TIME " + Statistics.Clock(milliseconds / 1000);
+        txtTime.GameObject.SetActive(true);
+        txtBest.Value = "NEW BEST";
+        txtBest.GameObject.SetActive(newBest);
+        kit?.Place(txtTime.GameObject, kit.Canvas.Point(Anchor.Centre, newBest ? TimeX : 0, TimeY));
+    }
+
+    /// <summary>Canvas place, from the panel's centre, of the level's time: left of NEW BEST when that shows.</summary>
+    public const float TimeX = -150;
+    public const float TimeY = 75;
+
     /// <summary>Says what the level earned, "+5" beside a coin; nothing when it earned nothing.</summary>
     public void ShowReward(int coins)
     {
@@ -286,7 +307,8 @@ public sealed class Success : Component
     }
 }
 
-/// <summary>The board's pause menu: the balance, back, restart, home, rate and more coins.</summary>
+/// <summary>The board's pause menu: the balance, back, restart, home, rate and more coins, and the
+/// options and statistics dialogs, which open over it.</summary>
 public sealed class Settings : Component
 {
     public Text? txtTotalCoin;
@@ -295,6 +317,10 @@ public sealed class Settings : Component
     public Button? btnHome;
     public Button? btnRate;
     public Button? btnMoreCoin;
+    public Button? btnOptions;
+    public Button? btnStats;
+    public GameObject? canvasOptions;
+    public GameObject? canvasStats;
 
     protected override void OnFirstActive()
     {
@@ -307,6 +333,8 @@ public sealed class Settings : Component
             GameFace.Inst?.OpenCoinRequestPanel();
             GameObject.SetActive(false);
         });
+        Listen(btnOptions, () => canvasOptions?.GetComponent<OptionsDialog>()?.Open(GameObject));
+        Listen(btnStats, () => canvasStats?.GetComponent<StatsDialog>()?.Open(GameObject));
     }
 
     private static void Listen(Button? button, Action action) => button?.AddListener(() =>

@@ -43,6 +43,7 @@ public static class GameSceneSetup
         controller.cellTemplate = CellTemplate(kit);
         controller.equationTemplate = ChipTemplate(host);
         board.AddComponent<BoardFeedback>();
+        board.AddComponent<LevelTimer>();
 
         var hud = kit.Root("GameFace");
         var face = hud.AddComponent<GameFace>();
@@ -143,35 +144,45 @@ public static class GameSceneSetup
 
     private static GameObject SuccessDialog(SceneKit kit, GameObject hud)
     {
-        var (dialog, panel) = kit.Dialog("canvasSuccess", hud, 960, 900);
+        var (dialog, panel) = kit.Dialog("canvasSuccess", hud, 960, 1000);
         var success = dialog.AddComponent<Success>();
-        success.txtTitle = kit.Label("txtTitle", panel, Anchor.Centre, 0, -340, 880, 130, 80, SceneKit.Accent, SceneKit.DialogTextOrder);
-        success.txtContent = kit.Label("txtContent", panel, Anchor.Centre, 0, -150, 860, 220, 54, Color32.White, SceneKit.DialogTextOrder, wrap: true);
+        success.txtTitle = kit.Label("txtTitle", panel, Anchor.Centre, 0, -390, 880, 130, 80, SceneKit.Accent, SceneKit.DialogTextOrder);
+        success.txtContent = kit.Label("txtContent", panel, Anchor.Centre, 0, -205, 860, 220, 54, Color32.White, SceneKit.DialogTextOrder, wrap: true);
         success.txtReward = kit.Label("txtReward", panel, Anchor.Centre, 0, Success.RewardY, 400, 90, 64, SceneKit.Accent, SceneKit.DialogTextOrder);
         success.imgReward = kit.Coin("imgReward", panel, Anchor.Centre, 0, Success.RewardY, 60, SceneKit.DialogTextOrder);
-        success.btnNext = kit.Button("btnNext", panel, Anchor.Centre, 0, 180, 600, 120, "NEXT LEVEL", SceneKit.DialogOrder);
-        success.btnHome = kit.Button("btnHome", panel, Anchor.Centre, -160, 340, 280, 110, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
-        success.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 160, 340, 280, 110, "RATE", SceneKit.DialogOrder, SceneKit.Grey);
+        success.txtTime = kit.Label("txtTime", panel, Anchor.Centre, Success.TimeX, Success.TimeY, 360, 70, 48, Color32.White, SceneKit.DialogTextOrder);
+        success.txtBest = kit.Label("txtBest", panel, Anchor.Centre, 170, Success.TimeY, 320, 70, 48, SceneKit.Accent, SceneKit.DialogTextOrder);
+        success.txtTime.GameObject.SetActive(false);
+        success.txtBest.GameObject.SetActive(false);
+        success.btnNext = kit.Button("btnNext", panel, Anchor.Centre, 0, 210, 600, 120, "NEXT LEVEL", SceneKit.DialogOrder);
+        success.btnHome = kit.Button("btnHome", panel, Anchor.Centre, -165, 370, 280, 110, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
+        success.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 165, 370, 280, 110, "RATE", SceneKit.DialogOrder, SceneKit.Grey);
         success.kit = kit;
         return dialog;
     }
 
     private static GameObject SettingDialog(SceneKit kit, GameObject hud)
     {
-        // The panel keeps room under its last button for a line of text.
-        var (dialog, panel) = kit.Dialog("canvasSetting", hud, 900, 1180);
+        // The panel keeps room under its last row of buttons for two lines of text; the buttons keep
+        // apart by more than the keyboard's focus ring reaches on the smallest screen.
+        var (dialog, panel) = kit.Dialog("canvasSetting", hud, 900, 1430);
         var settings = dialog.AddComponent<Settings>();
-        kit.Label("txtCoinCaption", panel, Anchor.Centre, 0, -470, 700, 90, 50, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "COINS";
-        settings.txtTotalCoin = kit.Label("txtTotalCoin", panel, Anchor.Centre, 0, -370, 700, 110, 84, Color32.White, SceneKit.DialogTextOrder);
-        settings.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 0, -190, 620, 120, "BACK TO BOARD", SceneKit.DialogOrder);
-        settings.btnResetGame = kit.Button("btnResetGame", panel, Anchor.Centre, 0, -40, 620, 120, "RESTART LEVEL", SceneKit.DialogOrder, SceneKit.Grey);
-        settings.btnHome = kit.Button("btnHome", panel, Anchor.Centre, 0, 110, 620, 120, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
-        settings.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 0, 260, 620, 120, "RATE THE GAME", SceneKit.DialogOrder, SceneKit.Grey);
-        settings.btnMoreCoin = kit.Button("btnMoreCoin", panel, Anchor.Centre, 0, 410, 620, 120, "MORE COINS", SceneKit.DialogOrder, SceneKit.Grey);
+        kit.Label("txtCoinCaption", panel, Anchor.Centre, 0, -580, 700, 90, 50, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "COINS";
+        settings.txtTotalCoin = kit.Label("txtTotalCoin", panel, Anchor.Centre, 0, -480, 700, 110, 84, Color32.White, SceneKit.DialogTextOrder);
+        settings.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 0, -300, 620, 120, "BACK TO BOARD", SceneKit.DialogOrder);
+        settings.btnResetGame = kit.Button("btnResetGame", panel, Anchor.Centre, 0, -135, 620, 120, "RESTART LEVEL", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnHome = kit.Button("btnHome", panel, Anchor.Centre, 0, 30, 620, 120, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 0, 195, 620, 120, "RATE THE GAME", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnMoreCoin = kit.Button("btnMoreCoin", panel, Anchor.Centre, 0, 360, 620, 120, "MORE COINS", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnOptions = kit.Button("btnOptions", panel, Anchor.Centre, -170, 525, 290, 120, "OPTIONS", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnStats = kit.Button("btnStats", panel, Anchor.Centre, 170, 525, 290, 120, "STATISTICS", SceneKit.DialogOrder, SceneKit.Grey);
         for (var i = 0; i < KeyLines.Length; i++)
         {
-            kit.Label("txtKeys" + (i + 1), panel, Anchor.Centre, 0, 510 + (i * 46), 820, 44, 34, SceneKit.Grey, SceneKit.DialogTextOrder).Value = KeyLines[i];
+            kit.Label("txtKeys" + (i + 1), panel, Anchor.Centre, 0, 625 + (i * 46), 820, 44, 34, SceneKit.Grey, SceneKit.DialogTextOrder).Value = KeyLines[i];
         }
+
+        settings.canvasStats = StatsDialog.Build(kit, hud);
+        settings.canvasOptions = OptionsDialog.Build(kit, hud);
         return dialog;
     }
 }

@@ -8,42 +8,54 @@ namespace Equagrid.Screens;
 /// The whole game by keyboard. A key never acts on the game itself: it moves the focus, which
 /// <see cref="Input.Focused"/> rings, or it taps an object, the same press and release a click makes
 /// at the object's centre, so every key goes through the routines a click does and meets the same
-/// locks (a locked board ignores a tapped square as it ignores a clicked one). Each key is handled by
-/// the first of these that applies: an ad overlay over the game takes Escape for its close or skip
-/// button and nothing else; an open dialog keeps the focus among its buttons; then the keys of the
-/// scene (title, degree selection, board). Every frame, before any key of the next one, the focus
-/// moves into a dialog that has just opened, onto its main way out, and back where it was when the
-/// dialog closes; a new scene starts the focus afresh.
+/// locks (a locked board ignores a tapped square as it ignores a clicked one). Ctrl+Q (Cmd+Q on
+/// macOS) asks the game to quit, as closing the window does. Each other key is handled by the first
+/// of these that applies: an ad overlay over the game keeps the focus on its close or skip button
+/// once one shows, and takes Enter, Space, Escape and the moves between them, nothing else; an open
+/// dialog keeps the focus among its buttons; then the keys of the scene (title, degree selection,
+/// board). Every frame, before any key of the next one, the focus moves into an ad or a dialog that
+/// has just opened, onto its main way out, and back where it was when that closes, a dialog over
+/// another one back to the button that opened it; a new scene starts the focus afresh.
 /// </summary>
 public sealed class KeyboardFocus : Component, IUpdateHandler
 {
-    /// <summary>The board scene's dialogs, each with its buttons in the order Tab visits them (the
-    /// first is the main way out, focused at opening) and the button Escape presses, where it has one.</summary>
-    private static readonly (string Dialog, string[] Buttons, string? Back)[] Dialogs =
+    /// <summary>The dialogs, each with its buttons in the order Tab visits them (the first is the main
+    /// way out, focused at opening) and the button Escape presses, where it has one. A later dialog
+    /// lies over an earlier one that is open with it.</summary>
+    private static readonly Layer[] Dialogs =
     [
-        ("canvasAlert", ["btnClose"], "btnClose"),
-        ("canvasRequest", ["btnAgree", "btnClose"], "btnClose"),
-        ("canvasSuccess", ["btnNext", "btnHome", "btnRate"], null),
-        ("canvasSetting", ["btnClose", "btnResetGame", "btnHome", "btnRate", "btnMoreCoin"], "btnClose"),
+        new("canvasAlert", ["btnClose"], "btnClose"),
+        new("canvasRequest", ["btnAgree", "btnClose"], "btnClose"),
+        new("canvasSuccess", ["btnNext", "btnHome", "btnRate"], null),
+        new("canvasSetting", ["btnClose", "btnResetGame", "btnHome", "btnRate", "btnMoreCoin", "btnOptions", "btnStats"], "btnClose"),
+        new("canvasStats", ["btnClose"], "btnClose"),
+        new("canvasOptions", ["btnClose", "btnPalette", "btnSound", "btnFullscreen", "btnGuide"], "btnClose"),
+        new("canvasGuide", ["btnClose"], "btnClose"),
     ];
+
+    /// <summary>An ad overlay's buttons: its close button, else its skip button, is its way out.</summary>
+    private static readonly string[] AdButtons = ["btnClose", "btnSkip"];
 
     private static readonly string[] HudButtons = ["btnDelete", "btnHint", "btnSetting"];
     private static readonly string[] DegreeButtons = ["btnEasy", "btnMedium", "btnHard"];
-    private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack"];
+    private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack", "btnStats"];
+    private static readonly string[] TitleButtons = ["btnStart", "btnOptions"];
 
     public AdStage? adStage;
 
+    private readonly List<(GameObject? Layer, GameObject? Focus)> covered = [];
+    private GameObject?[] dialogObjects = [];
     private int sceneLoad = -1;
-    private string? openDialog;
-    private GameObject? beforeDialog;
+    private GameObject? top;
     private GameObject? lastSquare;
 
     protected override void Awake() => Host.Input.KeyPressed += OnKey;
 
-    /// <summary>A frame is needed only when a scene was loaded, a dialog opened or closed, or the focused
-    /// object was hidden since the last update, so that the focus follows before the next key.</summary>
+    /// <summary>A frame is needed only when a scene was loaded, an ad or a dialog opened or closed, a
+    /// way out of the ad on top showed, or the focused object was hidden or can no longer be pressed
+    /// since the last update, so that the focus follows before the next key.</summary>
     double IUpdateHandler.UpdateDue(double now) =>
-        Host.Scenes.LoadCount != sceneLoad || OpenDialog()?.Dialog != openDialog || Host.Input.Focused is { ActiveInHierarchy: false }
+        Host.Scenes.LoadCount != sceneLoad || Top()?.Root != top || FocusLost() || AdButtonUnfocused()
             ? now
             : double.PositiveInfinity;
 
@@ -52,33 +64,68 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         if (Host.Scenes.LoadCount != sceneLoad)
         {
             sceneLoad = Host.Scenes.LoadCount;
-            openDialog = null;
-            beforeDialog = lastSquare = null;
+            dialogObjects = [.. Dialogs.Select(d => FindAnywhere(d.Name))];
+            covered.Clear();
+            top = lastSquare = null;
             Host.Input.Focused = FirstFocus();
         }
 
-        var dialog = OpenDialog();
-        if (dialog?.Dialog != openDialog)
+        var layer = Top();
+        if (layer?.Root != top)
         {
-            if (dialog is { } opened)
-            {
-                beforeDialog = openDialog is null ? Host.Input.Focused : beforeDialog;
-                Host.Input.Focused = Host.Find(opened.Dialog)?.FindChild(opened.Buttons[0]);
-            }
-            else
-            {
-                Host.Input.Focused = beforeDialog;
-                beforeDialog = null;
-            }
-
-            openDialog = dialog?.Dialog;
+            FollowLayer(layer?.Root);
         }
 
-        if (Host.Input.Focused is { ActiveInHierarchy: false })
+        if (layer is { } open && !IsAd(open.Root) && Host.Input.Focused is null)
         {
-            Host.Input.Focused = null;
+            Host.Input.Focused = Shown(open.Root, open.Buttons[0]);
+        }
+
+        if (AdButtonUnfocused())
+        {
+            Host.Input.Focused = AdWayOut(layer!.Value.Root);
+        }
+
+        if (FocusLost())
+        {
+            Host.Input.Focused = Host.Input.Focused is { ActiveInHierarchy: true } && Chip(Host.Input.Focused) is not null && lastSquare is { ActiveInHierarchy: true }
+                ? lastSquare
+                : null;
         }
     }
+
+    /// <summary>The focus goes into a layer that opened, keeping where it was below; back to where it
+    /// was when the layer on top closes, and to where it was on the scene when the last one does.</summary>
+    private void FollowLayer(GameObject? now)
+    {
+        var below = now is null ? -1 : covered.FindIndex(c => c.Layer == now);
+        if (now is null)
+        {
+            Host.Input.Focused = covered.Count > 0 ? covered[0].Focus : Host.Input.Focused;
+            covered.Clear();
+        }
+        else if (below >= 0)
+        {
+            Host.Input.Focused = covered[below].Focus;
+            covered.RemoveRange(below, covered.Count - below);
+        }
+        else
+        {
+            covered.Add((top, Host.Input.Focused));
+            Host.Input.Focused = IsAd(now) ? AdWayOut(now) : Shown(now, Top()!.Value.Buttons[0]);
+        }
+
+        top = now;
+    }
+
+    /// <summary>The focused object is hidden, or is a chip that cannot be pressed now.</summary>
+    private bool FocusLost() =>
+        Host.Input.Focused is { } focused && (!focused.ActiveInHierarchy || (Chip(focused) is not null && !MayPress(focused)));
+
+    /// <summary>An ad is on top with a way out showing, and the focus is on none of its buttons.</summary>
+    private bool AdButtonUnfocused() =>
+        top is { } ad && IsAd(ad) && AdWayOut(ad) is not null
+        && !(Host.Input.Focused is { ActiveInHierarchy: true } focused && AdButtons.Contains(focused.Name) && ad.FindChild(focused.Name) == focused);
 
     /// <summary>Where the focus starts in a scene: on the title's start button, on the degree last
     /// played in the degree selection, and nowhere on a board until a key asks for it.</summary>
@@ -91,26 +138,22 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
 
     private void OnKey(KeyPress key)
     {
-        // Holding a key repeats a move, never a press; keys held with Ctrl or Alt belong to the system.
+        if (key.Key == Key.Q && !key.Repeat && (key.Modifiers & QuitModifier) != 0)
+        {
+            Host.RequestQuit();
+            return;
+        }
+
+        // Holding a key repeats a move, never a press; keys held with Ctrl, Alt or Cmd belong to the system.
         var moves = key.Key is Key.Up or Key.Down or Key.Left or Key.Right or Key.Tab;
-        if ((key.Repeat && !moves) || (key.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != 0)
+        if ((key.Repeat && !moves) || (key.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt | KeyModifiers.Command)) != 0)
         {
             return;
         }
 
-        if (CoveringAd() is { } ad)
+        if (Top() is { } layer)
         {
-            if (key.Key == Key.Escape && (Shown(ad, "btnClose") ?? Shown(ad, "btnSkip")) is { } closer)
-            {
-                Host.Input.Tap(closer);
-            }
-
-            return;
-        }
-
-        if (OpenDialog() is { } dialog)
-        {
-            OnDialogKey(dialog, key);
+            OnLayerKey(layer, key);
             return;
         }
 
@@ -130,79 +173,138 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         }
     }
 
-    private GameObject? CoveringAd()
+    /// <summary>The modifier that quits with Q: Cmd on macOS, Ctrl elsewhere.</summary>
+    private static KeyModifiers QuitModifier => OperatingSystem.IsMacOS() ? KeyModifiers.Command : KeyModifiers.Control;
+
+    /// <summary>What lies on top: an ad overlay over the game, else the last open dialog of <see cref="Dialogs"/>.</summary>
+    private (GameObject Root, string[] Buttons, string? Back)? Top()
     {
-        if (adStage is null)
+        if (CoveringAd() is { } ad)
         {
-            return null;
+            return (ad, AdButtons, null);
         }
 
-        GameObject?[] overlays = [adStage.adInterstitial, adStage.adRewardedA?.GameObject, adStage.adRewardedB?.GameObject];
-        return overlays.FirstOrDefault(o => o is { ActiveInHierarchy: true });
-    }
-
-    /// <summary>The dialog on top: the last of the board's dialogs that shows.</summary>
-    private (string Dialog, string[] Buttons, string? Back)? OpenDialog()
-    {
-        if (Host.Scenes.ActiveScene != SceneNames.Game || GameFace.Inst is not { IsAlive: true } face)
+        for (var i = dialogObjects.Length - 1; i >= 0; i--)
         {
-            return null;
-        }
-
-        for (var i = Dialogs.Length - 1; i >= 0; i--)
-        {
-            if (Canvas(face, Dialogs[i].Dialog) is { ActiveInHierarchy: true })
+            if (dialogObjects[i] is { ActiveInHierarchy: true } dialog)
             {
-                return Dialogs[i];
+                return (dialog, Dialogs[i].Buttons, Dialogs[i].Back);
             }
         }
 
         return null;
     }
 
-    /// <summary>The head-up display's own reference to a dialog, which is cheaper to ask every frame
-    /// than a search of the scene by name.</summary>
-    private static GameObject? Canvas(GameFace face, string dialog) => dialog switch
-    {
-        "canvasAlert" => face.canvasAlert,
-        "canvasRequest" => face.canvasRequest,
-        "canvasSuccess" => face.canvasSuccess,
-        "canvasSetting" => face.canvasSetting,
-        _ => null,
-    };
+    private GameObject? CoveringAd() => adStage?.Covering();
 
-    private void OnDialogKey((string Dialog, string[] Buttons, string? Back) dialog, KeyPress key)
+    private bool IsAd(GameObject layer) => CoveringAd() == layer;
+
+    private static GameObject? AdWayOut(GameObject ad) => Shown(ad, "btnClose") ?? Shown(ad, "btnSkip");
+
+    /// <summary>An object of the scene by name, shown or not.</summary>
+    private GameObject? FindAnywhere(string name)
     {
-        var root = Host.Find(dialog.Dialog)!;
-        var buttons = dialog.Buttons.Select(root.FindChild).ToArray();
+        foreach (var root in Host.Roots)
+        {
+            if (root.IsDestroyed)
+            {
+                continue;
+            }
+
+            if ((root.Name == name ? root : root.FindChild(name)) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private void OnLayerKey((GameObject Root, string[] Buttons, string? Back) layer, KeyPress key)
+    {
+        var buttons = layer.Buttons.Select(b => Shown(layer.Root, b)).ToArray();
         switch (key.Key)
         {
             case Key.Tab:
                 Step(buttons, key.Shift ? -1 : 1);
                 break;
-            case Key.Up or Key.Left:
-                Step(buttons, -1);
-                break;
-            case Key.Down or Key.Right:
-                Step(buttons, 1);
+            case Key.Up or Key.Down or Key.Left or Key.Right:
+                if (Host.Input.Focused is { } from && buttons.Contains(from))
+                {
+                    Host.Input.Focused = NearestThatWay(from, buttons.OfType<GameObject>(), key.Key) ?? from;
+                }
+                else
+                {
+                    Step(buttons, 1);
+                }
+
                 break;
             case Key.Enter or Key.Space:
-                TapShown(Host.Input.Focused is { } focused && buttons.Contains(focused) ? focused : buttons[0]);
+                TapShown(Host.Input.Focused is { } focused && buttons.Contains(focused) ? focused : buttons.FirstOrDefault(b => b is not null));
                 break;
-            case Key.Escape when dialog.Back is { } back:
-                TapShown(root.FindChild(back));
+            case Key.Escape:
+                TapShown(IsAd(layer.Root) ? AdWayOut(layer.Root) : layer.Back is { } back ? Shown(layer.Root, back) : null);
                 break;
             default:
                 break;
         }
     }
 
+    /// <summary>
+    /// The button nearest to <paramref name="from"/> in the arrow's direction, measured between the
+    /// centres of their rectangles on the screen, a step aside counting twice a step ahead; null when
+    /// none lies that way.
+    /// </summary>
+    public static GameObject? NearestThatWay(GameObject from, IEnumerable<GameObject> candidates, Key arrow)
+    {
+        if (from.ScreenRect() is not { } origin)
+        {
+            return null;
+        }
+
+        // Screen y grows upwards.
+        var (ahead, aside) = arrow switch
+        {
+            Key.Up => (new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(1, 0)),
+            Key.Down => (new System.Numerics.Vector2(0, -1), new System.Numerics.Vector2(1, 0)),
+            Key.Left => (new System.Numerics.Vector2(-1, 0), new System.Numerics.Vector2(0, 1)),
+            _ => (new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(0, 1)),
+        };
+        GameObject? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var candidate in candidates)
+        {
+            if (candidate == from || candidate.ScreenRect() is not { } rect)
+            {
+                continue;
+            }
+
+            var offset = new System.Numerics.Vector2(rect.CenterX - origin.CenterX, rect.CenterY - origin.CenterY);
+            var forward = System.Numerics.Vector2.Dot(offset, ahead);
+            if (forward < 1)
+            {
+                continue;
+            }
+
+            var score = forward + (2 * Math.Abs(System.Numerics.Vector2.Dot(offset, aside)));
+            if (score < bestScore)
+            {
+                (best, bestScore) = (candidate, score);
+            }
+        }
+
+        return best;
+    }
+
     private void OnTitleKey(KeyPress key)
     {
         switch (key.Key)
         {
+            case Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right:
+                Step(TitleButtons.Select(Host.Find).ToArray(), key.Shift || key.Key is Key.Up or Key.Left ? -1 : 1);
+                break;
             case Key.Enter or Key.Space:
-                TapShown(Host.Find("btnStart"));
+                TapShown(Host.Input.Focused is { Name: "btnOptions" } options ? options : Host.Find("btnStart"));
                 break;
             case Key.Escape:
                 Host.Find(SceneNames.Start)?.GetComponent<QuitOnSecondEscape>()?.EscapePressed();
@@ -248,7 +350,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
                 MoveOnBoard(key.Key);
                 break;
             case Key.Tab:
-                Step(ChipsThenHud(), key.Shift ? -1 : 1, IsFree);
+                Step(ChipsThenHud(), key.Shift ? -1 : 1, o => Chip(o) is null || MayPress(o));
                 break;
             case Key.Enter or Key.Space:
                 TapShown(Host.Input.Focused);
@@ -306,8 +408,17 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         return [.. chips, .. HudButtons.Select(Host.Find)];
     }
 
-    private static bool IsFree(GameObject o) =>
-        GameScene.Inst?.equaLst.Find(e => e.equaObj == o) is not { isUsed: true };
+    /// <summary>The board's chip on <paramref name="o"/>; null when it is not a chip.</summary>
+    private static Equation? Chip(GameObject o) =>
+        o.Kind == "chip" ? GameScene.Inst?.equaLst.Find(e => e.equaObj == o) : null;
+
+    /// <summary>A chip can be pressed while it is free and no filled slot is selected.</summary>
+    private static bool MayPress(GameObject chip) =>
+        Chip(chip) is { isUsed: false } && GameScene.Inst is { } board
+        && !(board.currSlotIndex >= 0 && board.currSlotIndex < board.equaLst.Count && board.equaLst[board.currSlotIndex].filledStr.Length != 0);
+
+    /// <summary>A dialog or overlay of the scene with its buttons, as the focus walks them.</summary>
+    private readonly record struct Layer(string Name, string[] Buttons, string? Back);
 
     /// <summary>Moves the focus <paramref name="direction"/> steps along <paramref name="order"/> to the
     /// next object that shows and may take the focus, wrapping round; from outside the order a step

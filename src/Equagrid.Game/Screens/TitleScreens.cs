@@ -2,26 +2,43 @@ using Equagrid.Engine;
 
 namespace Equagrid.Screens;
 
-/// <summary>The title screen; its start button leads to the degree selection, silently.</summary>
-public sealed class StartScene : Component
+/// <summary>The title screen; its start button leads to the degree selection, silently, and its
+/// options button opens the options dialog.</summary>
+public sealed class StartScene : Component, IRecolour
 {
     public Button? btnStart;
+    public Button? btnOptions;
+    public GameObject? canvasOptions;
 
     protected override void Awake() => Host.Camera.OrthographicSize = Host.Screen.Height / 100f * 0.5f;
 
-    protected override void Start() => btnStart?.AddListener(BtnStart);
+    protected override void Start()
+    {
+        btnStart?.AddListener(BtnStart);
+        btnOptions?.AddListener(() =>
+        {
+            Common.PlayClick();
+            canvasOptions?.GetComponent<OptionsDialog>()?.Open(null);
+        });
+    }
 
     public void BtnStart() => Host.Scenes.Load(SceneNames.Level);
+
+    /// <summary>The row of squares under the title, drawn again in the palette the player chose.</summary>
+    public void Recolour(Palette from) => TitleScreensSetup.PaintTiles(GameObject);
 }
 
 /// <summary>The degree selection: each degree's button stores its degree and opens that degree's
-/// current level; the back button returns to the title.</summary>
+/// current level; the back button returns to the title, and the statistics button opens the
+/// statistics dialog.</summary>
 public sealed class LevelScene : Component
 {
     public Button? btnEasy;
     public Button? btnMedium;
     public Button? btnHard;
     public Button? btnBack;
+    public Button? btnStats;
+    public GameObject? canvasStats;
 
     protected override void Awake() => Host.Camera.OrthographicSize = Host.Screen.Height / 100f * 0.5f;
 
@@ -34,6 +51,11 @@ public sealed class LevelScene : Component
         {
             Common.PlayClick();
             Host.Scenes.Load(SceneNames.Start);
+        });
+        btnStats?.AddListener(() =>
+        {
+            Common.PlayClick();
+            canvasStats?.GetComponent<StatsDialog>()?.Open(null);
         });
     }
 
@@ -62,6 +84,8 @@ public static class TitleScreensSetup
         kit.Label("txtSubtitle", root, Anchor.Centre, 0, -234, 920, 80, 46, Color32.White).Value = "FILL THE BOARD WITH TRUE EQUATIONS";
         Tiles(kit, root, 38);
         screen.btnStart = kit.Button("btnStart", root, Anchor.Centre, 0, 480, 560, 150, "START");
+        screen.btnOptions = kit.Button("btnOptions", root, Anchor.Centre, 0, 690, 460, 120, "OPTIONS", color: SceneKit.Grey);
+        screen.canvasOptions = OptionsDialog.Build(kit, root);
         root.AddComponent<QuitOnSecondEscape>();
     }
 
@@ -74,27 +98,46 @@ public static class TitleScreensSetup
         screen.btnEasy = kit.Button("btnEasy", root, Anchor.Centre, 0, -154, 640, 160, "EASY", color: new Color32(120, 210, 140, 255));
         screen.btnMedium = kit.Button("btnMedium", root, Anchor.Centre, 0, 96, 640, 160, "MEDIUM");
         screen.btnHard = kit.Button("btnHard", root, Anchor.Centre, 0, 346, 640, 160, "HARD", color: new Color32(240, 120, 110, 255));
-        screen.btnBack = kit.Button("btnBack", root, Anchor.Centre, 0, 580, 360, 120, "BACK", color: SceneKit.Grey);
+        screen.btnBack = kit.Button("btnBack", root, Anchor.Centre, -175, 580, 300, 120, "BACK", color: SceneKit.Grey);
+        screen.btnStats = kit.Button("btnStats", root, Anchor.Centre, 175, 580, 300, 120, "STATISTICS", color: SceneKit.Grey);
+        screen.canvasStats = StatsDialog.Build(kit, root);
     }
 
     private static void Title(SceneKit kit, GameObject root, float y, string text, float px) =>
         kit.Label("txtTitle", root, Anchor.Centre, 0, y, 980, px * 1.3f, px, SceneKit.Accent).Value = text;
 
+    private static readonly string[] TileTokens = ["3", "+", "4", "=", "7"];
+
     /// <summary>A row of squares spelling a small equation, as the board draws them.</summary>
     private static void Tiles(SceneKit kit, GameObject root, float y)
     {
-        string[] tokens = ["3", "+", "4", "=", "7"];
         const float pitch = 150;
-        for (var i = 0; i < tokens.Length; i++)
+        for (var i = 0; i < TileTokens.Length; i++)
         {
             var tile = kit.Object("tile_" + i, root, Anchor.Centre, (i - 2) * pitch, y);
-            var palette = Common.Colors;
-            var color = palette.Square(i % 2 == 0 ? Common.cellOriginalColor : Common.cellHighlightColor);
-            var image = kit.AddImage(tile, 140, 140, color, 0, ImageShape.Rounded, 20);
-            image.RaycastTarget = false;
-            var text = kit.Host.CreateObject("text", tile);
+            tile.Kind = "square";
+            kit.AddImage(tile, 140, 140, Color32.White, 0, ImageShape.Rounded, 20).RaycastTarget = false;
+            SceneKit.AddText(kit.Host.CreateObject("text", tile), TileTokens[i], 120, 120, 84, SceneKit.Ink);
+        }
+
+        PaintTiles(root);
+    }
+
+    /// <summary>Colours the title's squares as the board would draw them in the palette in use: every
+    /// other one selected, the first and last numbers given from the start.</summary>
+    public static void PaintTiles(GameObject root)
+    {
+        var palette = Common.Colors;
+        for (var i = 0; i < TileTokens.Length; i++)
+        {
+            if (root.FindChild("tile_" + i) is not { Image: { } image, Label: { } token })
+            {
+                continue;
+            }
+
+            image.Color = palette.Square(i % 2 == 0 ? Common.cellOriginalColor : Common.cellHighlightColor);
             var given = i == 0 || i == 4 ? CellState.EXPOSED_INITIALLY : CellState.EXPOSED_BY_PLAYER;
-            SceneKit.AddText(text, tokens[i], 120, 120, 84, palette.Token((int)given, color));
+            token.Color = palette.Token((int)given, image.Color);
         }
     }
 }

@@ -27,6 +27,19 @@ public sealed class AdStage : Component, IUpdateHandler
     public Action? bannerPressed;
     public Action? interstitialPressed;
 
+    /// <summary>The overlay that covers the game now: the interstitial or a video; null for none.</summary>
+    public GameObject? Covering()
+    {
+        if (adInterstitial is { ActiveInHierarchy: true })
+        {
+            return adInterstitial;
+        }
+
+        return adRewardedA is { GameObject.ActiveInHierarchy: true } ? adRewardedA.GameObject
+            : adRewardedB is { GameObject.ActiveInHierarchy: true } ? adRewardedB.GameObject
+            : null;
+    }
+
     public void After(double seconds, Action action) => timers.Add((Host.Time + seconds, action));
 
     /// <summary>Binds an overlay's button to the ad on screen now, and to no earlier one; it acts once.</summary>

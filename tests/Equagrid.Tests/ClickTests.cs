@@ -1,0 +1,113 @@
+using Equagrid.Ads.Networks;
+using Equagrid.Engine;
+
+namespace Equagrid.Tests;
+
+/// <summary>Double and triple clicks: a later click of one never acts on what the click before it
+/// opened, and every single click, however quick, counts once.</summary>
+public class ClickTests
+{
+    private static GameHarness Start(string scene) =>
+        GameHarness.Start(scene: scene, options: new GameOptions { Ads = new AdSettings { Mode = AdMode.None } });
+
+    /// <summary>Brings the game to a screen with a button that opens another screen or a dialog.</summary>
+    public static TheoryData<string, string> Openers => new()
+    {
+        { "StartScene", "btnStart" },
+        { "LevelScene", "btnBack" },
+        { "GameScene", "canvasSetting/btnHome" },
+        { "GameScene", "success:canvasSuccess/btnHome" },
+        { "GameScene", "btnSetting" },
+        { "GameScene", "btnHint" },
+    };
+
+    private static RectF Reach(GameHarness game, string opener)
+    {
+        if (opener.StartsWith("success:", StringComparison.Ordinal))
+        {
+            game.Press("cell_0_1");
+            game.Press("equa_0");
+            game.Press("cell_1_0");
+            game.Press("equa_1");
+            game.Advance(3.1);
+            opener = opener["success:".Length..];
+        }
+        else if (opener.StartsWith("canvasSetting/", StringComparison.Ordinal))
+        {
+            game.Press("btnSetting");
+        }
+
+        return game.Headless.Get(opener).ScreenRect()!.Value;
+    }
+
+    [Theory]
+    [MemberData(nameof(Openers))]
+    public void TheSecondClickOfADoubleClickDoesNotActOnWhatTheFirstOpened(string scene, string opener)
+    {
+        var game = Start(scene);
+        var point = Reach(game, opener);
+        var degree = game.Store.GetInt(Common.KEY_GAME_DEGREE);
+        game.Headless.Tap(point.CenterX, point.CenterY);
+        game.Step();
+        var screen = game.Host.Scenes.ActiveScene;
+        var loads = game.Host.Scenes.LoadCount;
+        var shown = Shown(game);
+        var sounds = game.Headless.Audio.Played.Count;
+
+        game.Headless.Tap(point.CenterX, point.CenterY, clicks: 2);
+        game.Headless.Tap(point.CenterX, point.CenterY, clicks: 3);
+        game.Step();
+
+        Assert.Equal((screen, loads), (game.Host.Scenes.ActiveScene, game.Host.Scenes.LoadCount));
+        Assert.Equal(shown, Shown(game));
+        Assert.Equal(sounds, game.Headless.Audio.Played.Count);
+        Assert.Equal(degree, game.Store.GetInt(Common.KEY_GAME_DEGREE));
+    }
+
+    [Fact]
+    public void BothClicksOfADoubleClickWithinOneFrameMeetTheScreenTheFirstOpened()
+    {
+        var game = Start("GameScene");
+        game.Press("btnSetting");
+        var home = game.Headless.Get("canvasSetting/btnHome").ScreenRect()!.Value;
+        foreach (var clicks in new[] { 1, 2 })
+        {
+            game.Host.Input.Enqueue(new PointerEvent(PointerAction.Down, home.CenterX, home.CenterY, clicks));
+            game.Host.Input.Enqueue(new PointerEvent(PointerAction.Up, home.CenterX, home.CenterY, clicks));
+        }
+
+        game.Step(3);
+
+        Assert.Equal("LevelScene", game.Host.Scenes.ActiveScene);
+        Assert.Equal(["click", "click"], game.Headless.Audio.Played);
+    }
+
+    [Fact]
+    public void EveryClickOnTheSameBoardCountsHoweverFast()
+    {
+        var game = Start("GameScene");
+        game.Press("cell_0_1");
+        Assert.Equal(0, game.Board.currSlotIndex);
+        game.Headless.Press("cell_0_1", clicks: 2);
+        Assert.Equal(-1, game.Board.currSlotIndex);
+        game.Headless.Press("cell_0_1", clicks: 3);
+        Assert.Equal(0, game.Board.currSlotIndex);
+
+        game.Headless.Press("equa_0", clicks: 4);
+        Assert.Equal("+", game.CellText(0, 1));
+    }
+
+    [Fact]
+    public void ALaterClickStillReachesADialogThatWasOpenBeforeIt()
+    {
+        var game = Start("GameScene");
+        game.Press("btnSetting");
+        game.Press("canvasSetting/btnRate");
+        game.Headless.Press("canvasSetting/btnRate", clicks: 2);
+
+        Assert.Equal([Common.aUrl, Common.aUrl], game.Headless.Urls.Opened);
+    }
+
+    private static string[] Shown(GameHarness game) =>
+        [.. new[] { "canvasAlert", "canvasRequest", "canvasSetting", "canvasSuccess" }.Where(game.IsShown)];
+}
