@@ -90,7 +90,11 @@ public sealed record LaunchSettings
 
     /// <summary>The files the game keeps beside the store. A file added beside it is added here, so that
     /// the command line's checks keep every setting off it.</summary>
-    public static readonly IReadOnlyList<BesideStore> FilesBesideStore = [new("the window settings", WindowStateFile.BesideStore)];
+    public static readonly IReadOnlyList<BesideStore> FilesBesideStore =
+    [
+        new("the window settings", WindowStateFile.BesideStore),
+        new("the statistics", store => FileIntStore.PathBeside(store, Statistics.StoreName)),
+    ];
 
     /// <summary>The smallest virtual screen whose layout the game keeps on screen.</summary>
     public static readonly PixelSize MinimumScreen = new(240, 320);

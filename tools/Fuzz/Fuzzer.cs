@@ -24,7 +24,8 @@ public sealed record FuzzReport(int Cases, int LevelCases, int StoreCases, IRead
 /// be played again alone. A level case writes a shipped level, cut, spliced and garbled, into a level
 /// folder, as --data reads it, and plays it with random presses, waits and hints; a store case does
 /// the same with a garbled store file and plays from the title to a board, then quits and reads the
-/// store back, and garbles and reads the files kept beside the store (the window settings). A case that runs past the hang limit ends the run.
+/// store back, and garbles and reads the files kept beside the store (the window settings, the
+/// statistics). A case that runs past the hang limit ends the run.
 /// </summary>
 public static class Fuzzer
 {
@@ -172,7 +173,8 @@ public static class Fuzzer
 
         var log = new Log();
         var store = new FileIntStore(path, log);
-        Play(random, GameApp.Resources(null), store, "StartScene", "store");
+        var opened = new Dictionary<string, FileIntStore>(StringComparer.Ordinal);
+        Play(random, GameApp.Resources(null), store, "StartScene", "store", (name, holds) => opened[name] = store.Beside(name, holds));
         var reread = new FileIntStore(path, new Log());
         if (store.SaveFailure is null && Keys.Any(k => store.HasKey(k) && reread.GetInt(k) != store.GetInt(k)))
         {
@@ -181,7 +183,7 @@ public static class Fuzzer
 
         foreach (var beside in BesideStore)
         {
-            beside.Check(beside.PathOf(path));
+            beside.Check(beside.PathOf(path), opened);
         }
 
         if (Directory.GetFiles(folder, "*.tmp").Length > 0)
@@ -193,9 +195,9 @@ public static class Fuzzer
     /// <summary>A game on a headless host of its own: random presses on what is shown, taps anywhere and
     /// waits, then the run ends as closing the window does. A quarter of the presses are the later
     /// clicks of a double or triple click.</summary>
-    private static void Play(Random random, IResourceProvider resources, IIntStore store, string scene, string kind)
+    private static void Play(Random random, IResourceProvider resources, IIntStore store, string scene, string kind, Func<string, string, IIntStore>? sideStores = null)
     {
-        using var headless = new HeadlessHost(resources, store, random.Next());
+        using var headless = new HeadlessHost(resources, store, random.Next(), sideStores: sideStores);
         AdMode[] modes = [AdMode.Fill, AdMode.None, AdMode.FailShow, AdMode.FailLoad];
         GameApp.Install(headless.Host, new GameOptions { Ads = new AdSettings { Mode = Pick(random, modes), VideoSeconds = 1, LoadSeconds = 0.2 } });
         headless.Host.Scenes.Load(scene);
@@ -315,10 +317,39 @@ public static class Fuzzer
     }
 
     /// <summary>A file the game keeps beside the store: where it lies, a garbled version of it, and the
-    /// check of what reading it gives. A file added beside the store adds its case here.</summary>
-    private sealed record BesideStoreFile(Func<string, string> PathOf, Func<Random, byte[]> Mutate, Action<string> Check);
+    /// check of what reading it gives, with the stores beside the store that the game opened (by
+    /// name) in hand. A file added beside the store adds its case here.</summary>
+    private sealed record BesideStoreFile(Func<string, string> PathOf, Func<Random, byte[]> Mutate, Action<string, IReadOnlyDictionary<string, FileIntStore>> Check);
 
-    private static readonly BesideStoreFile[] BesideStore = [new(WindowStateFile.BesideStore, MutateWindowState, CheckWindowState)];
+    private static readonly BesideStoreFile[] BesideStore =
+    [
+        new(WindowStateFile.BesideStore, MutateWindowState, (path, _) => CheckWindowState(path)),
+        new(store => FileIntStore.PathBeside(store, Statistics.StoreName), MutateStatistics, CheckStatistics),
+    ];
+
+    private static readonly string[] StatisticsKeys =
+    [
+        "BEST_EASY_0", "BEST_EASY_1", "BEST_MEDIUM_199", "BEST_HARD_299", "SOLVES_EASY", "SECONDS_EASY", "SOLVES_HARD", "SECONDS_HARD",
+        "RECENT_0_DEGREE", "RECENT_0_LEVEL", "RECENT_0_MS", "RECENT_0_HINTS", "RECENT_9_DEGREE", "RECENT_9_LEVEL", "RECENT_9_MS", "RECENT_9_HINTS",
+    ];
+
+    private static byte[] MutateStatistics(Random random) =>
+        MutateKeyValues(random, StatisticsKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 300_000)).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The statistics the game opened read back as it saved them.</summary>
+    private static void CheckStatistics(string path, IReadOnlyDictionary<string, FileIntStore> opened)
+    {
+        if (!opened.TryGetValue(Statistics.StoreName, out var played) || played.SaveFailure is not null)
+        {
+            return;
+        }
+
+        var reread = new FileIntStore(path, new Log());
+        if (StatisticsKeys.Any(k => played.HasKey(k) && reread.GetInt(k) != played.GetInt(k)))
+        {
+            throw new InvalidOperationException("the statistics read back differ from what the game saved");
+        }
+    }
 
     private static readonly string[] WindowKeys = ["width", "height", "x", "y", "fullscreen", "palette"];
 
