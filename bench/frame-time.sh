@@ -8,7 +8,7 @@
 #   the baseline redrawing its board at 60 fps (--fps 60), as a naive game does    <= 0.15
 #   first frame (process start to the first presented frame), plain build         <= 1.2
 # and, without a target, the frame time of a 64 x 64 board (the largest a level may be) whose 320 chips run far off the screen.
-# Usage: bench/frame-time.sh   (env: FRAMES=600, ROUNDS=3, STARTS=5, IDLE=10, SETTLE=2, OUT=dir for logs)
+# Usage: bench/frame-time.sh   (env: PERF_BASELINE=the floor's folder, FRAMES=600, ROUNDS=3, STARTS=5, IDLE=10, SETTLE=2, OUT=dir for logs)
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 FRAMES=${FRAMES:-600}
@@ -19,11 +19,8 @@ SETTLE=${SETTLE:-2}
 OUT=${OUT:-${TMPDIR:-/tmp}/equagrid-frame-time}
 mkdir -p "$OUT"; : >"$OUT/stderr.log"
 
-BASELINE=
-for dir in "$ROOT/../shared/perf-baseline" /work/shared/perf-baseline; do
-  [ -f "$dir/PerfBaseline.csproj" ] && { BASELINE=$(cd "$dir" && pwd); break; }
-done
-[ -n "$BASELINE" ] || { echo "the perf baseline is not found beside the repository (../shared/perf-baseline)" >&2; exit 1; }
+# shellcheck source=bench/baseline.sh
+. "$ROOT/bench/baseline.sh"
 
 # Our own Xvfb on the first free display from :89 down; only its pid is ended at the end.
 XPID=

@@ -44,21 +44,26 @@ public sealed unsafe class DesktopHost : IDisposable
         this.renderer = renderer;
         drawing = new SdlRenderer(renderer, settings.ScreenWidth, settings.ScreenHeight, font);
         keeper = new WindowKeeper(settings, log);
+        keeper.Limit(window, renderer);
         options = game.Options;
         options.Attach(window, keeper);
         handCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
         Host = game.Host;
         Host.OnPost = Wake;
+        game.TextInput.Attach(window);
     }
 
     public GameHost Host { get; }
 
-    /// <summary>Paints the window's icon, <see cref="IconSide"/> pixels square, as RGBA bytes row by row;
-    /// called once, after the first frame is on the screen.</summary>
-    public Func<int, byte[]>? PaintIcon { get; set; }
+    /// <summary>Paints the window's icon at each of <see cref="IconSides"/>, pixels square, as RGBA bytes
+    /// row by row, in that order; called once, after the first frame is on the screen.</summary>
+    public Func<IReadOnlyList<int>, IReadOnlyList<byte[]>>? PaintIcon { get; set; }
 
-    /// <summary>The side of the window's icon, in pixels.</summary>
-    public const int IconSide = 64;
+    /// <summary>The sides of the window's icon, in pixels, so each desktop takes the size it shows (a
+    /// title bar, a task bar, a switcher) painted at that size: the first is SDL's main picture, the
+    /// others its alternates. SDL's X11 backend sets the main picture alone, so it is a middle size
+    /// that desktops there scale well both ways.</summary>
+    public static readonly IReadOnlyList<int> IconSides = [64, 16, 32, 48, 128, 256];
 
     /// <summary>Takes the game over on the main thread and shows it in the window that
     /// <paramref name="video"/> made, where it was last left; null, with an error line in the log,
@@ -94,8 +99,6 @@ public sealed unsafe class DesktopHost : IDisposable
             SDL_SetRenderLogicalPresentation(renderer, settings.ScreenWidth, settings.ScreenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
         }
 
-        var largest = LargestSide(renderer);
-        SDL_SetWindowMaximumSize(window, largest, largest);
         SDL_ShowWindow(window);
         var screen = settings.ScreenFollowsWindow ? "the window's own" : $"{settings.ScreenWidth}x{settings.ScreenHeight}";
         log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {width}x{height}{(settings.Fullscreen ? ", fullscreen" : "")}; screen {screen} at {settings.Dpi} dpi.");
@@ -104,56 +107,29 @@ public sealed unsafe class DesktopHost : IDisposable
         return host;
     }
 
-    /// <summary>The renderer's largest texture, which the window's back buffer must not pass; drivers
-    /// fail, or crash, on a window beyond it.</summary>
-    private static int LargestSide(SDL_Renderer* renderer)
-    {
-        var side = SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
-        return side > 0 ? (int)Math.Min(side, FallbackLargestSide) : FallbackLargestSide;
-    }
-
-    /// <summary>The largest side when the renderer does not say: what every renderer of this day draws.</summary>
-    private const int FallbackLargestSide = 8192;
-
-    /// <summary>
-    /// Keeps the window within its least and largest size, which a window manager keeps to but a
-    /// program that resizes the window directly (or no window manager at all) may not; then a screen
-    /// that follows the window takes its size in pixels, within the same limits.
-    /// </summary>
+    /// <summary>A screen that follows the window takes the window's size in pixels.</summary>
     private void FollowWindow()
     {
-        int width, height, minW, minH, maxW, maxH;
-        SDL_GetWindowSize(window, &width, &height);
-        SDL_GetWindowMinimumSize(window, &minW, &minH);
-        SDL_GetWindowMaximumSize(window, &maxW, &maxH);
-        int fitW = Math.Clamp(width, Math.Max(1, minW), maxW > 0 ? Math.Max(maxW, 1) : int.MaxValue);
-        int fitH = Math.Clamp(height, Math.Max(1, minH), maxH > 0 ? Math.Max(maxH, 1) : int.MaxValue);
-        var fullscreen = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
-        if (!fullscreen && (fitW != width || fitH != height))
-        {
-            SDL_SetWindowSize(window, fitW, fitH);
-        }
-
+        int width, height;
         if (settings.ScreenFollowsWindow && SDL_GetWindowSizeInPixels(window, &width, &height))
         {
-            var largest = LargestSide(renderer);
-            Host.Resize(ScreenInfo.OfWindow(Math.Min(width, largest), Math.Min(height, largest), settings.Dpi));
+            Host.Resize(ScreenInfo.OfWindow(width, height, settings.Dpi));
         }
     }
 
+    /// <summary>The font <paramref name="requested"/> names (--font), else the built-in one; null, with a
+    /// warning, when it cannot be used, and texts then use SDL's debug font.</summary>
     internal static FontFace? LoadFont(string? requested, Log log)
     {
-        var path = requested ?? SystemFonts.Find();
-        if (path is null)
-        {
-            log.Warning("No TrueType font found (DejaVu Sans Bold or the system's usual fonts); texts use the built-in debug font.");
-            return null;
-        }
-
-        var font = FontFace.Load(path, out var problem);
+        var font = requested is null ? FontFace.Load(BuiltInFont.Bytes(), out var problem) : FontFace.Load(requested, out problem);
+        var name = requested is null ? $"{BuiltInFont.Name} (built in)" : requested;
         if (font is null)
         {
-            log.Warning($"The font {path} cannot be used ({problem}); texts use the built-in debug font.");
+            log.Warning($"The font {name} cannot be used ({problem}); texts use the built-in debug font.");
+        }
+        else
+        {
+            log.Info($"Texts are drawn in {name}.");
         }
 
         return font;
@@ -250,21 +226,49 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void ShowIcon()
     {
-        if (PaintIcon?.Invoke(IconSide) is not { } rgba)
+        if (PaintIcon?.Invoke(IconSides) is not { } pictures)
         {
             return;
         }
 
-        fixed (byte* pixels = rgba)
+        SDL_Surface* icon = null;
+        var set = true;
+        for (var i = 0; i < IconSides.Count && set; i++)
         {
-            var surface = SDL_CreateSurfaceFrom(IconSide, IconSide, SDL_PIXELFORMAT_RGBA32, (IntPtr)pixels, IconSide * 4);
-            if (surface is null || !SDL_SetWindowIcon(window, surface))
+            var surface = Surface(pictures[i], IconSides[i]);
+            set = surface is not null;
+            if (icon is null)
             {
-                log.Warning($"The window's icon cannot be set: {SDL_GetError()}");
+                icon = surface;
             }
-
-            SDL_DestroySurface(surface);
+            else if (surface is not null)
+            {
+                set = SDL_AddSurfaceAlternateImage(icon, surface);
+                SDL_DestroySurface(surface);
+            }
         }
+
+        if (!set || !SDL_SetWindowIcon(window, icon))
+        {
+            log.Warning($"The window's icon cannot be set: {SDL_GetError()}");
+        }
+
+        SDL_DestroySurface(icon);
+    }
+
+    /// <summary>A surface of its own holding a square RGBA picture; null when SDL cannot make one.</summary>
+    private static SDL_Surface* Surface(byte[] rgba, int side)
+    {
+        var surface = SDL_CreateSurface(side, side, SDL_PIXELFORMAT_RGBA32);
+        if (surface is not null)
+        {
+            for (var row = 0; row < side; row++)
+            {
+                rgba.AsSpan(row * side * 4, side * 4).CopyTo(new Span<byte>((byte*)surface->pixels + (row * surface->pitch), side * 4));
+            }
+        }
+
+        return surface;
     }
 
     /// <summary>The system's hand over what a press would act on, its usual arrow elsewhere.</summary>
@@ -388,9 +392,13 @@ public sealed unsafe class DesktopHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                     open = false;
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                    keeper.KeepWithinLimits(window);
+                    windowNeedsPicture = true;
+                    FollowWindow();
+                    break;
                 case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
                 case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
-                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
                 case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
@@ -425,6 +433,9 @@ public sealed unsafe class DesktopHost : IDisposable
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
                     HandleKey(e.key);
+                    break;
+                case SDL_EventType.SDL_EVENT_TEXT_INPUT when PtrToStringUTF8(e.text.text) is { Length: > 0 } typed:
+                    Host.Input.Enqueue(typed);
                     break;
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN when !fingerDown:
                     fingerDown = true;

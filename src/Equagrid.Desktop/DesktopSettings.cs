@@ -19,6 +19,11 @@ public sealed record DesktopSettings
     public const int DefaultWindowWidth = 540;
     public const int DefaultWindowHeight = 960;
 
+    /// <summary>The smallest window every screen of the game still fits in; a smaller size, given or
+    /// remembered, opens at this one, and the window cannot be made smaller.</summary>
+    public const int MinimumWindowWidth = 360;
+    public const int MinimumWindowHeight = 360;
+
     public int WindowWidth { get; init; } = DefaultWindowWidth;
 
     public int WindowHeight { get; init; } = DefaultWindowHeight;

@@ -14,6 +14,12 @@ public sealed record HostServices(
     IResourceProvider Resources,
     Log Log)
 {
+    /// <summary>The system's text entry and clipboard; none but one in memory unless the host has them.</summary>
+    public ITextInput TextInput { get; init; } = new MemoryTextInput();
+
+    /// <summary>How work leaves the frame loop; null for the thread pool.</summary>
+    public Func<GameHost, IBackgroundWork>? Work { get; init; }
+
     /// <summary>The player's options; kept in memory unless the host keeps them.</summary>
     public IPlayerOptions Options { get; init; } = new MemoryPlayerOptions();
 
@@ -62,6 +68,8 @@ public sealed class GameHost : IDisposable
         Screen = services.Screen;
         clock = services.Clock;
         store = new StepStore(services.Store);
+        TextInput = services.TextInput;
+        Work = services.Work?.Invoke(this) ?? new PoolWork(this);
         Random = services.Random;
         Audio = services.Audio;
         Urls = services.Urls;
@@ -103,6 +111,10 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The store, whose saves wait for the end of the running frame.</summary>
     public IIntStore Store => store;
+
+    public ITextInput TextInput { get; }
+
+    public IBackgroundWork Work { get; }
 
     /// <summary>A store of the game's own beside the progress store (see <see cref="HostServices.SideStores"/>),
     /// opened on first use; its saves wait for the end of the running frame, as the store's do.</summary>

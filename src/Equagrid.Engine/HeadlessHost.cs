@@ -66,7 +66,13 @@ public sealed class HeadlessHost : IDisposable
             Audio,
             Urls,
             resources,
-            Log) { Options = Options, SideStores = sideStores ?? ((name, _) => SideStores[name] = new MemoryIntStore()) });
+            Log)
+        {
+            Options = Options,
+            SideStores = sideStores ?? ((name, _) => SideStores[name] = new MemoryIntStore()),
+            TextInput = TextInput,
+            Work = host => new NextFrameWork(host),
+        });
     }
 
     /// <summary>The game's own stores beside the progress store, by name, as the game opened them in memory.</summary>
@@ -74,6 +80,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The player's options, as the game set them.</summary>
     public MemoryPlayerOptions Options { get; } = new();
+
+    /// <summary>The clipboard and the text entry's state.</summary>
+    public MemoryTextInput TextInput { get; } = new();
 
     public GameHost Host { get; }
 
@@ -189,6 +198,13 @@ public sealed class HeadlessHost : IDisposable
         }
 
         Host.Input.Enqueue(new PointerEvent(PointerAction.Up, toX, toY));
+        Step();
+    }
+
+    /// <summary>Types text, as the keyboard's text entry delivers it, and runs one frame.</summary>
+    public void Type(string text)
+    {
+        Host.Input.Enqueue(text);
         Step();
     }
 

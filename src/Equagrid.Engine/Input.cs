@@ -40,6 +40,12 @@ public enum Key
     Digit3,
     Q,
 
+    /// <summary>With Control (or Command): copy.</summary>
+    C,
+
+    /// <summary>With Control (or Command): paste.</summary>
+    V,
+
     /// <summary>The key of "=" and "+".</summary>
     Plus,
 
@@ -63,6 +69,9 @@ public enum KeyModifiers
 public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModifiers.None, bool Repeat = false)
 {
     public bool Shift => (Modifiers & KeyModifiers.Shift) != 0;
+
+    /// <summary>Control held, or Command on a Mac: the system's shortcut for copy and paste.</summary>
+    public bool Shortcut(Key key) => Key == key && (Modifiers & (KeyModifiers.Control | KeyModifiers.Command)) != 0 && (Modifiers & KeyModifiers.Alt) == 0;
 }
 
 /// <summary>
@@ -72,10 +81,11 @@ public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModi
 /// pointer (its <see cref="IPressHandler"/>s), and arms the topmost user-interface button there; the
 /// release clicks that button if it is still under the pointer. A key goes to the listeners of
 /// <see cref="KeyPressed"/>, which act by <see cref="Tap"/>ping an object: the same press and release
-/// a click makes, at the centre of what shows of the object. Wheel turns go to the listeners of
-/// <see cref="Wheeled"/>, and every press, release and move, once handled, to those of
-/// <see cref="PointerHandled"/>, which may drag something. After the queue, the object a press at the
-/// pointer would act on becomes <see cref="Hovered"/>.
+/// a click makes, at the centre of what shows of the object. Text typed while the host's text entry is
+/// on (<see cref="ITextInput"/>) goes, in its place among the keys, to the listeners of
+/// <see cref="TextTyped"/>. Wheel turns go to the listeners of <see cref="Wheeled"/>, and every press,
+/// release and move, once handled, to those of <see cref="PointerHandled"/>, which may drag something.
+/// After the queue, the object a press at the pointer would act on becomes <see cref="Hovered"/>.
 /// A later press of a double or triple click is dropped, with its release, when what lies under it
 /// appeared after the last press that counted: a double click never acts on what its first click opened. A
 /// press that loads another scene ends the frame's queue, so the presses after it meet the new scene.
@@ -101,6 +111,9 @@ public sealed class Input
 
     /// <summary>Keys in the order they were pressed, each handled between the pointer events around it.</summary>
     public event Action<KeyPress>? KeyPressed;
+
+    /// <summary>Text the player typed, in the order typed among the keys.</summary>
+    public event Action<string>? TextTyped;
 
     /// <summary>Wheel turns, in order among the other events; the pointer stands at the turn's point.</summary>
     public event Action<WheelEvent>? Wheeled;
@@ -140,7 +153,7 @@ public sealed class Input
     {
         lock (gate)
         {
-            queue.Enqueue(new Queued(pointerEvent, null, null));
+            queue.Enqueue(new Queued(pointerEvent, null));
         }
     }
 
@@ -149,7 +162,7 @@ public sealed class Input
     {
         lock (gate)
         {
-            queue.Enqueue(new Queued(default, key, null));
+            queue.Enqueue(new Queued(default, key));
         }
     }
 
@@ -158,7 +171,16 @@ public sealed class Input
     {
         lock (gate)
         {
-            queue.Enqueue(new Queued(default, null, wheel));
+            queue.Enqueue(new Queued(default, null, Wheel: wheel));
+        }
+    }
+
+    /// <summary>Queues typed text; may be called from any thread.</summary>
+    public void Enqueue(string typed)
+    {
+        lock (gate)
+        {
+            queue.Enqueue(new Queued(default, null, typed));
         }
     }
 
@@ -235,6 +257,10 @@ public sealed class Input
                 PointerX = wheel.X;
                 PointerY = wheel.Y;
                 Wheeled?.Invoke(wheel);
+            }
+            else if (next.Typed is { } typed)
+            {
+                TextTyped?.Invoke(typed);
             }
             else
             {
@@ -370,6 +396,6 @@ public sealed class Input
         return null;
     }
 
-    /// <summary>A pointer event, or a key or a wheel turn when one of them is set.</summary>
-    private readonly record struct Queued(PointerEvent Pointer, KeyPress? Key, WheelEvent? Wheel);
+    /// <summary>A pointer event, or a key, typed text or a wheel turn when one of them is set.</summary>
+    private readonly record struct Queued(PointerEvent Pointer, KeyPress? Key, string? Typed = null, WheelEvent? Wheel = null);
 }

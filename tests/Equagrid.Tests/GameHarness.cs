@@ -45,10 +45,10 @@ internal sealed class GameHarness : IDisposable
 
     /// <summary>Starts the game on a prepared store and a screen of the given size: a virtual phone
     /// screen, or a window whose shape the layout follows when <paramref name="window"/>.</summary>
-    public static GameHarness Start(MemoryIntStore store, GameOptions options, int width = 1080, int height = 1920, int seed = 1, string scene = "GameScene", string? data = null, bool window = false)
+    public static GameHarness Start(MemoryIntStore store, GameOptions options, int width = 1080, int height = 1920, int seed = 1, string scene = "GameScene", string? data = null, Func<string, string, IIntStore>? sideStores = null, bool window = false)
     {
         var folder = data ?? FixtureData;
-        var headless = new HeadlessHost(GameApp.Resources(folder == ShippedLevels ? null : folder), store, seed, width, height, followsWindow: window);
+        var headless = new HeadlessHost(GameApp.Resources(folder == ShippedLevels ? null : folder), store, seed, width, height, sideStores: sideStores, followsWindow: window);
         GameApp.Install(headless.Host, options);
         headless.Host.Scenes.Load(scene);
         headless.Step();

@@ -53,6 +53,10 @@ public class ProgressTests
         Common.RewardSuccess();
         Assert.Equal(2, store.GetInt(Common.KEY_REWARD_COUNT));
         Assert.Equal(2 * Common.COIN_REWARD, store.GetInt(Common.KEY_TOTAL_COIN));
+
+        store.SetInt(Common.KEY_REWARD_COUNT, int.MaxValue);
+        Common.RewardSuccess();
+        Assert.Equal(int.MaxValue, store.GetInt(Common.KEY_REWARD_COUNT));
     }
 }
 

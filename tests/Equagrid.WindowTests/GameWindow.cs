@@ -247,6 +247,15 @@ internal sealed class GameWindow : IDisposable
         Xdotool([.. moves, "sleep", "0.03", "mouseup", "1"]);
     }
 
+    /// <summary>Types <paramref name="text"/> into the game's window, a character at a time, as the
+    /// keyboard's text entry delivers it.</summary>
+    public void Type(string text)
+    {
+        var window = WindowId();
+        Xdotool(display is null ? "windowfocus" : "windowactivate", "--sync", window);
+        Xdotool("type", "--clearmodifiers", "--delay", "30", text);
+    }
+
     /// <summary>The size of the display the game runs on, in pixels.</summary>
     public (int Width, int Height) DisplaySize()
     {

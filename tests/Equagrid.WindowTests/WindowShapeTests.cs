@@ -78,8 +78,10 @@ public sealed class WindowShapeTests : IDisposable
         foreach (var (width, height) in new[] { (1, 1), (32767, 32767) })
         {
             game.Resize(width, height);
-            // A window past the renderer's largest texture is taken back within it.
-            var odd = game.WaitForSnapshot(s => s.GetProperty("window").GetProperty("w").GetInt32() is not 1280 and <= 16384, $"the window resized towards {width}x{height}");
+            // A window past its least or largest size is taken back within them.
+            var odd = game.WaitForSnapshot(
+                s => s.GetProperty("window") is var w && (w.GetProperty("w").GetInt32(), w.GetProperty("h").GetInt32()) is var size && size != (1280, 720) && size.Item1 <= 16384 && size.Item2 <= 16384,
+                $"the window resized towards {width}x{height}");
             Assert.False(game.HasExited, $"the game ended at {width}x{height}");
             Assert.Empty(SnapshotChecks.OutsideTheWindow(odd));
             game.Resize(1280, 720);

@@ -59,9 +59,15 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
 
     protected override void Start()
     {
+        var face = GameFace.Inst;
+        if (GeneratedPlay.Of(Host).Choice is { } play)
+        {
+            StartGenerated(play, face);
+            return;
+        }
+
         var degree = Common.GetGameDegree();
         var level = Common.GetCurrLevel(degree);
-        var face = GameFace.Inst;
         if (face?.txtLevel is not null)
         {
             face.txtLevel.Value = Common.folderNames[degree] + ": LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
@@ -75,6 +81,54 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
             return;
         }
 
+        SetUp(slots);
+    }
+
+    /// <summary>
+    /// A generated level: the label says what is played and the level's ID shows under it; the board is
+    /// set up once the level is made, off the frame loop, with "MAKING LEVEL" on the screen meanwhile
+    /// when it is not made already. The next endless level is made ahead.
+    /// </summary>
+    private void StartGenerated(PlayChoice play, GameFace? face)
+    {
+        if (face?.txtLevel is not null)
+        {
+            face.txtLevel.Value = play.Label;
+        }
+
+        face?.ShowLevelId(play.Id);
+        var making = Notices.ShowMaking(Host);
+        var generated = GeneratedPlay.Of(Host);
+        generated.Request(Host, play.Id, (level, error) =>
+        {
+            making.GameObject.Parent?.Destroy();
+            if (!IsAlive)
+            {
+                return;
+            }
+
+            if (level is null)
+            {
+                Host.Log.Error($"Level {play.Id} cannot be made: {error?.Message}.");
+                Notices.ShowLevelProblem(Host, "it cannot be made");
+                return;
+            }
+
+            var read = LevelReader.Parse(level.Text);
+            mapInfo = Common.BoardCells(read);
+            rowNum = read.rows;
+            colNum = read.cols;
+            SetUp(read.slots);
+        });
+        if (play.Kind == PlayKind.Endless && play.Id.EndlessLevel < LevelId.LastEndlessLevel)
+        {
+            generated.MakeAhead(Host, LevelId.Endless(play.Id.Degree, play.Id.EndlessLevel + 1));
+        }
+    }
+
+    /// <summary>The set-up of a level that reads: the chips, the squares, the banner, the ads and the guide.</summary>
+    private void SetUp(List<List<CellPos>> slots)
+    {
         equaCells = slots;
         Host.Log.Info("Total : " + equaCells.Count.ToString(CultureInfo.InvariantCulture));
         equaLst = BuildEquaList(equaCells, mapInfo);

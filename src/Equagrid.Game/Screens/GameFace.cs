@@ -14,6 +14,9 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
     public Button? btnHint;
     public Button? btnSetting;
     public Text? txtLevel;
+
+    /// <summary>Under the level label: the ID of a generated level, which Ctrl+C copies.</summary>
+    public Text? txtLevelId;
     public GameObject? canvasAlert;
     public GameObject? canvasRequest;
     public GameObject? canvasSuccess;
@@ -22,9 +25,9 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
 
     void IScreenHandler.OnScreenChanged()
     {
-        if (kit is not null && txtLevel is not null)
+        if (kit is not null && txtLevel is not null && txtLevelId is not null)
         {
-            HudLayout.PlaceLabel(kit, txtLevel);
+            HudLayout.PlaceLabels(kit, txtLevel, txtLevelId);
         }
     }
 
@@ -57,6 +60,19 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
         board.HideBanner();
         Common.PlayClick();
         open();
+    }
+
+    /// <summary>The ID of the generated level the board shows, or null on a stored level.</summary>
+    public LevelId? ShownLevelId { get; private set; }
+
+    public void ShowLevelId(LevelId id)
+    {
+        ShownLevelId = id;
+        if (txtLevelId is not null)
+        {
+            txtLevelId.Value = "ID " + id + " - CTRL+C COPIES";
+            txtLevelId.GameObject.SetActive(true);
+        }
     }
 
     public void DeleteBtnToggle(bool show) => btnDelete?.GameObject.SetActive(show);

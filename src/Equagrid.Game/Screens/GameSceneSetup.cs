@@ -34,12 +34,20 @@ public static class HudLayout
     /// <see cref="MaxLabelWidth"/>.</summary>
     public static float LabelWidth(UiCanvas canvas) => Math.Min(MaxLabelWidth, canvas.Width - Side - LabelGap + ButtonX(2) - (ButtonWidth / 2));
 
-    /// <summary>Gives the level label its width and its place at the left of the first row.</summary>
-    public static void PlaceLabel(SceneKit kit, Text label)
+    /// <summary>The level ID's width, under the level label: the second row but the balance's room on
+    /// its right, at most <see cref="MaxLabelWidth"/>.</summary>
+    public static float LevelIdWidth(UiCanvas canvas) => Math.Min(MaxLabelWidth, canvas.Width - (2 * Side) - 500);
+
+    /// <summary>Gives the level label and the level ID under it their widths and their places at the
+    /// left of the first and the second row.</summary>
+    public static void PlaceLabels(SceneKit kit, Text label, Text levelId)
     {
         var width = LabelWidth(kit.Canvas);
         label.BoxWidth = width;
         kit.Place(label.GameObject, Anchor.TopLeft, Side + (width / 2), RowY);
+        var idWidth = LevelIdWidth(kit.Canvas);
+        levelId.BoxWidth = idWidth;
+        kit.Place(levelId.GameObject, Anchor.TopLeft, Side + (idWidth / 2), SecondRowY);
     }
 }
 
@@ -68,7 +76,9 @@ public static class GameSceneSetup
         var face = hud.AddComponent<GameFace>();
         face.kit = kit;
         face.txtLevel = kit.Label("txtLevel", hud, Anchor.TopLeft, 0, HudLayout.RowY, 0, HudLayout.RowHeight, 48, Color32.White);
-        HudLayout.PlaceLabel(kit, face.txtLevel);
+        face.txtLevelId = kit.Label("txtLevelId", hud, Anchor.TopLeft, 0, HudLayout.SecondRowY, 0, HudLayout.SecondRowHeight, 32, SceneKit.Grey);
+        face.txtLevelId.GameObject.SetActive(false);
+        HudLayout.PlaceLabels(kit, face.txtLevel, face.txtLevelId);
         face.btnDelete = kit.Button("btnDelete", hud, Anchor.TopRight, HudLayout.ButtonX(2), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "DELETE");
         face.btnDelete.GameObject.SetActive(false);
         face.btnHint = kit.Button("btnHint", hud, Anchor.TopRight, HudLayout.ButtonX(1), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "HINT");

@@ -28,11 +28,14 @@ public static class Notices
     public static Text ShowLevelProblem(GameHost host, string problem) =>
         Line(host, "txtLevelProblem", LevelProblemPrefix + problem, LineSpot.UnderHud);
 
+    /// <summary>Where the board will be, while a generated level is made.</summary>
+    public static Text ShowMaking(GameHost host) => Line(host, "txtMaking", "MAKING LEVEL", LineSpot.Middle);
+
     private static Text Line(GameHost host, string name, string text, LineSpot spot)
     {
         var kit = new SceneKit(host);
         var root = kit.Root(name + "Line");
-        var label = kit.Label(name, root, Anchor.Top, 0, 0, 0, 0, 34, SceneKit.Accent, NoticeLine.Order, wrap: spot != LineSpot.UnderBoard);
+        var label = kit.Label(name, root, Anchor.Top, 0, 0, 0, 0, 34, SceneKit.Accent, NoticeLine.Order, wrap: spot is not (LineSpot.UnderBoard or LineSpot.Middle));
         label.Value = text;
         var line = root.AddComponent<NoticeLabel>();
         (line.kit, line.label, line.spot) = (kit, label, spot);
@@ -53,6 +56,9 @@ public enum LineSpot
 
     /// <summary>Under the head-up display.</summary>
     UnderHud,
+
+    /// <summary>In the middle of the screen.</summary>
+    Middle,
 }
 
 /// <summary>Keeps a line of <see cref="Notices"/> in its spot, across the screen's width, whatever its shape.</summary>
@@ -78,6 +84,7 @@ public sealed class NoticeLabel : Component, IScreenHandler
                 (Anchor.Top, HudLayout.SecondRowY, canvas.Width - (2 * (HudLayout.Side + HudLayout.MaxLabelWidth + HudLayout.LabelGap)), HudLayout.SecondRowHeight),
             LineSpot.UnderBoard => (Anchor.Bottom, -(boardBottom - 38), across, 36f),
             LineSpot.NearFoot => (Anchor.Bottom, -boardBottom, across, 80f),
+            LineSpot.Middle => (Anchor.Centre, 0, across, 100f),
             _ => (Anchor.Top, HudLayout.SecondRowY + 100, across, 140f),
         };
         label.BoxWidth = width;
