@@ -220,18 +220,11 @@ internal sealed class GameWindow : IDisposable
         Xdotool("key", "--clearmodifiers", "--repeat", Number(repeat), "--delay", "8", key);
     }
 
-    /// <summary>Presses and releases keys in the game's window: those of a group a millisecond apart, as
-    /// quick typing comes, and a pause of a few frames after each group.</summary>
-    public void Keys(IEnumerable<IEnumerable<string>> groups)
+    /// <summary>Presses and releases keys in the game's window, a millisecond apart, as quick typing comes.</summary>
+    public void Keys(IEnumerable<string> keys)
     {
         Xdotool(display is null ? "windowfocus" : "windowactivate", "--sync", WindowId());
-        var command = new List<string>();
-        foreach (var group in groups)
-        {
-            command.AddRange(["key", "--clearmodifiers", "--delay", "1", .. group, "sleep", "0.06"]);
-        }
-
-        Xdotool([.. command]);
+        Xdotool(["key", "--clearmodifiers", "--delay", "1", .. keys]);
     }
 
     /// <summary>Drags with the primary button from window pixel (x0, y0) to (x1, y1), in a few moves.</summary>

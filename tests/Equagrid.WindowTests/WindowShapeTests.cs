@@ -130,10 +130,10 @@ public sealed class WindowShapeTests : IDisposable
         game.Key("ctrl+minus");
         game.WaitForSnapshot(s => SnapshotChecks.OfKind(s, "square").Max(b => b.W) == corner.W, "the board zoomed out again");
 
-        // After each slot's keys the game has a few frames, in which the focus leaves the chip just placed.
-        foreach (var slots in keys.Chunk(40))
+        // The keys come as fast as xdotool types them, many in one frame: they play alike at any pace.
+        foreach (var chunk in keys.SelectMany(slot => slot).Chunk(300))
         {
-            game.Keys(slots.Select(slot => slot.Select(KeySym)));
+            game.Keys(chunk.Select(KeySym));
         }
 
         var done = game.WaitForSnapshot(s => GameWindow.Text(s, "canvasSuccess/txtTitle") == "CONGRATULATIONS!", "the success dialog");
@@ -170,7 +170,7 @@ public sealed class WindowShapeTests : IDisposable
         GameApp.Install(headless.Host, new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
         headless.Host.Scenes.Load("GameScene");
         headless.Step();
-        var play = new KeyboardPlay(headless);
+        var play = new KeyboardPlay(headless, anyPace: true);
         play.PlayToTheEnd();
         return play.PressedBySlot;
     }

@@ -13,9 +13,15 @@ internal sealed class KeyboardPlay
     private readonly Dictionary<GameObject, GameObject?[]> ways = [];
     private static readonly Key[] Arrows = [Key.Up, Key.Down, Key.Left, Key.Right];
 
-    public KeyboardPlay(HeadlessHost game)
+    /// <summary>Before each slot but the first, Tab and Right bring the focus back to the square
+    /// focused last, whether the frames between the keys moved it off the chip just placed or not, so
+    /// that the keys play alike however fast they come.</summary>
+    private readonly bool anyPace;
+
+    public KeyboardPlay(HeadlessHost game, bool anyPace = false)
     {
         this.game = game;
+        this.anyPace = anyPace;
         var squares = BoardFocus.Squares(GameScene.Inst!.mapInfo);
         foreach (var (pos, square) in squares)
         {
@@ -33,6 +39,12 @@ internal sealed class KeyboardPlay
         {
             var slot = board.equaLst[i];
             PressedBySlot.Add([]);
+            if (anyPace && i > 0)
+            {
+                Press(Key.Tab);
+                Press(Key.Right);
+            }
+
             var own = slot.cells[1];
             GoTo(board.mapInfo[own.row, own.col].cellObj!);
             Press(Key.Enter);
