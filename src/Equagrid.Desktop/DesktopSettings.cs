@@ -1,3 +1,5 @@
+using Equagrid.Engine;
+
 namespace Equagrid.Desktop;
 
 /// <summary>How the desktop host opens its window and runs its frames.</summary>
@@ -11,8 +13,8 @@ public sealed record DesktopSettings
 
     public float Dpi { get; init; } = 480;
 
-    public const int DefaultWindowWidth = 540;
-    public const int DefaultWindowHeight = 960;
+    public const int DefaultWindowWidth = WindowState.DefaultWidth;
+    public const int DefaultWindowHeight = WindowState.DefaultHeight;
 
     /// <summary>The smallest window every screen of the game still fits in; a smaller size, given or
     /// remembered, opens at this one, and the window cannot be made smaller.</summary>

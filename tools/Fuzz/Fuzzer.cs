@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Equagrid.Ads.Networks;
-using Equagrid.Desktop;
 using Equagrid.Engine;
 
 namespace Equagrid.Fuzz;
