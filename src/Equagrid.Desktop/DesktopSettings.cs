@@ -1,3 +1,5 @@
+using Equagrid.Engine;
+
 namespace Equagrid.Desktop;
 
 /// <summary>How the desktop host opens its window and runs its frames.</summary>
@@ -16,8 +18,8 @@ public sealed record DesktopSettings
     /// <summary>The phone screen's density; a window counts as a 1080 x 1920 screen of it scaled to the window's size.</summary>
     public float Dpi { get; init; } = 480;
 
-    public const int DefaultWindowWidth = 540;
-    public const int DefaultWindowHeight = 960;
+    public const int DefaultWindowWidth = WindowState.DefaultWidth;
+    public const int DefaultWindowHeight = WindowState.DefaultHeight;
 
     /// <summary>The smallest window every screen of the game still fits in; a smaller size, given or
     /// remembered, opens at this one, and the window cannot be made smaller.</summary>

@@ -107,6 +107,18 @@ public sealed class CustomLevelTests : IDisposable
         ":2: square 3: (0,1) appears twice in this slot")]
     [InlineData("a kind other than 0 and 1", "1,5\n0,0,0,1,1|0,1,2,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
         ":2: square 2 kind: kind 2; a square is a number (0) or an operator (1)")]
+    [InlineData("a kind below 0", "1,5\n0,0,0,1,1|0,1,-1,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
+        ":2: square 2 kind: kind -1; a square is a number (0) or an operator (1)")]
+    [InlineData("the operator code after =", "1,5\n0,0,0,1,1|0,1,1,5,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
+        ":2: square 2 value: operator code 5; the codes are 0 (+), 1 (-), 2 (x), 3 (/) and 4 (=)")]
+    [InlineData("the operator code before +", "1,5\n0,0,0,1,1|0,1,1,-1,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
+        ":2: square 2 value: operator code -1; the codes are 0 (+), 1 (-), 2 (x), 3 (/) and 4 (=)")]
+    [InlineData("a number below 0", "1,5\n0,0,0,-1,1|0,1,1,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,0,1",
+        ":2: square 1 value: the negative number -1; equations use no negative numbers")]
+    [InlineData("the state after exposed", "1,5\n0,0,0,1,1|0,1,1,0,2|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
+        ":2: square 2 state: state 2; a square starts hidden (0) or exposed (1)")]
+    [InlineData("the state before hidden", "1,5\n0,0,0,1,1|0,1,1,0,-1|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
+        ":2: square 2 state: state -1; a square starts hidden (0) or exposed (1)")]
     [InlineData("lines ended by a carriage return alone", "1,5\r0,0,0,1,1|0,1,1,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
         ":1: line end: a carriage return without a line feed")]
     [InlineData("a false equation", "1,5\n0,0,0,2,1|0,1,1,0,0|0,2,0,2,0|0,3,1,4,0|0,4,0,5,1",

@@ -103,7 +103,7 @@ public class GeneratedLevelTests
     }
 
     [Fact]
-    public void ALevelIdIsTypedOrPastedAndOpensItsLevelWhichPaysNothingAndCopiesWithControlC()
+    public void ALevelIdIsTypedOrPastedAndOpensItsLevelWhichPaysOnceAndCopiesWithControlC()
     {
         using var game = Start();
         game.Press("btnLevelId");
@@ -120,7 +120,7 @@ public class GeneratedLevelTests
         Assert.Equal("LEVEL ID", game.TextOf("txtLevel"));
         PlayToTheEnd(game);
         Assert.Equal("YOU'VE COMPLETED THE LEVEL M-1000-0C0Y", game.TextOf("canvasSuccess/txtContent"));
-        Assert.Equal(0, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+        Assert.Equal(Common.COIN_WIN_LEVEL, game.Store.GetInt(Common.KEY_TOTAL_COIN));
 
         game.Headless.Key(Key.C, KeyModifiers.Control);
         Assert.Equal("M-1000-0C0Y", game.Headless.TextInput.Clipboard);
@@ -128,6 +128,16 @@ public class GeneratedLevelTests
         game.Headless.TextInput.Clipboard = null;
         game.Headless.Key(Key.C, KeyModifiers.Command);
         Assert.Equal("M-1000-0C0Y", game.Headless.TextInput.Clipboard);
+
+        game.Press("canvasSuccess/btnHome");
+        game.Step();
+        game.Press("btnLevelId");
+        game.Headless.Type("M-1000-0C0Y");
+        game.Headless.Key(Key.Enter);
+        game.Step(2);
+        PlayToTheEnd(game);
+        Assert.Equal(Common.COIN_WIN_LEVEL, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+        Assert.All(StoreKeysOf(game), key => Assert.Contains(key, StoreKeys));
 
         game.Press("canvasSuccess/btnHome");
         game.Step();

@@ -2,12 +2,16 @@ using Equagrid.Engine;
 
 namespace Equagrid.Tests;
 
-public class ProgressTests
+public sealed class ProgressTests : IDisposable
 {
-    private static MemoryIntStore Bind()
+    private HeadlessHost? headless;
+
+    public void Dispose() => headless?.Dispose();
+
+    private MemoryIntStore Bind()
     {
         var store = new MemoryIntStore();
-        var headless = new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store, seed: 4);
+        headless = new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store, seed: 4);
         GameApp.Install(headless.Host, new GameOptions());
         return store;
     }

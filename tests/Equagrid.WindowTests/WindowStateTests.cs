@@ -1,4 +1,3 @@
-using Equagrid.Desktop;
 using Equagrid.Engine;
 using Equagrid.Testing;
 

@@ -11,6 +11,8 @@ public class SlotRulesTests
         { [3, Tokens.Plus, 4, Tokens.EqualsSign, 7], [Hidden, Hidden, Hidden, Hidden, Hidden], true },
         { [3, Tokens.Plus, 4, Tokens.EqualsSign, 7], [3, Hidden, Hidden, Hidden, 7], true },
         { [3, Tokens.Plus, 4, Tokens.EqualsSign, 7], [3, Tokens.Times, Hidden, Hidden, 7], false },
+        { [3, Tokens.Plus, 4, Tokens.EqualsSign, 7], [2, Hidden, Hidden, Hidden, 7], false },
+        { [3, Tokens.Plus, 4, Tokens.EqualsSign, 8], [3, Hidden, Hidden, Hidden, 7], false },
         { [3, Tokens.Plus, 4, Tokens.EqualsSign, 7], [Hidden, Hidden, Hidden], false },
         { [], [], true },
     };
@@ -23,6 +25,8 @@ public class SlotRulesTests
     [Theory]
     [InlineData("3 x 4 = 12", "3|X|_|=|12", true)]
     [InlineData("3 x 4 = 12", "3|+|_|=|12", false)]
+    [InlineData("3 x 4 = 13", "3|x|_|_|12", false)]
+    [InlineData("4 x 3 = 12", "3|x|_|_|12", false)]
     [InlineData("3 x 4 = 12", "_|_|_|_", false)]
     public void TextsCompareAsTheBoardShowsThem(string chip, string shown, bool fits) =>
         Assert.Equal(fits, SlotRules.Fits<string, ShownTexts>(chip.Split(' '), shown.Split('|')));

@@ -23,12 +23,12 @@ public static class FuzzCommand
 
         var runSeed = result.GetValue(seed) ?? 1;
         var one = result.GetValue(only);
-        var report = one is { } n ? Fuzzer.RunOne(n, runSeed) : Fuzzer.Run(result.GetValue(cases) ?? 100_000, runSeed, output);
+        var report = one is { } n ? Fuzzer.RunOne(n, runSeed, output) : Fuzzer.Run(result.GetValue(cases) ?? 100_000, runSeed, output);
         output.WriteLine(report);
         if (one is null && report.Slowest.Count > 0)
         {
             // The slowest case again, alone and warm: its own cost, without the run's start and the other cores.
-            var again = Fuzzer.RunOne(report.Slowest[0].Case, runSeed);
+            var again = Fuzzer.RunOne(report.Slowest[0].Case, runSeed, output);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest case {report.Slowest[0].Case} alone: {again.Slowest[0].Ms:0.0} ms"));
         }
 

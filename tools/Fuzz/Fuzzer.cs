@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Equagrid.Ads.Networks;
-using Equagrid.Desktop;
 using Equagrid.Engine;
 
 namespace Equagrid.Fuzz;
@@ -40,7 +39,7 @@ public static class Fuzzer
     private static readonly string[] Fragments = ["\n", "\r\n", "\r", ",", "|", "-", "+", " ", "\t", "\0", "x", "\u001b[2J", "é", "99999999999", "2147483647", "-2147483648", "0,0,0,1,1", "=", "TOTAL_COIN=", "\uFFFD"];
 
     /// <summary>Plays case <paramref name="n"/> of <paramref name="seed"/> alone, as the run played it.</summary>
-    public static FuzzReport RunOne(int n, int seed) => Run(n, n + 1, seed, 1, TextWriter.Null);
+    public static FuzzReport RunOne(int n, int seed, TextWriter progress) => Run(n, n + 1, seed, 1, progress);
 
     public static FuzzReport Run(int cases, int seed, TextWriter progress) => Run(0, cases, seed, Environment.ProcessorCount, progress);
 
@@ -258,6 +257,9 @@ public static class Fuzzer
         }
     }
 
+    /// <summary>Twice the largest level file the game reads, in characters.</summary>
+    private const int MutatedLevelLimit = 2 * 1024 * 1024;
+
     private static byte[] MutateLevel(Random random, string level)
     {
         var text = new StringBuilder(level);
@@ -284,7 +286,11 @@ public static class Fuzzer
                 case 5:
                     var lines = text.ToString().Split('\n');
                     var line = lines[random.Next(lines.Length)];
-                    text.Append(string.Concat(Enumerable.Repeat("\n" + line, random.Next(1, random.Next(2) == 0 ? 5 : 700))));
+                    var copies = random.Next(1, random.Next(2) == 0 ? 5 : 700);
+                    // A file past the game's size limit is refused whole, so a larger one tries nothing
+                    // more; a line made long by a mutation before would otherwise grow the text by gigabytes.
+                    copies = Math.Min(copies, Math.Max(0, MutatedLevelLimit - text.Length) / (line.Length + 1));
+                    text.Append(string.Concat(Enumerable.Repeat("\n" + line, copies)));
                     break;
                 case 6:
                     text.Replace("\n", random.Next(2) == 0 ? "\r\n" : "\r");

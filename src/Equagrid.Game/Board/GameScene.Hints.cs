@@ -140,7 +140,8 @@ public sealed partial class GameScene
     /// <summary>
     /// A generated level pays as a stored one does, once: the endless level the degree has reached
     /// advances to the next one, which the next button opens; the day's level counts once a day and
-    /// for the streak. A level opened by its ID pays nothing, since it can be opened again at will.
+    /// for the streak. A level opened by its ID pays the first time that ID is solved, since it can
+    /// be opened again at will.
     /// After a daily level or an ID the next button opens the stored level of the stored degree.
     /// </summary>
     private int CreditGenerated(PlayChoice play)
@@ -165,6 +166,7 @@ public sealed partial class GameScene
                 generated.Choice = null;
                 break;
             default:
+                paid = Common.RecordIdSolved(play.Id) ? Common.COIN_WIN_LEVEL : 0;
                 generated.Choice = null;
                 break;
         }

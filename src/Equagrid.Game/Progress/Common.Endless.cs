@@ -81,6 +81,22 @@ public static partial class Common
         return true;
     }
 
+    /// <summary>Records the level of <paramref name="id"/>, opened by its ID, as solved; false when it was
+    /// solved so before, so that a level that can be opened again at will pays once, as a stored one does.</summary>
+    public static bool RecordIdSolved(LevelId id)
+    {
+        var store = EndlessStore;
+        var key = "ID_" + id.ToString().Replace("-", "", StringComparison.Ordinal);
+        if (store.GetInt(key) != 0)
+        {
+            return false;
+        }
+
+        store.SetInt(key, 1);
+        store.Save();
+        return true;
+    }
+
     private static DateOnly? LastDailyDay(IIntStore store)
     {
         if (!store.HasKey(KEY_DAILY_LAST_DAY))

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Equagrid.Engine;
 
-namespace Equagrid.Desktop;
+namespace Equagrid.Engine;
 
 /// <summary>
 /// What the window keeps from one run to the next: its size and position while not fullscreen,
@@ -10,9 +9,14 @@ namespace Equagrid.Desktop;
 /// </summary>
 public sealed record WindowState
 {
-    public int Width { get; init; } = DesktopSettings.DefaultWindowWidth;
+    /// <summary>The size of a window at its first start: a phone screen's shape, at half its pixels.</summary>
+    public const int DefaultWidth = 540;
 
-    public int Height { get; init; } = DesktopSettings.DefaultWindowHeight;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
 
     /// <summary>The window's top-left corner on the desktop; null lets the system place it.</summary>
     public int? X { get; init; }
