@@ -18,7 +18,7 @@
 #   peak resident memory over 300 frames at 60 fps, plain (JIT) build                       <= 1.0
 #   first frame (process start to the first presented frame), plain build                   <= 1.2
 # and, without a target, the pointer moving from square to square (every move onto another one).
-# Usage: bench/frame-time.sh   (env: FRAMES=600, ROUNDS=3, STARTS=5, IDLE=10, SETTLE=2, HOVER_STEP=8,
+# Usage: bench/frame-time.sh   (env: PERF_BASELINE=the floor's folder, FRAMES=600, ROUNDS=3, STARTS=5, IDLE=10, SETTLE=2, HOVER_STEP=8,
 #                               ANIMATE=12 s of animations, OUT=dir for logs)
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
@@ -32,11 +32,8 @@ ANIMATE=${ANIMATE:-12}
 OUT=${OUT:-${TMPDIR:-/tmp}/equagrid-frame-time}
 mkdir -p "$OUT"; : >"$OUT/stderr.log"
 
-BASELINE=
-for dir in "$ROOT/../shared/perf-baseline" /work/shared/perf-baseline; do
-  [ -f "$dir/PerfBaseline.csproj" ] && { BASELINE=$(cd "$dir" && pwd); break; }
-done
-[ -n "$BASELINE" ] || { echo "the perf baseline is not found beside the repository (../shared/perf-baseline)" >&2; exit 1; }
+# shellcheck source=bench/baseline.sh
+. "$ROOT/bench/baseline.sh"
 command -v xdotool >/dev/null || { echo "xdotool drives the pointer and is not installed" >&2; exit 1; }
 
 # Our own Xvfb on the first free display from :89 down; only its pid is ended at the end.

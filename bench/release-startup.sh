@@ -4,7 +4,7 @@
 # game's --frames 1 --timing), and peak memory (maximum resident set, from GNU time) over 300
 # frames at 60 fps. Both show a board-sized screen, 1080x1920 in a 540x960 window.
 # Targets: start-up ratio <= 0.8, peak-memory ratio <= 0.9.
-# Usage: bench/release-startup.sh   (env: STARTS=7, ROUNDS=3, GAME=a built program, OUT=dir for logs)
+# Usage: bench/release-startup.sh   (env: PERF_BASELINE=the floor's folder, STARTS=7, ROUNDS=3, GAME=a built program, OUT=dir for logs)
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 STARTS=${STARTS:-7}
@@ -12,15 +12,12 @@ ROUNDS=${ROUNDS:-3}
 OUT=${OUT:-${TMPDIR:-/tmp}/equagrid-release-startup}
 mkdir -p "$OUT"
 
+# shellcheck source=bench/baseline.sh
+. "$ROOT/bench/baseline.sh"
 if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x2048x24 -nolisten tcp" "$0" "$@"
 fi
 
-BASELINE=
-for dir in "$ROOT/../shared/perf-baseline" /work/shared/perf-baseline; do
-  [ -f "$dir/PerfBaseline.csproj" ] && { BASELINE=$(cd "$dir" && pwd); break; }
-done
-[ -n "$BASELINE" ] || { echo "the perf baseline is not found beside the repository (../shared/perf-baseline)" >&2; exit 1; }
 BASE_DLL=$(cd "$BASELINE" && dotnet build -c Release -nologo -v q -t:Build -getProperty:TargetPath)
 BASE=${BASE_DLL%.dll}
 GAME=${GAME:-$ROOT/artifacts/release-work/publish/linux-x64/Equagrid}

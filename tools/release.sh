@@ -3,7 +3,8 @@
 #   equagrid-<version>-linux-x64.tar.gz   Native AOT; install.sh, uninstall.sh, desktop entry, icons
 #   equagrid-<version>-win-x64.zip        ReadyToRun in one Equagrid.exe, SDL3.dll beside it
 #   equagrid-<version>-osx-arm64.tar.gz   Equagrid.app, ReadyToRun in one program, libSDL3.dylib beside it
-# Each holds one top folder equagrid-<version>/ with the player's README.txt and the licences.
+# Each holds one top folder equagrid-<version>/ with the player's README.txt, the game's LICENSE.txt
+# and the licences of what it carries.
 # The version is Directory.Build.props's. Usage: tools/release.sh [linux-x64|win-x64|osx-arm64 ...]
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
@@ -44,9 +45,10 @@ only() { # only FOLDER FILE...: fails when the publish folder holds anything but
   fi
 }
 
-common() { # common FOLDER [crlf]: the player's README and the licences
+common() { # common FOLDER [crlf]: the player's README, the game's licence and the licences of what it carries
   mkdir -p "$1/licenses"
   sed "s/@VERSION@/$version/g" packaging/README.txt >"$1/README.txt"
+  install -m 644 LICENSE "$1/LICENSE.txt"
   install -m 644 packaging/licenses/*.txt "$1/licenses/"
   # The runtime's own licence and notices, from the runtime pack the programs are built with.
   local pack=$packages/microsoft.netcore.app.runtime.linux-x64/$runtime

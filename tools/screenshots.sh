@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Makes the README's pictures of the game with its own --screenshot, on the shipped levels, clicking
-# the window with xdotool where a picture needs a selected slot. Needs a display: run it as
-#   xvfb-run -a -s "-screen 0 1280x2048x24" tools/screenshots.sh
+# the window with xdotool where a picture needs a selected slot. Needs a display that holds a
+# 1920 x 1080 window: run it as
+#   xvfb-run -a -s "-screen 0 2000x2048x24" tools/screenshots.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -22,8 +23,9 @@ rect_of() {
   return 1
 }
 
-# shot PICTURE PREFS FRAMES [OBJECT | key:KEY ...] -- ARGS...: the game's last frame after clicks on
-# the objects and presses of the keys, in order.
+# shot PICTURE PREFS FRAMES [OBJECT | key:KEY | wheel:X,Y,BUTTON,TIMES ...] -- ARGS...: the game's last
+# frame after clicks on the objects, presses of the keys and turns of the wheel at window pixel (X, Y)
+# (button 4 up, 5 down, 6 left, 7 right), in order.
 shot() {
   local picture=$1 prefs=$2 frames=$3
   shift 3
@@ -38,9 +40,15 @@ shot() {
   local pid=$!
   for name in "${clicks[@]}"; do
     local window
+    # Once the window shows anything, it takes keys and the wheel.
+    rect_of "$folder/ui.json" '[A-Za-z0-9_/]*' >/dev/null
     if [ "${name#key:}" != "$name" ]; then
       window=$(xdotool search --all --pid "$pid" --name '^Equagrid$' | head -n 1)
       xdotool windowfocus --sync "$window" key "${name#key:}"
+    elif [ "${name#wheel:}" != "$name" ]; then
+      IFS=, read -r x y button times <<<"${name#wheel:}"
+      window=$(xdotool search --all --pid "$pid" --name '^Equagrid$' | head -n 1)
+      xdotool mousemove --window "$window" "$x" "$y" click --repeat "$times" --delay 30 "$button"
     else
       read -r x y w h < <(rect_of "$folder/ui.json" "$name")
       window=$(xdotool search --all --pid "$pid" --name '^Equagrid$' | head -n 1)
@@ -72,3 +80,10 @@ shot options 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" btnS
 mkdir -p "$work/statistics"
 printf '%b' 'BEST_EASY_0=65000\nBEST_EASY_1=48000\nSOLVES_EASY=3\nSECONDS_EASY=171\nBEST_MEDIUM_41=612000\nSOLVES_MEDIUM=1\nSECONDS_MEDIUM=612\nRECENT_0_DEGREE=1\nRECENT_0_LEVEL=41\nRECENT_0_MS=612000\nRECENT_0_HINTS=2\nRECENT_1_DEGREE=0\nRECENT_1_LEVEL=1\nRECENT_1_MS=48000\nRECENT_1_HINTS=0\nRECENT_2_DEGREE=0\nRECENT_2_LEVEL=0\nRECENT_2_MS=65000\nRECENT_2_HINTS=1\n' >"$work/statistics/prefs.stats"
 shot statistics "" 60 btnStats -- --scene LevelScene
+# A landscape window: the last HARD level in the desktop layout, a filled slot selected.
+shot desktop 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_0 "$hard" -- --scene GameScene --window 1920x1080
+# A board at the limits, 64 x 64, that pans: zoomed in a step, the wheel turned down and right over
+# it, a slot selected; the scroll bars show where the view is.
+mkdir -p "$work/big/EASY"
+printf '%s' "$(awk -f tools/lattice.awk)" >"$work/big/EASY/lst_0"
+shot bigboard 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n' 180 key:ctrl+equal wheel:300,400,5,3 wheel:300,400,7,2 cell_20_17 -- --scene GameScene --data "$work/big" --window 1280x720

@@ -5,9 +5,10 @@
 #   the menu entry                   $XDG_DATA_HOME/applications/equagrid.desktop
 #   the icon                         $XDG_DATA_HOME/icons/hicolor/<size>/apps/equagrid.png
 # ($XDG_DATA_HOME is ~/.local/share unless set.) Desktops find a new entry and icon there by
-# themselves; no cache is written, since a cache would be a file uninstall.sh leaves. Every file it writes, and every folder it has to
-# make, is listed in ~/.local/lib/equagrid/installed-files, which uninstall.sh reads. Saved
-# progress is not touched.
+# themselves; no cache is written, since a cache would be a file uninstall.sh leaves. Every file it
+# writes, every folder it has to make and the data folder it used are listed in
+# ~/.local/lib/equagrid/installed-files, which uninstall.sh reads, so uninstall.sh removes them
+# whatever $XDG_DATA_HOME says when it runs. Saved progress is not touched.
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 data=${XDG_DATA_HOME:-$HOME/.local/share}
@@ -20,11 +21,15 @@ if [ -e "$bin/equagrid" ] && [ "$(readlink "$bin/equagrid" || true)" != "$lib/eq
   exit 1
 fi
 
-# Folders made by an earlier install stay listed, so that uninstalling after a reinstall still
-# removes them.
+# What an earlier install put in and made stays listed (an install into another data folder
+# leaves the earlier one's files there), so that uninstalling after a reinstall removes them too.
 folders=$(mktemp)
-trap 'rm -f "$folders"' EXIT
-[ -f "$manifest" ] && sed -n 's/^folder //p' "$manifest" >"$folders"
+earlier=$(mktemp)
+trap 'rm -f "$folders" "$earlier"' EXIT
+if [ -f "$manifest" ]; then
+  sed -n 's/^folder //p' "$manifest" >"$folders"
+  grep -v '^folder ' "$manifest" >"$earlier" || true
+fi
 folder() { # folder PATH: makes it, listing each folder that did not exist, outermost first
   missing=
   d=$1
@@ -36,8 +41,8 @@ $missing"; d=$(dirname "$d"); done
 folder "$lib"
 folder "$bin"
 folder "$data/applications"
-: >"$lib/installed-files.new"
 manifest_new=$lib/installed-files.new
+echo "data $data" >"$manifest_new"
 put() { # put SOURCE TARGET MODE
   folder "$(dirname "$2")"
   cp "$1" "$2.new" && chmod "$3" "$2.new" && mv -f "$2.new" "$2"
@@ -59,8 +64,10 @@ sed "s|^Exec=.*|Exec=\"$lib/equagrid\"|" "$here/equagrid.desktop" >"$data/applic
 mv -f "$data/applications/equagrid.desktop.new" "$data/applications/equagrid.desktop"
 echo "$data/applications/equagrid.desktop" >>"$manifest_new"
 put "$here/uninstall.sh" "$lib/uninstall.sh" 755
+cat "$earlier" >>"$manifest_new"
 awk '!seen[$0]++ { print "folder " $0 }' "$folders" >>"$manifest_new"
-mv -f "$manifest_new" "$manifest"
+awk '!seen[$0]++' "$manifest_new" >"$manifest"
+rm -f "$manifest_new"
 
 echo "Equagrid is installed: start it from your applications menu or with $bin/equagrid"
 case ":$PATH:" in *":$bin:"*) ;; *) echo "($bin is not on your PATH, so the command needs its full path.)" ;; esac

@@ -10,8 +10,9 @@ namespace Equagrid.Desktop;
 /// </summary>
 public sealed class DesktopGame
 {
-    private DesktopGame(DesktopSettings settings, HostServices services, SdlAudio audio, Task<FontFace?> font)
+    private DesktopGame(DesktopSettings settings, HostServices services, SdlAudio audio, SdlTextInput textInput, Task<FontFace?> font)
     {
+        TextInput = textInput;
         Settings = settings;
         Services = services;
         Audio = audio;
@@ -27,6 +28,8 @@ public sealed class DesktopGame
 
     internal SdlAudio Audio { get; }
 
+    internal SdlTextInput TextInput { get; }
+
     internal DesktopOptions Options => (DesktopOptions)Services.Options;
 
     internal Task<FontFace?> Font { get; }
@@ -34,10 +37,13 @@ public sealed class DesktopGame
     /// <summary>Makes the host; the font starts loading beside it.</summary>
     public static DesktopGame Create(DesktopSettings settings, IIntStore store, IRandomSource random, IResourceProvider resources, Log log)
     {
+        var textInput = new SdlTextInput();
         var font = Task.Run(() => DesktopHost.LoadFont(settings.FontPath, log));
         var audio = new SdlAudio();
         var services = new HostServices(
-            new ScreenInfo(settings.ScreenWidth, settings.ScreenHeight, settings.Dpi),
+            settings.ScreenFollowsWindow
+                ? ScreenInfo.OfWindow(settings.WindowWidth, settings.WindowHeight, settings.Dpi)
+                : new ScreenInfo(settings.ScreenWidth, settings.ScreenHeight, settings.Dpi),
             new StopwatchClock(),
             store,
             random,
@@ -46,9 +52,10 @@ public sealed class DesktopGame
             resources,
             log)
         {
+            TextInput = textInput,
             Options = new DesktopOptions(settings),
             SideStores = store is FileIntStore file ? file.Beside : null,
         };
-        return new DesktopGame(settings, services, audio, font);
+        return new DesktopGame(settings, services, audio, textInput, font);
     }
 }

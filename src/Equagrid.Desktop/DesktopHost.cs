@@ -7,8 +7,9 @@ using static SDL.SDL3;
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// The game in a desktop window through SDL3, on the main thread: a resizable window that shows the
-/// virtual phone screen letterboxed through SDL's logical presentation, opens where it was last left
+/// The game in a desktop window through SDL3, on the main thread: a resizable window that is the
+/// game's screen, which the game follows as it changes, or that shows a virtual phone screen
+/// letterboxed through SDL's logical presentation; it opens where it was last left
 /// and goes fullscreen with F11 or Alt+Enter; mouse, touch and keys turned into the game's input, the
 /// hand pointer over what a press would act on, and the frame loop with its pacing and its sleep
 /// while nothing moves, the automation snapshot and the screenshot. The clock, sound and browser come
@@ -44,22 +45,27 @@ public sealed unsafe class DesktopHost : IDisposable
         this.renderer = renderer;
         drawing = new SdlRenderer(renderer, settings.ScreenWidth, settings.ScreenHeight, font);
         keeper = new WindowKeeper(settings, log);
+        keeper.Limit(window, renderer);
         options = game.Options;
         options.Attach(window, keeper);
         handCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
         Host = game.Host;
         Host.OnPost = Wake;
+        game.TextInput.Attach(window);
         ReadDisplayRate();
     }
 
     public GameHost Host { get; }
 
-    /// <summary>Paints the window's icon, <see cref="IconSide"/> pixels square, as RGBA bytes row by row;
-    /// called once, after the first frame is on the screen.</summary>
-    public Func<int, byte[]>? PaintIcon { get; set; }
+    /// <summary>Paints the window's icon at each of <see cref="IconSides"/>, pixels square, as RGBA bytes
+    /// row by row, in that order; called once, after the first frame is on the screen.</summary>
+    public Func<IReadOnlyList<int>, IReadOnlyList<byte[]>>? PaintIcon { get; set; }
 
-    /// <summary>The side of the window's icon, in pixels.</summary>
-    public const int IconSide = 64;
+    /// <summary>The sides of the window's icon, in pixels, so each desktop takes the size it shows (a
+    /// title bar, a task bar, a switcher) painted at that size: the first is SDL's main picture, the
+    /// others its alternates. SDL's X11 backend sets the main picture alone, so it is a middle size
+    /// that desktops there scale well both ways.</summary>
+    public static readonly IReadOnlyList<int> IconSides = [64, 16, 32, 48, 128, 256];
 
     /// <summary>Takes the game over on the main thread and shows it in the window that
     /// <paramref name="video"/> made, where it was last left; null, with an error line in the log,
@@ -90,25 +96,42 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         SDL_SetRenderVSync(renderer, 0);
-        SDL_SetRenderLogicalPresentation(renderer, settings.ScreenWidth, settings.ScreenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
-        SDL_ShowWindow(window);
-        log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {width}x{height}{(settings.Fullscreen ? ", fullscreen" : "")}; screen {settings.ScreenWidth}x{settings.ScreenHeight} at {settings.Dpi} dpi.");
-        return new DesktopHost(game, window, renderer, game.Font.Result);
-    }
-
-    internal static FontFace? LoadFont(string? requested, Log log)
-    {
-        var path = requested ?? SystemFonts.Find();
-        if (path is null)
+        if (!settings.ScreenFollowsWindow)
         {
-            log.Warning("No TrueType font found (DejaVu Sans Bold or the system's usual fonts); texts use the built-in debug font.");
-            return null;
+            SDL_SetRenderLogicalPresentation(renderer, settings.ScreenWidth, settings.ScreenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
         }
 
-        var font = FontFace.Load(path, out var problem);
+        SDL_ShowWindow(window);
+        var screen = settings.ScreenFollowsWindow ? "the window's own" : $"{settings.ScreenWidth}x{settings.ScreenHeight}";
+        log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {width}x{height}{(settings.Fullscreen ? ", fullscreen" : "")}; screen {screen} at {settings.Dpi} dpi.");
+        var host = new DesktopHost(game, window, renderer, game.Font.Result);
+        host.FollowWindow();
+        return host;
+    }
+
+    /// <summary>A screen that follows the window takes the window's size in pixels.</summary>
+    private void FollowWindow()
+    {
+        int width, height;
+        if (settings.ScreenFollowsWindow && SDL_GetWindowSizeInPixels(window, &width, &height))
+        {
+            Host.Resize(ScreenInfo.OfWindow(width, height, settings.Dpi));
+        }
+    }
+
+    /// <summary>The font <paramref name="requested"/> names (--font), else the built-in one; null, with a
+    /// warning, when it cannot be used, and texts then use SDL's debug font.</summary>
+    internal static FontFace? LoadFont(string? requested, Log log)
+    {
+        var font = requested is null ? FontFace.Load(BuiltInFont.Bytes(), out var problem) : FontFace.Load(requested, out problem);
+        var name = requested is null ? $"{BuiltInFont.Name} (built in)" : requested;
         if (font is null)
         {
-            log.Warning($"The font {path} cannot be used ({problem}); texts use the built-in debug font.");
+            log.Warning($"The font {name} cannot be used ({problem}); texts use the built-in debug font.");
+        }
+        else
+        {
+            log.Info($"Texts are drawn in {name}.");
         }
 
         return font;
@@ -215,21 +238,49 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void ShowIcon()
     {
-        if (PaintIcon?.Invoke(IconSide) is not { } rgba)
+        if (PaintIcon?.Invoke(IconSides) is not { } pictures)
         {
             return;
         }
 
-        fixed (byte* pixels = rgba)
+        SDL_Surface* icon = null;
+        var set = true;
+        for (var i = 0; i < IconSides.Count && set; i++)
         {
-            var surface = SDL_CreateSurfaceFrom(IconSide, IconSide, SDL_PIXELFORMAT_RGBA32, (IntPtr)pixels, IconSide * 4);
-            if (surface is null || !SDL_SetWindowIcon(window, surface))
+            var surface = Surface(pictures[i], IconSides[i]);
+            set = surface is not null;
+            if (icon is null)
             {
-                log.Warning($"The window's icon cannot be set: {SDL_GetError()}");
+                icon = surface;
             }
-
-            SDL_DestroySurface(surface);
+            else if (surface is not null)
+            {
+                set = SDL_AddSurfaceAlternateImage(icon, surface);
+                SDL_DestroySurface(surface);
+            }
         }
+
+        if (!set || !SDL_SetWindowIcon(window, icon))
+        {
+            log.Warning($"The window's icon cannot be set: {SDL_GetError()}");
+        }
+
+        SDL_DestroySurface(icon);
+    }
+
+    /// <summary>A surface of its own holding a square RGBA picture; null when SDL cannot make one.</summary>
+    private static SDL_Surface* Surface(byte[] rgba, int side)
+    {
+        var surface = SDL_CreateSurface(side, side, SDL_PIXELFORMAT_RGBA32);
+        if (surface is not null)
+        {
+            for (var row = 0; row < side; row++)
+            {
+                rgba.AsSpan(row * side * 4, side * 4).CopyTo(new Span<byte>((byte*)surface->pixels + (row * surface->pitch), side * 4));
+            }
+        }
+
+        return surface;
     }
 
     /// <summary>The system's hand over what a press would act on, its usual arrow elsewhere.</summary>
@@ -355,9 +406,13 @@ public sealed unsafe class DesktopHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                     open = false;
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                    keeper.KeepWithinLimits(window);
+                    windowNeedsPicture = true;
+                    FollowWindow();
+                    break;
                 case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
                 case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
-                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
                 case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
@@ -366,16 +421,22 @@ public sealed unsafe class DesktopHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
                     // The window lost or never had the last picture, or shows it at a new size or pixel density.
                     windowNeedsPicture = true;
+                    FollowWindow();
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
                     // Another display: its own refresh rate and, maybe, pixel density.
                     ReadDisplayRate();
                     windowNeedsPicture = true;
+                    FollowWindow();
                     break;
                 case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
                     // The kept picture went with the renderer's targets.
                     drawing.ForgetPicture();
                     windowNeedsPicture = true;
+                    FollowWindow();
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_WHEEL when e.wheel.which != SDL_TOUCH_MOUSEID:
+                    EnqueueWheel(&e);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
@@ -397,6 +458,9 @@ public sealed unsafe class DesktopHost : IDisposable
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
                     HandleKey(e.key);
+                    break;
+                case SDL_EventType.SDL_EVENT_TEXT_INPUT when PtrToStringUTF8(e.text.text) is { Length: > 0 } typed:
+                    Host.Input.Enqueue(typed);
                     break;
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN when !fingerDown:
                     fingerDown = true;
@@ -453,7 +517,18 @@ public sealed unsafe class DesktopHost : IDisposable
 
     /// <summary>Queues a pointer event given in virtual pixels from the top-left corner.</summary>
     private void Enqueue(PointerAction action, float x, float yDown, int clicks = 1) =>
-        Host.Input.Enqueue(new PointerEvent(action, x, settings.ScreenHeight - yDown, Math.Max(1, clicks)));
+        Host.Input.Enqueue(new PointerEvent(action, x, Host.Screen.Height - yDown, Math.Max(1, clicks)));
+
+    /// <summary>Queues a wheel turn at the pointer, in the usual directions whatever the system's
+    /// natural scrolling, with the modifiers held.</summary>
+    private void EnqueueWheel(SDL_Event* e)
+    {
+        SDL_ConvertEventToRenderCoordinates(renderer, e);
+        var wheel = e->wheel;
+        var sign = wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -1 : 1;
+        var held = SdlKeys.Modifiers(SDL_GetModState());
+        Host.Input.Enqueue(new WheelEvent(wheel.mouse_x, Host.Screen.Height - wheel.mouse_y, sign * wheel.x, sign * wheel.y, held));
+    }
 
     private RectF ToWindow(RectF virtualRect)
     {

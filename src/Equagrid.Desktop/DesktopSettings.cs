@@ -1,3 +1,5 @@
+using Equagrid.Engine;
+
 namespace Equagrid.Desktop;
 
 /// <summary>How the desktop host opens its window and runs its frames.</summary>
@@ -9,10 +11,20 @@ public sealed record DesktopSettings
 
     public int ScreenHeight { get; init; } = 1920;
 
+    /// <summary>The game lays itself out on the window itself, which it follows as it changes; otherwise
+    /// on the virtual phone screen of <see cref="ScreenWidth"/> by <see cref="ScreenHeight"/>, letterboxed.</summary>
+    public bool ScreenFollowsWindow { get; init; }
+
+    /// <summary>The phone screen's density; a window counts as a 1080 x 1920 screen of it scaled to the window's size.</summary>
     public float Dpi { get; init; } = 480;
 
-    public const int DefaultWindowWidth = 540;
-    public const int DefaultWindowHeight = 960;
+    public const int DefaultWindowWidth = WindowState.DefaultWidth;
+    public const int DefaultWindowHeight = WindowState.DefaultHeight;
+
+    /// <summary>The smallest window every screen of the game still fits in; a smaller size, given or
+    /// remembered, opens at this one, and the window cannot be made smaller.</summary>
+    public const int MinimumWindowWidth = 360;
+    public const int MinimumWindowHeight = 360;
 
     public int WindowWidth { get; init; } = DefaultWindowWidth;
 

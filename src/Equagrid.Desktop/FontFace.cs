@@ -43,6 +43,12 @@ internal sealed unsafe class FontFace : IDisposable
             return null;
         }
 
+        return Load(bytes, out problem);
+    }
+
+    /// <summary>The font file <paramref name="bytes"/>, or null with the reason when it cannot be used.</summary>
+    public static FontFace? Load(byte[] bytes, out string? problem)
+    {
         var check = TrueTypeCheck.Open(bytes, out var tableProblem);
         if (check is null)
         {

@@ -25,6 +25,7 @@ internal sealed unsafe partial class SdlRenderer
     /// <summary>Nothing holds the picture: each frame is painted whole into the renderer's target.</summary>
     private bool noTexture;
     private (int Width, int Height) backBufferSize = (-1, -1);
+    private (int Width, int Height, SDL_RendererLogicalPresentation Mode) letterbox;
 
     /// <summary>The last frame could not be shown: the next one is to be painted and shown whole.</summary>
     public bool WantsFrame { get; private set; }
@@ -86,7 +87,7 @@ internal sealed unsafe partial class SdlRenderer
         }
         else
         {
-            SDL_SetRenderLogicalPresentation(renderer, 0, 0, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_DISABLED);
+            SuspendLetterbox();
         }
     }
 
@@ -98,9 +99,22 @@ internal sealed unsafe partial class SdlRenderer
         }
         else
         {
-            SDL_SetRenderLogicalPresentation(renderer, screenWidth, screenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
+            ResumeLetterbox();
         }
     }
+
+    /// <summary>Turns the window's logical presentation off, to draw in its own pixels, remembering it;
+    /// events are converted through it between frames.</summary>
+    private void SuspendLetterbox()
+    {
+        int width, height;
+        SDL_RendererLogicalPresentation mode;
+        SDL_GetRenderLogicalPresentation(renderer, &width, &height, &mode);
+        letterbox = (width, height, mode);
+        SDL_SetRenderLogicalPresentation(renderer, 0, 0, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_DISABLED);
+    }
+
+    private void ResumeLetterbox() => SDL_SetRenderLogicalPresentation(renderer, letterbox.Width, letterbox.Height, letterbox.Mode);
 
     /// <summary>Readies the window's back buffer for <see cref="Present"/>: the held texture drawn over
     /// the whole window, pixel for pixel (the letterboxing is in it already); or, when the back buffer
@@ -124,9 +138,9 @@ internal sealed unsafe partial class SdlRenderer
 
         if (picture is not null)
         {
-            SDL_SetRenderLogicalPresentation(renderer, 0, 0, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_DISABLED);
+            SuspendLetterbox();
             SDL_RenderTexture(renderer, picture, null, null);
-            SDL_SetRenderLogicalPresentation(renderer, screenWidth, screenHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
+            ResumeLetterbox();
         }
     }
 

@@ -27,8 +27,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private readonly SDL_Renderer* renderer;
     private Atlas atlas;
     private readonly FontFace? font;
-    private readonly int screenWidth;
-    private readonly int screenHeight;
+    private int screenWidth;
+    private int screenHeight;
     private readonly Dictionary<int, Glyph> glyphs = [];
     private readonly Dictionary<PictureKey, AtlasArea> pictures = [];
     private readonly Dictionary<int, AtlasArea> corners = [];
@@ -72,6 +72,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     /// </summary>
     public void Draw(GameHost host, bool repaintAll = false, bool showAll = false)
     {
+        // A screen that follows the window changes its size with it.
+        (screenWidth, screenHeight) = (host.Screen.Width, host.Screen.Height);
         var view = CurrentView();
         var list = host.BuildDrawList();
         if (view.Scale != packedScale)
@@ -115,7 +117,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     /// <summary>Batches the items that show (within <paramref name="region"/>, when one is given) and draws them.</summary>
     private void Paint(DrawList list, OutputView view, PixelRect? region)
     {
-        vertexCount = indexCount = 0;
+        (paintView, paintRegion) = (view, region);
+        StartBatch();
         foreach (ref readonly var item in list.Items)
         {
             if (item.Covered || !OnScreen(item.Bounds) || (region is { } r && !view.PixelsOf(item.Bounds).Meets(r)))
@@ -125,10 +128,12 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
 
             if (item.Kind == DrawKind.Image)
             {
+                ClipTo(item);
                 AddImage(item, view);
             }
             else if (item.Text is not null)
             {
+                ClipTo(item);
                 AddText(item, view);
             }
         }
@@ -219,7 +224,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         fixed (SDL_Vertex* v = vertices)
         fixed (int* i = indices)
         {
-            SDL_RenderGeometry(renderer, atlas.Texture, v, vertexCount, i, indexCount);
+            SubmitClipped(v, i);
         }
     }
 
@@ -503,7 +508,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         if (!GrowAtlas())
         {
             Submit();
-            vertexCount = indexCount = 0;
+            StartBatch();
             ForgetPacked();
         }
 
@@ -520,7 +525,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
 
         Submit();
-        vertexCount = indexCount = 0;
+        StartBatch();
         ForgetPacked();
         var larger = new Atlas(renderer, atlas.Size * 2);
         atlas.Dispose();
@@ -540,7 +545,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private void DrawDebugText(string text, ReadOnlySpan<Range> lines, RectF box, float px, float top, float lineStep, Color32 color, OutputView view)
     {
         Submit();
-        vertexCount = indexCount = 0;
+        StartBatch();
+        ApplyClip(CurrentClip);
         var longest = 1;
         foreach (var line in lines)
         {
@@ -566,6 +572,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
 
         SDL_SetRenderScale(renderer, 1, 1);
+        ApplyClip(null);
     }
 
     private void AddQuad(float left, float top, float right, float bottom, float u0, float v0, float u1, float v1, SDL_FColor color)

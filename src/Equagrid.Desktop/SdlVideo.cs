@@ -6,8 +6,9 @@ namespace Equagrid.Desktop;
 /// <summary>
 /// SDL's video subsystem and the game's window with its renderer, made hidden at the default size.
 /// None of it needs the settings, and making the renderer is the slowest step of a start, so a
-/// program starts it first and reads its command line meanwhile on another thread; the desktop host
-/// then sizes the window, sets it up and shows it. Disposing it closes the window and shuts SDL down.
+/// program starts it once its command line is read and sets the game up meanwhile on another
+/// thread; the desktop host then sizes the window, sets it up and shows it. Disposing it closes the
+/// window and shuts SDL down.
 /// </summary>
 public sealed unsafe class SdlVideo : IDisposable
 {
@@ -27,16 +28,23 @@ public sealed unsafe class SdlVideo : IDisposable
     /// <summary>SDL's reason when the video, the window or its renderer could not start.</summary>
     internal string Problem { get; }
 
-    /// <summary>Starts SDL's video and makes the window; call it on the main thread, which the window
-    /// then belongs to.</summary>
-    public static SdlVideo Start()
+    /// <summary>Sets SDL's hints (how clicks arrive, which video drivers to try), which loads SDL's
+    /// library: call it on the main thread before <see cref="Start"/>. The first call into SDL loads the
+    /// library through the runtime's own library search, so a program can make it before any other
+    /// thread runs.</summary>
+    public static void Configure()
     {
         UseOnePressPerClick();
         if (VideoDrivers(Environment.GetEnvironmentVariable) is { } drivers)
         {
             SDL_SetHint(SDL_HINT_VIDEO_DRIVER, drivers);
         }
+    }
 
+    /// <summary>Starts SDL's video and makes the window; call it on the main thread, which the window
+    /// then belongs to.</summary>
+    public static SdlVideo Start()
+    {
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             return new SdlVideo(null, null, SDL_GetError() ?? "");

@@ -6,10 +6,11 @@ using static SDL.SDL3;
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// Puts the window where the settings say, on a display that can show it, and keeps the window-state
-/// file up to date: the window's size and place while it is neither fullscreen, maximised nor
-/// minimised, whether it is fullscreen, and the player's sound and palette. A change is saved at once, but not more than four times
-/// a second while the window is dragged; the last one is saved by <see cref="Flush"/> at the end.
+/// Puts the window where the settings say, on a display that can show it, keeps it between its
+/// smallest and largest sizes, and keeps the window-state file up to date: the window's size and
+/// place while it is neither fullscreen, maximised nor minimised, whether it is fullscreen, and the
+/// player's sound and palette. A change is saved at once, but not more than four times a second
+/// while the window is dragged; the last one is saved by <see cref="Flush"/> at the end.
 /// </summary>
 internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
 {
@@ -33,16 +34,18 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
 
     private WindowState? saved;
     private long savedAt;
+    private int maxTextureSide;
 
     public bool Fullscreen => current.Fullscreen;
 
     /// <summary>
     /// The window's size and place on the display it lies on most, fitted inside that display's usable
-    /// area; a window that lies on no display (one that was unplugged) opens centred on the primary one.
+    /// area but never below the minimum size; a window that lies on no display (one that was
+    /// unplugged) opens centred on the primary one.
     /// </summary>
     public static (int Width, int Height, int? X, int? Y) Fit(DesktopSettings settings)
     {
-        int w = settings.WindowWidth, h = settings.WindowHeight;
+        int w = AtLeastMinimumWidth(settings.WindowWidth), h = AtLeastMinimumHeight(settings.WindowHeight);
         using var displays = SDL_GetDisplays();
         if (displays is null || displays.Count == 0)
         {
@@ -78,15 +81,71 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
                 return (w, h, null, null);
             }
 
-            (w, h) = (Math.Min(w, primary.w), Math.Min(h, primary.h));
+            (w, h) = (AtLeastMinimumWidth(Math.Min(w, primary.w)), AtLeastMinimumHeight(Math.Min(h, primary.h)));
             // A first start lets the system place the window; one remembered off every display comes back in the middle.
             return settings.WindowX is null ? (w, h, null, null) : (w, h, primary.x + ((primary.w - w) / 2), primary.y + ((primary.h - h) / 2));
         }
 
-        w = Math.Min(w, onDisplay.w);
-        h = Math.Min(h, onDisplay.h);
-        return (w, h, Math.Clamp(settings.WindowX!.Value, onDisplay.x, onDisplay.x + onDisplay.w - w), Math.Clamp(settings.WindowY!.Value, onDisplay.y, onDisplay.y + onDisplay.h - h));
+        w = AtLeastMinimumWidth(Math.Min(w, onDisplay.w));
+        h = AtLeastMinimumHeight(Math.Min(h, onDisplay.h));
+        // On a display smaller than the minimum window the window starts at the display's corner.
+        return (w, h, Math.Clamp(settings.WindowX!.Value, onDisplay.x, Math.Max(onDisplay.x, onDisplay.x + onDisplay.w - w)),
+            Math.Clamp(settings.WindowY!.Value, onDisplay.y, Math.Max(onDisplay.y, onDisplay.y + onDisplay.h - h)));
     }
+
+    private static int AtLeastMinimumWidth(int width) => Math.Max(width, DesktopSettings.MinimumWindowWidth);
+
+    private static int AtLeastMinimumHeight(int height) => Math.Max(height, DesktopSettings.MinimumWindowHeight);
+
+    /// <summary>
+    /// Tells the system the window's smallest and largest sizes: at least the minimum, at most what the
+    /// display it is on shows and the renderer's largest texture holds (a window the renderer cannot
+    /// draw to crashes it). A window manager keeps a window inside them; <see cref="KeepWithinLimits"/>
+    /// puts back a window resized without one.
+    /// </summary>
+    public void Limit(SDL_Window* window, SDL_Renderer* renderer)
+    {
+        maxTextureSide = (int)Math.Clamp(SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0), 0, int.MaxValue);
+        SDL_SetWindowMinimumSize(window, DesktopSettings.MinimumWindowWidth, DesktopSettings.MinimumWindowHeight);
+        var (maxWidth, maxHeight) = Largest(window);
+        SDL_SetWindowMaximumSize(window, maxWidth, maxHeight);
+    }
+
+    /// <summary>Resizes a window that was made smaller than the minimum or larger than its display or
+    /// the renderer's largest texture back inside those limits.</summary>
+    public void KeepWithinLimits(SDL_Window* window)
+    {
+        int w, h;
+        if ((SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0 || !SDL_GetWindowSize(window, &w, &h))
+        {
+            return;
+        }
+
+        var (maxWidth, maxHeight) = Largest(window);
+        int fitW = Math.Clamp(w, DesktopSettings.MinimumWindowWidth, Math.Max(DesktopSettings.MinimumWindowWidth, maxWidth));
+        int fitH = Math.Clamp(h, DesktopSettings.MinimumWindowHeight, Math.Max(DesktopSettings.MinimumWindowHeight, maxHeight));
+        if ((fitW, fitH) == (w, h))
+        {
+            return;
+        }
+
+        log.Info($"The window was resized to {w}x{h}, outside what it can show; it is {fitW}x{fitH} again.");
+        SDL_SetWindowSize(window, fitW, fitH);
+        SDL_SyncWindow(window);
+    }
+
+    /// <summary>The largest window: the bounds of the display it is on and the renderer's largest
+    /// texture, whichever is smaller; 0 for a limit that is not known (no limit).</summary>
+    private (int Width, int Height) Largest(SDL_Window* window)
+    {
+        SDL_Rect bounds;
+        var display = SDL_GetDisplayForWindow(window);
+        var (w, h) = display != 0 && SDL_GetDisplayBounds(display, &bounds) ? (bounds.w, bounds.h) : (0, 0);
+        return (Smaller(w, maxTextureSide), Smaller(h, maxTextureSide));
+    }
+
+    /// <summary>The smaller of two limits, where 0 is no limit.</summary>
+    private static int Smaller(int a, int b) => a <= 0 ? b : b <= 0 ? a : Math.Min(a, b);
 
     /// <summary>Keeps the player's sound and palette with the window; saved as a change of the window is.</summary>
     public void Keep(bool sound, string? palette) => current = current with { Sound = sound, Palette = palette };

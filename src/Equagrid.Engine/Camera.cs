@@ -52,5 +52,22 @@ public sealed class Camera
     }
 }
 
-/// <summary>The virtual screen the game lays itself out on.</summary>
-public sealed record ScreenInfo(int Width, int Height, float Dpi);
+/// <summary>
+/// The screen the game lays itself out on, in pixels. A fixed virtual phone screen keeps its size
+/// whatever the window's; a screen that <see cref="FollowsWindow"/> is the window itself, changes with
+/// it, and gets the layout of the window's shape.
+/// </summary>
+public sealed record ScreenInfo(int Width, int Height, float Dpi, bool FollowsWindow = false)
+{
+    /// <summary>
+    /// The window as a screen of its own size, at least one pixel each way. Its density is
+    /// <paramref name="designDpi"/> scaled as the interface's canvas is, so a window shows what a phone
+    /// screen of its shape at that density would: the same banner, the same room for it.
+    /// </summary>
+    public static ScreenInfo OfWindow(int width, int height, float designDpi)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        return new ScreenInfo(width, height, designDpi * UiCanvas.ScaleFor(width, height), FollowsWindow: true);
+    }
+}

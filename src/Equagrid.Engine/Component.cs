@@ -97,6 +97,16 @@ public interface IUpdateHandler
     double UpdateDue(double now) => now;
 }
 
+/// <summary>A component that lays something out again when the screen changes its size or shape,
+/// declared for the same reason as <see cref="IUpdateHandler"/>.</summary>
+public interface IScreenHandler
+{
+    /// <summary>Called, in creation order, once in the first frame after the screen changed, before
+    /// that frame's input, for every component that has started, hidden or not: the interface's placed
+    /// objects (<see cref="CanvasPlacement"/>) already stand where the new canvas puts them.</summary>
+    void OnScreenChanged();
+}
+
 /// <summary>A component that keeps something when the run ends (the window closes, or the program is
 /// told to stop), declared for the same reason as <see cref="IUpdateHandler"/>.</summary>
 public interface IQuitHandler

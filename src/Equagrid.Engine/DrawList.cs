@@ -10,8 +10,9 @@ public enum DrawKind
 /// One thing to draw, in virtual-screen pixels with the origin at the top-left corner (y down), as
 /// renderers want it. For an image: <see cref="Rect"/>, <see cref="Color"/>, <see cref="Shape"/>,
 /// <see cref="CornerRadius"/> and, for a ring or stripes, <see cref="Thickness"/>. For a text: its box, colour, the string, the glyph height of its fitted
-/// size and whether it wraps. A <see cref="Covered"/> item lies wholly under an opaque picture drawn
-/// after it and is not drawn; a <see cref="Resized"/> one changed its size since the list before.
+/// size and whether it wraps. An item that is <see cref="Clipped"/> is drawn only inside <see cref="Clip"/>.
+/// A <see cref="Covered"/> item lies wholly under an opaque picture drawn after it and is not drawn;
+/// a <see cref="Resized"/> one changed its size since the list before.
 /// </summary>
 public struct DrawItem
 {
@@ -27,20 +28,31 @@ public struct DrawItem
     public string? Text;
     public float TextPixelHeight;
     public bool Wrap;
+    public bool Clipped;
+    public RectF Clip;
     public bool Covered;
     public bool Resized;
 
     /// <summary>The image or text drawn, by which the next list knows the item again; none for the rings.</summary>
     internal Component? Source;
 
-    /// <summary>Everything the item may paint: a text's glyphs may reach beyond its box by up to their height.</summary>
-    public readonly RectF Bounds => Kind == DrawKind.Text ? Rect.Inflate(TextPixelHeight) : Rect;
+    /// <summary>Everything the item may paint: a text's glyphs may reach beyond its box by up to their
+    /// height; nothing of a clipped item reaches beyond its clip.</summary>
+    public readonly RectF Bounds
+    {
+        get
+        {
+            var reach = Kind == DrawKind.Text ? Rect.Inflate(TextPixelHeight) : Rect;
+            return Clipped ? reach.Intersect(Clip) : reach;
+        }
+    }
 
     /// <summary>Whether the two paint the same pixels in the same place of the drawing order.</summary>
     internal readonly bool LooksLike(in DrawItem other) =>
         Kind == other.Kind && Ui == other.Ui && SortOrder == other.SortOrder && Rect == other.Rect && Color == other.Color
         && Shape == other.Shape && CornerRadius == other.CornerRadius && Thickness == other.Thickness
-        && string.Equals(Text, other.Text, StringComparison.Ordinal) && TextPixelHeight == other.TextPixelHeight && Wrap == other.Wrap;
+        && string.Equals(Text, other.Text, StringComparison.Ordinal) && TextPixelHeight == other.TextPixelHeight && Wrap == other.Wrap
+        && Clipped == other.Clipped && Clip == other.Clip;
 }
 
 /// <summary>
@@ -186,7 +198,7 @@ public sealed class DrawList
             var area = OpaqueArea(items[index])!.Value.Inflate(0.01f);
             for (var i = 0; i < index; i++)
             {
-                if (!items[i].Covered && area.Holds(items[i].Bounds.Within(screen)))
+                if (!items[i].Covered && area.Holds(items[i].Bounds.Intersect(screen)))
                 {
                     items[i].Covered = true;
                 }
@@ -204,13 +216,9 @@ public sealed class DrawList
         }
 
         var r = item.Rect;
-        if (item.Shape == ImageShape.Rectangle)
-        {
-            return r;
-        }
-
-        var radius = Math.Min(item.CornerRadius, Math.Min(r.w, r.h) / 2);
-        return r.w >= r.h ? new RectF(r.x + radius, r.y, r.w - (2 * radius), r.h) : new RectF(r.x, r.y + radius, r.w, r.h - (2 * radius));
+        var radius = item.Shape == ImageShape.Rectangle ? 0 : Math.Min(item.CornerRadius, Math.Min(r.w, r.h) / 2);
+        var opaque = r.w >= r.h ? new RectF(r.x + radius, r.y, r.w - (2 * radius), r.h) : new RectF(r.x, r.y + radius, r.w, r.h - (2 * radius));
+        return item.Clipped ? opaque.Intersect(item.Clip) : opaque;
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Equagrid.Engine;
 /// dark lines, clear on light and on dark ground; the hover ring is a thin light line close to the
 /// edge, inside the focus ring's gap.
 /// </summary>
-internal static class FocusRings
+public static class FocusRings
 {
     private const float HoverGap = 2;
     private const float HoverBand = 5;
@@ -23,28 +23,32 @@ internal static class FocusRings
     private static readonly Color32 FocusColor = new(255, 204, 0, 255);
     private static readonly Color32 EdgeColor = new(16, 18, 28, 255);
 
+    /// <summary>How far the rings reach beyond the image they surround, in screen pixels.</summary>
+    public static float Reach(ScreenInfo screen) => (FocusGap + FocusBand + (2 * FocusEdge)) * Math.Max(MinimumScale, UiCanvas.ScaleFor(screen));
+
     /// <summary>Adds the rings of an image drawn at <paramref name="rect"/> on a screen of
-    /// <paramref name="screen"/> (pixels, origin top-left).</summary>
-    public static void Add(DrawList list, ref int sequence, RectF rect, float cornerRadius, int sortOrder, bool ui, bool focused, bool hovered, ScreenInfo screen)
+    /// <paramref name="screen"/>, kept within <paramref name="bounds"/> (pixels, origin top-left), the
+    /// screen or the clip that the object is drawn in.</summary>
+    internal static void Add(DrawList list, ref int sequence, RectF rect, float cornerRadius, int sortOrder, bool ui, bool focused, bool hovered, ScreenInfo screen, RectF bounds, bool clipped)
     {
         var scale = Math.Max(MinimumScale, UiCanvas.ScaleFor(screen));
         if (hovered)
         {
-            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, HoverGap * scale, HoverBand * scale, HoverColor, screen));
+            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, HoverGap * scale, HoverBand * scale, HoverColor, bounds, clipped));
         }
 
         if (focused)
         {
-            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, FocusGap * scale, (FocusBand + (2 * FocusEdge)) * scale, EdgeColor, screen));
-            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, (FocusGap + FocusEdge) * scale, FocusBand * scale, FocusColor, screen));
+            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, FocusGap * scale, (FocusBand + (2 * FocusEdge)) * scale, EdgeColor, bounds, clipped));
+            list.Add(Ring(sequence++, rect, cornerRadius, sortOrder, ui, (FocusGap + FocusEdge) * scale, FocusBand * scale, FocusColor, bounds, clipped));
         }
     }
 
-    private static DrawItem Ring(int sequence, RectF rect, float cornerRadius, int sortOrder, bool ui, float gap, float band, Color32 color, ScreenInfo screen)
+    private static DrawItem Ring(int sequence, RectF rect, float cornerRadius, int sortOrder, bool ui, float gap, float band, Color32 color, RectF bounds, bool clipped)
     {
         var grow = gap + band;
-        float left = Math.Max(0, rect.x - grow), top = Math.Max(0, rect.y - grow);
-        float right = Math.Min(screen.Width, rect.x + rect.w + grow), bottom = Math.Min(screen.Height, rect.y + rect.h + grow);
+        float left = Math.Max(bounds.x, rect.x - grow), top = Math.Max(bounds.y, rect.y - grow);
+        float right = Math.Min(bounds.x + bounds.w, rect.x + rect.w + grow), bottom = Math.Min(bounds.y + bounds.h, rect.y + rect.h + grow);
         return new DrawItem
         {
             Kind = DrawKind.Image,
@@ -56,6 +60,8 @@ internal static class FocusRings
             Shape = ImageShape.Ring,
             CornerRadius = cornerRadius + grow,
             Thickness = band,
+            Clipped = clipped,
+            Clip = bounds,
         };
     }
 }

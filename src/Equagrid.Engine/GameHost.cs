@@ -14,6 +14,12 @@ public sealed record HostServices(
     IResourceProvider Resources,
     Log Log)
 {
+    /// <summary>The system's text entry and clipboard; none but one in memory unless the host has them.</summary>
+    public ITextInput TextInput { get; init; } = new MemoryTextInput();
+
+    /// <summary>How work leaves the frame loop; null for the thread pool.</summary>
+    public Func<GameHost, IBackgroundWork>? Work { get; init; }
+
     /// <summary>The player's options; kept in memory unless the host keeps them.</summary>
     public IPlayerOptions Options { get; init; } = new MemoryPlayerOptions();
 
@@ -25,9 +31,9 @@ public sealed record HostServices(
 /// <summary>
 /// The platform the game runs on: objects and scenes, the frame loop, and the services of the host
 /// (screen, clock, store, log, random source, audio, web addresses, resources, the player's options). A frame runs, in
-/// this order: a pending scene load; actions posted from other threads; the waking of components
-/// made since the last frame, and start handlers; the queued
-/// presses, releases, moves and keys, one by one; update handlers; routines; tweens; then the host
+/// this order: a pending scene load; actions posted from other threads; the waking of components made
+/// since the last frame, then start handlers; the layout for a screen that changed size; the queued
+/// presses, releases, moves, wheel turns and keys, one by one; update handlers; routines; tweens; then the host
 /// draws, when the picture changed, with rings around the focused object and the one under the
 /// pointer. Between frames a host may sleep until <see cref="NextFrameDue"/> or input. Saves of the
 /// store asked for during a frame are made once, at its end, so every step of the game reaches the
@@ -55,12 +61,15 @@ public sealed class GameHost : IDisposable
     private int drawSequence;
     private long drawnVersion = -1;
     private long presentedVersion = -1;
+    private bool screenChanged;
 
     public GameHost(HostServices services)
     {
         Screen = services.Screen;
         clock = services.Clock;
         store = new StepStore(services.Store);
+        TextInput = services.TextInput;
+        Work = services.Work?.Invoke(this) ?? new PoolWork(this);
         Random = services.Random;
         Audio = services.Audio;
         Urls = services.Urls;
@@ -77,10 +86,35 @@ public sealed class GameHost : IDisposable
         Time = clock.Now;
     }
 
-    public ScreenInfo Screen { get; }
+    /// <summary>The screen the game lays itself out on; it changes only through <see cref="Resize"/>.</summary>
+    public ScreenInfo Screen { get; private set; }
+
+    /// <summary>
+    /// Gives the game a screen of another size or shape, as a window that the player resizes does. The
+    /// camera keeps its pixels per world unit; at the start of the next frame, before its input, every
+    /// placed object of the interface goes to its place on the new canvas and every
+    /// <see cref="IScreenHandler"/> lays out again, once however many changes came in between.
+    /// </summary>
+    public void Resize(ScreenInfo screen)
+    {
+        if (screen == Screen)
+        {
+            return;
+        }
+
+        var pixelsPerUnit = Camera.PixelsPerUnit;
+        Screen = screen;
+        Camera.OrthographicSize = screen.Height / (2f * pixelsPerUnit);
+        screenChanged = true;
+        MarkChanged();
+    }
 
     /// <summary>The store, whose saves wait for the end of the running frame.</summary>
     public IIntStore Store => store;
+
+    public ITextInput TextInput { get; }
+
+    public IBackgroundWork Work { get; }
 
     /// <summary>A store of the game's own beside the progress store (see <see cref="HostServices.SideStores"/>),
     /// opened on first use; its saves wait for the end of the running frame, as the store's do.</summary>
@@ -212,7 +246,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public double NextFrameDue()
     {
-        if (NeedsPresenting || Scenes.HasPending || !posted.IsEmpty || Components.HasPending || Input.HasPending || Tweens.Count > 0)
+        if (NeedsPresenting || screenChanged || Scenes.HasPending || !posted.IsEmpty || Components.HasPending || Input.HasPending || Tweens.Count > 0)
         {
             return Time;
         }
@@ -364,10 +398,10 @@ public sealed class GameHost : IDisposable
                 action();
             }
 
-            // Components made during the last frame, outside a scene load, wake now; left asleep they
-            // would keep a frame due for ever.
+            // Components made since the last frame outside a scene's build wake before they start.
             Components.AwakePending();
             Components.StartPending();
+            ApplyScreenChange();
             Input.Process();
             Components.StartPending();
             Components.UpdateAll();
@@ -403,6 +437,18 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    private void ApplyScreenChange()
+    {
+        if (!screenChanged)
+        {
+            return;
+        }
+
+        screenChanged = false;
+        CanvasPlacement.ApplyAll(this);
+        Components.ScreenChangedAll();
+    }
+
     /// <summary>Ends the run, as the player closing the window does: the quit handler of every live
     /// component runs, in creation order, as one step whose saves reach the store before this returns.</summary>
     public void Quit()
@@ -435,16 +481,17 @@ public sealed class GameHost : IDisposable
         drawSequence = 0;
         for (var i = 0; i < roots.Count; i++)
         {
-            Collect(roots[i], Vector2.Zero, 1f, false);
+            Collect(roots[i], Vector2.Zero, 1f, false, null);
         }
 
         drawList.Finish(Screen.Width, Screen.Height);
         return drawList;
     }
 
-    /// <summary>Adds an active object and its active children, passing the world transform down
-    /// rather than walking back up the tree for every object.</summary>
-    private void Collect(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi)
+    /// <summary>Adds an active object and its active children, passing the world transform and the clip
+    /// down rather than walking back up the tree for every object. What lies wholly outside its clip is
+    /// left out.</summary>
+    private void Collect(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi, RectF? parentClip)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -455,6 +502,13 @@ public sealed class GameHost : IDisposable
         var position = parentPosition + (o.LocalPosition * parentScale);
         var scale = parentScale * o.Scale;
         var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
+        var clip = RectF.Within(o.ClipRect, parentClip);
+        var drawnClip = clip is { } c ? ToTopLeft(c) : default;
+        if (o.ClipRect is not null && o.Image is { } own && !Meets(ToTopLeft(Camera.BoxOnScreen(position, scale, own.PixelWidth, own.PixelHeight)), drawnClip))
+        {
+            // A view's content scrolled out of it is left out whole, as most of a large board is.
+            return;
+        }
 
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
@@ -462,35 +516,33 @@ public sealed class GameHost : IDisposable
             var component = components[i];
             if (component is Image image && image.Color.a > 0)
             {
-                drawList.Add(new DrawItem
+                AddClipped(new DrawItem
                 {
                     Kind = DrawKind.Image,
                     Ui = ui,
                     SortOrder = image.SortOrder,
-                    Sequence = drawSequence++,
                     Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight)),
                     Color = image.Color,
                     Shape = image.Shape,
                     CornerRadius = image.CornerRadius * toScreen,
                     Thickness = image.Thickness * toScreen,
                     Source = image,
-                });
+                }, clip is not null, drawnClip);
             }
             else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
             {
-                drawList.Add(new DrawItem
+                AddClipped(new DrawItem
                 {
                     Kind = DrawKind.Text,
                     Ui = ui,
                     SortOrder = text.SortOrder,
-                    Sequence = drawSequence++,
                     Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, text.BoxWidth, text.BoxHeight)),
                     Color = text.Color,
                     Text = text.Value,
                     TextPixelHeight = text.PixelHeight * toScreen,
                     Wrap = text.Wrap,
                     Source = text,
-                });
+                }, clip is not null, drawnClip);
             }
         }
 
@@ -498,15 +550,34 @@ public sealed class GameHost : IDisposable
         {
             var rect = ToTopLeft(Camera.BoxOnScreen(position, scale, shown.PixelWidth, shown.PixelHeight));
             var radius = shown.Shape == ImageShape.Rectangle ? 0 : shown.CornerRadius * toScreen;
-            FocusRings.Add(drawList, ref drawSequence, rect, radius, shown.SortOrder, ui, o == Input.Focused, o == Input.Hovered, Screen);
+            var bounds = clip is null ? new RectF(0, 0, Screen.Width, Screen.Height) : drawnClip;
+            FocusRings.Add(drawList, ref drawSequence, rect, radius, shown.SortOrder, ui, o == Input.Focused, o == Input.Hovered, Screen, bounds, clip is not null);
         }
 
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i], position, scale, ui);
+            Collect(children[i], position, scale, ui, clip);
         }
     }
+
+    /// <summary>Adds an item in its place in the scene graph's order; one that is clipped, only when it
+    /// reaches into its clip.</summary>
+    private void AddClipped(DrawItem item, bool clipped, RectF clip)
+    {
+        if (clipped && !Meets(item.Rect, clip))
+        {
+            return;
+        }
+
+        item.Sequence = drawSequence++;
+        item.Clipped = clipped;
+        item.Clip = clip;
+        drawList.Add(item);
+    }
+
+    /// <summary>Whether two rectangles share more than an edge.</summary>
+    private static bool Meets(RectF a, RectF b) => a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
 
     /// <summary>A rectangle of y-up screen pixels as a y-down one.</summary>
     public RectF ToTopLeft(RectF r) => new(r.x, Screen.Height - r.y - r.h, r.w, r.h);
@@ -529,10 +600,11 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Walks the active objects as <see cref="Collect"/> does, keeping the topmost hit:
-    /// the highest sort order, then the last in the order of the scene graph.</summary>
+    /// the highest sort order, then the last in the order of the scene graph. Nothing is hit outside
+    /// its clip.</summary>
     private void Hit(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi, ref HitProbe probe)
     {
-        if (!o.ActiveSelf || o.IsDestroyed)
+        if (!o.ActiveSelf || o.IsDestroyed || (o.ClipRect is { } clip && !clip.Contains(probe.X, probe.Y)))
         {
             return;
         }

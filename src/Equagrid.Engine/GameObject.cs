@@ -14,6 +14,7 @@ public sealed class GameObject
     private Vector2 localPosition;
     private float localScale = 1f;
     private Text? label;
+    private RectF? clipRect;
     private long shownAt;
 
     internal GameObject(GameHost host, string name, GameObject? parent)
@@ -63,6 +64,34 @@ public sealed class GameObject
     /// <summary>Where the object shows on the screen (pixels, origin bottom-left): its image's picture,
     /// else its label's box; null when it has neither.</summary>
     public RectF? ScreenRect() => Image?.ScreenRect() ?? Label?.ScreenRect();
+
+    /// <summary>
+    /// The part of the screen (pixels, origin bottom-left) outside which neither this object nor its
+    /// children are drawn or pressed, as a view that pans its content cuts it at its edges; null for
+    /// none. A child's own clip lies inside its parent's. An object whose image lies wholly outside its
+    /// own clip is left out of the picture with its children.
+    /// </summary>
+    public RectF? ClipRect
+    {
+        get => clipRect;
+        set => Host.Change(ref clipRect, value);
+    }
+
+    /// <summary>The clip that holds for this object: its own within those of its parents.</summary>
+    public RectF? EffectiveClip => RectF.Within(clipRect, Parent?.EffectiveClip);
+
+    /// <summary>What shows of the object on the screen: <see cref="ScreenRect"/> cut by its clip; null
+    /// when nothing of it shows there.</summary>
+    public RectF? VisibleRect()
+    {
+        if (ScreenRect() is not { } rect || EffectiveClip is not { } clip)
+        {
+            return ScreenRect();
+        }
+
+        var shown = rect.Intersect(clip);
+        return shown.w > 0 && shown.h > 0 ? shown : null;
+    }
 
     /// <summary>Carries a <see cref="TouchArea"/>.</summary>
     public bool Touchable { get; private set; }

@@ -66,21 +66,29 @@ public sealed class HeadlessHost : IDisposable
         int screenWidth = 1080,
         int screenHeight = 1920,
         float dpi = 480,
-        Func<string, string, IIntStore>? sideStores = null)
+        Func<string, string, IIntStore>? sideStores = null,
+        bool followsWindow = false)
     {
         Clock = new FakeClock();
         Store = store ?? new MemoryIntStore();
         Log = new Log();
         Log.AddSink(LogLines);
+        DesignDpi = dpi;
         Host = new GameHost(new HostServices(
-            new ScreenInfo(screenWidth, screenHeight, dpi),
+            followsWindow ? ScreenInfo.OfWindow(screenWidth, screenHeight, dpi) : new ScreenInfo(screenWidth, screenHeight, dpi),
             Clock,
             Store,
             new SeededRandom(seed),
             Audio,
             Urls,
             resources,
-            Log) { Options = Options, SideStores = sideStores ?? ((name, _) => SideStores[name] = new MemoryIntStore()) });
+            Log)
+        {
+            Options = Options,
+            SideStores = sideStores ?? ((name, _) => SideStores[name] = new MemoryIntStore()),
+            TextInput = TextInput,
+            Work = host => new NextFrameWork(host),
+        });
     }
 
     /// <summary>The game's own stores beside the progress store, by name, as the game opened them in memory.</summary>
@@ -89,7 +97,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The player's options, as the game set them.</summary>
     public MemoryPlayerOptions Options { get; } = new();
 
+    /// <summary>The clipboard and the text entry's state.</summary>
+    public MemoryTextInput TextInput { get; } = new();
+
     public GameHost Host { get; }
+
+    /// <summary>The density a window's screen is scaled from (<see cref="ScreenInfo.OfWindow"/>).</summary>
+    public float DesignDpi { get; }
 
     public FakeClock Clock { get; }
 
@@ -155,14 +169,14 @@ public sealed class HeadlessHost : IDisposable
     /// frame; <paramref name="clicks"/> above 1 makes it the later click of a double or triple click.</summary>
     public void Press(string path, int clicks = 1)
     {
-        var rect = Get(path).ScreenRect() ?? throw new InvalidOperationException($"\"{path}\" has nothing to press");
+        var rect = Get(path).VisibleRect() ?? throw new InvalidOperationException($"\"{path}\" shows nothing to press");
         Tap(rect.CenterX, rect.CenterY, clicks);
     }
 
     /// <summary>Moves the pointer, without pressing, to the centre of the named object, and runs one frame.</summary>
     public void PointAt(string path)
     {
-        var rect = Get(path).ScreenRect() ?? throw new InvalidOperationException($"\"{path}\" has nothing to point at");
+        var rect = Get(path).VisibleRect() ?? throw new InvalidOperationException($"\"{path}\" shows nothing to point at");
         PointAt(rect.CenterX, rect.CenterY);
     }
 
@@ -177,6 +191,39 @@ public sealed class HeadlessHost : IDisposable
     public void Key(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Host.Input.Enqueue(new KeyPress(key, modifiers));
+        Step();
+    }
+
+    /// <summary>Resizes the window, whose screen the game then follows, as a player dragging its edge does;
+    /// the next frame lays the game out again.</summary>
+    public void Resize(int width, int height) => Host.Resize(ScreenInfo.OfWindow(width, height, DesignDpi));
+
+    /// <summary>Turns the wheel with the pointer at a screen point (pixels, origin bottom-left), and runs one frame.</summary>
+    public void Wheel(float x, float y, float dx, float dy, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        Host.Input.Enqueue(new WheelEvent(x, y, dx, dy, modifiers));
+        Step();
+    }
+
+    /// <summary>Presses at one screen point, moves to another in <paramref name="moves"/> steps, one frame
+    /// each, and releases there.</summary>
+    public void Drag(float fromX, float fromY, float toX, float toY, int moves = 4)
+    {
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Down, fromX, fromY));
+        for (var i = 1; i <= moves; i++)
+        {
+            Host.Input.Enqueue(new PointerEvent(PointerAction.Move, fromX + ((toX - fromX) * i / moves), fromY + ((toY - fromY) * i / moves)));
+            Step();
+        }
+
+        Host.Input.Enqueue(new PointerEvent(PointerAction.Up, toX, toY));
+        Step();
+    }
+
+    /// <summary>Types text, as the keyboard's text entry delivers it, and runs one frame.</summary>
+    public void Type(string text)
+    {
+        Host.Input.Enqueue(text);
         Step();
     }
 

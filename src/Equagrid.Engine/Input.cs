@@ -14,6 +14,13 @@ public enum PointerAction
 /// for a single press, 2 for the second of a double click, and so on.</summary>
 public readonly record struct PointerEvent(PointerAction Action, float X, float Y, int Clicks = 1);
 
+/// <summary>
+/// A turn of the mouse wheel, or a touchpad's two-finger scroll, with the pointer at a point of the
+/// screen (pixels, origin bottom-left): <see cref="Dx"/> to the right and <see cref="Dy"/> away from the
+/// player (up) in notches, fractions of one from a touchpad, with the modifiers held.
+/// </summary>
+public readonly record struct WheelEvent(float X, float Y, float Dx, float Dy, KeyModifiers Modifiers = KeyModifiers.None);
+
 /// <summary>The keys the game answers. Hosts turn their own key codes into these and drop the rest.</summary>
 public enum Key
 {
@@ -32,6 +39,18 @@ public enum Key
     Digit2,
     Digit3,
     Q,
+
+    /// <summary>With Control (or Command): copy.</summary>
+    C,
+
+    /// <summary>With Control (or Command): paste.</summary>
+    V,
+
+    /// <summary>The key of "=" and "+".</summary>
+    Plus,
+
+    /// <summary>The key of "-".</summary>
+    Minus,
 }
 
 [Flags]
@@ -50,6 +69,9 @@ public enum KeyModifiers
 public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModifiers.None, bool Repeat = false)
 {
     public bool Shift => (Modifiers & KeyModifiers.Shift) != 0;
+
+    /// <summary>Control held, or Command on a Mac: the system's shortcut for copy and paste.</summary>
+    public bool Shortcut(Key key) => Key == key && (Modifiers & (KeyModifiers.Control | KeyModifiers.Command)) != 0 && (Modifiers & KeyModifiers.Alt) == 0;
 }
 
 /// <summary>
@@ -59,8 +81,11 @@ public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModi
 /// pointer (its <see cref="IPressHandler"/>s), and arms the topmost user-interface button there; the
 /// release clicks that button if it is still under the pointer. A key goes to the listeners of
 /// <see cref="KeyPressed"/>, which act by <see cref="Tap"/>ping an object: the same press and release
-/// a click makes, at the object's centre. After the queue, the object a press at the pointer would act
-/// on becomes <see cref="Hovered"/>.
+/// a click makes, at the centre of what shows of the object. Text typed while the host's text entry is
+/// on (<see cref="ITextInput"/>) goes, in its place among the keys, to the listeners of
+/// <see cref="TextTyped"/>. Wheel turns go to the listeners of <see cref="Wheeled"/>, and every press,
+/// release and move, once handled, to those of <see cref="PointerHandled"/>, which may drag something.
+/// After the queue, the object a press at the pointer would act on becomes <see cref="Hovered"/>.
 /// A later press of a double or triple click is dropped, with its release, when what lies under it
 /// appeared after the last press that counted: a double click never acts on what its first click opened. A
 /// press that loads another scene ends the frame's queue, so the presses after it meet the new scene.
@@ -87,6 +112,18 @@ public sealed class Input
     /// <summary>Keys in the order they were pressed, each handled between the pointer events around it.</summary>
     public event Action<KeyPress>? KeyPressed;
 
+    /// <summary>Text the player typed, in the order typed among the keys.</summary>
+    public event Action<string>? TextTyped;
+
+    /// <summary>Wheel turns, in order among the other events; the pointer stands at the turn's point.</summary>
+    public event Action<WheelEvent>? Wheeled;
+
+    /// <summary>Every press, release and move after it was handled, with the pointer at its point.</summary>
+    public event Action<PointerEvent>? PointerHandled;
+
+    /// <summary>Raised as soon as the focus moves to another object, before anything acts on it.</summary>
+    public event Action<GameObject?>? FocusChanged;
+
     public float PointerX { get; private set; } = -1;
 
     public float PointerY { get; private set; } = -1;
@@ -101,7 +138,14 @@ public sealed class Input
     public GameObject? Focused
     {
         get => focused;
-        set => host.Change(ref focused, value);
+        set
+        {
+            if (focused != value)
+            {
+                host.Change(ref focused, value);
+                FocusChanged?.Invoke(value);
+            }
+        }
     }
 
     /// <summary>Queues a pointer event; may be called from any thread.</summary>
@@ -119,6 +163,24 @@ public sealed class Input
         lock (gate)
         {
             queue.Enqueue(new Queued(default, key));
+        }
+    }
+
+    /// <summary>Queues a wheel turn; may be called from any thread.</summary>
+    public void Enqueue(WheelEvent wheel)
+    {
+        lock (gate)
+        {
+            queue.Enqueue(new Queued(default, null, Wheel: wheel));
+        }
+    }
+
+    /// <summary>Queues typed text; may be called from any thread.</summary>
+    public void Enqueue(string typed)
+    {
+        lock (gate)
+        {
+            queue.Enqueue(new Queued(default, null, typed));
         }
     }
 
@@ -148,13 +210,13 @@ public sealed class Input
     }
 
     /// <summary>
-    /// Presses and releases at the centre of <paramref name="target"/> at once, as a quick click there
-    /// does, with everything a click meets on its way (an interface above it, a locked board). The
-    /// pointer itself stays where it is, and a button it holds down stays armed.
+    /// Presses and releases at the centre of what shows of <paramref name="target"/> at once, as a quick
+    /// click there does, with everything a click meets on its way (an interface above it, a locked
+    /// board). The pointer itself stays where it is, and a button it holds down stays armed.
     /// </summary>
     public void Tap(GameObject target)
     {
-        if (target.ScreenRect() is not { } rect)
+        if (target.VisibleRect() is not { } rect)
         {
             return;
         }
@@ -190,9 +252,20 @@ public sealed class Input
             {
                 KeyPressed?.Invoke(key);
             }
+            else if (next.Wheel is { } wheel)
+            {
+                PointerX = wheel.X;
+                PointerY = wheel.Y;
+                Wheeled?.Invoke(wheel);
+            }
+            else if (next.Typed is { } typed)
+            {
+                TextTyped?.Invoke(typed);
+            }
             else
             {
                 Handle(next.Pointer);
+                PointerHandled?.Invoke(next.Pointer);
             }
         }
 
@@ -323,6 +396,6 @@ public sealed class Input
         return null;
     }
 
-    /// <summary>A pointer event, or a key when <see cref="Key"/> is set.</summary>
-    private readonly record struct Queued(PointerEvent Pointer, KeyPress? Key);
+    /// <summary>A pointer event, or a key, typed text or a wheel turn when one of them is set.</summary>
+    private readonly record struct Queued(PointerEvent Pointer, KeyPress? Key, string? Typed = null, WheelEvent? Wheel = null);
 }

@@ -119,7 +119,10 @@ public sealed class FileIntStore : IIntStore
     }
 
     /// <summary>A store beside this one: its file's name with "." and <paramref name="name"/> added.</summary>
-    public FileIntStore Beside(string name, string holdsThere) => new(path + "." + name, log, holdsThere);
+    public FileIntStore Beside(string name, string holdsThere) => new(PathBeside(path, name), log, holdsThere);
+
+    /// <summary>The file of the store <paramref name="name"/> beside the store at <paramref name="storePath"/>.</summary>
+    public static string PathBeside(string storePath, string name) => storePath + "." + name;
 
     public string FilePath => path;
 

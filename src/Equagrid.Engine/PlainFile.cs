@@ -17,6 +17,13 @@ public enum PathKind
 }
 
 /// <summary>
+/// Which file a path names, links and hard links seen through: the device and file number of the file
+/// (on Windows its volume and file index), or, for a file that is not there yet, those of the folder
+/// it would be made in with its name there. Two paths name one file when their identities are equal.
+/// </summary>
+public readonly record struct FileIdentity(ulong Device, ulong Node, string? NameInFolder);
+
+/// <summary>
 /// The files a player names or the game keeps: only regular files are read, and never past a size
 /// limit, so a pipe, a device or an endless file can neither hang the game nor fill its memory. A file
 /// is replaced whole through a temporary file created new beside it under a name of its own, so a
@@ -53,6 +60,40 @@ public static partial class PlainFile
         PathKind.Unknown => "cannot be examined",
         _ => "is a file",
     };
+
+    /// <summary>The identity of the file <paramref name="path"/> names, or of the file that a write to it
+    /// would make: a link that leads nowhere yet stands for the file at its end.</summary>
+    public static FileIdentity IdentityOf(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Identify(full) is { } existing)
+        {
+            return existing;
+        }
+
+        try
+        {
+            if (File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target)
+            {
+                full = target.FullName;
+            }
+        }
+        catch (IOException)
+        {
+            // A loop of links: the path stands for itself.
+        }
+
+        var name = Path.GetFileName(full);
+        var caseBlind = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+        if (caseBlind)
+        {
+            name = name.ToUpperInvariant();
+        }
+
+        return Identify(FolderOf(full)) is { } inFolder
+            ? inFolder with { NameInFolder = name }
+            : new FileIdentity(0, 0, caseBlind ? full.ToUpperInvariant() : full);
+    }
 
     /// <summary>The whole of a regular file of at most <paramref name="limit"/> bytes, or null with the
     /// reason, worded to follow the path in a message ("is a folder", "is larger than 1 MB").</summary>
@@ -276,10 +317,10 @@ public static partial class PlainFile
 
     private static PathKind UnixKindOf(string path)
     {
-        int mode;
+        Status status;
         try
         {
-            mode = OperatingSystem.IsMacOS() ? Darwin.Mode(path) : Linux.Mode(path);
+            status = OperatingSystem.IsMacOS() ? Darwin.Stat(path) : Linux.Stat(path);
         }
         catch (EntryPointNotFoundException)
         {
@@ -287,18 +328,38 @@ public static partial class PlainFile
             return Directory.Exists(path) ? PathKind.Folder : File.Exists(path) ? PathKind.File : PathKind.Missing;
         }
 
-        if (mode < 0)
+        if (status.Mode < 0)
         {
             var error = Marshal.GetLastPInvokeError();
             return error is NoSuchEntry or NotAFolder ? PathKind.Missing : PathKind.Unknown;
         }
 
-        return (mode & TypeMask) switch
+        return (status.Mode & TypeMask) switch
         {
             RegularType => PathKind.File,
             FolderType => PathKind.Folder,
             _ => PathKind.Special,
         };
+    }
+
+    /// <summary>The identity of what the full path names, links followed; null when nothing is there
+    /// or the system will not say.</summary>
+    private static FileIdentity? Identify(string full)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Windows.Identify(full);
+        }
+
+        try
+        {
+            var status = OperatingSystem.IsMacOS() ? Darwin.Stat(full) : Linux.Stat(full);
+            return status.Mode < 0 ? null : new FileIdentity(status.Device, status.Node, null);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     private const int TypeMask = 0xF000;
@@ -307,39 +368,89 @@ public static partial class PlainFile
     private const int NoSuchEntry = 2;
     private const int NotAFolder = 20;
 
+    /// <summary>What the C library says of a path: its mode (negative when the call failed, with the
+    /// error in the last P/Invoke error), its device and its file number.</summary>
+    private readonly record struct Status(int Mode, ulong Device, ulong Node);
+
     /// <summary>statx, whose record is laid out alike on every Linux processor.</summary>
     private static class Linux
     {
         private const int CurrentFolder = -100;
-        private const uint TypeField = 1;
+        private const uint TypeAndNodeFields = 0x1 | 0x100;
         private const int ModeOffset = 28;
+        private const int NodeOffset = 32;
+        private const int DeviceMajorOffset = 136;
+        private const int DeviceMinorOffset = 140;
 
-        public static int Mode(string path)
+        public static Status Stat(string path)
         {
             var record = new byte[256];
-            return Statx(CurrentFolder, path, 0, TypeField, record) == 0 ? BitConverter.ToUInt16(record, ModeOffset) : -1;
+            if (Statx(CurrentFolder, path, 0, TypeAndNodeFields, record) != 0)
+            {
+                return new Status(-1, 0, 0);
+            }
+
+            var device = ((ulong)BitConverter.ToUInt32(record, DeviceMajorOffset) << 32) | BitConverter.ToUInt32(record, DeviceMinorOffset);
+            return new Status(BitConverter.ToUInt16(record, ModeOffset), device, BitConverter.ToUInt64(record, NodeOffset));
         }
 
         [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
         private static extern int Statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] record);
     }
 
-    /// <summary>stat with 64-bit inode numbers, whose mode follows a 32-bit device number on every Mac.</summary>
+    /// <summary>stat with 64-bit inode numbers, whose mode follows a 32-bit device number on every Mac,
+    /// and whose file number follows the mode and the link count.</summary>
     private static class Darwin
     {
         private const int ModeOffset = 4;
+        private const int NodeOffset = 8;
 
-        public static int Mode(string path)
+        public static Status Stat(string path)
         {
             var record = new byte[256];
-            var result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? StatX64(path, record) : Stat(path, record);
-            return result == 0 ? BitConverter.ToUInt16(record, ModeOffset) : -1;
+            var result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? StatX64(path, record) : StatArm64(path, record);
+            return result == 0
+                ? new Status(BitConverter.ToUInt16(record, ModeOffset), BitConverter.ToUInt32(record, 0), BitConverter.ToUInt64(record, NodeOffset))
+                : new Status(-1, 0, 0);
         }
 
         [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
-        private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] record);
+        private static extern int StatArm64([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] record);
 
         [DllImport("libc", EntryPoint = "stat$INODE64", SetLastError = true)]
         private static extern int StatX64([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] record);
+    }
+
+    /// <summary>A file's volume serial number and file index, from an open handle (a folder opens with
+    /// backup semantics, which needs no privilege to read its attributes).</summary>
+    private static class Windows
+    {
+        private const uint ReadAttributes = 0x80;
+        private const uint ShareAll = 0x7;
+        private const uint OpenExisting = 3;
+        private const uint BackupSemantics = 0x02000000;
+        private const int VolumeOffset = 28;
+        private const int IndexHighOffset = 44;
+        private const int IndexLowOffset = 48;
+
+        public static FileIdentity? Identify(string full)
+        {
+            using var handle = CreateFile(full, ReadAttributes, ShareAll, 0, OpenExisting, BackupSemantics, 0);
+            var record = new byte[52];
+            if (handle.IsInvalid || !GetFileInformationByHandle(handle, record))
+            {
+                return null;
+            }
+
+            var index = ((ulong)BitConverter.ToUInt32(record, IndexHighOffset) << 32) | BitConverter.ToUInt32(record, IndexLowOffset);
+            return new FileIdentity(BitConverter.ToUInt32(record, VolumeOffset), index, null);
+        }
+
+        [DllImport("kernel32", EntryPoint = "CreateFileW", SetLastError = true, CharSet = CharSet.Unicode)]
+        private static extern Microsoft.Win32.SafeHandles.SafeFileHandle CreateFile(string path, uint access, uint share, nint security, uint disposition, uint flags, nint template);
+
+        [DllImport("kernel32", SetLastError = true)]
+        [return: MarshalAs(UnmanagedType.Bool)]
+        private static extern bool GetFileInformationByHandle(Microsoft.Win32.SafeHandles.SafeFileHandle handle, byte[] record);
     }
 }

@@ -6,7 +6,8 @@ namespace Equagrid.Engine;
 /// <summary>
 /// Outside text made safe to show in a line of the log, of standard error or of the screen: control
 /// characters (escape sequences that would drive a terminal, line breaks that would forge a second
-/// line) are written as \uXXXX, and a quoted piece is cut to a readable length.
+/// line) and characters that show nothing (a byte order mark, zero-width marks, line separators) are
+/// written as \uXXXX, and a quoted piece is cut to a readable length.
 /// </summary>
 public static class Printable
 {
@@ -16,7 +17,7 @@ public static class Printable
         var plain = true;
         foreach (var c in text)
         {
-            plain &= !char.IsControl(c);
+            plain &= !IsInvisible(c);
         }
 
         if (plain)
@@ -27,7 +28,7 @@ public static class Printable
         var escaped = new StringBuilder(text.Length + 16);
         foreach (var c in text)
         {
-            if (char.IsControl(c))
+            if (IsInvisible(c))
             {
                 escaped.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
             }
@@ -39,6 +40,9 @@ public static class Printable
 
         return escaped.ToString();
     }
+
+    private static bool IsInvisible(char c) =>
+        char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     /// <summary>A piece of outside text in double quotes, escaped and cut after <paramref name="longest"/>
     /// characters with "...".</summary>

@@ -23,13 +23,26 @@ public readonly record struct RectF(float x, float y, float w, float h)
         return new RectF(left, top, Math.Max(x + w, other.x + other.w) - left, Math.Max(y + h, other.y + other.h) - top);
     }
 
-    /// <summary>The part of this rectangle inside <paramref name="bounds"/>; empty (no width or height) when none is.</summary>
-    public RectF Within(RectF bounds)
-    {
-        float left = Math.Max(x, bounds.x), top = Math.Max(y, bounds.y);
-        return new RectF(left, top, Math.Max(0, Math.Min(x + w, bounds.x + bounds.w) - left), Math.Max(0, Math.Min(y + h, bounds.y + bounds.h) - top));
-    }
-
     /// <summary>The rectangle grown by <paramref name="margin"/> on every side.</summary>
     public RectF Inflate(float margin) => new(x - margin, y - margin, w + (2 * margin), h + (2 * margin));
+
+    /// <summary>The part of this rectangle inside <paramref name="other"/>; empty (no width or no height)
+    /// where they do not meet.</summary>
+    public RectF Intersect(RectF other)
+    {
+        float left = Math.Max(x, other.x), bottom = Math.Max(y, other.y);
+        float right = Math.Min(x + w, other.x + other.w), top = Math.Min(y + h, other.y + other.h);
+        return new RectF(left, bottom, Math.Max(0, right - left), Math.Max(0, top - bottom));
+    }
+
+    /// <summary><paramref name="rect"/> cut by <paramref name="clip"/>; either may be missing.</summary>
+    public static RectF? Within(RectF? rect, RectF? clip) => (rect, clip) switch
+    {
+        ({ } r, { } c) => r.Intersect(c),
+        (null, _) => clip,
+        _ => rect,
+    };
+
+    /// <summary><paramref name="rect"/> cut by <paramref name="clip"/>, when there is one.</summary>
+    public static RectF Within(RectF rect, RectF? clip) => clip is { } c ? rect.Intersect(c) : rect;
 }

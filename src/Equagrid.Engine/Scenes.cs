@@ -63,6 +63,7 @@ public sealed class ComponentRegistry
     private readonly List<Component> toStart = [];
     private readonly List<(Component Component, IUpdateHandler Handler)> updating = [];
     private readonly List<(Component Component, IQuitHandler Handler)> quitting = [];
+    private readonly List<(Component Component, IScreenHandler Handler)> screenWatchers = [];
     private bool mayStart;
 
     /// <summary>Something was created or shown, so a component may be ready to start.</summary>
@@ -84,6 +85,11 @@ public sealed class ComponentRegistry
         if (component is IQuitHandler quitHandler)
         {
             quitting.Add((component, quitHandler));
+        }
+
+        if (component is IScreenHandler screenHandler)
+        {
+            screenWatchers.Add((component, screenHandler));
         }
     }
 
@@ -156,6 +162,17 @@ public sealed class ComponentRegistry
         }
     }
 
+    internal void ScreenChangedAll()
+    {
+        foreach (var (component, handler) in screenWatchers.ToArray())
+        {
+            if (component.Started && component.IsAlive)
+            {
+                handler.OnScreenChanged();
+            }
+        }
+    }
+
     internal void QuitAll()
     {
         foreach (var (component, handler) in quitting.ToArray())
@@ -186,6 +203,7 @@ public sealed class ComponentRegistry
     internal void RemoveDestroyed()
     {
         quitting.RemoveAll(static q => !q.Component.IsAlive);
+        screenWatchers.RemoveAll(static s => !s.Component.IsAlive);
         updating.RemoveAll(static u => !u.Component.IsAlive);
         toStart.RemoveAll(static c => !c.IsAlive);
     }

@@ -45,6 +45,84 @@ public interface IAudioOutput
 }
 
 /// <summary>
+/// The system's text entry and clipboard. While <see cref="Active"/>, the host delivers what the
+/// player types as text (<see cref="Input.TextTyped"/>), through the system's input method where it
+/// has one; the clipboard is read and written as plain text.
+/// </summary>
+public interface ITextInput
+{
+    bool Active { get; set; }
+
+    /// <summary>The clipboard's text, or null when it holds none or cannot be read.</summary>
+    string? ReadClipboard();
+
+    /// <summary>False when the system would not take the text.</summary>
+    bool WriteClipboard(string text);
+}
+
+/// <summary>A clipboard in memory and text typed only by the test: the headless host's.</summary>
+public sealed class MemoryTextInput : ITextInput
+{
+    public bool Active { get; set; }
+
+    public string? Clipboard { get; set; }
+
+    public string? ReadClipboard() => Clipboard;
+
+    public bool WriteClipboard(string text)
+    {
+        Clipboard = text;
+        return true;
+    }
+}
+
+/// <summary>Work done off the frame loop, its result handed to the main thread.</summary>
+public interface IBackgroundWork
+{
+    /// <summary>Runs <paramref name="work"/> away from the frame loop and then <paramref name="done"/> with its
+    /// result (or the exception it threw) on the main thread, at the start of a frame.</summary>
+    void Run<T>(Func<T> work, Action<T?, Exception?> done);
+}
+
+/// <summary>The thread pool's workers: the desktop's way.</summary>
+public sealed class PoolWork(GameHost host) : IBackgroundWork
+{
+    public void Run<T>(Func<T> work, Action<T?, Exception?> done) => Task.Run(() =>
+    {
+        try
+        {
+            var result = work();
+            host.Post(() => done(result, null));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            host.Post(() => done(default, e));
+        }
+    });
+}
+
+/// <summary>The work done at the start of the next frame, on the main thread: the headless host's,
+/// whose frames then follow each other the same way in every run.</summary>
+public sealed class NextFrameWork(GameHost host) : IBackgroundWork
+{
+    public void Run<T>(Func<T> work, Action<T?, Exception?> done) => host.Post(() =>
+    {
+        T result;
+        try
+        {
+            result = work();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            done(default, e);
+            return;
+        }
+
+        done(result, null);
+    });
+}
+
+/// <summary>
 /// The player's options that the host carries out and keeps for the next run (the desktop keeps them
 /// with the window, in its state file beside the store): whether the game fills the screen, whether
 /// it makes sounds, and the name of the palette the board is drawn in.

@@ -24,6 +24,24 @@ public sealed class Tweener
         active.Add(new ScaleTween(target, target.Scale, toScale, legSeconds, legs, host.Time));
     }
 
+    /// <summary>Scales every running tween of <paramref name="target"/> by <paramref name="factor"/>, both
+    /// ends of it, as when the object is laid out again at another size while it runs: the tween goes on
+    /// in proportion and ends at the object's new size. False when none runs.</summary>
+    public bool Rescale(GameObject target, float factor)
+    {
+        var found = false;
+        for (var i = 0; i < active.Count; i++)
+        {
+            if (active[i].Target == target)
+            {
+                active[i] = active[i] with { From = active[i].From * factor, To = active[i].To * factor };
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
     internal void Tick()
     {
         if (active.Count == 0)

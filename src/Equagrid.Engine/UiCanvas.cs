@@ -30,16 +30,23 @@ public sealed class UiCanvas
 
     public UiCanvas(ScreenInfo screen)
     {
+        Screen = screen;
         Scale = ScaleFor(screen);
         Width = screen.Width / Scale;
         Height = screen.Height / Scale;
     }
 
+    /// <summary>The screen this canvas covers.</summary>
+    public ScreenInfo Screen { get; }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float Scale { get; }
 
     /// <summary>Screen pixels per canvas unit on <paramref name="screen"/>.</summary>
-    public static float ScaleFor(ScreenInfo screen) => Math.Min(screen.Width / ReferenceWidth, screen.Height / ReferenceHeight);
+    public static float ScaleFor(ScreenInfo screen) => ScaleFor(screen.Width, screen.Height);
+
+    /// <summary>Screen pixels per canvas unit on a screen of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public static float ScaleFor(int width, int height) => Math.Min(width / ReferenceWidth, height / ReferenceHeight);
 
     /// <summary>The canvas's width in canvas units, at least <see cref="ReferenceWidth"/>.</summary>
     public float Width { get; }
@@ -49,6 +56,12 @@ public sealed class UiCanvas
 
     /// <summary>A point given from an anchor, in canvas units from the top-left corner.</summary>
     public Vector2 Point(Anchor anchor, float x, float y) => new(AnchorX(anchor) + x, AnchorY(anchor) + y);
+
+    /// <summary>The world position of a canvas point, under the game's camera of
+    /// <see cref="GameHost.PixelsPerUnit"/> screen pixels per world unit, centred on the screen.</summary>
+    public Vector2 World(Vector2 canvasPoint) =>
+        new(((canvasPoint.X * Scale) - (Screen.Width / 2f)) / GameHost.PixelsPerUnit,
+            ((Screen.Height / 2f) - (canvasPoint.Y * Scale)) / GameHost.PixelsPerUnit);
 
     /// <summary>A screen rectangle (pixels, origin bottom-left) in canvas units from the top-left corner.</summary>
     public RectF FromScreen(RectF screen) =>

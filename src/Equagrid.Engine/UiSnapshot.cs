@@ -9,7 +9,8 @@ namespace Equagrid.Engine;
 /// its rectangle in window pixels (origin top-left), its text and colours as drawn, and whether the
 /// keyboard's focus is on it ("focused") or the pointer over it ("hover"), each written only when true.
 /// An object's rectangle is its image's; a label's, which has none, is what its drawn text covers, so
-/// tests can see that a text fits.
+/// tests can see that a text fits. An object in a view that cuts its content (a clip) is listed with
+/// the part of it that shows, and not at all while none of it does.
 /// An object inside an object of kind "dialog" (or "ad") is named "dialog/field". Scripts and window
 /// tests read it to find what to click.
 /// </summary>
@@ -75,9 +76,9 @@ public static class UiSnapshot
             return;
         }
 
-        if (o.Kind is not null)
+        if (o.Kind is not null && ShownRect(o) is { } rect)
         {
-            WriteObject(json, host, o, container is null ? o.Name : container + "/" + o.Name, toWindow);
+            WriteObject(json, host, o, rect, container is null ? o.Name : container + "/" + o.Name, toWindow);
         }
 
         var inner = o.Kind is "dialog" or "ad" ? o.Name : container;
@@ -87,11 +88,24 @@ public static class UiSnapshot
         }
     }
 
-    private static void WriteObject(Utf8JsonWriter json, GameHost host, GameObject o, string name, WindowMapping toWindow)
+    /// <summary>What the snapshot lists of an object: its image, else what its text covers, within its
+    /// clip; null when its clip leaves nothing of it.</summary>
+    private static RectF? ShownRect(GameObject o)
+    {
+        var rect = o.Image is { } image ? image.ScreenRect() : o.Label?.DrawnRect() ?? default;
+        if (o.EffectiveClip is not { } clip)
+        {
+            return rect;
+        }
+
+        var shown = rect.Intersect(clip);
+        return shown.w > 0 && shown.h > 0 ? shown : null;
+    }
+
+    private static void WriteObject(Utf8JsonWriter json, GameHost host, GameObject o, RectF rect, string name, WindowMapping toWindow)
     {
         var image = o.Image;
         var text = o.Label;
-        var rect = image is not null ? image.ScreenRect() : text?.DrawnRect() ?? default;
         var window = toWindow(host.ToTopLeft(rect));
         json.WriteStartObject();
         json.WriteString("name", name);

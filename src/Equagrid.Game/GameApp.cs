@@ -1,5 +1,6 @@
 using Equagrid.Ads;
 using Equagrid.Ads.Networks;
+using Equagrid.Board;
 using Equagrid.Engine;
 using Equagrid.Progress;
 using Equagrid.Screens;
@@ -14,6 +15,12 @@ public sealed record GameOptions
     public AdSettings Ads { get; init; } = new();
 
     public Palette Palette { get; init; } = Palette.Classic;
+
+    /// <summary>The moment the game starts at, in UTC, which the daily level's day comes from; the system's clock when null.</summary>
+    public DateTime? UtcStart { get; init; }
+
+    /// <summary>A level ID the board opens with, instead of the stored level.</summary>
+    public LevelId? OpenLevelId { get; init; }
 }
 
 /// <summary>Installs the game on a host: binds the shared routines and registers the scenes.</summary>
@@ -37,6 +44,12 @@ public static class GameApp
     public static void Install(GameHost host, GameOptions options)
     {
         Common.Bind(host, options.StoreUrl, options.Palette);
+        Common.StartClock(host, options.UtcStart ?? DateTime.UtcNow);
+        if (options.OpenLevelId is { } id)
+        {
+            GeneratedPlay.Of(host).Choice = new PlayChoice(PlayKind.LevelId, id);
+        }
+
         foreach (var (name, build) in Scenes)
         {
             host.Scenes.Register(name, build);
@@ -60,6 +73,7 @@ public static class GameApp
 
         var stage = AdStage.Build(host);
         Service<KeyboardFocus>(host, "KeyboardFocus").adStage = stage;
+        Service<LevelIdKeys>(host, "LevelIdKeys");
         var networkA = new AdNetworkA(host, stage, ads);
         var networkB = new AdNetworkB(stage, ads);
         var banner = Service<AdmobBanner>(host, "AdmobBanner");

@@ -20,20 +20,21 @@ public sealed class BoardBuilder
     private readonly int cols;
     private readonly Rng rng;
     private readonly EquationPool pool;
-    private readonly double longShare;
+    private readonly (long Numerator, long Denominator) longShare;
     private readonly int[] tokens;
     private readonly int[] acrossSlot;
     private readonly int[] downSlot;
     private readonly List<int[]> slots = [];
-    private readonly HashSet<string> usedTexts = new(StringComparer.Ordinal);
+    private readonly bool[] usedEquations;
 
-    public BoardBuilder(int rows, int cols, Rng rng, EquationPool pool, double longShare)
+    public BoardBuilder(int rows, int cols, Rng rng, EquationPool pool, (long Numerator, long Denominator) longShare)
     {
         this.rows = rows;
         this.cols = cols;
         this.rng = rng;
         this.pool = pool;
         this.longShare = longShare;
+        usedEquations = new bool[pool.Count];
         tokens = new int[rows * cols];
         Array.Fill(tokens, Empty);
         acrossSlot = new int[rows * cols];
@@ -62,7 +63,7 @@ public sealed class BoardBuilder
     {
         for (var trial = 0; trial < TrialsPerSlot; trial++)
         {
-            var across = rng.Chance(0.5);
+            var across = rng.Chance(1, 2);
             var length = ChooseLength();
             var span = across ? cols : rows;
             if (length > span)
@@ -70,7 +71,7 @@ public sealed class BoardBuilder
                 continue;
             }
 
-            var id = pool.Pick(length, [], usedTexts, rng);
+            var id = pool.Pick(length, [], usedEquations, rng);
             if (id < 0)
             {
                 continue;
@@ -100,7 +101,7 @@ public sealed class BoardBuilder
             return false;
         }
 
-        (int Id, int Start, bool Across, double Rank) best = (-1, 0, false, double.MinValue);
+        (int Id, int Start, bool Across, long Rank) best = (-1, 0, false, long.MinValue);
         for (var trial = 0; trial < TrialsPerSlot; trial++)
         {
             var anchor = anchors[rng.Next(anchors.Count)];
@@ -115,8 +116,8 @@ public sealed class BoardBuilder
                 continue;
             }
 
-            var id = pool.Pick(length, numbers, usedTexts, rng);
-            var rank = numbers.Count + rng.NextDouble();
+            var id = pool.Pick(length, numbers, usedEquations, rng);
+            var rank = ((long)numbers.Count << 53) + rng.NextFraction();
             if (id >= 0 && rank > best.Rank)
             {
                 best = (id, (row * cols) + col, across, rank);
@@ -176,7 +177,7 @@ public sealed class BoardBuilder
 
     private bool Occupied(int row, int col) => row >= 0 && col >= 0 && row < rows && col < cols && tokens[(row * cols) + col] != Empty;
 
-    private int ChooseLength() => rng.Chance(longShare) ? 7 : 5;
+    private int ChooseLength() => rng.Chance(longShare.Numerator, longShare.Denominator) ? 7 : 5;
 
     private void Lay(int id, int start, bool across)
     {
@@ -191,7 +192,7 @@ public sealed class BoardBuilder
             (across ? acrossSlot : downSlot)[cell] = slots.Count;
         }
 
-        usedTexts.Add(pool.Text(id));
+        usedEquations[id] = true;
         slots.Add(cells);
     }
 

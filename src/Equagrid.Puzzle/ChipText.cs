@@ -21,6 +21,31 @@ public static class ChipText
         _ => 498,
     };
 
+    /// <summary>The width of the chip text of <paramref name="tokens"/> (<see cref="Tokens.Format"/>), counted
+    /// without writing it: a number's digits, an operator with a blank on each side.</summary>
+    public static int Width(ReadOnlySpan<int> tokens)
+    {
+        var sum = 0;
+        foreach (var token in tokens)
+        {
+            if (Tokens.IsOperator(token))
+            {
+                sum += (2 * Advance(' ')) + Advance(Tokens.Text(token)[0]);
+                continue;
+            }
+
+            var digits = 1;
+            for (var rest = token / 10; rest > 0; rest /= 10)
+            {
+                digits++;
+            }
+
+            sum += digits * Advance('0');
+        }
+
+        return sum;
+    }
+
     public static int Width(string text)
     {
         var sum = 0;

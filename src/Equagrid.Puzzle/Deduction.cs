@@ -23,8 +23,6 @@ public readonly record struct DeductionStep(int Slot, int Chip, DeductionRule Ru
 /// </summary>
 public sealed class Deduction
 {
-    private const int Hidden = int.MinValue;
-
     private Deduction(bool solved, List<DeductionStep> steps, int[] openWhenStuck)
     {
         Solved = solved;
@@ -39,7 +37,7 @@ public sealed class Deduction
 
             Placements++;
             Candidates += step.Candidates;
-            Score += StepScore(step);
+            ScoreUnits += StepScore(step);
         }
     }
 
@@ -56,48 +54,46 @@ public sealed class Deduction
 
     /// <summary>Sum over the placements of the mean number of chips that fit an empty slot, plus one for a
     /// placement that only the chip's side forced (a player has to look at every slot for it).</summary>
-    public double Score { get; }
+    public long ScoreUnits { get; }
+
+    /// <summary>The score as a number, for reports; the generator compares <see cref="ScoreUnits"/>.</summary>
+    public double Score => (double)ScoreUnits / ScoreUnit;
 
     /// <summary>The empty slots when the chain found no forced move; empty when solved.</summary>
     public int[] OpenWhenStuck { get; }
 
-    public static double StepScore(DeductionStep step) =>
-        ((double)step.Candidates / step.OpenSlots) + (step.Rule == DeductionRule.OnlySlotForChip ? 1 : 0);
+    /// <summary>Scores are counted in whole units of 2^-32, so that every machine adds them up alike.</summary>
+    public const long ScoreUnit = 1L << 32;
+
+    public static long StepScore(DeductionStep step) =>
+        (step.Candidates * ScoreUnit / step.OpenSlots) + (step.Rule == DeductionRule.OnlySlotForChip ? ScoreUnit : 0);
 
     public static Deduction Run(TokenBoard puzzle) => Run(puzzle, puzzle.ExposedAtStart);
 
     public static Deduction Run(TokenBoard puzzle, bool[] exposed)
     {
         var n = puzzle.SlotCount;
-        var shown = new int[puzzle.CellTokens.Length];
-        for (var cell = 0; cell < shown.Length; cell++)
-        {
-            shown[cell] = exposed[cell] ? puzzle.CellTokens[cell] : Hidden;
-        }
-
-        var filled = new bool[n];
-        var used = new bool[n];
+        var board = new ChainBoard(puzzle, exposed);
         var chipsPerSlot = new int[n];
         var slotsPerChip = new int[n];
         var lastChip = new int[n];
         var lastSlot = new int[n];
-        var steps = new List<DeductionStep>(n);
-        var open = n;
-        while (open > 0)
+        while (board.Open > 0)
         {
             Array.Clear(chipsPerSlot);
             Array.Clear(slotsPerChip);
             var candidates = 0;
             for (var s = 0; s < n; s++)
             {
-                if (filled[s])
+                if (board.Filled[s])
                 {
                     continue;
                 }
 
+                var fits = board.FitsOf(s);
                 for (var c = 0; c < n; c++)
                 {
-                    if (!used[c] && Fits(puzzle.ChipTokens[c], puzzle.SlotCells[s], shown))
+                    if (!board.Used[c] && fits[c])
                     {
                         chipsPerSlot[s]++;
                         slotsPerChip[c]++;
@@ -108,22 +104,21 @@ public sealed class Deduction
                 }
             }
 
-            var (slot, chip, rule) = ForcedMove(filled, used, chipsPerSlot, slotsPerChip, lastChip, lastSlot);
+            var (slot, chip, rule) = ForcedMove(board.Filled, board.Used, chipsPerSlot, slotsPerChip, lastChip, lastSlot);
             if (slot < 0)
             {
-                return new Deduction(false, steps, OpenSlots(filled));
+                return new Deduction(false, board.Steps, OpenSlots(board.Filled));
             }
 
-            steps.Add(new DeductionStep(slot, chip, rule, open, candidates));
-            Place(puzzle, shown, filled, used, slot, chip);
-            open--;
-            if (!FillCompletedSlots(puzzle, shown, filled, used, steps, ref open))
+            board.Steps.Add(new DeductionStep(slot, chip, rule, board.Open, candidates));
+            board.Place(slot, chip);
+            if (SlotRules.FillCompleted(board) >= 0)
             {
-                return new Deduction(false, steps, OpenSlots(filled));
+                return new Deduction(false, board.Steps, OpenSlots(board.Filled));
             }
         }
 
-        return new Deduction(true, steps, []);
+        return new Deduction(true, board.Steps, []);
     }
 
     private static (int Slot, int Chip, DeductionRule Rule) ForcedMove(bool[] filled, bool[] used, int[] chipsPerSlot, int[] slotsPerChip, int[] lastChip, int[] lastSlot)
@@ -155,71 +150,6 @@ public sealed class Deduction
         return (-1, -1, DeductionRule.OnlyChipForSlot);
     }
 
-    private static bool Fits(int[] tokens, int[] cells, int[] shown)
-    {
-        if (tokens.Length != cells.Length)
-        {
-            return false;
-        }
-
-        for (var k = 0; k < cells.Length; k++)
-        {
-            var seen = shown[cells[k]];
-            if (seen != Hidden && seen != tokens[k])
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static void Place(TokenBoard puzzle, int[] shown, bool[] filled, bool[] used, int slot, int chip)
-    {
-        var cells = puzzle.SlotCells[slot];
-        for (var k = 0; k < cells.Length; k++)
-        {
-            if (shown[cells[k]] == Hidden)
-            {
-                shown[cells[k]] = puzzle.ChipTokens[chip][k];
-            }
-        }
-
-        filled[slot] = true;
-        used[chip] = true;
-    }
-
-    /// <summary>One pass in slot order, as the board makes after each placement; false when a completed
-    /// slot matches no free chip (the game would make the player take the placement back).</summary>
-    private static bool FillCompletedSlots(TokenBoard puzzle, int[] shown, bool[] filled, bool[] used, List<DeductionStep> steps, ref int open)
-    {
-        for (var s = 0; s < filled.Length; s++)
-        {
-            if (filled[s] || Array.Exists(puzzle.SlotCells[s], cell => shown[cell] == Hidden))
-            {
-                continue;
-            }
-
-            var chip = Array.FindIndex(used, u => !u);
-            while (chip >= 0 && !Fits(puzzle.ChipTokens[chip], puzzle.SlotCells[s], shown))
-            {
-                chip = Array.FindIndex(used, chip + 1, u => !u);
-            }
-
-            if (chip < 0)
-            {
-                return false;
-            }
-
-            steps.Add(new DeductionStep(s, chip, DeductionRule.AutoFill, open, 0));
-            filled[s] = true;
-            used[chip] = true;
-            open--;
-        }
-
-        return true;
-    }
-
     private static int[] OpenSlots(bool[] filled)
     {
         var open = new List<int>();
@@ -232,5 +162,112 @@ public sealed class Deduction
         }
 
         return [.. open];
+    }
+
+    /// <summary>The board as the chain plays it: what each slot's squares show, which slots are filled
+    /// and which chips used; the completion pass fills slots as the game does after a placement.</summary>
+    private sealed class ChainBoard : ICompletingBoard
+    {
+        private readonly TokenBoard puzzle;
+
+        /// <summary>For each square, the slots that hold it and its place in each.</summary>
+        private readonly List<(int Slot, int Index)>[] holders;
+
+        /// <summary>Which chips fit each slot as it shows now; a slot whose squares changed is measured again.</summary>
+        private readonly bool[][] fits;
+
+        private readonly bool[] stale;
+
+        public ChainBoard(TokenBoard puzzle, bool[] exposed)
+        {
+            this.puzzle = puzzle;
+            var n = puzzle.SlotCount;
+            Shown = new int[n][];
+            Filled = new bool[n];
+            Used = new bool[n];
+            Steps = new List<DeductionStep>(n);
+            Open = n;
+            holders = new List<(int, int)>[puzzle.CellTokens.Length];
+            fits = new bool[n][];
+            stale = new bool[n];
+            Array.Fill(stale, true);
+            for (var s = 0; s < n; s++)
+            {
+                var cells = puzzle.SlotCells[s];
+                Shown[s] = new int[cells.Length];
+                fits[s] = new bool[n];
+                for (var k = 0; k < cells.Length; k++)
+                {
+                    Shown[s][k] = exposed[cells[k]] ? puzzle.CellTokens[cells[k]] : TokenWords.Hidden;
+                    (holders[cells[k]] ??= []).Add((s, k));
+                }
+            }
+        }
+
+        public int[][] Shown { get; }
+
+        public bool[] Filled { get; }
+
+        public bool[] Used { get; }
+
+        public List<DeductionStep> Steps { get; }
+
+        public int Open { get; private set; }
+
+        public int SlotCount => Filled.Length;
+
+        /// <summary>For each chip, whether it fits the slot as its squares show now, used or not.</summary>
+        public bool[] FitsOf(int slot)
+        {
+            var row = fits[slot];
+            if (stale[slot])
+            {
+                for (var c = 0; c < row.Length; c++)
+                {
+                    row[c] = SlotRules.Fits<int, TokenWords>(puzzle.ChipTokens[c], Shown[slot]);
+                }
+
+                stale[slot] = false;
+            }
+
+            return row;
+        }
+
+        public bool IsFilled(int slot) => Filled[slot];
+
+        public bool IsUsed(int chip) => Used[chip];
+
+        public bool IsComplete(int slot) => Array.IndexOf(Shown[slot], TokenWords.Hidden) < 0;
+
+        public bool Completes(int chip, int slot) => SlotRules.Fits<int, TokenWords>(puzzle.ChipTokens[chip], Shown[slot]);
+
+        public void Fill(int slot, int chip)
+        {
+            Steps.Add(new DeductionStep(slot, chip, DeductionRule.AutoFill, Open, 0));
+            Filled[slot] = true;
+            Used[chip] = true;
+            Open--;
+        }
+
+        /// <summary>The player's placement: the chip's words show in the slot's hidden squares.</summary>
+        public void Place(int slot, int chip)
+        {
+            var cells = puzzle.SlotCells[slot];
+            for (var k = 0; k < cells.Length; k++)
+            {
+                if (Shown[slot][k] == TokenWords.Hidden)
+                {
+                    foreach (var (other, index) in holders[cells[k]])
+                    {
+                        Shown[other][index] = puzzle.ChipTokens[chip][k];
+                        stale[other] = true;
+                    }
+                }
+            }
+
+            Filled[slot] = true;
+            Used[chip] = true;
+            Open--;
+        }
     }
 }

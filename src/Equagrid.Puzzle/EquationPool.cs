@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 
 namespace Equagrid.Puzzle;
 
@@ -7,22 +8,33 @@ public sealed record PoolLimits(int MaxOperand, int MaxResult, bool Products, in
 /// <summary>
 /// The equations a level may draw from, each one the game accepts and draws legibly on its chip,
 /// indexed by the number at each position so that a slot crossing others finds the equations that
-/// agree with the squares already laid.
+/// agree with the squares already laid. No two equations of the pool have the same text, so a
+/// slot's text is known by its equation's number in the pool.
 /// </summary>
 public sealed class EquationPool
 {
+    /// <summary>The longest equation a pool holds; its positions and lengths index <see cref="byNumber"/>.</summary>
+    private const int LongestEquation = 7;
+
     private readonly List<int[]> equations = [];
-    private readonly List<string> texts = [];
     private readonly List<int> forms = [];
-    private readonly Dictionary<(int Length, int Index, int Value), List<int>> byNumber = [];
+
+    /// <summary>The equations of each length with each number at each position: [length x 8 + position][number].</summary>
+    private readonly List<int>?[]?[] byNumber = new List<int>?[(LongestEquation + 1) * 8][];
     private readonly Dictionary<int, List<int>> byLength = [];
-    private readonly HashSet<string> known = new(StringComparer.Ordinal);
+
+    /// <summary>The long equations met so far; short ones cannot repeat (each pair of operands makes one).</summary>
+    private readonly HashSet<(int, int, int, int, int, int)> knownLong = [];
+
+    /// <summary>Reused by <see cref="Pick"/>: how many fitting equations each form has, and the forms met.</summary>
+    private int[] perForm = new int[64];
+    private readonly List<int> formsMet = [];
 
     private EquationPool()
     {
     }
 
-    public string Text(int id) => texts[id];
+    public int Count => equations.Count;
 
     public int[] Equation(int id) => equations[id];
 
@@ -39,7 +51,7 @@ public sealed class EquationPool
     /// positions and a text not yet used; each operator pattern is equally likely, so the many sums
     /// do not crowd out the rarer products. -1 when none fits.
     /// </summary>
-    public int Pick(int length, IReadOnlyList<(int Index, int Value)> fixedNumbers, HashSet<string> usedTexts, Rng rng)
+    public int Pick(int length, List<(int Index, int Value)> fixedNumbers, bool[] used, Rng rng)
     {
         List<int>? source;
         if (fixedNumbers.Count == 0)
@@ -51,7 +63,7 @@ public sealed class EquationPool
             source = null;
             foreach (var (index, value) in fixedNumbers)
             {
-                var list = byNumber.GetValueOrDefault((length, index, value));
+                var list = NumberList(length, index, value);
                 if (list is null)
                 {
                     return -1;
@@ -69,35 +81,64 @@ public sealed class EquationPool
             return -1;
         }
 
-        var byForm = new SortedDictionary<int, List<int>>();
-        foreach (var id in source)
+        // Count the fitting equations of each form, then draw a form in the order of their numbers,
+        // then one of its equations in pool order.
+        var ids = CollectionsMarshal.AsSpan(source);
+        var fixedSpan = CollectionsMarshal.AsSpan(fixedNumbers);
+        formsMet.Clear();
+        foreach (var id in ids)
         {
-            var tokens = equations[id];
-            var fits = !usedTexts.Contains(texts[id]);
-            for (var f = 0; f < fixedNumbers.Count && fits; f++)
+            if (Fits(id, used, fixedSpan) && perForm[forms[id]]++ == 0)
             {
-                fits = tokens[fixedNumbers[f].Index] == fixedNumbers[f].Value;
-            }
-
-            if (fits)
-            {
-                if (!byForm.TryGetValue(forms[id], out var members))
-                {
-                    byForm[forms[id]] = members = [];
-                }
-
-                members.Add(id);
+                formsMet.Add(forms[id]);
             }
         }
 
-        if (byForm.Count == 0)
+        if (formsMet.Count == 0)
         {
             return -1;
         }
 
-        var chosen = byForm.Values.ElementAt(rng.Next(byForm.Count));
-        return chosen[rng.Next(chosen.Count)];
+        formsMet.Sort();
+        var form = formsMet[rng.Next(formsMet.Count)];
+        var chosen = rng.Next(perForm[form]);
+        foreach (var met in formsMet)
+        {
+            perForm[met] = 0;
+        }
+
+        foreach (var id in ids)
+        {
+            if (forms[id] == form && Fits(id, used, fixedSpan) && chosen-- == 0)
+            {
+                return id;
+            }
+        }
+
+        return -1;
     }
+
+    private bool Fits(int id, bool[] used, ReadOnlySpan<(int Index, int Value)> fixedNumbers)
+    {
+        if (used[id])
+        {
+            return false;
+        }
+
+        var tokens = equations[id];
+        foreach (var (index, value) in fixedNumbers)
+        {
+            if (tokens[index] != value)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private List<int>? NumberList(int length, int index, int value) =>
+        length <= LongestEquation && byNumber[(length * 8) + index] is { } lists && value >= 0 && value < lists.Length ? lists[value] : null;
 
     private void AddShort(PoolLimits limits)
     {
@@ -157,21 +198,43 @@ public sealed class EquationPool
 
     private void Add(int[] tokens, PoolLimits limits)
     {
-        var text = Tokens.Format(tokens);
-        if (EquationRules.Verdict(tokens) is not null || !known.Add(text)
-            || ChipText.Width(text) > limits.WidestText)
+        if (EquationRules.Verdict(tokens) is not null
+            || (tokens.Length > 5 && !knownLong.Add((tokens[0], tokens[1], tokens[2], tokens[3], tokens[4], tokens[^1])))
+            || ChipText.Width(tokens) > limits.WidestText)
         {
             return;
         }
 
+        if (tokens.Length > LongestEquation)
+        {
+            throw new ArgumentException($"a pool holds equations of at most {LongestEquation} squares", nameof(tokens));
+        }
+
         var id = equations.Count;
+        var form = FormOf(tokens);
         equations.Add(tokens);
-        texts.Add(text);
-        forms.Add(FormOf(tokens));
-        AddTo(byLength, tokens.Length, id);
+        forms.Add(form);
+        if (form >= perForm.Length)
+        {
+            Array.Resize(ref perForm, Math.Max(form + 1, perForm.Length * 2));
+        }
+
+        if (!byLength.TryGetValue(tokens.Length, out var sameLength))
+        {
+            byLength[tokens.Length] = sameLength = [];
+        }
+
+        sameLength.Add(id);
         for (var k = 0; k < tokens.Length; k += 2)
         {
-            AddTo(byNumber, (tokens.Length, k, tokens[k]), id);
+            ref var lists = ref byNumber[(tokens.Length * 8) + k];
+            lists ??= new List<int>?[64];
+            if (tokens[k] >= lists.Length)
+            {
+                Array.Resize(ref lists, Math.Max(tokens[k] + 1, lists.Length * 2));
+            }
+
+            (lists[tokens[k]] ??= []).Add(id);
         }
     }
 
@@ -185,16 +248,5 @@ public sealed class EquationPool
         }
 
         return form;
-    }
-
-    private static void AddTo<TKey>(Dictionary<TKey, List<int>> index, TKey key, int id)
-        where TKey : notnull
-    {
-        if (!index.TryGetValue(key, out var list))
-        {
-            index[key] = list = [];
-        }
-
-        list.Add(id);
     }
 }

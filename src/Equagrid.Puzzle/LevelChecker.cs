@@ -93,7 +93,7 @@ public static partial class LevelChecker
     [GeneratedRegex(@"^square (\d+)(?:, field (\d+))?")]
     private static partial Regex SquareInMessage();
 
-    /// <summary>True equations in the game's words, no text twice.</summary>
+    /// <summary>No text twice (the structural check holds each equation true).</summary>
     private static void CheckEquations(RawLevel raw, LevelData level, Action<int, string, string> report)
     {
         var lineOfText = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -101,13 +101,6 @@ public static partial class LevelChecker
         {
             var line = raw.Slots[s].Line;
             var text = EquationText.Build(level.slots[s], level.mapInfo, op => EquationText.Symbol(op) ?? "?");
-            var squares = raw.Slots[s].Squares;
-            if (LevelStructure.WordsMatchSquares(text, level.slots[s].Count) && Array.TrueForAll(squares, LevelStructure.IsSoundSquare)
-                && EquationRules.Verdict(Array.ConvertAll(squares, LevelStructure.TokenOf)) is { } verdict)
-            {
-                report(line, "equation", $"\"{text}\" {verdict}");
-            }
-
             if (!lineOfText.TryAdd(text, line))
             {
                 report(line, "equation", $"\"{text}\" is also the equation of line {lineOfText[text]}; no two slots may share a text");

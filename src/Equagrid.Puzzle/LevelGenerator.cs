@@ -33,19 +33,49 @@ public static class LevelGenerator
         return levels;
     }
 
-    public static GeneratedLevel Generate(DegreeProfile profile, ulong degreeSeed, int index)
+    /// <summary>Shipped level <paramref name="index"/> of a degree, from the degree's recorded seed.</summary>
+    public static GeneratedLevel Generate(DegreeProfile profile, ulong degreeSeed, int index) =>
+        Generate(profile, Rng.ForLevel(degreeSeed, index), profile.ProgressOf(index), FileName(profile, index), index);
+
+    /// <summary>
+    /// The level an ID names. Version 1 is the generator as it stands: a change that alters any level
+    /// it makes must keep this version's way exactly and give new IDs a new version.
+    /// </summary>
+    public static GeneratedLevel Make(LevelId id)
     {
-        var rng = Rng.ForLevel(degreeSeed, index);
-        var progress = profile.Progress(index);
+        if (!LevelId.KnownVersions.Contains(id.Version))
+        {
+            throw new ArgumentException($"level generator version {id.Version} is not known", nameof(id));
+        }
+
+        var profile = DegreeProfile.Of(id.Degree);
+        var progress = id.IsDaily ? DailyProgress : EndlessProgress(id.EndlessLevel);
+        return Generate(profile, Rng.ForLevel(IdSeed ^ (ulong)id.Degree, id.Seed), progress, id.ToString(), id.Seed);
+    }
+
+    /// <summary>Endless levels climb their degree's band in turns of <see cref="EndlessTurn"/> levels, from its
+    /// first level's difficulty to its last one's, each turn on new boards.</summary>
+    public const int EndlessTurn = 20;
+
+    public static Progress EndlessProgress(int level) => new((level - 1) % EndlessTurn, EndlessTurn - 1);
+
+    /// <summary>The daily level stands halfway up its degree's band.</summary>
+    public static readonly Progress DailyProgress = new(1, 2);
+
+    /// <summary>Mixed with the degree into the random source of every level an ID names.</summary>
+    private const ulong IdSeed = 0x4571_7561_4772_6964UL;
+
+    private static GeneratedLevel Generate(DegreeProfile profile, Rng rng, Progress progress, string name, int index)
+    {
         var target = profile.TargetScore(progress);
         var band = (Low: target - profile.Tolerance, High: target + profile.Tolerance);
         var plannedSlots = profile.SlotsFor(target);
-        var longShare = DegreeProfile.Lerp(profile.LongShare, progress);
+        var longShare = profile.LongShare(progress);
         var limits = new PoolLimits(
             DegreeProfile.Lerp(profile.MaxOperand, progress),
             DegreeProfile.Lerp(profile.MaxResult, progress),
-            progress >= profile.ProductsFrom,
-            longShare > 0 ? LongSamples : 0,
+            progress.AtLeastTenths(profile.ProductsFromTenths),
+            longShare.Numerator > 0 ? LongSamples : 0,
             profile.WidestChipText);
         var pool = EquationPool.Build(limits, rng);
         var slotBias = 0;
@@ -77,14 +107,14 @@ public static class LevelGenerator
             }
 
             var text = LevelText.Write(puzzle);
-            var check = LevelChecker.Check(FileName(profile, index), text);
+            var check = LevelChecker.Check(name, text);
             if (check.Ok)
             {
                 return new GeneratedLevel(index, text, check, attempt);
             }
         }
 
-        throw new InvalidOperationException($"no board for {FileName(profile, index)} passed in {MaxAttempts} attempts");
+        throw new InvalidOperationException($"no board for {name} passed in {MaxAttempts} attempts");
     }
 
     private enum ExposureOutcome
@@ -95,7 +125,7 @@ public static class LevelGenerator
     }
 
     /// <summary>Writes the chosen exposures into the puzzle's start state.</summary>
-    private static ExposureOutcome ChooseExposure(TokenBoard puzzle, (double Low, double High) band, Rng rng)
+    private static ExposureOutcome ChooseExposure(TokenBoard puzzle, (long Low, long High) band, Rng rng)
     {
         var exposed = puzzle.ExposedAtStart;
         var slotsOf = new List<int>[exposed.Length];
@@ -127,12 +157,12 @@ public static class LevelGenerator
         }
 
         var start = Deduction.Run(puzzle, exposed);
-        if (!start.Solved || start.Score > band.High)
+        if (!start.Solved || start.ScoreUnits > band.High)
         {
             return ExposureOutcome.AboveBand;
         }
 
-        var score = start.Score;
+        var score = start.ScoreUnits;
         rng.Shuffle(hideable);
         var changed = new List<int>();
         foreach (var cell in hideable)
@@ -153,9 +183,9 @@ public static class LevelGenerator
             }
 
             var trial = Deduction.Run(puzzle, exposed);
-            if (trial.Solved && trial.Score <= band.High)
+            if (trial.Solved && trial.ScoreUnits <= band.High)
             {
-                score = trial.Score;
+                score = trial.ScoreUnits;
                 continue;
             }
 

@@ -6,8 +6,9 @@ public sealed record StructureCheck(IReadOnlyList<LevelProblem> Problems, RawLev
 
 /// <summary>
 /// The checks of a level's form and shape, all cheap: the text is in the written form of the level
-/// files and reads with the game's reader; squares have known kinds, values and states; each slot is
-/// a straight run whose words pair one to one with its squares; a shared square is written alike in
+/// files (a byte order mark is read past, and said) and reads with the game's reader; squares have
+/// known kinds, values and states; each slot is a straight run of more than one square whose words
+/// pair one to one with its squares and make a true equation; a shared square is written alike in
 /// both slots; slots cross only at numbers, once per pair, never along one line, and make one board.
 /// A text the reader refuses gets only the checks of its written form: the reader's own message
 /// says why it fails. The game runs them on the levels of a player's own folder; the level tool runs
@@ -19,6 +20,12 @@ public static class LevelStructure
     {
         var problems = new List<LevelProblem>();
         void Report(int line, string field, string message) => problems.Add(new LevelProblem(file, line, field, message));
+
+        if (text.StartsWith(ByteOrderMark))
+        {
+            Report(1, "encoding", "a byte order mark (U+FEFF) opens the file; it is read past, but level files are plain UTF-8 without one");
+            text = text[1..];
+        }
 
         var raw = RawLevel.Read(text);
         foreach (var (line, field, message) in raw.FormatProblems)
@@ -49,6 +56,8 @@ public static class LevelStructure
         CheckBoard(raw, board, Report);
         return new StructureCheck(problems, raw, level, board);
     }
+
+    private const char ByteOrderMark = '\uFEFF';
 
     /// <summary>Whether the words of a slot's chip text pair one to one with its squares, which a chip needs to fit anywhere.</summary>
     public static bool WordsMatchSquares(string chipText, int squares) => chipText.Split(' ').Length == squares;
@@ -150,15 +159,27 @@ public static class LevelStructure
         return sound && raw.Slots.Count == level.slots.Count;
     }
 
-    /// <summary>Each chip text splits into one word per square: numbers and operators alternate, from a number to a number.</summary>
+    /// <summary>Each chip text splits into one word per square: numbers and operators alternate, from a
+    /// number to a number; a slot holds more than one square, and its equation is true in whole numbers
+    /// and reads the same from left to right.</summary>
     private static void CheckWords(RawLevel raw, LevelData level, Action<int, string, string> report)
     {
         for (var s = 0; s < raw.Slots.Count && s < level.slots.Count; s++)
         {
+            var line = raw.Slots[s].Line;
+            var squares = raw.Slots[s].Squares;
             var text = EquationText.Build(level.slots[s], level.mapInfo, op => EquationText.Symbol(op) ?? "?");
-            if (!WordsMatchSquares(text, level.slots[s].Count))
+            if (squares.Length == 1)
             {
-                report(raw.Slots[s].Line, "equation", $"the chip text \"{text}\" splits into {text.Split(' ').Length} words for {level.slots[s].Count} squares, so its chip fits nowhere");
+                report(line, "slot", "the slot has one square; a slot holds an equation, such as 3 + 4 = 7");
+            }
+            else if (!WordsMatchSquares(text, level.slots[s].Count))
+            {
+                report(line, "equation", $"the chip text \"{text}\" splits into {text.Split(' ').Length} words for {level.slots[s].Count} squares, so its chip fits nowhere");
+            }
+            else if (Array.TrueForAll(squares, IsSoundSquare) && EquationRules.Verdict(Array.ConvertAll(squares, TokenOf)) is { } verdict)
+            {
+                report(line, "equation", $"\"{text}\" {verdict}");
             }
         }
     }

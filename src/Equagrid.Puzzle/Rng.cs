@@ -37,10 +37,11 @@ public sealed class Rng(ulong seed)
     /// <summary>An integer from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
     public int Between(int min, int max) => min + Next(max - min + 1);
 
-    /// <summary>A number in [0, 1).</summary>
-    public double NextDouble() => (NextULong() >> 11) * (1.0 / (1UL << 53));
+    /// <summary>53 random bits: a fraction of a whole in units of 2^-53, the resolution of a chance.</summary>
+    public long NextFraction() => (long)(NextULong() >> 11);
 
-    public bool Chance(double probability) => NextDouble() < probability;
+    /// <summary>True with the chance <paramref name="numerator"/> / <paramref name="denominator"/>.</summary>
+    public bool Chance(long numerator, long denominator) => (Int128)NextFraction() * denominator < (Int128)numerator << 53;
 
     public void Shuffle<T>(IList<T> items)
     {

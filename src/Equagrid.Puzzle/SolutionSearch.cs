@@ -56,21 +56,13 @@ public static class SolutionSearch
     private static bool FitsAtStart(TokenBoard puzzle, int chip, int slot)
     {
         var cells = puzzle.SlotCells[slot];
-        var tokens = puzzle.ChipTokens[chip];
-        if (cells.Length != tokens.Length)
-        {
-            return false;
-        }
-
+        Span<int> shown = stackalloc int[cells.Length];
         for (var k = 0; k < cells.Length; k++)
         {
-            if (puzzle.ExposedAtStart[cells[k]] && puzzle.CellTokens[cells[k]] != tokens[k])
-            {
-                return false;
-            }
+            shown[k] = puzzle.ExposedAtStart[cells[k]] ? puzzle.CellTokens[cells[k]] : TokenWords.Hidden;
         }
 
-        return true;
+        return SlotRules.Fits<int, TokenWords>(puzzle.ChipTokens[chip], shown);
     }
 
     private sealed class Search(TokenBoard puzzle, int limit)

@@ -4,6 +4,7 @@ using System.Globalization;
 using Equagrid.Ads.Networks;
 using Equagrid.Desktop;
 using Equagrid.Engine;
+using Equagrid.Puzzle;
 
 namespace Equagrid;
 
@@ -17,7 +18,7 @@ public readonly record struct PixelSize(int Width, int Height)
 public sealed record LaunchSettings
 {
     /// <summary>The exit code of a command line that cannot be used.</summary>
-    public const int BadValueExitCode = 2;
+    public const int BadValueExitCode = StrictCommandLine.BadValueExitCode;
 
     public DesktopSettings Desktop { get; init; } = new();
 
@@ -33,6 +34,22 @@ public sealed record LaunchSettings
     public bool Verbose { get; init; }
 
     public string Scene { get; init; } = GameApp.DefaultScene;
+
+    /// <summary>The level ID that --level-id names, as given; the board opens on its level.</summary>
+    public string? LevelIdText { get; init; }
+
+    /// <summary>The date that --date gives, as given: the day of the daily level, for tests.</summary>
+    public string? DateText { get; init; }
+
+    public LevelId? OpenLevelId => LevelIdText is { } text && LevelId.TryParse(text, out var id, out _) ? id : null;
+
+    /// <summary>The start of the day --date gives, in UTC; null without it.</summary>
+    public DateTime? UtcStart => DateText is { } text && ReadDate(text) is { } day ? day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc) : null;
+
+    /// <summary>A day from 2020-01-01, the first daily level's, to 9999-12-31, written YYYY-MM-DD; null for anything else.</summary>
+    public static DateOnly? ReadDate(string text) =>
+        DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+            && day >= LevelId.FirstDay ? day : null;
 
     public string StoreUrl { get; init; } = Common.DEFAULT_STORE_URL;
 
@@ -85,8 +102,23 @@ public sealed record LaunchSettings
     public static string DefaultPrefsPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "equagrid", "prefs");
 
+    /// <summary>A file the game keeps beside the store, named from the store's path, and what it holds.</summary>
+    public sealed record BesideStore(string What, Func<string, string> PathOf);
+
+    /// <summary>The files the game keeps beside the store. A file added beside it is added here, so that
+    /// the command line's checks keep every setting off it.</summary>
+    public static readonly IReadOnlyList<BesideStore> FilesBesideStore =
+    [
+        new("the window settings", WindowStateFile.BesideStore),
+        new("the statistics", store => FileIntStore.PathBeside(store, Statistics.StoreName)),
+        new("the endless and daily progress", store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE)),
+    ];
+
     /// <summary>The smallest virtual screen whose layout the game keeps on screen.</summary>
     public static readonly PixelSize MinimumScreen = new(240, 320);
+
+    /// <summary>The smallest window every screen fits in.</summary>
+    public static readonly PixelSize MinimumWindow = new(DesktopSettings.MinimumWindowWidth, DesktopSettings.MinimumWindowHeight);
 
     public static bool IsGameScene(string name) => GameApp.Scenes.ContainsKey(name);
 
@@ -103,17 +135,10 @@ public sealed record LaunchSettings
             root.Options.Add(option);
         }
 
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        var (result, exitCode) = StrictCommandLine.Read("equagrid", root, args, output, error);
+        if (result is null)
         {
-            error.WriteLine($"equagrid: {Printable.Escape(result.Errors[0].Message)}");
-            return (null, BadValueExitCode);
-        }
-
-        if (result.Action is not null && result.Action != root.Action)
-        {
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            return (null, 0);
+            return (null, exitCode);
         }
 
         // Settings that depend on one another, or on the files they name, are checked once each has read well.
@@ -140,6 +165,16 @@ public sealed record LaunchSettings
         if (!isScene(settings.Scene))
         {
             return $"--scene: there is no scene named \"{settings.Scene}\".";
+        }
+
+        if (settings.LevelIdText is { } idText && !LevelId.TryParse(idText, out _, out var idProblem))
+        {
+            return $"--level-id: the level ID {OutsideText.Quote(idText)} {idProblem}.";
+        }
+
+        if (settings.DateText is { } date && ReadDate(date) is null)
+        {
+            return $"--date: {OutsideText.Quote(date)} is not a day from 2020-01-01 to 9999-12-31 written YYYY-MM-DD.";
         }
 
         if (settings.Ads.InterstitialUnitId0 == settings.Ads.InterstitialUnitId1)
@@ -173,35 +208,84 @@ public sealed record LaunchSettings
             return $"--font: \"{font}\" cannot be used: {fontProblem}.";
         }
 
-        var written = new List<(string Option, string Path)> { ("--prefs", settings.PrefsPath) };
-        foreach (var (option, path) in new[] { ("--log", settings.LogPath), ("--ui-snapshot", d.SnapshotPath), ("--screenshot", d.ScreenshotPath) })
+        foreach (var (option, path) in Outputs(settings))
         {
-            if (path is null)
-            {
-                continue;
-            }
-
             if (PlainFile.ReplaceProblem(path) is { } outputProblem)
             {
                 return $"{option}: {outputProblem}.";
             }
+        }
 
-            var full = Path.GetFullPath(path);
-            if (written.Find(w => Path.GetFullPath(w.Path) == full) is { Option: { } other })
+        return SharedFileProblem(settings);
+    }
+
+    /// <summary>The files the game writes where a setting says: the log, the snapshot and the screenshot.</summary>
+    private static IEnumerable<(string Option, string Path)> Outputs(LaunchSettings settings) =>
+        new[] { ("--log", settings.LogPath), ("--ui-snapshot", settings.Desktop.SnapshotPath), ("--screenshot", settings.Desktop.ScreenshotPath) }
+            .Where(o => o.Item2 is not null).Select(o => (o.Item1, o.Item2!));
+
+    /// <summary>
+    /// Two settings that lead to one file, where the game writes one of them: the store, the files kept
+    /// beside it, the outputs, the font and the levels of --data are compared by the files' identities,
+    /// so a link, a hard link or another spelling of a path is caught too. The line names the later
+    /// setting of the pair, and what the earlier one makes of the file.
+    /// </summary>
+    private static string? SharedFileProblem(LaunchSettings settings)
+    {
+        var files = new List<(string Option, string Path, string What, bool Written)> { ("--prefs", settings.PrefsPath, "the file of --prefs", true) };
+        files.AddRange(FilesBesideStore.Select(f => ("--prefs", f.PathOf(settings.PrefsPath), $"{f.What} beside --prefs", true)));
+        if (settings.Desktop.FontPath is { } font)
+        {
+            files.Add(("--font", font, "the font of --font", false));
+        }
+
+        files.AddRange(LevelFiles(settings.DataDirectory).Select(level => ("--data", level, "a level of --data", false)));
+        files.AddRange(Outputs(settings).Select(o => (o.Option, o.Path, $"the file of {o.Option}", true)));
+
+        var identities = files.Select(f => PlainFile.IdentityOf(f.Path)).ToList();
+        for (var later = 1; later < files.Count; later++)
+        {
+            for (var earlier = 0; earlier < later; earlier++)
             {
-                return $"{option}: \"{path}\" is also the file of {other}.";
+                if ((files[earlier].Written || files[later].Written) && identities[earlier] == identities[later])
+                {
+                    return $"{files[later].Option}: \"{files[later].Path}\" is also {files[earlier].What}.";
+                }
             }
-
-            written.Add((option, path));
         }
 
         return null;
     }
 
+    /// <summary>The level files of a --data folder: the lst_ files of its degrees' folders.</summary>
+    private static IEnumerable<string> LevelFiles(string? dataDirectory)
+    {
+        if (dataDirectory is null)
+        {
+            return [];
+        }
+
+        return Common.folderNames
+            .Select(degree => Path.Combine(dataDirectory, degree))
+            .Where(folder => PlainFile.KindOf(folder) == PathKind.Folder)
+            .SelectMany(folder =>
+            {
+                try
+                {
+                    return Directory.GetFiles(folder, "lst_*");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A folder that cannot be listed gives the game no levels to read either.
+                    return [];
+                }
+            });
+    }
+
     /// <summary>The options of the command line, with their checks.</summary>
     private sealed class Options
     {
-        public readonly Option<PixelSize> Screen = SizeOption("--screen", "The virtual phone screen in pixels, WxH.", new(1080, 1920), MinimumScreen);
+        public readonly Option<PixelSize> Screen = SizeOption("--screen", "A virtual phone screen in pixels, WxH, letterboxed in the window (default: the window itself).", new(1080, 1920), MinimumScreen, "screen");
         public readonly Option<float> Dpi = new("--dpi")
         {
             Description = "The virtual screen's dots per inch.",
@@ -210,7 +294,8 @@ public sealed record LaunchSettings
             CustomParser = ParsePositive,
         };
 
-        public readonly Option<PixelSize> Window = SizeOption("--window", "The window's size at start, WxH (default: as the window was left).", new(DesktopSettings.DefaultWindowWidth, DesktopSettings.DefaultWindowHeight), new(1, 1));
+        public readonly Option<PixelSize> Window = SizeOption(
+            "--window", "The window's size at start, WxH (default: as the window was left).", new(DesktopSettings.DefaultWindowWidth, DesktopSettings.DefaultWindowHeight), MinimumWindow, "window");
         public readonly Option<string?> Palette = new("--palette")
         {
             Description = "The board's colours: classic, colorblind or high-contrast (default: as last chosen, else classic).",
@@ -234,7 +319,7 @@ public sealed record LaunchSettings
         {
             Description = "Seed of the random source (default: from the time).",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, int.MinValue),
+            CustomParser = r => StrictCommandLine.ParseInt(r, int.MinValue),
         };
 
         public readonly Option<string?> Log = new("--log")
@@ -258,14 +343,14 @@ public sealed record LaunchSettings
         {
             Description = "Quit after N frames.",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, 1),
+            CustomParser = r => StrictCommandLine.ParseInt(r, 1),
         };
 
         public readonly Option<int?> Fps = new("--fps")
         {
             Description = "Frame-rate target (default 60; 0 for as fast as possible).",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, 0),
+            CustomParser = r => StrictCommandLine.ParseInt(r, 0),
         };
 
         public readonly Option<string?> Screenshot = new("--screenshot")
@@ -278,6 +363,16 @@ public sealed record LaunchSettings
         {
             Description = $"The scene to open with (default {GameApp.DefaultScene}).",
             HelpName = "NAME",
+        };
+
+        public readonly Option<string?> LevelId = new("--level-id")
+        {
+            Description = "Open the board on the level this ID names, such as " + Puzzle.LevelId.Example + ".",
+        };
+
+        public readonly Option<string?> Date = new("--date")
+        {
+            Description = "The day of the daily level, YYYY-MM-DD in UTC (default: today).",
         };
 
         public readonly Option<string?> Font = new("--font")
@@ -330,7 +425,7 @@ public sealed record LaunchSettings
         public readonly Option<string> GameIdB = IdOption("--ad-game-id", "Network B's game identifier.", new AdSettings().NetworkBGameId);
 
         public IEnumerable<Option> All =>
-            [Screen, Dpi, Window, Palette, Prefs, Data, Seed, Log, Verbose, Snapshot, Frames, Fps, Screenshot, Scene, Font, StoreUrl, Timing,
+            [Screen, Dpi, Window, Palette, Prefs, Data, Seed, Log, Verbose, Snapshot, Frames, Fps, Screenshot, Scene, LevelId, Date, Font, StoreUrl, Timing,
              AdsMode, AdSeconds, AdLoadSeconds, BannerId, InterstitialId0, InterstitialId1, RewardedId, GameIdB];
 
         public LaunchSettings Read(ParseResult result)
@@ -343,6 +438,7 @@ public sealed record LaunchSettings
                 {
                     ScreenWidth = screen.Width,
                     ScreenHeight = screen.Height,
+                    ScreenFollowsWindow = result.GetResult(Screen) is not { Implicit: false },
                     Dpi = result.GetValue(Dpi),
                     WindowWidth = window.Width,
                     WindowHeight = window.Height,
@@ -358,7 +454,9 @@ public sealed record LaunchSettings
                 Seed = result.GetValue(Seed) ?? unchecked((int)DateTime.UtcNow.Ticks),
                 LogPath = result.GetValue(Log),
                 Verbose = result.GetValue(Verbose),
-                Scene = result.GetValue(Scene) ?? GameApp.DefaultScene,
+                Scene = result.GetValue(Scene) ?? (result.GetValue(LevelId) is null ? GameApp.DefaultScene : Screens.SceneNames.Game),
+                LevelIdText = result.GetValue(LevelId),
+                DateText = result.GetValue(Date),
                 StoreUrl = result.GetValue(StoreUrl)!,
                 Ads = new AdSettings
                 {
@@ -376,12 +474,12 @@ public sealed record LaunchSettings
             };
         }
 
-        private static Option<PixelSize> SizeOption(string name, string description, PixelSize fallback, PixelSize minimum) => new(name)
+        private static Option<PixelSize> SizeOption(string name, string description, PixelSize fallback, PixelSize minimum, string what) => new(name)
         {
             Description = description,
             HelpName = "WxH",
             DefaultValueFactory = _ => fallback,
-            CustomParser = r => ParseSize(r, minimum),
+            CustomParser = r => ParseSize(r, minimum, what),
         };
 
         /// <summary>An ad network's identifier; the networks refuse an empty one, so the command line does too.</summary>
@@ -410,11 +508,11 @@ public sealed record LaunchSettings
                 return mode;
             }
 
-            r.AddError($"{OptionName(r)}: \"{text}\" is not an ad mode; use fill, none, fail-load, fail-show or slow.");
+            r.AddError($"{StrictCommandLine.OptionName(r)}: \"{text}\" is not an ad mode; use fill, none, fail-load, fail-show or slow.");
             return default;
         }
 
-        private static PixelSize ParseSize(ArgumentResult r, PixelSize minimum)
+        private static PixelSize ParseSize(ArgumentResult r, PixelSize minimum, string what)
         {
             var text = r.Tokens[0].Value;
             var parts = text.Split('x', 'X');
@@ -428,11 +526,11 @@ public sealed record LaunchSettings
                     return new PixelSize(w, h);
                 }
 
-                r.AddError($"{OptionName(r)}: {text} is smaller than the smallest screen the game lays out, {minimum}.");
+                r.AddError($"{StrictCommandLine.OptionName(r)}: {text} is smaller than the smallest {what} the game lays out, {minimum}.");
                 return default;
             }
 
-            r.AddError($"{OptionName(r)}: \"{text}\" is not a size WIDTHxHEIGHT in pixels, such as 1080x1920.");
+            r.AddError($"{StrictCommandLine.OptionName(r)}: \"{text}\" is not a size WIDTHxHEIGHT in pixels, such as 1080x1920.");
             return default;
         }
 
@@ -444,22 +542,8 @@ public sealed record LaunchSettings
                 return value;
             }
 
-            r.AddError($"{OptionName(r)}: \"{text}\" is not a positive number.");
+            r.AddError($"{StrictCommandLine.OptionName(r)}: \"{text}\" is not a positive number.");
             return default;
-        }
-
-        private static int? ParseInt(ArgumentResult r, int minimum)
-        {
-            var text = r.Tokens[0].Value;
-            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= minimum)
-            {
-                return value;
-            }
-
-            r.AddError(minimum == int.MinValue
-                ? $"{OptionName(r)}: \"{text}\" is not a whole number."
-                : $"{OptionName(r)}: \"{text}\" is not a whole number of at least {minimum}.");
-            return null;
         }
 
         private static void MustBePalette(OptionResult r)
@@ -480,6 +564,5 @@ public sealed record LaunchSettings
             }
         }
 
-        private static string OptionName(ArgumentResult r) => r.Parent is OptionResult o ? o.Option.Name : "argument";
     }
 }

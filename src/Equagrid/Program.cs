@@ -11,20 +11,29 @@ internal static class Program
     private static int Main(string[] args)
     {
         // The command line is read before anything else starts, so help, the version and a refused
-        // setting print their lines and end without SDL, and a log file that cannot be written is refused too.
-        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, Console.Error);
-        if (settings is null)
+        // setting print their lines and end without SDL, and a log file that cannot be written is refused
+        // too. A Windows window program started without a console shows a refused setting's line instead.
+        using var unseen = ParentConsole.Attach() ? null : new StringWriter();
+        var refusal = unseen ?? Console.Error;
+        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, refusal);
+        var logFile = settings?.LogPath is { } logPath ? OpenLog(logPath, refusal) : null;
+        if (settings is null || (settings.LogPath is not null && logFile is null))
         {
-            return exitCode;
-        }
+            if (unseen?.ToString() is { Length: > 0 } line)
+            {
+                SdlMessageBox.ShowError(line.Trim());
+            }
 
-        var logFile = settings.LogPath is null ? null : OpenLog(settings.LogPath);
-        if (settings.LogPath is not null && logFile is null)
-        {
-            return LaunchSettings.BadValueExitCode;
+            return settings is null ? exitCode : LaunchSettings.BadValueExitCode;
         }
 
         using var ownedLogFile = logFile;
+
+        // Everything a process does first (the command line, the files it names, loading SDL's library)
+        // has run on this thread before a second one starts: the runtime's own type initialisers then
+        // never start on two threads at once, where Native AOT can deadlock two of them that wait on
+        // each other (AppContext and the string comparers once did).
+        SdlVideo.Configure();
 
         // SDL's video and the hidden window start on the main thread, the slowest part of a start.
         // Beside them the game is set up to its first frame, which the window then shows; every later
@@ -68,7 +77,14 @@ internal static class Program
         var store = new FileIntStore(settings.PrefsPath, log);
         settings = settings.Remembering(new WindowStateFile(settings.WindowStatePath, log).Load(), log);
         var game = DesktopGame.Create(settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
-        GameApp.Install(game.Host, new GameOptions { StoreUrl = settings.StoreUrl, Ads = settings.Ads, Palette = settings.Palette });
+        GameApp.Install(game.Host, new GameOptions
+        {
+            StoreUrl = settings.StoreUrl,
+            Ads = settings.Ads,
+            Palette = settings.Palette,
+            UtcStart = settings.UtcStart,
+            OpenLevelId = settings.OpenLevelId,
+        });
         game.Host.Scenes.Load(settings.Scene);
         game.Host.RunFrame();
         return game;
@@ -93,16 +109,16 @@ internal static class Program
         }
     }
 
-    /// <summary>The game's icon, painted from its own shapes by the game's renderer.</summary>
-    private static byte[] PaintIcon(int side)
+    /// <summary>The game's icon at each side, painted from its own shapes by the game's renderer.</summary>
+    private static IReadOnlyList<byte[]> PaintIcon(IReadOnlyList<int> sides)
     {
         using var icon = new HeadlessHost(new EmbeddedResources(typeof(Program).Assembly), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
         GameIcon.Build(icon.Host);
-        return PicturePainter.PaintRgba(icon.Host, side, side);
+        return [.. sides.Select(side => PicturePainter.PaintRgba(icon.Host, side, side))];
     }
 
     /// <summary>The log file, or null with the line that says why it cannot be written.</summary>
-    private static LogFile? OpenLog(string path)
+    private static LogFile? OpenLog(string path, TextWriter error)
     {
         try
         {
@@ -110,7 +126,7 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"equagrid: --log: \"{Printable.Escape(path)}\" cannot be written ({e.Message}).");
+            error.WriteLine($"equagrid: --log: \"{Printable.Escape(path)}\" cannot be written ({e.Message}).");
             return null;
         }
     }

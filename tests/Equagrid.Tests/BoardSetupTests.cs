@@ -46,6 +46,11 @@ public class BoardSetupTests
 
     [Theory]
     [InlineData(7, 0, "EASY: LEVEL 1", "The stored degree 7 is not a degree; playing EASY.")]
+    [InlineData(3, 0, "EASY: LEVEL 1", "The stored degree 3 is not a degree; playing EASY.")]
+    [InlineData(-1, 0, "EASY: LEVEL 1", "The stored degree -1 is not a degree; playing EASY.")]
+    [InlineData(0, 100, "EASY: LEVEL 100", "The stored level 100 of EASY does not exist; playing level 100.")]
+    [InlineData(2, 300, "HARD: LEVEL 300", "The stored level 300 of HARD does not exist; playing level 300.")]
+    [InlineData(2, -1, "HARD: LEVEL 1", "The stored level -1 of HARD does not exist; playing level 1.")]
     [InlineData(0, 500, "EASY: LEVEL 100", "The stored level 500 of EASY does not exist; playing level 100.")]
     [InlineData(1, -3, "MEDIUM: LEVEL 1", "The stored level -3 of MEDIUM does not exist; playing level 1.")]
     public void StoreEditedByHandFallsBackWithAWarning(int degree, int level, string label, string warning)

@@ -107,8 +107,28 @@ public sealed class CustomLevelTests : IDisposable
         ":2: square 3: (0,1) appears twice in this slot")]
     [InlineData("a kind other than 0 and 1", "1,5\n0,0,0,1,1|0,1,2,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
         ":2: square 2 kind: kind 2; a square is a number (0) or an operator (1)")]
+    [InlineData("a kind below 0", "1,5\n0,0,0,1,1|0,1,-1,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
+        ":2: square 2 kind: kind -1; a square is a number (0) or an operator (1)")]
+    [InlineData("the operator code after =", "1,5\n0,0,0,1,1|0,1,1,5,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
+        ":2: square 2 value: operator code 5; the codes are 0 (+), 1 (-), 2 (x), 3 (/) and 4 (=)")]
+    [InlineData("the operator code before +", "1,5\n0,0,0,1,1|0,1,1,-1,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
+        ":2: square 2 value: operator code -1; the codes are 0 (+), 1 (-), 2 (x), 3 (/) and 4 (=)")]
+    [InlineData("a number below 0", "1,5\n0,0,0,-1,1|0,1,1,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,0,1",
+        ":2: square 1 value: the negative number -1; equations use no negative numbers")]
+    [InlineData("the state after exposed", "1,5\n0,0,0,1,1|0,1,1,0,2|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
+        ":2: square 2 state: state 2; a square starts hidden (0) or exposed (1)")]
+    [InlineData("the state before hidden", "1,5\n0,0,0,1,1|0,1,1,0,-1|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
+        ":2: square 2 state: state -1; a square starts hidden (0) or exposed (1)")]
     [InlineData("lines ended by a carriage return alone", "1,5\r0,0,0,1,1|0,1,1,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
         ":1: line end: a carriage return without a line feed")]
+    [InlineData("a false equation", "1,5\n0,0,0,2,1|0,1,1,0,0|0,2,0,2,0|0,3,1,4,0|0,4,0,5,1",
+        ":2: equation: \"2 + 2 = 5\" is false: the left side makes 4, not 5")]
+    [InlineData("a division by zero", "1,5\n0,0,0,4,1|0,1,1,3,0|0,2,0,0,0|0,3,1,4,0|0,4,0,0,1",
+        ":2: equation: \"4 / 0 = 0\" divides by zero")]
+    [InlineData("a slot of one square", "3,5\n0,0,0,1,1|0,1,1,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1\n2,2,0,7,0",
+        ":3: slot: the slot has one square; a slot holds an equation, such as 3 + 4 = 7")]
+    [InlineData("a byte order mark", "\ufeff" + Twins,
+        ":1: encoding: a byte order mark (U+FEFF) opens the file; it is read past, but level files are plain UTF-8 without one")]
     public void ALevelThatCannotBeFinishedIsNamedWithItsFileLineAndField(string fault, string text, string warning)
     {
         var game = Play(text);
@@ -117,6 +137,27 @@ public sealed class CustomLevelTests : IDisposable
         Assert.True(warnings.Any(w => w.StartsWith($"Level {LevelFile}{warning}", StringComparison.Ordinal)), $"{fault}: {string.Join("\n", warnings)}");
         Assert.Equal(warnings.Count, warnings.Distinct().Count());
         Assert.True(game.Board.equaLst.Count > 0 || game.IsShown("txtLevelProblem"), $"{fault}: an empty board says nothing");
+    }
+
+    [Theory]
+    [InlineData("a line feed after the last line", Twins + "\n", 4)]
+    [InlineData("a head and no slot", "5,5", 1)]
+    [InlineData("a carriage return and a field that is no integer", "5,5\r\n0,0,0,x,1|0,1,1,0,0", 2)]
+    public void AProblemIsSaidOnceAsTheErrorNotAlsoAsAWarning(string fault, string text, int line)
+    {
+        var game = Play(text);
+
+        var error = Assert.Single(game.Headless.LogLines.Lines, l => l.Level == LogLevel.Error).Message;
+        var warnings = game.Headless.LogLines.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.True(game.IsShown("txtLevelProblem"), fault);
+        Assert.Contains($"line {line}", error, StringComparison.Ordinal);
+        var sameLine = warnings.Where(w => w.StartsWith($"Level {LevelFile}:{line}:", StringComparison.Ordinal)).ToList();
+        if (sameLine.Count > 0)
+        {
+            // The warning says the problem, and the error only points at it.
+            var warned = Assert.Single(sameLine)[$"Level {LevelFile}:{line}: ".Length..^1];
+            Assert.DoesNotContain(warned, error, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -14,3 +14,39 @@ public class FuzzTests
         Assert.Equal((600, 400, 200), (report.Cases, report.LevelCases, report.StoreCases));
     }
 }
+
+/// <summary>The fuzzer's command line reads as the game's: help plays nothing, a bad value is one line
+/// naming the setting and exit code 2.</summary>
+public class FuzzCommandTests
+{
+    [Theory]
+    [InlineData("--cases", new[] { "--cases", "abc" })]
+    [InlineData("--cases", new[] { "--cases", "0" })]
+    [InlineData("--cases", new[] { "--cases", "5", "--cases", "6" })]
+    [InlineData("--cases", new[] { "--cases", "--seed", "3" })]
+    [InlineData("--seed", new[] { "--seed", "1.5" })]
+    [InlineData("--seed", new[] { "--seed" })]
+    [InlineData("--only", new[] { "--only", "-1" })]
+    [InlineData("extra", new[] { "extra" })]
+    public void A_bad_command_line_is_one_line_naming_the_setting_and_exit_code_2(string named, string[] args)
+    {
+        using StringWriter output = new(), error = new();
+
+        Assert.Equal(2, FuzzCommand.Run(args, output, error));
+        Assert.Equal("", output.ToString());
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("EquagridFuzz: ", line, StringComparison.Ordinal);
+        Assert.Contains(named, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_the_settings_and_plays_nothing()
+    {
+        using StringWriter output = new(), error = new();
+
+        Assert.Equal(0, FuzzCommand.Run(["--help"], output, error));
+        Assert.Equal("", error.ToString());
+        Assert.All(new[] { "--cases", "--seed", "--only" }, o => Assert.Contains(o, output.ToString(), StringComparison.Ordinal));
+        Assert.DoesNotContain("cases=", output.ToString(), StringComparison.Ordinal);
+    }
+}

@@ -9,6 +9,9 @@ internal sealed class GameHarness : IDisposable
 {
     public static readonly string FixtureData = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
 
+    /// <summary>Names the game's own levels as the data folder, in place of the test levels.</summary>
+    public const string ShippedLevels = "(shipped)";
+
     private GameHarness(HeadlessHost headless) => Headless = headless;
 
     public HeadlessHost Headless { get; }
@@ -40,10 +43,12 @@ internal sealed class GameHarness : IDisposable
         return Start(store, options ?? new GameOptions(), seed: seed, scene: scene, data: data);
     }
 
-    /// <summary>Starts the game on a prepared store and a screen of the given size.</summary>
-    public static GameHarness Start(MemoryIntStore store, GameOptions options, int width = 1080, int height = 1920, int seed = 1, string scene = "GameScene", string? data = null)
+    /// <summary>Starts the game on a prepared store and a screen of the given size: a virtual phone
+    /// screen, or a window whose shape the layout follows when <paramref name="window"/>.</summary>
+    public static GameHarness Start(MemoryIntStore store, GameOptions options, int width = 1080, int height = 1920, int seed = 1, string scene = "GameScene", string? data = null, Func<string, string, IIntStore>? sideStores = null, bool window = false)
     {
-        var headless = new HeadlessHost(GameApp.Resources(data ?? FixtureData), store, seed, width, height);
+        var folder = data ?? FixtureData;
+        var headless = new HeadlessHost(GameApp.Resources(folder == ShippedLevels ? null : folder), store, seed, width, height, sideStores: sideStores, followsWindow: window);
         GameApp.Install(headless.Host, options);
         headless.Host.Scenes.Load(scene);
         headless.Step();

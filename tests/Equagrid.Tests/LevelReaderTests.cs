@@ -73,6 +73,9 @@ public class LevelReaderTests
         Assert.True(level.Ok, level.Error);
         Assert.Equal("-12 ? 12", EquationText.Build(level.slots[0], level.mapInfo, s => EquationText.Symbol(s) ?? "?"));
         Assert.Null(EquationText.Symbol(7));
+        Assert.Equal(("+", "="), (EquationText.Symbol(0), EquationText.Symbol(4)));
+        Assert.Null(EquationText.Symbol(5));
+        Assert.Null(EquationText.Symbol(-1));
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public class LogTests
     [InlineData("\u001b[31mred\u001b[0m", "\\u001B[31mred\\u001B[0m")]
     [InlineData("two\nlines\r", "two\\u000Alines\\u000D")]
     [InlineData("tab\tand bell\a and \u009b", "tab\\u0009and bell\\u0007 and \\u009B")]
+    [InlineData("\ufeff5,5 and zero\u200bwidth\u2028", "\\uFEFF5,5 and zero\\u200Bwidth\\u2028")]
     [InlineData("plain text, même accentuée", "plain text, même accentuée")]
     public void ControlCharactersOfQuotedTextAreEscapedInTheLine(string quoted, string written)
     {

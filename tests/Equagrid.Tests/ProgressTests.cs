@@ -2,12 +2,16 @@ using Equagrid.Engine;
 
 namespace Equagrid.Tests;
 
-public class ProgressTests
+public sealed class ProgressTests : IDisposable
 {
-    private static MemoryIntStore Bind()
+    private HeadlessHost? headless;
+
+    public void Dispose() => headless?.Dispose();
+
+    private MemoryIntStore Bind()
     {
         var store = new MemoryIntStore();
-        var headless = new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store, seed: 4);
+        headless = new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store, seed: 4);
         GameApp.Install(headless.Host, new GameOptions());
         return store;
     }
@@ -53,6 +57,10 @@ public class ProgressTests
         Common.RewardSuccess();
         Assert.Equal(2, store.GetInt(Common.KEY_REWARD_COUNT));
         Assert.Equal(2 * Common.COIN_REWARD, store.GetInt(Common.KEY_TOTAL_COIN));
+
+        store.SetInt(Common.KEY_REWARD_COUNT, int.MaxValue);
+        Common.RewardSuccess();
+        Assert.Equal(int.MaxValue, store.GetInt(Common.KEY_REWARD_COUNT));
     }
 }
 

@@ -12,6 +12,8 @@ public class RulesTests
     [InlineData("3 x 4 = 12", "3|X|_|_|12", true)]
     [InlineData("3 X 4 = 12", "3|X|_|_|12", true)]
     [InlineData("2 x 4 = 12", "3|x|_|_|12", false)]
+    [InlineData("3 x 4 = 13", "3|x|_|_|12", false)]
+    [InlineData("3 + 4 = 12", "3|x|_|_|12", false)]
     [InlineData("12 + 5 = 17", "_|_|_|_|_", true)]
     [InlineData("1 + 2 + 3 = 6", "_|_|_|_|_", false)]
     [InlineData("1 + 2 = 3", "_|_|_|_|_|_|_", false)]
@@ -27,10 +29,12 @@ public class RulesTests
     [InlineData("2|+|1|=|3", true, 3, -1)]
     [InlineData("2|-|1|=|3", false, 3, -1)]
     [InlineData("2|X|1|=|2", false, 3, -1)]
+    [InlineData("2|+|1|=|4", false, 3, -1)]
+    [InlineData("1|+|1|=|3", false, 3, -1)]
     [InlineData("2|+|_|=|3", false, -1, -1)]
     public void CheckCrossingsFillsOrReportsCompletedSlots(string shown, bool chipAlreadyUsed, int wrong, int filledBy)
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         var board = game.Board;
         board.equaLst[3].isUsed = chipAlreadyUsed;
         var texts = shown.Split('|');
@@ -50,7 +54,7 @@ public class RulesTests
     [Fact]
     public void ClearSlotKeepsSquaresExposedAtTheStartOrByAHint()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         game.Press("cell_0_1");
         game.Press("equa_0");
         var board = game.Board;
@@ -63,10 +67,36 @@ public class RulesTests
         Assert.False(board.equaLst[0].isUsed);
     }
 
+    /// <summary>The hint comes first, as a player buys it: the placement over the hinted square must
+    /// not take the square for one the player exposed, or the delete hides it again.</summary>
+    [Fact]
+    public void AHintedSquareStaysThroughAPlacementOverItAndTheDeleteOfThatSlot()
+    {
+        using var game = GameHarness.Start(level: 1, coins: 50);
+        game.Press("btnHint");
+        game.Press("canvasRequest/btnAgree");
+        var board = game.Board;
+        var hinted = board.equaLst.SelectMany(e => e.cells).First(p => board.mapInfo[p.row, p.col].state == (int)CellState.EXPOSED_BY_HINT);
+        var token = game.CellText(hinted.row, hinted.col);
+
+        game.Press($"cell_{hinted.row}_{hinted.col}");
+        var slot = board.currSlotIndex;
+        game.Press($"equa_{slot}");
+        Assert.Equal(CellState.EXPOSED_BY_HINT, (CellState)board.mapInfo[hinted.row, hinted.col].state);
+        var ownSquare = board.equaLst[slot].cells.First(p => board.equaLst.Count(e => e.cells.Contains(p)) == 1);
+        game.Press($"cell_{ownSquare.row}_{ownSquare.col}");
+        Assert.Equal(slot, board.currSlotIndex);
+        game.Press("btnDelete");
+
+        Assert.Equal("", board.equaLst[slot].filledStr);
+        Assert.Equal(token, game.CellText(hinted.row, hinted.col));
+        Assert.Equal(CellState.EXPOSED_BY_HINT, (CellState)board.mapInfo[hinted.row, hinted.col].state);
+    }
+
     [Fact]
     public void HintWithNoHiddenSquareCostsNothing()
     {
-        var game = GameHarness.Start(level: 1, coins: 80);
+        using var game = GameHarness.Start(level: 1, coins: 80);
         foreach (var cell in game.Board.mapInfo)
         {
             cell.state = cell.kind >= 0 ? (int)CellState.EXPOSED_INITIALLY : cell.state;
@@ -83,7 +113,7 @@ public class RulesTests
     [Fact]
     public void HintedMultiplicationShowsALowerCaseX()
     {
-        var game = GameHarness.Start(level: 0, coins: 50);
+        using var game = GameHarness.Start(level: 0, coins: 50);
         var board = game.Board;
         foreach (var pos in board.equaLst.SelectMany(e => e.cells).Where(p => p != new CellPos(1, 0)))
         {

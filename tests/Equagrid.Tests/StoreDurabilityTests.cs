@@ -6,6 +6,7 @@ using Equagrid.Engine;
 namespace Equagrid.Tests;
 
 /// <summary>The store and the game's steps, killed at random moments by a child process of their own.</summary>
+[Trait("Category", "Slow")]
 public sealed class StoreDurabilityTests : IDisposable
 {
     private const int KeyRounds = 100;

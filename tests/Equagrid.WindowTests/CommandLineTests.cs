@@ -23,6 +23,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screen", "0x1920")]
     [InlineData("--window", "540x-960")]
     [InlineData("--window", "wide")]
+    [InlineData("--window", "359x960")]
+    [InlineData("--window", "540x359")]
     [InlineData("--dpi", "0")]
     [InlineData("--dpi", "many")]
     [InlineData("--seed", "1.5")]
@@ -47,6 +49,16 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ad-banner-id", " ")]
     [InlineData("--ad-interstitial-id", "")]
     [InlineData("--ad-rewarded-id", "")]
+    [InlineData("--level-id", "M-1000-0C0X")]
+    [InlineData("--level-id", "M-1000")]
+    [InlineData("--level-id", "M-1000-0C0Y-ZZZZ")]
+    [InlineData("--level-id", "M-7000-000E")]
+    [InlineData("--level-id", "M-1000-0C\u001bY")]
+    [InlineData("--level-id", "")]
+    [InlineData("--date", "2019-12-31")]
+    [InlineData("--date", "10000-01-01")]
+    [InlineData("--date", "2026-02-30")]
+    [InlineData("--date", "30.12.2026")]
     public void A_bad_value_is_one_line_naming_the_setting_and_exit_code_2(string option, string value)
     {
         var (settings, exitCode, output, error) = Parse(option, value);
@@ -69,6 +81,20 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_level_id_opens_the_board_on_its_level_and_a_date_sets_the_daily_levels_day()
+    {
+        var (settings, exitCode, _, error) = Parse("--level-id", " m-1000-0c0y ", "--date", "2026-12-30");
+
+        Assert.Equal("", error);
+        Assert.Equal(0, exitCode);
+        var s = Assert.IsType<LaunchSettings>(settings);
+        Assert.Equal(Puzzle.LevelId.Endless(Puzzle.Degree.MEDIUM, 385), s.OpenLevelId);
+        Assert.Equal("GameScene", s.Scene);
+        Assert.Equal(new DateTime(2026, 12, 30, 0, 0, 0, DateTimeKind.Utc), s.UtcStart);
+        Assert.Equal("StartScene", Parse("--date", "9999-12-31").Settings!.Scene);
+    }
+
+    [Fact]
     public void Every_setting_reaches_the_host_and_the_game()
     {
         var folder = AppContext.BaseDirectory;
@@ -85,6 +111,16 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((5, 0, "shot.png", "ui.json", true), (d.Frames, d.FrameRate, d.ScreenshotPath, d.SnapshotPath, d.Timing));
         Assert.Equal(("p/prefs", folder, -7, "run.log", "GameScene", "https://example.org/equagrid"), (s.PrefsPath, s.DataDirectory, s.Seed, s.LogPath, s.Scene, s.StoreUrl));
         Assert.True(s.Verbose);
+    }
+
+    /// <summary>A word that starts with @ is the value it says, not the name of a file of further words.</summary>
+    [Fact]
+    public void A_value_that_starts_with_an_at_sign_is_taken_as_it_is()
+    {
+        var (settings, exitCode, _, error) = Parse("--prefs", "@prefs", "--store-url", "https://example.org/@equagrid");
+
+        Assert.Equal((0, ""), (exitCode, error));
+        Assert.Equal(("@prefs", "https://example.org/@equagrid"), (settings!.PrefsPath, settings.StoreUrl));
     }
 
     [Fact]
@@ -148,6 +184,13 @@ public sealed class CommandLineTests : IDisposable
         { "--frames", ["--frames", "abc", "--screenshot", "s.png"] },
         { "--scene", ["--scene", "StartScene", "--scene", "GameScene"] },
         { "--frames", ["--frames", "1", "--frames", "2", "--screenshot", "s.png"] },
+        { "--frames", ["--frames", "2", "--frames"] },
+        { "--frames", ["--frames", "2", "--frames", "--screenshot", "s.png"] },
+        { "--verbose", ["--verbose", "--verbose"] },
+        { "--verbose", ["--verbose=false", "--verbose"] },
+        { "--timing", ["--timing", "--timing"] },
+        { "--screen", ["--screen", "--window", "540x960"] },
+        { "--log", ["--log", "--verbose"] },
         { "--prefs", ["--prefs", ""] },
         { "--log", ["--log", ""] },
         { "--ui-snapshot", ["--ui-snapshot", ""] },
@@ -164,6 +207,16 @@ public sealed class CommandLineTests : IDisposable
         { "--ui-snapshot", ["--ui-snapshot", "{unwritable}"] },
         { "--screenshot", ["--frames", "1", "--screenshot", "{unwritable}"] },
         { "--ui-snapshot", ["--log", "same.txt", "--ui-snapshot", "same.txt"] },
+        { "--log", ["--prefs", "prefs", "--log", "{link to prefs}"] },
+        { "--log", ["--prefs", "prefs", "--log", "{hard link to prefs}"] },
+        { "--log", ["--prefs", "prefs", "--log", "prefs.window"] },
+        { "--ui-snapshot", ["--prefs", "prefs", "--ui-snapshot", "prefs.stats"] },
+        { "--log", ["--prefs", "prefs", "--log", "prefs.endless"] },
+        { "--screenshot", ["--prefs", "prefs", "--frames", "1", "--screenshot", "{link to prefs.window}"] },
+        { "--ui-snapshot", ["--log", "out.json", "--ui-snapshot", "{out.json through a linked folder}"] },
+        { "--log", ["--data", "{data}", "--log", "{hard link to a level}"] },
+        { "--data", ["--prefs", "{data}/EASY/lst_0", "--data", "{data}"] },
+        { "--log", ["--font", "{font}", "--log", "{link to font}"] },
         { "--font", ["--font", "{cut font}"] },
         { "--screen", ["--screen", "1x1"] },
         { "--screen", ["--screen", "2x2"] },
@@ -189,22 +242,16 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void AFontThatReadsWholeIsTakenAndACutOneIsRefusedWithItsReason()
     {
-        var font = SystemFonts.Find();
-        if (font is not null)
-        {
-            Assert.Null(FontFile.Problem(font));
-        }
-
+        Assert.Null(FontFile.Problem(Place("{font}")));
         Assert.Equal("its tables run past the end of the file", FontFile.Problem(Place("{cut font}")));
     }
 
-    /// <summary>Cut and damaged copies of the system's font, seeded: each is refused with a reason or
+    /// <summary>Cut and damaged copies of the built-in font, seeded: each is refused with a reason or
     /// draws, and none takes the process down inside the rasteriser.</summary>
     [Fact]
     public void DamagedFontsAreRefusedOrDrawnWithoutCrashing()
     {
-        var font = SystemFonts.Find();
-        var whole = font is null ? [0, 1, 0, 0, 0, 20, .. new byte[5000]] : File.ReadAllBytes(font);
+        var whole = BuiltInFont.Bytes();
         var random = new Random(11);
         var path = Path.Combine(folder, "damaged.ttf");
         var refused = 0;
@@ -234,17 +281,47 @@ public sealed class CommandLineTests : IDisposable
         "{zero}" => SpecialFiles.LinkTo(folder, "zero-" + Guid.NewGuid().ToString("N"), "/dev/zero"),
         "{fifo}" => SpecialFiles.Fifo(folder, "fifo-" + Guid.NewGuid().ToString("N")),
         "{unwritable}" => SpecialFiles.UnderAFile(folder, "out"),
-        "{cut font}" => CutFont(),
+        "{cut font}" => FontCopy("cut.ttf", 1000),
+        "{font}" => FontCopy("font.ttf"),
+        "{link to font}" => SpecialFiles.LinkTo(folder, "font-link", Path.Combine(folder, "font.ttf")),
+        "{link to prefs}" => SpecialFiles.LinkTo(folder, "prefs-link", Prefs()),
+        "{hard link to prefs}" => SpecialFiles.HardLinkTo(folder, "prefs-hard-link", Prefs()),
+        "{link to prefs.window}" => SpecialFiles.LinkTo(folder, "window-link", Path.Combine(folder, "prefs.window")),
+        "{out.json through a linked folder}" => Path.Combine(SpecialFiles.LinkTo(folder, "folder-link", folder), "out.json"),
+        "{data}" => Data(),
+        "{data}/EASY/lst_0" => Path.Combine(Data(), "EASY", "lst_0"),
+        "{hard link to a level}" => SpecialFiles.HardLinkTo(folder, "level-hard-link", Path.Combine(Data(), "EASY", "lst_0")),
         _ => arg,
     };
 
-    /// <summary>The first 1000 bytes of the system's font, or of a made-up font header where there is none.</summary>
-    private string CutFont()
+    /// <summary>The store "prefs" of the test's folder, with some progress in it.</summary>
+    private string Prefs()
     {
-        var path = Path.Combine(folder, "cut.ttf");
-        var font = SystemFonts.Find();
-        byte[] whole = font is null ? [0, 1, 0, 0, 0, 20, .. new byte[2000]] : File.ReadAllBytes(font);
-        File.WriteAllBytes(path, whole[..1000]);
+        var path = Path.Combine(folder, "prefs");
+        File.WriteAllText(path, "TOTAL_COIN=5\n");
+        return path;
+    }
+
+    /// <summary>A level folder of the test's own, holding a copy of the fixtures' levels.</summary>
+    private string Data()
+    {
+        var data = Path.Combine(folder, "data");
+        foreach (var level in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data"), "lst_*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(data, Path.GetFileName(Path.GetDirectoryName(level))!, Path.GetFileName(level));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(level, copy, overwrite: true);
+        }
+
+        return data;
+    }
+
+    /// <summary>A copy of the built-in font, or of its first 1000 bytes.</summary>
+    private string FontCopy(string name, int? length = null)
+    {
+        var path = Path.Combine(folder, name);
+        var whole = BuiltInFont.Bytes();
+        File.WriteAllBytes(path, whole[..(length ?? whole.Length)]);
         return path;
     }
 

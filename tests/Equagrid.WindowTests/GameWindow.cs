@@ -220,6 +220,35 @@ internal sealed class GameWindow : IDisposable
         Xdotool("key", "--clearmodifiers", "--repeat", Number(repeat), "--delay", "8", key);
     }
 
+    /// <summary>Presses and releases keys in the game's window, a millisecond apart, as quick typing comes.</summary>
+    public void Keys(IEnumerable<string> keys)
+    {
+        Xdotool(display is null ? "windowfocus" : "windowactivate", "--sync", WindowId());
+        Xdotool(["key", "--clearmodifiers", "--delay", "1", .. keys]);
+    }
+
+    /// <summary>Drags with the primary button from window pixel (x0, y0) to (x1, y1), in a few moves.</summary>
+    public void Drag(int x0, int y0, int x1, int y1)
+    {
+        var window = WindowId();
+        var moves = new List<string> { "mousemove", "--window", window, Number(x0), Number(y0), "mousedown", "1" };
+        for (var i = 1; i <= 4; i++)
+        {
+            moves.AddRange(["sleep", "0.03", "mousemove", "--window", window, Number(x0 + ((x1 - x0) * i / 4)), Number(y0 + ((y1 - y0) * i / 4))]);
+        }
+
+        Xdotool([.. moves, "sleep", "0.03", "mouseup", "1"]);
+    }
+
+    /// <summary>Types <paramref name="text"/> into the game's window, a character at a time, as the
+    /// keyboard's text entry delivers it.</summary>
+    public void Type(string text)
+    {
+        var window = WindowId();
+        Xdotool(display is null ? "windowfocus" : "windowactivate", "--sync", window);
+        Xdotool("type", "--clearmodifiers", "--delay", "30", text);
+    }
+
     /// <summary>The size of the display the game runs on, in pixels.</summary>
     public (int Width, int Height) DisplaySize()
     {

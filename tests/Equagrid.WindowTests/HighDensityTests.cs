@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Text.Json;
 
 namespace Equagrid.WindowTests;
 
@@ -77,12 +78,16 @@ public sealed class HighDensityTests : IDisposable
 
         foreach (var (button, scene) in new[] { ("btnStart", "LevelScene"), ("btnBack", "StartScene") })
         {
-            var snapshot = game.WaitForSnapshot(s => GameWindow.Shows(s, button), button);
+            // The kiosk shell has given the window the output once it is fullscreen.
+            var snapshot = game.WaitForSnapshot(s => GameWindow.Shows(s, button) && s.GetProperty("window").GetProperty("fullscreen").GetBoolean(), button + " in the whole output");
             Assert.Equal(540, snapshot.GetProperty("window").GetProperty("w").GetInt32());
             var target = GameWindow.Object(snapshot, button);
             int x = target.GetProperty("x").GetInt32() + (target.GetProperty("w").GetInt32() / 2);
             int y = target.GetProperty("y").GetInt32() + (target.GetProperty("h").GetInt32() / 2);
-            Xdotool("mousemove", "--window", output, (2 * x).ToString(System.Globalization.CultureInfo.InvariantCulture), (2 * y).ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+            string[] at = ["mousemove", "--window", output, (2 * x).ToString(System.Globalization.CultureInfo.InvariantCulture), (2 * y).ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            Xdotool(at);
+            game.WaitForSnapshot(s => GameWindow.Object(s, button) is { ValueKind: JsonValueKind.Object } o && o.TryGetProperty("hover", out _), $"the pointer over {button}");
+            Xdotool([.. at, "click", "1"]);
             game.WaitForSnapshot(s => s.GetProperty("scene").GetString() == scene, $"the {scene} after a click on {button}");
         }
     }

@@ -149,6 +149,42 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(h, 1, display.Height);
     }
 
+    /// <summary>A remembered window below the smallest size comes back at it, in each direction; the
+    /// corner lines that do not read (numbers far off any desktop) are skipped.</summary>
+    [WindowTheory]
+    [InlineData("width=540\nheight=1\nx=-2147483648\ny=2147483647\n", 540, 360)]
+    [InlineData("width=1\nheight=1\n", 360, 360)]
+    [InlineData("width=200\nheight=700\n", 360, 700)]
+    public void A_remembered_window_below_the_smallest_size_opens_at_it(string remembered, int width, int height)
+    {
+        File.WriteAllText(Prefs, "FIRST_PLAY=1\n");
+        File.WriteAllText(Prefs + ".window", remembered + "fullscreen=0\n");
+
+        using var game = Start(null, "--scene", "GameScene");
+
+        Assert.Equal((width, height, false), Size(WaitForBoard(game)));
+    }
+
+    /// <summary>Without a window manager nothing holds a window to its limits: the game puts one resized
+    /// beyond its display (and the renderer's largest texture, which a 32767 x 32767 window once
+    /// crashed) or below the smallest size back inside them, and plays on.</summary>
+    [WindowFact]
+    public void A_window_resized_beyond_its_limits_is_put_back_inside_them()
+    {
+        using var game = StartOnBoard();
+        var display = game.DisplaySize();
+
+        game.Resize(32767, 32767);
+        game.WaitForSnapshot(s => Size(s) == (display.Width, display.Height, false), "the window at the display's size");
+        game.Resize(1, 1);
+        game.WaitForSnapshot(s => Size(s) == (360, 360, false), "the window at its smallest size");
+        game.Resize(20000, 500);
+        var last = game.WaitForSnapshot(s => Size(s) == (display.Width, 500, false), "the window as wide as the display");
+
+        Assert.False(game.HasExited);
+        Assert.True(GameWindow.Shows(last, "cell_0_0"));
+    }
+
     [WindowManagerFact]
     public void F11_and_Alt_Enter_switch_fullscreen_there_and_back_and_a_restart_keeps_it()
     {

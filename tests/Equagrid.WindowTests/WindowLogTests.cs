@@ -20,6 +20,7 @@ public sealed class WindowLogTests : IDisposable
         Assert.Equal(0, game.WaitForExit());
         var information = game.LogLines().Where(l => l.Length > 0 && !l.StartsWith("warning: ", StringComparison.Ordinal) && !l.StartsWith("error: ", StringComparison.Ordinal)).ToList();
         Assert.Contains("Total : 2", information);
+        Assert.Contains("Texts are drawn in DejaVu Sans Bold (built in).", information);
         var printed = game.StandardError().Split('\n').Select(l => l.TrimEnd('\r')).ToHashSet();
         if (verbose)
         {

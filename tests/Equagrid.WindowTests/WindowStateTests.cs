@@ -1,4 +1,3 @@
-using Equagrid.Desktop;
 using Equagrid.Engine;
 using Equagrid.Testing;
 
@@ -20,6 +19,10 @@ public sealed class WindowStateTests : IDisposable
     [InlineData("width=600\r\nheight=800\r\n", 600, 800, null, null, false, null, 0)]
     [InlineData("width=0\nheight=99999\nfullscreen=2\npalette=Bad Name\nnonsense\n", 540, 960, null, null, false, null, 5)]
     [InlineData("width=700\nzoom=3\n", 700, 960, null, null, false, null, 0)]
+    [InlineData("x=-2147483648\ny=2147483647\nwidth=1\nheight=1\n", 1, 1, null, null, false, null, 2)]
+    [InlineData("x=-65536\ny=65536\n", 540, 960, -65536, 65536, false, null, 0)]
+    [InlineData("x=100\nheight=700\n", 540, 700, null, null, false, null, 0)]
+    [InlineData("x=-65537\ny=65537\nwidth=-1\nheight=16385\n", 540, 960, null, null, false, null, 4)]
     public void The_file_is_read_line_by_line_and_a_line_that_does_not_read_is_skipped_with_a_warning(
         string text, int width, int height, int? x, int? y, bool fullscreen, string? palette, int warnings)
     {

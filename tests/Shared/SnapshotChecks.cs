@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Equagrid.Board;
 
 namespace Equagrid.Tests.Shared;
 
@@ -44,6 +45,33 @@ internal static class SnapshotChecks
         var bounds = new Box("window", 0, 0, window.GetProperty("w").GetInt32(), window.GetProperty("h").GetInt32());
         return Boxes(snapshot).Where(b => !b.Inside(bounds));
     }
+
+    /// <summary>The objects of a kind, such as "square" or "chip".</summary>
+    public static IEnumerable<Box> OfKind(JsonElement snapshot, string kind) =>
+        snapshot.GetProperty("objects").EnumerateArray().Where(o => o.GetProperty("kind").GetString() == kind).Select(o => BoxOf(snapshot, o.GetProperty("name").GetString()!));
+
+    /// <summary>How much of the window's width, in percent, the objects shown span from the leftmost to the rightmost.</summary>
+    public static double Span(JsonElement snapshot)
+    {
+        var boxes = Boxes(snapshot).ToList();
+        return (boxes.Max(b => b.Right) - boxes.Min(b => b.X)) * 100.0 / snapshot.GetProperty("window").GetProperty("w").GetInt32();
+    }
+
+    /// <summary>The square pitch the snapshot shows: a square's width is 94 % of it.</summary>
+    public static double SquarePitch(JsonElement snapshot) => OfKind(snapshot, "square").Average(b => b.W) / Common.CELL_R;
+
+    /// <summary>The height of each chip's text as the chip draws it, with the chip's name.</summary>
+    public static IEnumerable<(string Chip, float Pixels)> ChipTextHeights(JsonElement snapshot) =>
+        snapshot.GetProperty("objects").EnumerateArray().Where(o => o.GetProperty("kind").GetString() == "chip")
+            .Select(o => (o.GetProperty("name").GetString()!, Templates.ChipTextPixelHeight(o.GetProperty("text").GetString()!, o.GetProperty("w").GetInt32())));
+
+    /// <summary>The names of every square, chip and notice shown, with the head-up display's controls:
+    /// what must never overlap on the board's screen.</summary>
+    public static string[] BoardParts(JsonElement snapshot, IEnumerable<string> hud) =>
+        [.. snapshot.GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("kind").GetString() is "square" or "chip" or "notice")
+            .Select(o => o.GetProperty("name").GetString()!)
+            .Concat(hud)];
 
     /// <summary>Every pair of the named objects shown that overlap, each as "a / b".</summary>
     public static IEnumerable<string> Overlapping(JsonElement snapshot, params string[] names)

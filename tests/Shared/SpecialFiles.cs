@@ -27,6 +27,18 @@ internal static class SpecialFiles
         return path;
     }
 
+    /// <summary>A second name for the file <paramref name="target"/>, in <paramref name="folder"/>.</summary>
+    public static string HardLinkTo(string folder, string name, string target)
+    {
+        var path = Path.Combine(folder, name);
+        if (Link(target, path) != 0)
+        {
+            throw new IOException($"link {target} {path} failed with error {Marshal.GetLastPInvokeError()}");
+        }
+
+        return path;
+    }
+
     public static string Folder(string folder, string name) => Directory.CreateDirectory(Path.Combine(folder, name)).FullName;
 
     public static string Large(string folder, string name, int bytes)
@@ -52,6 +64,9 @@ internal static class SpecialFiles
         var task = Task.Run(work);
         return task.Wait(TimeSpan.FromSeconds(seconds)) ? task.Result : throw new TimeoutException($"still running after {seconds} s");
     }
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string path);
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);

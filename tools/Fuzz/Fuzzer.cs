@@ -23,7 +23,8 @@ public sealed record FuzzReport(int Cases, int LevelCases, int StoreCases, IRead
 /// be played again alone. A level case writes a shipped level, cut, spliced and garbled, into a level
 /// folder, as --data reads it, and plays it with random presses, waits and hints; a store case does
 /// the same with a garbled store file and plays from the title to a board, then quits and reads the
-/// store back. A case that runs past the hang limit ends the run.
+/// store back, and garbles and reads the files kept beside the store (the window settings, the
+/// statistics). A case that runs past the hang limit ends the run.
 /// </summary>
 public static class Fuzzer
 {
@@ -38,7 +39,7 @@ public static class Fuzzer
     private static readonly string[] Fragments = ["\n", "\r\n", "\r", ",", "|", "-", "+", " ", "\t", "\0", "x", "\u001b[2J", "é", "99999999999", "2147483647", "-2147483648", "0,0,0,1,1", "=", "TOTAL_COIN=", "\uFFFD"];
 
     /// <summary>Plays case <paramref name="n"/> of <paramref name="seed"/> alone, as the run played it.</summary>
-    public static FuzzReport RunOne(int n, int seed) => Run(n, n + 1, seed, 1, TextWriter.Null);
+    public static FuzzReport RunOne(int n, int seed, TextWriter progress) => Run(n, n + 1, seed, 1, progress);
 
     public static FuzzReport Run(int cases, int seed, TextWriter progress) => Run(0, cases, seed, Environment.ProcessorCount, progress);
 
@@ -164,13 +165,24 @@ public static class Fuzzer
             File.WriteAllBytes(path, MutateStore(random));
         }
 
+        foreach (var beside in BesideStore)
+        {
+            File.WriteAllBytes(beside.PathOf(path), beside.Mutate(random));
+        }
+
         var log = new Log();
         var store = new FileIntStore(path, log);
-        Play(random, GameApp.Resources(null), store, "StartScene", "store");
+        var opened = new Dictionary<string, FileIntStore>(StringComparer.Ordinal);
+        Play(random, GameApp.Resources(null), store, "StartScene", "store", (name, holds) => opened[name] = store.Beside(name, holds));
         var reread = new FileIntStore(path, new Log());
         if (store.SaveFailure is null && Keys.Any(k => store.HasKey(k) && reread.GetInt(k) != store.GetInt(k)))
         {
             throw new InvalidOperationException("the store read back differs from what the game saved");
+        }
+
+        foreach (var beside in BesideStore)
+        {
+            beside.Check(beside.PathOf(path), opened);
         }
 
         if (Directory.GetFiles(folder, "*.tmp").Length > 0)
@@ -182,9 +194,9 @@ public static class Fuzzer
     /// <summary>A game on a headless host of its own: random presses on what is shown, taps anywhere and
     /// waits, then the run ends as closing the window does. A quarter of the presses are the later
     /// clicks of a double or triple click.</summary>
-    private static void Play(Random random, IResourceProvider resources, IIntStore store, string scene, string kind)
+    private static void Play(Random random, IResourceProvider resources, IIntStore store, string scene, string kind, Func<string, string, IIntStore>? sideStores = null)
     {
-        using var headless = new HeadlessHost(resources, store, random.Next());
+        using var headless = new HeadlessHost(resources, store, random.Next(), sideStores: sideStores);
         AdMode[] modes = [AdMode.Fill, AdMode.None, AdMode.FailShow, AdMode.FailLoad];
         GameApp.Install(headless.Host, new GameOptions { Ads = new AdSettings { Mode = Pick(random, modes), VideoSeconds = 1, LoadSeconds = 0.2 } });
         headless.Host.Scenes.Load(scene);
@@ -245,6 +257,9 @@ public static class Fuzzer
         }
     }
 
+    /// <summary>Twice the largest level file the game reads, in characters.</summary>
+    private const int MutatedLevelLimit = 2 * 1024 * 1024;
+
     private static byte[] MutateLevel(Random random, string level)
     {
         var text = new StringBuilder(level);
@@ -271,7 +286,11 @@ public static class Fuzzer
                 case 5:
                     var lines = text.ToString().Split('\n');
                     var line = lines[random.Next(lines.Length)];
-                    text.Append(string.Concat(Enumerable.Repeat("\n" + line, random.Next(1, random.Next(2) == 0 ? 5 : 700))));
+                    var copies = random.Next(1, random.Next(2) == 0 ? 5 : 700);
+                    // A file past the game's size limit is refused whole, so a larger one tries nothing
+                    // more; a line made long by a mutation before would otherwise grow the text by gigabytes.
+                    copies = Math.Min(copies, Math.Max(0, MutatedLevelLimit - text.Length) / (line.Length + 1));
+                    text.Append(string.Concat(Enumerable.Repeat("\n" + line, copies)));
                     break;
                 case 6:
                     text.Replace("\n", random.Next(2) == 0 ? "\r\n" : "\r");
@@ -303,14 +322,104 @@ public static class Fuzzer
         return bytes;
     }
 
-    private static byte[] MutateStore(Random random)
+    /// <summary>A file the game keeps beside the store: where it lies, a garbled version of it, and the
+    /// check of what reading it gives, with the stores beside the store that the game opened (by
+    /// name) in hand. A file added beside the store adds its case here.</summary>
+    private sealed record BesideStoreFile(Func<string, string> PathOf, Func<Random, byte[]> Mutate, Action<string, IReadOnlyDictionary<string, FileIntStore>> Check);
+
+    private static readonly BesideStoreFile[] BesideStore =
+    [
+        new(WindowStateFile.BesideStore, MutateWindowState, (path, _) => CheckWindowState(path)),
+        new(store => FileIntStore.PathBeside(store, Statistics.StoreName), MutateStatistics, CheckStatistics),
+        new(store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE), MutateEndless, CheckEndless),
+    ];
+
+    private static readonly string[] EndlessKeys =
+        ["ENDLESS_EASY_LEVEL", "ENDLESS_MEDIUM_LEVEL", "ENDLESS_HARD_LEVEL", Common.KEY_DAILY_LAST_DAY, Common.KEY_DAILY_STREAK, Common.KEY_DAILY_DAYS_SOLVED];
+
+    private static byte[] MutateEndless(Random random) =>
+        MutateKeyValues(random, EndlessKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 4_000_000)).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The endless and daily progress the game opened reads back as it saved it.</summary>
+    private static void CheckEndless(string path, IReadOnlyDictionary<string, FileIntStore> opened)
+    {
+        if (!opened.TryGetValue(Common.ENDLESS_STORE, out var played) || played.SaveFailure is not null)
+        {
+            return;
+        }
+
+        var reread = new FileIntStore(path, new Log());
+        if (EndlessKeys.Any(k => played.HasKey(k) && reread.GetInt(k) != played.GetInt(k)))
+        {
+            throw new InvalidOperationException("the endless and daily progress read back differs from what the game saved");
+        }
+    }
+
+    private static readonly string[] StatisticsKeys =
+    [
+        "BEST_EASY_0", "BEST_EASY_1", "BEST_MEDIUM_199", "BEST_HARD_299", "SOLVES_EASY", "SECONDS_EASY", "SOLVES_HARD", "SECONDS_HARD",
+        "RECENT_0_DEGREE", "RECENT_0_LEVEL", "RECENT_0_MS", "RECENT_0_HINTS", "RECENT_9_DEGREE", "RECENT_9_LEVEL", "RECENT_9_MS", "RECENT_9_HINTS",
+    ];
+
+    private static byte[] MutateStatistics(Random random) =>
+        MutateKeyValues(random, StatisticsKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 300_000)).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The statistics the game opened read back as it saved them.</summary>
+    private static void CheckStatistics(string path, IReadOnlyDictionary<string, FileIntStore> opened)
+    {
+        if (!opened.TryGetValue(Statistics.StoreName, out var played) || played.SaveFailure is not null)
+        {
+            return;
+        }
+
+        var reread = new FileIntStore(path, new Log());
+        if (StatisticsKeys.Any(k => played.HasKey(k) && reread.GetInt(k) != played.GetInt(k)))
+        {
+            throw new InvalidOperationException("the statistics read back differ from what the game saved");
+        }
+    }
+
+    private static readonly string[] WindowKeys = ["width", "height", "x", "y", "fullscreen", "palette"];
+
+    private static readonly string[] PaletteNames = ["classic", "colorblind", "high-contrast", "sepia", "", "Classic", "high contrast"];
+
+    private static byte[] MutateWindowState(Random random) =>
+        MutateKeyValues(random, WindowKeys, (key, r) => key == "palette" ? Pick(r, PaletteNames) : (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-100, 3000)).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The window settings read whole or not at all, every number in its range, and what was read
+    /// saves and reads back the same.</summary>
+    private static void CheckWindowState(string path)
+    {
+        var file = new WindowStateFile(path, new Log());
+        if (file.Load() is not { } state)
+        {
+            return;
+        }
+
+        if (state.Width is < 1 or > 16384 || state.Height is < 1 or > 16384 || state.X is < -65536 or > 65536 || state.Y is < -65536 or > 65536)
+        {
+            throw new InvalidOperationException($"the window settings read as {state}");
+        }
+
+        file.Save(state);
+        if (file.Load() != state)
+        {
+            throw new InvalidOperationException($"the window settings {state} read back differently");
+        }
+    }
+
+    private static byte[] MutateStore(Random random) =>
+        MutateKeyValues(random, Keys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 300)).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>KEY=value lines of some of <paramref name="keys"/>, then garbled byte by byte.</summary>
+    private static byte[] MutateKeyValues(Random random, string[] keys, Func<string, Random, string> value)
     {
         var text = new StringBuilder();
-        foreach (var key in Keys)
+        foreach (var key in keys)
         {
             if (random.Next(4) != 0)
             {
-                text.Append(key).Append('=').Append(random.Next(3) == 0 ? Pick(random, Extremes) : random.Next(-5, 300)).Append('\n');
+                text.Append(key).Append('=').Append(value(key, random)).Append('\n');
             }
         }
 

@@ -56,20 +56,21 @@ public sealed class BoardFeedback : Component, IUpdateHandler
         text.BoxHeight = label.BoxHeight;
         text.PixelHeight = label.PixelHeight;
         text.SortOrder = TravelOrder + 1;
-        var to = (squares[0].WorldPosition + squares[^1].WorldPosition) / 2;
-        StartRoutine(Travelling(copy, card, text, chip.WorldPosition, to));
+        StartRoutine(Travelling(copy, card, text, chip, squares[0], squares[^1]));
     }
 
-    private IEnumerator Travelling(GameObject copy, Image card, Text text, Vector2 from, Vector2 to)
+    /// <summary>The copy flies from the chip to the middle of the slot between its first and last
+    /// squares, both where they stand in each frame, so a board laid out again meanwhile still sees it
+    /// land in its slot.</summary>
+    private IEnumerator Travelling(GameObject copy, Image card, Text text, GameObject chip, GameObject first, GameObject last)
     {
         var start = Host.Time;
-        var scale = copy.Scale;
         while (true)
         {
             var t = (float)Math.Min(1, (Host.Time - start) / TravelSeconds);
             var eased = 1 - ((1 - t) * (1 - t) * (1 - t));
-            copy.WorldPosition = Vector2.Lerp(from, to, eased);
-            copy.Scale = scale * (1 - (0.35f * eased));
+            copy.WorldPosition = Vector2.Lerp(chip.WorldPosition, (first.WorldPosition + last.WorldPosition) / 2, eased);
+            copy.Scale = chip.WorldScale * (1 - (0.35f * eased));
             var alpha = (byte)(255 * Math.Clamp((1 - t) / 0.4f, 0, 1));
             card.Color = Common.strBgHighLightColor.WithAlpha(alpha);
             text.Color = Common.strHighLightColor.WithAlpha(alpha);
@@ -110,24 +111,38 @@ public sealed class BoardFeedback : Component, IUpdateHandler
 
         var rest = shaking.TryGetValue(chip, out var running) ? running.Home : chip.LocalPosition;
         shaking[chip] = (rest, ++shakes);
-        StartRoutine(Shaking(chip, rest, shakes));
+        StartRoutine(Shaking(chip, shakes));
     }
 
-    private IEnumerator Shaking(GameObject chip, Vector2 rest, int shake)
+    /// <summary>Moves a shaking chip's place, where it comes back to, as a layout that moves the chip
+    /// does; false when the chip is not shaking.</summary>
+    public bool Rehome(GameObject chip, Vector2 home)
+    {
+        if (!shaking.TryGetValue(chip, out var running))
+        {
+            return false;
+        }
+
+        shaking[chip] = (home, running.Shake);
+        chip.LocalPosition = home;
+        return true;
+    }
+
+    private IEnumerator Shaking(GameObject chip, int shake)
     {
         var start = Host.Time;
-        var reach = ShakeReach * new UiCanvas(Host.Screen).Scale / GameHost.PixelsPerUnit;
         while (shaking.TryGetValue(chip, out var current) && current.Shake == shake)
         {
             var t = (float)((Host.Time - start) / ShakeSeconds);
             if (t >= 1)
             {
-                chip.LocalPosition = rest;
+                chip.LocalPosition = current.Home;
                 shaking.Remove(chip);
                 yield break;
             }
 
-            chip.LocalPosition = rest + new Vector2(reach * MathF.Sin(t * 6 * MathF.PI) * (1 - t), 0);
+            var reach = ShakeReach * UiCanvas.ScaleFor(Host.Screen) / GameHost.PixelsPerUnit;
+            chip.LocalPosition = current.Home + new Vector2(reach * MathF.Sin(t * 6 * MathF.PI) * (1 - t), 0);
             yield return null;
         }
     }

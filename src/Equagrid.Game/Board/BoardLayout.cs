@@ -17,11 +17,10 @@ public static class Templates
     public const float ChipTextPx = 62;
 
     /// <summary>The glyph height, in screen pixels, at which a chip <paramref name="chipWidthPx"/> wide draws <paramref name="text"/>.</summary>
-    public static float ChipTextPixelHeight(string text, float chipWidthPx)
-    {
-        var scale = chipWidthPx / ChipImageWidthPx;
-        return scale * TextMetrics.Fit(text, ChipTextBoxWidthPx, ChipTextBoxHeightPx, ChipTextPx, wrap: false, [], out _);
-    }
+    public static float ChipTextPixelHeight(string text, float chipWidthPx) => chipWidthPx / ChipImageWidthPx * ChipTextFit(text);
+
+    /// <summary>The glyph height, in picture pixels, at which the chip template draws <paramref name="text"/>.</summary>
+    public static float ChipTextFit(string text) => TextMetrics.Fit(text, ChipTextBoxWidthPx, ChipTextBoxHeightPx, ChipTextPx, wrap: false, [], out _);
 }
 
 /// <summary>The result of laying out the chips: screen points, origin bottom-left.</summary>
@@ -43,12 +42,19 @@ public static class BoardLayout
 
     /// <summary>Chip positions in rows of <paramref name="columns"/>, the short row spread over the whole width.</summary>
     public static Vector2[] ChipPositions(int count, int columns, float screenWidth, float imageW, float imageH, float yStart,
+        out float colW, out float chipH, out float yEnd) =>
+        ChipPositions(count, columns, 0, screenWidth, imageW, imageH, yStart, out colW, out chipH, out yEnd);
+
+    /// <summary>Chip positions as on a screen that is the band from <paramref name="bandLeft"/>,
+    /// <paramref name="bandWidth"/> wide: rows of <paramref name="columns"/> in 96 % of it, the short row
+    /// spread over all of it.</summary>
+    public static Vector2[] ChipPositions(int count, int columns, float bandLeft, float bandWidth, float imageW, float imageH, float yStart,
         out float colW, out float chipH, out float yEnd)
     {
         var fullRows = count / columns;
         var rest = count - (fullRows * columns);
-        colW = Common.SCR_W_R * screenWidth / columns;
-        var margin = (screenWidth - (Common.SCR_W_R * screenWidth)) / 2;
+        colW = Common.SCR_W_R * bandWidth / columns;
+        var margin = bandLeft + ((bandWidth - (Common.SCR_W_R * bandWidth)) / 2);
         chipH = colW / (imageW / imageH);
         var pitch = chipH * ChipRowPitch;
         var positions = new Vector2[count];
@@ -68,7 +74,7 @@ public static class BoardLayout
         {
             for (var i = 0; i < rest; i++)
             {
-                positions[k++] = new Vector2(screenWidth * (i + 1) / (rest + 1), y);
+                positions[k++] = new Vector2(bandLeft + (bandWidth * (i + 1) / (rest + 1)), y);
             }
 
             y -= pitch;
@@ -113,18 +119,23 @@ public static class BoardLayout
         }
 
         var y0 = top - (size / 2);
-        var x0 = ((screenWidth - (cols * size)) / 2) + (size / 2);
+        var left = (screenWidth - (cols * size)) / 2;
         var centres = new Vector2[rows, cols];
         for (var r = 0; r < rows; r++)
         {
             for (var c = 0; c < cols; c++)
             {
-                centres[r, c] = new Vector2(x0 + (c * size), y0 - (r * size));
+                centres[r, c] = SquareCentre(left, top, size, r, c);
             }
         }
 
         return new SquareLayout(centres, size, y0 - (rows * size));
     }
+
+    /// <summary>The centre of square [<paramref name="row"/>, <paramref name="col"/>] of a board whose left
+    /// and top edges are at <paramref name="left"/> and <paramref name="top"/>: rows hang from the top.</summary>
+    public static Vector2 SquareCentre(float left, float top, float pitch, int row, int col) =>
+        new(left + ((col + 0.5f) * pitch), top - ((row + 0.5f) * pitch));
 
     /// <summary>Room under the board, in pixels: from the bottom edge to one pitch below the board's lower edge.</summary>
     public static float BannerRoom(float lastY, float cellSize) => lastY - (0.5f * cellSize);

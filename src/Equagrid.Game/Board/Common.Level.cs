@@ -43,23 +43,26 @@ public static partial class Common
         else
         {
             var structure = LevelStructure.Check(file, text);
-            foreach (var warning in structure.Problems.Take(LevelWarningsShown))
+            level = structure.Level;
+
+            // One line a problem: a warning on the line the reader fails at would say what its error says.
+            var warnings = structure.Problems.Where(p => level.Ok || p.Line != level.ErrorLine).ToList();
+            foreach (var warning in warnings.Take(LevelWarningsShown))
             {
                 Host.Log.Warning($"Level {warning}.");
             }
 
-            if (structure.Problems.Count > LevelWarningsShown)
+            if (warnings.Count > LevelWarningsShown)
             {
-                Host.Log.Warning($"Level {file}: {structure.Problems.Count - LevelWarningsShown} more problems are not listed.");
+                Host.Log.Warning($"Level {file}: {warnings.Count - LevelWarningsShown} more problems are not listed.");
             }
 
-            level = structure.Level;
             if (level.Ok && level.slots.Count == 0)
             {
-                // Nothing to play: say why on the board, not only in the warnings above.
+                // Nothing to play: the board says why; the log's error points at the warning that says it.
                 var first = structure.Problems.Count > 0 ? structure.Problems[0] : null;
                 problem = first is null ? "it holds no slot" : $"line {first.Line}: {first.Field}: {first.Message}";
-                Host.Log.Error($"Level {name}, {problem}.");
+                Host.Log.Error(first is null ? $"Level {name}, {problem}." : $"Level {name} holds nothing to play, for the problem on line {first.Line} above.");
                 return null;
             }
         }
@@ -79,7 +82,7 @@ public static partial class Common
     }
 
     /// <summary>The board's squares, as the level writes them, each ready to get the object that draws it.</summary>
-    private static MapCell[,] BoardCells(LevelData level)
+    internal static MapCell[,] BoardCells(LevelData level)
     {
         var cells = new MapCell[level.rows, level.cols];
         for (var r = 0; r < level.rows; r++)
@@ -92,24 +95,6 @@ public static partial class Common
         }
 
         return cells;
-    }
-
-    /// <summary>Square centres as world points, indexed [row, col].</summary>
-    public static Vector2[,] GetPosArr(int rows, int cols, float top, float bottom, out float cellSize, out float lastY)
-    {
-        var layout = BoardLayout.SquarePositions(rows, cols, Host.Screen.Width, top, bottom);
-        cellSize = layout.CellSize;
-        lastY = layout.LastY;
-        var world = new Vector2[rows, cols];
-        for (var r = 0; r < rows; r++)
-        {
-            for (var c = 0; c < cols; c++)
-            {
-                world[r, c] = Host.Camera.ScreenToWorld(layout.Centres[r, c]);
-            }
-        }
-
-        return world;
     }
 
     /// <summary>A square: a copy of the template, <paramref name="size"/> pixels wide, with its text.</summary>

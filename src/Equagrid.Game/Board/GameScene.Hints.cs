@@ -68,11 +68,20 @@ public sealed partial class GameScene
     {
         completionPending = true;
         yield return new WaitSeconds(_time);
-        var degree = Common.GetGameDegree();
-        var level = Common.GetCurrLevel(degree);
-        var max = Common.maxLevels[degree];
-        var content = "YOU'VE COMPLETED THE LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture) + "/"
-            + max.ToString(CultureInfo.InvariantCulture) + " OF " + Common.folderNames[degree];
+        string content;
+        if (GeneratedPlay.Of(Host).Choice is { } play)
+        {
+            content = CompletedText(play);
+        }
+        else
+        {
+            var degree = Common.GetGameDegree();
+            var level = Common.GetCurrLevel(degree);
+            var max = Common.maxLevels[degree];
+            content = "YOU'VE COMPLETED THE LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture) + "/"
+                + max.ToString(CultureInfo.InvariantCulture) + " OF " + Common.folderNames[degree];
+        }
+
         var earned = CreditCompletedLevel();
 
         var success = GameFace.Inst?.canvasSuccess;
@@ -99,6 +108,13 @@ public sealed partial class GameScene
         }
 
         completionPending = false;
+        if (GeneratedPlay.Of(Host).Choice is { } play)
+        {
+            // The statistics are the stored levels'; a generated level shows its time alone.
+            solved = (GameObject.GetComponent<LevelTimer>()?.Milliseconds ?? 0, false);
+            return CreditGenerated(play);
+        }
+
         var degree = Common.GetGameDegree();
         var level = Common.GetCurrLevel(degree);
         var milliseconds = GameObject.GetComponent<LevelTimer>()?.Milliseconds ?? 0;
@@ -111,6 +127,56 @@ public sealed partial class GameScene
         Common.AddCoins(Common.COIN_WIN_LEVEL);
         Common.SetCurrLevel(degree, level + 1);
         return Common.COIN_WIN_LEVEL;
+    }
+
+    /// <summary>What the success dialog says of a generated level; a daily level adds the time to the next one.</summary>
+    private static string CompletedText(PlayChoice play) => play.Kind switch
+    {
+        PlayKind.Daily => "YOU'VE SOLVED THE DAILY LEVEL OF " + play.Id.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ". THE NEXT ONE COMES IN " + Common.TimeToNextDay(),
+        PlayKind.Endless => "YOU'VE COMPLETED ENDLESS LEVEL " + play.Id.EndlessLevel.ToString(CultureInfo.InvariantCulture) + " OF " + play.Id.Degree,
+        _ => "YOU'VE COMPLETED THE LEVEL " + play.Id,
+    };
+
+    /// <summary>
+    /// A generated level pays as a stored one does, once: the endless level the degree has reached
+    /// advances to the next one, which the next button opens; the day's level counts once a day and
+    /// for the streak. A level opened by its ID pays the first time that ID is solved, since it can
+    /// be opened again at will.
+    /// After a daily level or an ID the next button opens the stored level of the stored degree.
+    /// </summary>
+    private int CreditGenerated(PlayChoice play)
+    {
+        var generated = GeneratedPlay.Of(Host);
+        var paid = 0;
+        switch (play.Kind)
+        {
+            case PlayKind.Endless:
+                var degree = (int)play.Id.Degree;
+                if (play.Id.EndlessLevel == Common.GetEndlessLevel(degree) && play.Id.EndlessLevel < LevelId.LastEndlessLevel)
+                {
+                    Common.SetEndlessLevel(degree, play.Id.EndlessLevel + 1);
+                    paid = Common.COIN_WIN_LEVEL;
+                }
+
+                var next = Math.Min(play.Id.EndlessLevel + 1, LevelId.LastEndlessLevel);
+                generated.Choice = new PlayChoice(PlayKind.Endless, LevelId.Endless(play.Id.Degree, next));
+                break;
+            case PlayKind.Daily:
+                paid = Common.RecordDailySolved(play.Id.Day) ? Common.COIN_WIN_LEVEL : 0;
+                generated.Choice = null;
+                break;
+            default:
+                paid = Common.RecordIdSolved(play.Id) ? Common.COIN_WIN_LEVEL : 0;
+                generated.Choice = null;
+                break;
+        }
+
+        if (paid > 0)
+        {
+            Common.AddCoins(paid);
+        }
+
+        return paid;
     }
 
     /// <summary>A run that ends while the level's end waits keeps the win: it is credited at once.</summary>

@@ -101,9 +101,9 @@ public sealed partial class GameScene
         var alert = GameFace.Inst?.canvasAlert;
         var box = alert?.GetComponent<Alert>();
         box?.SetTxtContent(message);
-        if (chip?.Image is { } image)
+        if (chip is not null)
         {
-            box?.KeepInView(image.ScreenRect(), BoardFeedback.ShakeReach + Alert.HoleBorder);
+            box?.KeepInView([chip], BoardFeedback.ShakeReach + Alert.HoleBorder);
         }
 
         alert?.SetActive(true);
@@ -135,31 +135,7 @@ public sealed partial class GameScene
     }
 
     /// <summary>A chip fits when it has one token per square and agrees with every square that shows a token.</summary>
-    public static bool ChipFits(string[] tokens, string[] texts)
-    {
-        if (tokens.Length != texts.Length)
-        {
-            return false;
-        }
-
-        for (var k = 0; k < tokens.Length; k++)
-        {
-            if (texts[k] != Common.TEMP_EMPTY_STR && !SameText(tokens[k], texts[k]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>
-    /// Whether a chip's text and a text the squares show say the same. A placement writes its tokens in
-    /// upper case, so a multiplication sign placed by the player shows X where a chip says x; a square
-    /// shared by two slots must still match the other slot's chip, so the two count as one. Numbers
-    /// and the other operators have no case.
-    /// </summary>
-    public static bool SameText(string chip, string shown) => string.Equals(chip, shown, StringComparison.OrdinalIgnoreCase);
+    public static bool ChipFits(string[] tokens, string[] texts) => SlotRules.Fits<string, ShownTexts>(tokens, texts);
 
     public void FillSlot(MapCell[,] map, List<Equation> list, string chipText, string[] tokens, int chip, int slot)
     {
@@ -190,45 +166,47 @@ public sealed partial class GameScene
     /// </summary>
     public int CheckCrossings(MapCell[,] map, List<Equation> list)
     {
-        for (var i = 0; i < list.Count; i++)
+        var wrong = SlotRules.FillCompleted(new ShownBoard(this, map, list));
+        if (wrong >= 0)
         {
-            if (list[i].filledStr.Length != 0)
-            {
-                continue;
-            }
-
-            var built = CompletedText(map, list[i].cells);
-            if (built is null)
-            {
-                continue;
-            }
-
-            var match = -1;
-            for (var l = 0; l < list.Count; l++)
-            {
-                if (!list[l].isUsed && SameText(list[l].equaStr, built))
-                {
-                    match = l;
-                    break;
-                }
-            }
-
-            if (match < 0)
-            {
-                Host.Log.Info("Alert This equation !!!");
-                StartRoutine(MarkWrongSlot(0.1f, map, list, i));
-                return i;
-            }
-
-            list[match].isUsed = true;
-            list[i].filledStr = built;
-            list[i].filledChip = match;
-            DimChip(list, match);
-            Feedback?.LightUp(SquaresOf(map, list[i].cells));
-            Host.Log.Info("Double Fit at " + i.ToString(CultureInfo.InvariantCulture) + ", equa: " + built);
+            Host.Log.Info("Alert This equation !!!");
+            StartRoutine(MarkWrongSlot(0.1f, map, list, wrong));
         }
 
-        return -1;
+        return wrong;
+    }
+
+    /// <summary>The board as its squares show it, for the completion pass: a completed slot reads the
+    /// text its squares spell, in the form of a chip's text, and takes the first free chip of that text.</summary>
+    private sealed class ShownBoard(GameScene scene, MapCell[,] map, List<Equation> list) : ICompletingBoard
+    {
+        /// <summary>The text of the slot examined last, spelt once for all the chips compared with it.</summary>
+        private string built = "";
+
+        public int SlotCount => list.Count;
+
+        public bool IsFilled(int slot) => list[slot].filledStr.Length != 0;
+
+        public bool IsUsed(int chip) => list[chip].isUsed;
+
+        public bool IsComplete(int slot)
+        {
+            var text = CompletedText(map, list[slot].cells);
+            built = text ?? "";
+            return text is not null;
+        }
+
+        public bool Completes(int chip, int slot) => ShownTexts.Same(list[chip].equaStr, built);
+
+        public void Fill(int slot, int chip)
+        {
+            list[chip].isUsed = true;
+            list[slot].filledStr = built;
+            list[slot].filledChip = chip;
+            DimChip(list, chip);
+            scene.Feedback?.LightUp(SquaresOf(map, list[slot].cells));
+            scene.Host.Log.Info("Double Fit at " + slot.ToString(CultureInfo.InvariantCulture) + ", equa: " + built);
+        }
     }
 
     /// <summary>The text a slot's squares spell, in the form of a chip's text, or null while a square shows nothing.</summary>

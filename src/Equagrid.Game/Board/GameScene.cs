@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Equagrid.Engine;
 using Equagrid.Screens;
 
@@ -30,6 +29,9 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
     /// <summary>The last chip is placed and the level's end has not credited it yet.</summary>
     private bool completionPending;
 
+    /// <summary>The dialogs' protocol wants the banner shown (it is, where the layout leaves room).</summary>
+    private bool bannerWanted;
+
     /// <summary>Hints bought on this board.</summary>
     private int hintsBought;
 
@@ -57,9 +59,15 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
 
     protected override void Start()
     {
+        var face = GameFace.Inst;
+        if (GeneratedPlay.Of(Host).Choice is { } play)
+        {
+            StartGenerated(play, face);
+            return;
+        }
+
         var degree = Common.GetGameDegree();
         var level = Common.GetCurrLevel(degree);
-        var face = GameFace.Inst;
         if (face?.txtLevel is not null)
         {
             face.txtLevel.Value = Common.folderNames[degree] + ": LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
@@ -73,22 +81,78 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
             return;
         }
 
+        SetUp(slots);
+    }
+
+    /// <summary>
+    /// A generated level: the label says what is played and the level's ID shows under it; the board is
+    /// set up once the level is made, off the frame loop, with "MAKING LEVEL" on the screen meanwhile
+    /// when it is not made already. The next endless level is made ahead.
+    /// </summary>
+    private void StartGenerated(PlayChoice play, GameFace? face)
+    {
+        if (face?.txtLevel is not null)
+        {
+            face.txtLevel.Value = play.Label;
+        }
+
+        face?.ShowLevelId(play.Id);
+        var making = Notices.ShowMaking(Host);
+        var generated = GeneratedPlay.Of(Host);
+        generated.Request(Host, play.Id, (level, error) =>
+        {
+            making.GameObject.Parent?.Destroy();
+            if (!IsAlive)
+            {
+                return;
+            }
+
+            if (level is null)
+            {
+                Host.Log.Error($"Level {play.Id} cannot be made: {error?.Message}.");
+                Notices.ShowLevelProblem(Host, "it cannot be made");
+                return;
+            }
+
+            var read = LevelReader.Parse(level.Text);
+            mapInfo = Common.BoardCells(read);
+            rowNum = read.rows;
+            colNum = read.cols;
+            SetUp(read.slots);
+        });
+        if (play.Kind == PlayKind.Endless && play.Id.EndlessLevel < LevelId.LastEndlessLevel)
+        {
+            generated.MakeAhead(Host, LevelId.Endless(play.Id.Degree, play.Id.EndlessLevel + 1));
+        }
+    }
+
+    /// <summary>The set-up of a level that reads: the chips, the squares, the banner, the ads and the guide.</summary>
+    private void SetUp(List<List<CellPos>> slots)
+    {
         equaCells = slots;
         Host.Log.Info("Total : " + equaCells.Count.ToString(CultureInfo.InvariantCulture));
         equaLst = BuildEquaList(equaCells, mapInfo);
 
-        var chips = LayOutChips();
-        for (var i = 0; i < chips.Positions.Count; i++)
+        var view = GameObject.GetComponent<BoardView>()!;
+        var plan = view.Lay(this);
+        if (plan.Chips.Recalculated)
         {
-            var chip = Common.InstGO_Equa(equationTemplate!, chips.Positions[i], chips.ColumnWidth * Common.REC_R, equaLst[i].equaStr, Common.Z_ORDER);
+            Host.Log.Info("Re-calculated.");
+        }
+
+        for (var i = 0; i < equaLst.Count; i++)
+        {
+            var chip = Common.InstGO_Equa(equationTemplate!, Host.Camera.ScreenToWorld(view.ChipCentre(i)), plan.Chips.Width, equaLst[i].equaStr, Common.Z_ORDER);
             chip.Name = "equa_" + i.ToString(CultureInfo.InvariantCulture);
             equaLst[i].equaObj = chip;
         }
 
-        var squares = Common.GetPosArr(rowNum, colNum, chips.YEnd, BoardLayout.BoardBottom * Host.Screen.Height, out cellSize, out var lastY);
-        CreateSquares(squares);
+        cellSize = view.Pitch;
+        CreateSquares(view);
+        view.Show();
 
-        if (BoardLayout.BannerFits(lastY, cellSize, Host.Screen.Dpi))
+        bannerWanted = true;
+        if (plan.BannerFits(Host.Screen.Dpi))
         {
             bannerAllowed = true;
             Host.Log.Info("Banner ok.");
@@ -100,20 +164,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         ShowGuideOnFirstPlay();
     }
 
-    /// <summary>The chip pass of the layout, its screen points turned into world positions.</summary>
-    private (List<Vector2> Positions, float ColumnWidth, float YEnd) LayOutChips()
-    {
-        var image = equationTemplate!.Image!;
-        var pass = BoardLayout.ChipPass(equaLst.Count, colNum, Host.Screen.Width, Host.Screen.Height, image.PixelWidth, image.PixelHeight);
-        if (pass.Recalculated)
-        {
-            Host.Log.Info("Re-calculated.");
-        }
-
-        return ([.. pass.Positions.Select(Host.Camera.ScreenToWorld)], pass.ColumnWidth, pass.YEnd);
-    }
-
-    private void CreateSquares(Vector2[,] positions)
+    private void CreateSquares(BoardView view)
     {
         for (var r = 0; r < rowNum; r++)
         {
@@ -136,7 +187,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
                     token = "";
                 }
 
-                var square = Common.InstGO(cellTemplate!, positions[r, c], token, cellSize * Common.CELL_R, Common.Z_ORDER);
+                var square = Common.InstGO(cellTemplate!, Host.Camera.ScreenToWorld(view.SquareCentre(r, c)), token, cellSize * Common.CELL_R, Common.Z_ORDER);
                 square.Name = "cell_" + r.ToString(CultureInfo.InvariantCulture) + "_" + c.ToString(CultureInfo.InvariantCulture);
                 cell.cellObj = square;
                 SquareLook.Paint(cell, Common.cellOriginalColor);
@@ -185,11 +236,38 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
     /// <summary>Shows the banner, on a board whose layout left room for it.</summary>
     public void ShowBanner()
     {
+        bannerWanted = true;
         if (bannerAllowed)
         {
             Common.ShowBanner();
         }
     }
 
-    public void HideBanner() => Common.HideBanner();
+    public void HideBanner()
+    {
+        bannerWanted = false;
+        Common.HideBanner();
+    }
+
+    /// <summary>A window that changes its shape changes the board's layout, and with it whether the
+    /// layout leaves room for the banner: it goes when the room does, and comes back with it while the
+    /// dialogs' protocol wants it shown.</summary>
+    internal void LaidOutAgain(BoardPlan plan)
+    {
+        var fits = plan.BannerFits(Host.Screen.Dpi);
+        if (fits == bannerAllowed)
+        {
+            return;
+        }
+
+        bannerAllowed = fits;
+        if (!fits)
+        {
+            Common.HideBanner();
+        }
+        else if (bannerWanted)
+        {
+            Common.ShowBanner();
+        }
+    }
 }

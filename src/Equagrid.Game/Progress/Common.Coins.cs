@@ -34,10 +34,11 @@ public static partial class Common
     }
 
     /// <summary>Counts a granted reward and credits it: through the board that asked for it, or straight
-    /// to the balance when no board is loaded any more, so a grant is never lost.</summary>
+    /// to the balance when no board is loaded any more, so a grant is never lost. A count already at
+    /// the largest integer (a store edited by hand) stays there rather than wrapping round.</summary>
     public static void RewardSuccess()
     {
-        SetInt(KEY_REWARD_COUNT, Host.Store.HasKey(KEY_REWARD_COUNT) ? GetInt(KEY_REWARD_COUNT) + 1 : 1);
+        SetInt(KEY_REWARD_COUNT, Host.Store.HasKey(KEY_REWARD_COUNT) ? (int)Math.Min((long)GetInt(KEY_REWARD_COUNT) + 1, int.MaxValue) : 1);
         if (GameScene.Inst is { IsAlive: true } board)
         {
             board.RewardSuccess();

@@ -10,7 +10,7 @@ namespace Equagrid.Screens;
 /// its amount ("+150") before the coin for <see cref="GainSeconds"/>. While something opaque covers
 /// the counter, such as the video that earned the coins, the change waits until it can be seen.
 /// </summary>
-public sealed class CoinCounter : Component, IUpdateHandler
+public sealed class CoinCounter : Component, IUpdateHandler, IScreenHandler
 {
     public const float CountSeconds = 0.6f;
     public const float GainSeconds = 1.6f;
@@ -19,8 +19,7 @@ public sealed class CoinCounter : Component, IUpdateHandler
     public Image? imgCoin;
     public Text? txtGain;
 
-    /// <summary>Canvas x of the number's right edge, and canvas y of the row.</summary>
-    public float rightEdge;
+    /// <summary>Canvas y of the row; the number ends at the screen's right side.</summary>
     public float rowY;
     public SceneKit? kit;
 
@@ -78,13 +77,15 @@ public sealed class CoinCounter : Component, IUpdateHandler
         }
 
         txtCoins.Value = value.ToString(CultureInfo.InvariantCulture);
-        var coinLeft = kit.CoinBeforeText(imgCoin, txtCoins, rightEdge, rowY, centred: false);
+        var coinLeft = kit.CoinBeforeText(imgCoin, txtCoins, kit.Canvas.Width - HudLayout.Side, rowY, centred: false);
         if (txtGain is not null)
         {
             var gainWidth = TextMetrics.Width(txtGain.Value, txtGain.PixelHeight);
             kit.Place(txtGain.GameObject, new System.Numerics.Vector2(coinLeft - SceneKit.CoinGap - (gainWidth / 2), rowY));
         }
     }
+
+    void IScreenHandler.OnScreenChanged() => Show(shown);
 
     private void ShowGain(int amount)
     {

@@ -9,9 +9,9 @@ namespace Equagrid.Screens;
 /// component, so a second close before then is ended, unrun, when the first hides the dialog.
 /// Its panel lies at the centre of the screen, or, when the message is about something on the board
 /// (the slot that cannot be completed, a chip that cannot be placed), off that thing, which the
-/// backdrop leaves undimmed.
+/// backdrop leaves undimmed; a screen that changes lays it out again around that thing where it now is.
 /// </summary>
-public sealed class Alert : Component
+public sealed class Alert : Component, IScreenHandler
 {
     public const float PanelWidth = 940;
     public const float PanelHeight = 720;
@@ -33,6 +33,10 @@ public sealed class Alert : Component
     public int wrongSlotIndex;
     public GameObject? panel;
     public SceneKit? kit;
+
+    /// <summary>What the alert is about and leaves in view, with the border around it; none for a centred panel.</summary>
+    private IReadOnlyList<GameObject> kept = [];
+    private float keptBorder;
 
     protected override void OnFirstActive() => btnClose?.AddListener(() =>
     {
@@ -67,10 +71,14 @@ public sealed class Alert : Component
         this.wrongSlotIndex = wrongSlotIndex;
         if (GameScene.Inst is { } board && wrongSlotIndex >= 0 && wrongSlotIndex < board.equaLst.Count)
         {
-            var squares = board.equaLst[wrongSlotIndex].cells.Select(p => board.mapInfo[p.row, p.col].cellObj?.Image?.ScreenRect()).OfType<RectF>().ToList();
+            var squares = board.equaLst[wrongSlotIndex].cells.Select(p => board.mapInfo[p.row, p.col].cellObj).OfType<GameObject>().ToList();
             if (squares.Count > 0)
             {
-                KeepInView(Union(squares));
+                // A board that pans brings the slot into view first.
+                var view = board.GameObject.GetComponent<BoardView>();
+                view?.Reveal(squares[^1]);
+                view?.Reveal(squares[0]);
+                KeepInView(squares);
             }
         }
     }
@@ -78,6 +86,7 @@ public sealed class Alert : Component
     /// <summary>The panel at the centre of the screen, over a backdrop that dims all of it.</summary>
     public void Centre()
     {
+        kept = [];
         if (kit is null)
         {
             return;
@@ -88,17 +97,19 @@ public sealed class Alert : Component
         LayOut(new RectF((canvas.Width - PanelWidth) / 2, (canvas.Height - PanelHeight) / 2, PanelWidth, PanelHeight));
     }
 
-    /// <summary>Moves the panel off <paramref name="screenRect"/> (screen pixels, origin bottom-left),
-    /// which the backdrop leaves undimmed with <paramref name="border"/> canvas units around it, at most
-    /// the gap between the panel and what it leaves in view.</summary>
-    public void KeepInView(RectF screenRect, float border = HoleBorder)
+    /// <summary>Moves the panel off <paramref name="objects"/>, which the backdrop leaves undimmed with
+    /// <paramref name="border"/> canvas units around them, at most the gap between the panel and what
+    /// it leaves in view.</summary>
+    public void KeepInView(IReadOnlyList<GameObject> objects, float border = HoleBorder)
     {
-        if (kit is null)
+        var rects = objects.Select(o => o.VisibleRect()).OfType<RectF>().ToList();
+        if (kit is null || rects.Count == 0)
         {
             return;
         }
 
-        var keep = kit.Canvas.FromScreen(screenRect);
+        (kept, keptBorder) = (objects, border);
+        var keep = kit.Canvas.FromScreen(Union(rects));
         border = Math.Min(border, DialogPlacement.Gap);
         GameObject.GetComponent<DialogBackdrop>()?.ShadeAllBut(new RectF(keep.x - border, keep.y - border, keep.w + (2 * border), keep.h + (2 * border)));
         LayOut(DialogPlacement.Around(keep, kit.Canvas.Width, kit.Canvas.Height, PanelWidth, PanelHeight, MinPanelHeight));
@@ -120,6 +131,18 @@ public sealed class Alert : Component
         txtContent.BoxWidth = area.w - (2 * Padding);
         txtContent.BoxHeight = area.h - (3 * Padding) - ButtonHeight;
         kit.Place(txtContent.GameObject, new System.Numerics.Vector2(area.CenterX, area.y + Padding + (txtContent.BoxHeight / 2)));
+    }
+
+    void IScreenHandler.OnScreenChanged()
+    {
+        if (kept.Count > 0)
+        {
+            KeepInView(kept, keptBorder);
+        }
+        else
+        {
+            Centre();
+        }
     }
 
     /// <summary>The smallest rectangle that holds every one of <paramref name="rects"/>.</summary>
@@ -224,7 +247,7 @@ public sealed class Request : Component
 
 /// <summary>Announces a completed level and what it earned, and offers the next level, the degree
 /// selection and the store page.</summary>
-public sealed class Success : Component
+public sealed class Success : Component, IScreenHandler
 {
     /// <summary>Canvas y, from the panel's centre, of the line that says what the level earned.</summary>
     public const float RewardY = -40;
@@ -239,6 +262,7 @@ public sealed class Success : Component
     public Text? txtTime;
     public Text? txtBest;
     public SceneKit? kit;
+    private int reward;
 
     protected override void OnFirstActive()
     {
@@ -284,7 +308,7 @@ public sealed class Success : Component
         txtTime.GameObject.SetActive(true);
         txtBest.Value = "NEW BEST";
         txtBest.GameObject.SetActive(newBest);
-        kit?.Place(txtTime.GameObject, kit.Canvas.Point(Anchor.Centre, newBest ? TimeX : 0, TimeY));
+        kit?.Place(txtTime.GameObject, Anchor.Centre, newBest ? TimeX : 0, TimeY);
     }
 
     /// <summary>Canvas place, from the panel's centre, of the level's time: left of NEW BEST when that shows.</summary>
@@ -299,12 +323,15 @@ public sealed class Success : Component
             return;
         }
 
+        reward = coins;
         txtReward.GameObject.SetActive(coins > 0);
         imgReward.GameObject.SetActive(coins > 0);
         txtReward.Value = "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var centre = kit.Canvas.Point(Anchor.Centre, 0, RewardY);
         kit.CoinBeforeText(imgReward, txtReward, centre.X, centre.Y, centred: true);
     }
+
+    void IScreenHandler.OnScreenChanged() => ShowReward(reward);
 }
 
 /// <summary>The board's pause menu: the balance, back, restart, home, rate and more coins, and the

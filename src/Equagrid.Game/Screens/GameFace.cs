@@ -6,18 +6,30 @@ namespace Equagrid.Screens;
 /// <summary>
 /// The board scene's head-up display: the delete, hint and setting buttons, the level label and the
 /// four dialogs. A dialog opened from here locks the board and hides the banner; its ways out unlock
-/// the board and show the banner again.
+/// the board and show the banner again. The level label keeps to the left of a screen of any width.
 /// </summary>
-public sealed class GameFace : Singleton<GameFace>
+public sealed class GameFace : Singleton<GameFace>, IScreenHandler
 {
     public Button? btnDelete;
     public Button? btnHint;
     public Button? btnSetting;
     public Text? txtLevel;
+
+    /// <summary>Under the level label: the ID of a generated level, which Ctrl+C copies.</summary>
+    public Text? txtLevelId;
     public GameObject? canvasAlert;
     public GameObject? canvasRequest;
     public GameObject? canvasSuccess;
     public GameObject? canvasSetting;
+    public SceneKit? kit;
+
+    void IScreenHandler.OnScreenChanged()
+    {
+        if (kit is not null && txtLevel is not null && txtLevelId is not null)
+        {
+            HudLayout.PlaceLabels(kit, txtLevel, txtLevelId);
+        }
+    }
 
     protected override void Start()
     {
@@ -48,6 +60,19 @@ public sealed class GameFace : Singleton<GameFace>
         board.HideBanner();
         Common.PlayClick();
         open();
+    }
+
+    /// <summary>The ID of the generated level the board shows, or null on a stored level.</summary>
+    public LevelId? ShownLevelId { get; private set; }
+
+    public void ShowLevelId(LevelId id)
+    {
+        ShownLevelId = id;
+        if (txtLevelId is not null)
+        {
+            txtLevelId.Value = "ID " + id + " - CTRL+C COPIES";
+            txtLevelId.GameObject.SetActive(true);
+        }
     }
 
     public void DeleteBtnToggle(bool show) => btnDelete?.GameObject.SetActive(show);

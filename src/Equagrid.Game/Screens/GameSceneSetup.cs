@@ -21,11 +21,34 @@ public static class HudLayout
     public const float SecondRowY = 118;
     public const float SecondRowHeight = 40;
 
+    /// <summary>The band's height: on the desktop the board and the chips start below it.</summary>
+    public const float BandHeight = 160;
+
+    /// <summary>The widest the level label gets, so that on a wide screen it stays at the left.</summary>
+    public const float MaxLabelWidth = 720;
+
     /// <summary>The centre x, from the right edge, of the button <paramref name="fromRight"/> places from it.</summary>
     public static float ButtonX(int fromRight) => -(Side + (ButtonWidth / 2) + (fromRight * (ButtonWidth + ButtonGap)));
 
-    /// <summary>The level label's width: from the left side to the leftmost button, less a gap.</summary>
-    public static float LabelWidth(UiCanvas canvas) => canvas.Width - Side - LabelGap + ButtonX(2) - (ButtonWidth / 2);
+    /// <summary>The level label's width: from the left side to the leftmost button, less a gap, at most
+    /// <see cref="MaxLabelWidth"/>.</summary>
+    public static float LabelWidth(UiCanvas canvas) => Math.Min(MaxLabelWidth, canvas.Width - Side - LabelGap + ButtonX(2) - (ButtonWidth / 2));
+
+    /// <summary>The level ID's width, under the level label: the second row but the balance's room on
+    /// its right, at most <see cref="MaxLabelWidth"/>.</summary>
+    public static float LevelIdWidth(UiCanvas canvas) => Math.Min(MaxLabelWidth, canvas.Width - (2 * Side) - 500);
+
+    /// <summary>Gives the level label and the level ID under it their widths and their places at the
+    /// left of the first and the second row.</summary>
+    public static void PlaceLabels(SceneKit kit, Text label, Text levelId)
+    {
+        var width = LabelWidth(kit.Canvas);
+        label.BoxWidth = width;
+        kit.Place(label.GameObject, Anchor.TopLeft, Side + (width / 2), RowY);
+        var idWidth = LevelIdWidth(kit.Canvas);
+        levelId.BoxWidth = idWidth;
+        kit.Place(levelId.GameObject, Anchor.TopLeft, Side + (idWidth / 2), SecondRowY);
+    }
 }
 
 /// <summary>
@@ -44,11 +67,18 @@ public static class GameSceneSetup
         controller.equationTemplate = ChipTemplate(host);
         board.AddComponent<BoardFeedback>();
         board.AddComponent<LevelTimer>();
+        var view = board.AddComponent<BoardView>();
+        view.barAcross = BoardView.Bar(host, "scrollBoardX");
+        view.barDown = BoardView.Bar(host, "scrollBoardY");
+        view.barChips = BoardView.Bar(host, "scrollChips");
 
         var hud = kit.Root("GameFace");
         var face = hud.AddComponent<GameFace>();
-        var labelWidth = HudLayout.LabelWidth(kit.Canvas);
-        face.txtLevel = kit.Label("txtLevel", hud, Anchor.TopLeft, HudLayout.Side + (labelWidth / 2), HudLayout.RowY, labelWidth, HudLayout.RowHeight, 48, Color32.White);
+        face.kit = kit;
+        face.txtLevel = kit.Label("txtLevel", hud, Anchor.TopLeft, 0, HudLayout.RowY, 0, HudLayout.RowHeight, 48, Color32.White);
+        face.txtLevelId = kit.Label("txtLevelId", hud, Anchor.TopLeft, 0, HudLayout.SecondRowY, 0, HudLayout.SecondRowHeight, 32, SceneKit.Grey);
+        face.txtLevelId.GameObject.SetActive(false);
+        HudLayout.PlaceLabels(kit, face.txtLevel, face.txtLevelId);
         face.btnDelete = kit.Button("btnDelete", hud, Anchor.TopRight, HudLayout.ButtonX(2), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "DELETE");
         face.btnDelete.GameObject.SetActive(false);
         face.btnHint = kit.Button("btnHint", hud, Anchor.TopRight, HudLayout.ButtonX(1), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "HINT");
@@ -111,7 +141,6 @@ public static class GameSceneSetup
         counter.imgCoin = kit.Coin("imgCoin", hud, Anchor.TopRight, -HudLayout.Side - 260, y, 34, 0);
         counter.txtGain = kit.Label("txtCoinGain", hud, Anchor.TopRight, -HudLayout.Side - 360, y, 200, h, 36, SceneKit.Accent);
         counter.txtGain.GameObject.SetActive(false);
-        counter.rightEdge = kit.Canvas.Width - HudLayout.Side;
         counter.rowY = y;
         counter.kit = kit;
     }

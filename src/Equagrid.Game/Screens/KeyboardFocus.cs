@@ -31,14 +31,19 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         new("canvasStats", ["btnClose"], "btnClose"),
         new("canvasOptions", ["btnClose", "btnPalette", "btnSound", "btnFullscreen", "btnGuide"], "btnClose"),
         new("canvasGuide", ["btnClose"], "btnClose"),
+        new("canvasEndless", ["btnEndlessEasy", "btnEndlessMedium", "btnEndlessHard", "btnClose"], "btnClose"),
+        new("canvasLevelId", ["btnPlay", "btnPaste", "btnClose"], "btnClose"),
     ];
+
+    /// <summary>The dialog whose field takes typed text: Space there types a blank rather than pressing a button.</summary>
+    private const string TextDialog = "canvasLevelId";
 
     /// <summary>An ad overlay's buttons: its close button, else its skip button, is its way out.</summary>
     private static readonly string[] AdButtons = ["btnClose", "btnSkip"];
 
     private static readonly string[] HudButtons = ["btnDelete", "btnHint", "btnSetting"];
     private static readonly string[] DegreeButtons = ["btnEasy", "btnMedium", "btnHard"];
-    private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack", "btnStats"];
+    private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack", "btnDaily", "btnEndless", "btnLevelId", "btnStats"];
     private static readonly string[] TitleButtons = ["btnStart", "btnOptions"];
 
     public AdStage? adStage;
@@ -239,7 +244,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
                 }
 
                 break;
-            case Key.Enter or Key.Space:
+            case Key.Enter or Key.Space when key.Key == Key.Enter || layer.Root.Name != TextDialog:
                 TapShown(Host.Input.Focused is { } focused && buttons.Contains(focused) ? focused : buttons.FirstOrDefault(b => b is not null));
                 break;
             case Key.Escape:

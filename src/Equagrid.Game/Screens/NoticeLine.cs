@@ -7,9 +7,10 @@ namespace Equagrid.Screens;
 /// A short line that tells the player something, such as "NO VIDEO AVAILABLE, TRY LATER": a text on a
 /// dark strip near the foot of the screen, above the dialogs and below the advertisements, shown for
 /// <see cref="ShowSeconds"/>; a new line replaces the one on screen. One for the whole run, whatever
-/// scene is loaded.
+/// scene is loaded. In a landscape window, whose board reaches down to the foot, it stands in the middle
+/// of the head-up display's first row instead, between the level label and the buttons.
 /// </summary>
-public sealed class NoticeLine : Singleton<NoticeLine>
+public sealed class NoticeLine : Singleton<NoticeLine>, IScreenHandler
 {
     public const float ShowSeconds = 2.5f;
 
@@ -23,7 +24,7 @@ public sealed class NoticeLine : Singleton<NoticeLine>
 
     public GameObject? strip;
     public Text? txtNotice;
-    private float widest;
+    public SceneKit? kit;
     private int shown;
 
     protected override bool SurvivesSceneLoads => true;
@@ -37,11 +38,37 @@ public sealed class NoticeLine : Singleton<NoticeLine>
         }
 
         txtNotice.Value = text;
-        image.PixelWidth = Math.Min(widest, TextMetrics.Width(text, txtNotice.PixelHeight) + (2 * Padding));
-        txtNotice.BoxWidth = image.PixelWidth - Padding;
+        Fit();
         strip.SetActive(true);
         StartRoutine(HideLater(++shown, seconds));
     }
+
+    /// <summary>Places the strip for the screen's shape and sizes it to its text.</summary>
+    private void Fit()
+    {
+        if (strip?.Image is not { } image || txtNotice is null || kit is null)
+        {
+            return;
+        }
+
+        var desktop = Board.BoardPlan.ShapeOf(Host.Screen) == Board.BoardShape.Desktop;
+        var widest = desktop
+            ? kit.Canvas.Width - (2 * (HudLayout.Side + HudLayout.MaxLabelWidth + HudLayout.LabelGap))
+            : kit.Canvas.Width - (2 * DialogPlacement.Margin);
+        if (desktop)
+        {
+            kit.Place(strip, Anchor.Top, 0, HudLayout.RowY);
+        }
+        else
+        {
+            kit.Place(strip, Anchor.Bottom, 0, -FromFoot);
+        }
+
+        image.PixelWidth = Math.Max(Padding * 2, Math.Min(widest, TextMetrics.Width(txtNotice.Value, txtNotice.PixelHeight) + (2 * Padding)));
+        txtNotice.BoxWidth = image.PixelWidth - Padding;
+    }
+
+    void IScreenHandler.OnScreenChanged() => Fit();
 
     private IEnumerator HideLater(int notice, float seconds)
     {
@@ -62,7 +89,7 @@ public sealed class NoticeLine : Singleton<NoticeLine>
         strip.Kind = "notice";
         kit.AddImage(strip, 1, Height, new Color32(20, 24, 36, 235), Order, ImageShape.Rounded, Height / 2).RaycastTarget = false;
         notice.txtNotice = SceneKit.AddText(kit.Host.CreateObject("text", strip), "", 1, Height * 0.7f, 44, SceneKit.Accent, Order + 1);
-        notice.widest = kit.Canvas.Width - (2 * DialogPlacement.Margin);
+        notice.kit = kit;
         notice.strip = strip;
         strip.SetActive(false);
     }

@@ -1,3 +1,4 @@
+using Equagrid.Board;
 using Equagrid.Engine;
 
 namespace Equagrid.Screens;
@@ -20,22 +21,76 @@ public static class Notices
     public static Text ShowSaveFailure(GameHost host, string path)
     {
         var text = SaveFailurePrefix + (path.Length > LongestPathShown ? "..." + path[^LongestPathShown..] : path);
-        var kit = new SceneKit(host);
-        var boardBottom = Board.BoardLayout.BoardBottom * kit.Canvas.Height;
-        return host.Scenes.ActiveScene == SceneNames.Game
-            ? Line(kit, "txtSaveFailure", text, Anchor.Bottom, -(boardBottom - 38), 36, wrap: false)
-            : Line(kit, "txtSaveFailure", text, Anchor.Bottom, -boardBottom, 80, wrap: true);
+        return Line(host, "txtSaveFailure", text, host.Scenes.ActiveScene == SceneNames.Game ? LineSpot.UnderBoard : LineSpot.NearFoot);
     }
 
     /// <summary>Under the head-up display, across the width that the empty board leaves free.</summary>
     public static Text ShowLevelProblem(GameHost host, string problem) =>
-        Line(new SceneKit(host), "txtLevelProblem", LevelProblemPrefix + problem, Anchor.Top, HudLayout.SecondRowY + 100, 140, wrap: true);
+        Line(host, "txtLevelProblem", LevelProblemPrefix + problem, LineSpot.UnderHud);
 
-    private static Text Line(SceneKit kit, string name, string text, Anchor anchor, float y, float height, bool wrap)
+    /// <summary>Where the board will be, while a generated level is made.</summary>
+    public static Text ShowMaking(GameHost host) => Line(host, "txtMaking", "MAKING LEVEL", LineSpot.Middle);
+
+    private static Text Line(GameHost host, string name, string text, LineSpot spot)
     {
+        var kit = new SceneKit(host);
         var root = kit.Root(name + "Line");
-        var label = kit.Label(name, root, anchor, 0, y, kit.Canvas.Width - (2 * HudLayout.Side), height, 34, SceneKit.Accent, NoticeLine.Order, wrap);
+        var label = kit.Label(name, root, Anchor.Top, 0, 0, 0, 0, 34, SceneKit.Accent, NoticeLine.Order, wrap: spot is not (LineSpot.UnderBoard or LineSpot.Middle));
         label.Value = text;
+        var line = root.AddComponent<NoticeLabel>();
+        (line.kit, line.label, line.spot) = (kit, label, spot);
+        line.Place();
         return label;
     }
+}
+
+/// <summary>Where a line of <see cref="Notices"/> stands.</summary>
+public enum LineSpot
+{
+    /// <summary>On the board: between the squares and the banner, or, in a landscape window, in the
+    /// middle of the head-up display's second row.</summary>
+    UnderBoard,
+
+    /// <summary>Near the foot of the screen.</summary>
+    NearFoot,
+
+    /// <summary>Under the head-up display.</summary>
+    UnderHud,
+
+    /// <summary>In the middle of the screen.</summary>
+    Middle,
+}
+
+/// <summary>Keeps a line of <see cref="Notices"/> in its spot, across the screen's width, whatever its shape.</summary>
+public sealed class NoticeLabel : Component, IScreenHandler
+{
+    public SceneKit? kit;
+    public Text? label;
+    public LineSpot spot;
+
+    public void Place()
+    {
+        if (kit is null || label is null)
+        {
+            return;
+        }
+
+        var canvas = kit.Canvas;
+        var across = canvas.Width - (2 * HudLayout.Side);
+        var boardBottom = BoardLayout.BoardBottom * canvas.Height;
+        var (anchor, y, width, height) = spot switch
+        {
+            LineSpot.UnderBoard when BoardPlan.ShapeOf(Host.Screen) == BoardShape.Desktop =>
+                (Anchor.Top, HudLayout.SecondRowY, canvas.Width - (2 * (HudLayout.Side + HudLayout.MaxLabelWidth + HudLayout.LabelGap)), HudLayout.SecondRowHeight),
+            LineSpot.UnderBoard => (Anchor.Bottom, -(boardBottom - 38), across, 36f),
+            LineSpot.NearFoot => (Anchor.Bottom, -boardBottom, across, 80f),
+            LineSpot.Middle => (Anchor.Centre, 0, across, 100f),
+            _ => (Anchor.Top, HudLayout.SecondRowY + 100, across, 140f),
+        };
+        label.BoxWidth = width;
+        label.BoxHeight = height;
+        kit.Place(label.GameObject, anchor, 0, y);
+    }
+
+    void IScreenHandler.OnScreenChanged() => Place();
 }

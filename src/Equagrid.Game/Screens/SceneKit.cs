@@ -6,7 +6,8 @@ namespace Equagrid.Screens;
 /// <summary>
 /// Builds the interface's objects on the <see cref="UiCanvas"/>: every root is scaled from canvas units
 /// to screen pixels, so sizes are given in canvas units, and every position is given from an anchor,
-/// so each part keeps to its edge of the screen whatever its shape.
+/// so each part keeps to its edge of the screen whatever its shape. Each object keeps its placement
+/// (<see cref="CanvasPlacement"/>), so that a screen that changes puts it in its place again.
 /// </summary>
 public sealed class SceneKit(GameHost host)
 {
@@ -24,31 +25,55 @@ public sealed class SceneKit(GameHost host)
 
     public GameHost Host { get; } = host;
 
-    public UiCanvas Canvas { get; } = new(host.Screen);
+    private UiCanvas canvas = new(host.Screen);
+
+    /// <summary>The canvas of the screen as it is now.</summary>
+    public UiCanvas Canvas => canvas.Screen == Host.Screen ? canvas : canvas = new UiCanvas(Host.Screen);
 
     /// <summary>A root of the interface, scaled so that its children are measured in canvas units.</summary>
     public GameObject Root(string name)
     {
         var root = Host.CreateObject(name);
         root.Ui = true;
+        root.AddComponent<CanvasPlacement>().ScalesToCanvas = true;
         root.Scale = Canvas.Scale;
         return root;
     }
 
     /// <summary>The world position of a canvas point, under the game's camera of 100 pixels per unit.</summary>
-    public Vector2 World(Vector2 canvasPoint) =>
-        new(((canvasPoint.X * Canvas.Scale) - (Host.Screen.Width / 2f)) / GameHost.PixelsPerUnit,
-            ((Host.Screen.Height / 2f) - (canvasPoint.Y * Canvas.Scale)) / GameHost.PixelsPerUnit);
+    public Vector2 World(Vector2 canvasPoint) => Canvas.World(canvasPoint);
 
     public GameObject Object(string name, GameObject parent, Anchor anchor, float x, float y)
     {
         var o = Host.CreateObject(name, parent);
-        Place(o, Canvas.Point(anchor, x, y));
+        o.AddComponent<CanvasPlacement>();
+        Place(o, anchor, x, y);
         return o;
     }
 
-    /// <summary>Moves an object, and its children with it, to a canvas point.</summary>
+    /// <summary>Moves an object, and its children with it, to a canvas point given from an anchor, and
+    /// keeps that as its place.</summary>
+    public void Place(GameObject o, Anchor anchor, float x, float y)
+    {
+        var placement = o.GetComponent<CanvasPlacement>() ?? o.AddComponent<CanvasPlacement>();
+        placement.Positioned = true;
+        (placement.Anchor, placement.X, placement.Y) = (anchor, x, y);
+        placement.Apply(Canvas);
+    }
+
+    /// <summary>Moves an object, and its children with it, to a canvas point for now: whoever moves it
+    /// there lays it out again when the screen changes.</summary>
     public void Place(GameObject o, Vector2 canvasPoint) => o.WorldPosition = World(canvasPoint);
+
+    /// <summary>Makes an object's image span the canvas's width, and its height too when
+    /// <paramref name="height"/>, now and whenever the screen changes.</summary>
+    public void Fill(GameObject o, bool height = true)
+    {
+        var placement = o.GetComponent<CanvasPlacement>() ?? o.AddComponent<CanvasPlacement>();
+        placement.FillsWidth = true;
+        placement.FillsHeight = height;
+        placement.Apply(Canvas);
+    }
 
     public Image AddImage(GameObject o, float w, float h, Color32 color, int order = 0, ImageShape shape = ImageShape.Rounded, float radius = 24)
     {
@@ -136,14 +161,16 @@ public sealed class SceneKit(GameHost host)
     public const float CoinGap = 12;
 
     /// <summary>
-    /// A hidden dialog at the centre of the canvas: a full-screen backdrop that catches every press and
-    /// a panel on it, listed as "dialog/panel". Positions inside the panel are given from the centre.
+    /// A hidden dialog at the centre of the canvas: a backdrop over the whole screen, whatever its
+    /// shape, that catches every press, and a panel on it, listed as "dialog/panel". Positions inside
+    /// the panel are given from the centre.
     /// </summary>
     public (GameObject Dialog, GameObject Panel) Dialog(string name, GameObject parent, float panelW, float panelH)
     {
         var dialog = Object(name, parent, Anchor.Centre, 0, 0);
         dialog.Kind = "dialog";
         AddImage(dialog, Canvas.Width, Canvas.Height, Backdrop, DialogOrder, ImageShape.Rectangle);
+        Fill(dialog);
         dialog.AddComponent<DialogBackdrop>().Build(this);
         var panel = Object("panel", dialog, Anchor.Centre, 0, 0);
         panel.Kind = "panel";

@@ -1,3 +1,4 @@
+using Equagrid.Board;
 using Equagrid.Engine;
 
 namespace Equagrid.Screens;
@@ -67,6 +68,7 @@ public sealed class LevelScene : Component
 
     private void SelectDegree(int degree)
     {
+        GeneratedPlay.Of(Host).Choice = null;
         Common.SetInt(Common.KEY_GAME_DEGREE, degree);
         Host.Scenes.Load(SceneNames.Game);
     }
@@ -101,6 +103,40 @@ public static class TitleScreensSetup
         screen.btnBack = kit.Button("btnBack", root, Anchor.Centre, -175, 580, 300, 120, "BACK", color: SceneKit.Grey);
         screen.btnStats = kit.Button("btnStats", root, Anchor.Centre, 175, 580, 300, 120, "STATISTICS", color: SceneKit.Grey);
         screen.canvasStats = StatsDialog.Build(kit, root);
+        BuildMoreLevels(kit, root);
+    }
+
+    /// <summary>A row of the generated levels' buttons between the title and the degrees, a line on the
+    /// daily level under it, and their two dialogs.</summary>
+    private static void BuildMoreLevels(SceneKit kit, GameObject root)
+    {
+        var more = root.AddComponent<MoreLevels>();
+        var blue = new Color32(120, 170, 240, 255);
+        more.btnDaily = kit.Button("btnDaily", root, Anchor.Centre, -330, -390, 300, 110, "DAILY", color: blue);
+        more.btnEndless = kit.Button("btnEndless", root, Anchor.Centre, 0, -390, 300, 110, "ENDLESS", color: blue);
+        more.btnLevelId = kit.Button("btnLevelId", root, Anchor.Centre, 330, -390, 300, 110, "LEVEL ID", color: blue);
+        more.txtDaily = kit.Label("txtDaily", root, Anchor.Centre, 0, -296, 960, 52, 34, Color32.White);
+
+        var (endless, endlessPanel) = kit.Dialog("canvasEndless", root, 900, 960);
+        var choose = endless.AddComponent<EndlessDialog>();
+        kit.Label("txtTitle", endlessPanel, Anchor.Centre, 0, -350, 820, 110, 66, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "ENDLESS: CHOOSE A DEGREE";
+        choose.btnEasy = kit.Button("btnEndlessEasy", endlessPanel, Anchor.Centre, 0, -180, 640, 130, "EASY", SceneKit.DialogOrder, new Color32(120, 210, 140, 255));
+        choose.btnMedium = kit.Button("btnEndlessMedium", endlessPanel, Anchor.Centre, 0, -20, 640, 130, "MEDIUM", SceneKit.DialogOrder);
+        choose.btnHard = kit.Button("btnEndlessHard", endlessPanel, Anchor.Centre, 0, 140, 640, 130, "HARD", SceneKit.DialogOrder, new Color32(240, 120, 110, 255));
+        choose.btnClose = kit.Button("btnClose", endlessPanel, Anchor.Centre, 0, 330, 360, 120, "BACK", SceneKit.DialogOrder, SceneKit.Grey);
+
+        var (byId, idPanel) = kit.Dialog("canvasLevelId", root, 940, 900);
+        var dialog = byId.AddComponent<LevelIdDialog>();
+        kit.Label("txtTitle", idPanel, Anchor.Centre, 0, -330, 840, 110, 66, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "PLAY A LEVEL ID";
+        var box = kit.Object("box", idPanel, Anchor.Centre, 0, -170);
+        kit.AddImage(box, 760, 130, SceneKit.Ink, SceneKit.DialogOrder, ImageShape.Rounded, 20).RaycastTarget = false;
+        dialog.txtField = kit.Label("txtField", idPanel, Anchor.Centre, 0, -170, 720, 110, 72, Color32.White, SceneKit.DialogTextOrder);
+        dialog.txtProblem = kit.Label("txtProblem", idPanel, Anchor.Centre, 0, -20, 840, 150, 38, new Color32(255, 150, 140, 255), SceneKit.DialogTextOrder, wrap: true);
+        dialog.btnPaste = kit.Button("btnPaste", idPanel, Anchor.Centre, -210, 140, 360, 120, "PASTE", SceneKit.DialogOrder, SceneKit.Grey);
+        dialog.btnPlay = kit.Button("btnPlay", idPanel, Anchor.Centre, 210, 140, 360, 120, "PLAY", SceneKit.DialogOrder);
+        dialog.btnClose = kit.Button("btnClose", idPanel, Anchor.Centre, 0, 310, 360, 120, "BACK", SceneKit.DialogOrder, SceneKit.Grey);
+        more.canvasEndless = endless;
+        more.canvasLevelId = byId;
     }
 
     private static void Title(SceneKit kit, GameObject root, float y, string text, float px) =>

@@ -14,6 +14,8 @@ public static class LevelForgeCommands
         root.Add(Generate());
         root.Add(Check());
         root.Add(Report());
+        root.Add(Show());
+        root.Add(Endless());
         return root;
     }
 
@@ -169,6 +171,81 @@ public static class LevelForgeCommands
         });
         return command;
     }
+
+    private static Command Show()
+    {
+        var id = new Argument<string>("ID") { Description = $"A level ID, such as {LevelId.Example}" };
+        var command = new Command("show", "Prints the level file that a level ID names.") { id };
+        command.SetAction(parse =>
+        {
+            var (output, error) = (parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error);
+            var text = parse.GetValue(id);
+            if (!LevelId.TryParse(text, out var level, out var problem))
+            {
+                error.WriteLine($"the level ID {OutsideText.Quote(text ?? "")} {problem}");
+                return 2;
+            }
+
+            output.Write(LevelGenerator.Make(level).Text);
+            output.WriteLine();
+            return 0;
+        });
+        return command;
+    }
+
+    private static Command Endless()
+    {
+        var degree = new Option<Degree>("--degree") { Description = "EASY, MEDIUM or HARD", Required = true };
+        var from = new Option<int>("--from") { Description = "The first endless level, counted from 1", DefaultValueFactory = _ => 1 };
+        var count = new Option<int>("--count") { Description = "How many levels", DefaultValueFactory = _ => 100 };
+        var outFolder = new Option<string>("--out") { Description = "The folder that receives <DEGREE>/lst_<n> and ids.txt", Required = true };
+        var stats = new Option<bool>("--stats") { Description = "Make the levels one at a time, as the game does, and print how long each took" };
+        var command = new Command("endless", "Writes endless levels of a degree, each in the level format, and their IDs.") { degree, from, count, outFolder, stats };
+        command.SetAction(parse =>
+        {
+            var (output, error) = (parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error);
+            var (first, levels) = (parse.GetValue(from), parse.GetValue(count));
+            if (first < 1 || levels < 1 || levels > EndlessFolder.MostLevels || first > LevelId.LastEndlessLevel - levels + 1)
+            {
+                error.WriteLine($"--from must be at least 1 and --count from 1 to {EndlessFolder.MostLevels}, within the {LevelId.LastEndlessLevel} endless levels");
+                return 2;
+            }
+
+            var profile = DegreeProfile.Of(parse.GetValue(degree));
+            var ids = Enumerable.Range(first, levels).Select(n => LevelId.Endless(profile.Degree, n)).ToArray();
+            var made = new GeneratedLevel[levels];
+            var times = new double[levels];
+            var watch = Stopwatch.StartNew();
+            if (parse.GetValue(stats))
+            {
+                for (var i = 0; i < levels; i++)
+                {
+                    var one = Stopwatch.StartNew();
+                    made[i] = LevelGenerator.Make(ids[i]);
+                    times[i] = one.Elapsed.TotalMilliseconds;
+                }
+            }
+            else
+            {
+                Parallel.For(0, levels, i => made[i] = LevelGenerator.Make(ids[i]));
+            }
+
+            var dir = parse.GetValue(outFolder)!;
+            EndlessFolder.Write(dir, profile, first, ids, [.. made.Select(m => m.Text)]);
+            output.WriteLine($"{profile.Folder}: wrote endless levels {first} to {first + levels - 1} to {Path.Combine(dir, profile.Folder)} and their IDs to {Path.Combine(dir, EndlessFolder.IdsFile)}");
+            if (parse.GetValue(stats))
+            {
+                Array.Sort(times);
+                output.WriteLine($"  {watch.Elapsed.TotalSeconds:0.00} s on one thread; one level: mean {times.Average():0.0} ms, median {Percentile(times, 50):0.0} ms, 99th percentile {Percentile(times, 99):0.0} ms, most {times[^1]:0.0} ms; boards tried: mean {made.Average(l => l.Attempts):0.0}, most {made.Max(l => l.Attempts)}");
+            }
+
+            return 0;
+        });
+        return command;
+    }
+
+    /// <summary>The value below which <paramref name="percent"/> % of the sorted values lie (nearest rank).</summary>
+    public static double Percentile(double[] sorted, int percent) => sorted[Math.Clamp((int)Math.Ceiling(percent / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     private static string RepositoryRoot() => SeedBook.FindRepositoryRoot(Environment.CurrentDirectory);
 

@@ -28,7 +28,8 @@ public static class LevelFolder
 
     /// <summary>
     /// Checks every file named "lst_..." under <paramref name="root"/>, all cores at once. A folder named
-    /// after a degree must hold exactly that degree's levels, numbered from 0.
+    /// after a degree must hold exactly that degree's levels, numbered from 0, unless the folder is one
+    /// of endless levels (<see cref="EndlessFolder"/>), whose levels must be those its IDs name.
     /// </summary>
     public static FolderCheck Check(string root)
     {
@@ -38,7 +39,7 @@ public static class LevelFolder
             .ToArray();
         var levels = new LevelVerdict[files.Length];
         Parallel.For(0, files.Length, i => levels[i] = CheckFile(root, files[i]));
-        return new FolderCheck(levels, SetProblems(root, files));
+        return new FolderCheck(levels, EndlessFolder.IsEndless(root) ? EndlessFolder.SetProblems(root, files) : SetProblems(root, files));
     }
 
     public static LevelVerdict CheckFile(string root, string relativePath)

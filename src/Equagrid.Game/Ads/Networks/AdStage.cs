@@ -6,9 +6,10 @@ namespace Equagrid.Ads.Networks;
 /// <summary>
 /// Where the simulated networks draw and keep time: a persistent layer above every dialog with the
 /// banner strip, the interstitial and the two video overlays, and a timer list that runs the
-/// networks' events on the main thread, between frames, on the game's clock.
+/// networks' events on the main thread, between frames, on the game's clock. The overlays span the
+/// screen, whatever its shape, as it changes.
 /// </summary>
-public sealed class AdStage : Component, IUpdateHandler
+public sealed class AdStage : Component, IUpdateHandler, IScreenHandler
 {
     /// <summary>Above the dialogs and notices of every scene.</summary>
     public const int Order = 200;
@@ -22,6 +23,8 @@ public sealed class AdStage : Component, IUpdateHandler
     public VideoOverlay? adRewardedB;
     public Text? interstitialCountdown;
     public Button? interstitialClose;
+    public Text? bannerText;
+    public SceneKit? kit;
 
     /// <summary>What a press on the advertisement itself does: it would take the player to the advertiser.</summary>
     public Action? bannerPressed;
@@ -99,10 +102,11 @@ public sealed class AdStage : Component, IUpdateHandler
 
         // A smart banner on a phone is 50 density-independent pixels high, whatever the screen's size.
         var bannerHeight = 50 * host.Screen.Dpi / 160 / kit.Canvas.Scale;
-        stage.adBanner = Overlay(kit, root, "adBanner", Anchor.Bottom, -bannerHeight / 2, w, bannerHeight, new Color32(236, 240, 250, 255), Order);
+        stage.adBanner = Overlay(kit, root, "adBanner", Anchor.Bottom, -bannerHeight / 2, w, bannerHeight, new Color32(236, 240, 250, 255), Order, fillsHeight: false);
         stage.adBanner.AddComponent<Button>().AddListener(() => stage.bannerPressed?.Invoke());
-        kit.Label("txtAd", stage.adBanner, Anchor.Bottom, 0, -bannerHeight / 2, w * 0.9f, bannerHeight * 0.8f, Math.Min(44, bannerHeight * 0.4f), SceneKit.Ink, Order + 1)
-            .Value = "SAMPLE ADVERTISEMENT - NETWORK A BANNER";
+        stage.bannerText = kit.Label("txtAd", stage.adBanner, Anchor.Bottom, 0, -bannerHeight / 2, w * BannerTextShare, bannerHeight * 0.8f, Math.Min(44, bannerHeight * 0.4f), SceneKit.Ink, Order + 1);
+        stage.bannerText.Value = "SAMPLE ADVERTISEMENT - NETWORK A BANNER";
+        stage.kit = kit;
 
         stage.adInterstitial = Overlay(kit, root, "adInterstitial", Anchor.Centre, 0, w, h, new Color32(60, 30, 90, 255), FullScreenOrder);
         stage.adInterstitial.AddComponent<Button>().AddListener(() => stage.interstitialPressed?.Invoke());
@@ -118,11 +122,24 @@ public sealed class AdStage : Component, IUpdateHandler
     /// <summary>Full-screen advertisements draw above the banner, texts and all, until they close.</summary>
     public const int FullScreenOrder = Order + 10;
 
-    internal static GameObject Overlay(SceneKit kit, GameObject root, string name, Anchor anchor, float y, float w, float h, Color32 color, int order)
+    /// <summary>The share of the banner's width that its text may take.</summary>
+    private const float BannerTextShare = 0.9f;
+
+    void IScreenHandler.OnScreenChanged()
+    {
+        if (bannerText is not null && kit is not null)
+        {
+            bannerText.BoxWidth = kit.Canvas.Width * BannerTextShare;
+        }
+    }
+
+    /// <summary>A hidden overlay as wide as the screen, and as high when <paramref name="fillsHeight"/>.</summary>
+    internal static GameObject Overlay(SceneKit kit, GameObject root, string name, Anchor anchor, float y, float w, float h, Color32 color, int order, bool fillsHeight = true)
     {
         var overlay = kit.Object(name, root, anchor, 0, y);
         overlay.Kind = "ad";
         kit.AddImage(overlay, w, h, color, order, ImageShape.Rectangle);
+        kit.Fill(overlay, fillsHeight);
         overlay.SetActive(false);
         return overlay;
     }

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Equagrid.Engine;
 
-namespace Equagrid.Desktop;
+namespace Equagrid.Engine;
 
 /// <summary>
 /// What the window keeps from one run to the next: its size and position while not fullscreen,
@@ -10,9 +9,14 @@ namespace Equagrid.Desktop;
 /// </summary>
 public sealed record WindowState
 {
-    public int Width { get; init; } = DesktopSettings.DefaultWindowWidth;
+    /// <summary>The size of a window at its first start: a phone screen's shape, at half its pixels.</summary>
+    public const int DefaultWidth = 540;
 
-    public int Height { get; init; } = DesktopSettings.DefaultWindowHeight;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
 
     /// <summary>The window's top-left corner on the desktop; null lets the system place it.</summary>
     public int? X { get; init; }
@@ -38,6 +42,9 @@ public sealed class WindowStateFile(string path, Log log)
 {
     /// <summary>Sizes outside this are not a window's.</summary>
     private const int MaxSide = 16384;
+
+    /// <summary>A window's corner lies at most this far from the desktop's origin, either way.</summary>
+    private const int MaxOffset = MaxSide * 4;
 
     /// <summary>The file holds a few short lines; anything far larger is not one the game wrote.</summary>
     private const int SizeLimit = 64 * 1024;
@@ -75,7 +82,8 @@ public sealed class WindowStateFile(string path, Log log)
             }
         }
 
-        return state;
+        // A corner is both its coordinates or none: one alone places nothing, as a save would write it.
+        return state.X is null || state.Y is null ? state with { X = null, Y = null } : state;
     }
 
     public void Save(WindowState state)
@@ -143,8 +151,8 @@ public sealed class WindowStateFile(string path, Log log)
         {
             "width" when number is > 0 and <= MaxSide => state with { Width = number },
             "height" when number is > 0 and <= MaxSide => state with { Height = number },
-            "x" when Math.Abs(number) <= MaxSide * 4 => state with { X = number },
-            "y" when Math.Abs(number) <= MaxSide * 4 => state with { Y = number },
+            "x" when number is >= -MaxOffset and <= MaxOffset => state with { X = number },
+            "y" when number is >= -MaxOffset and <= MaxOffset => state with { Y = number },
             "fullscreen" when number is 0 or 1 => state with { Fullscreen = number == 1 },
             "sound" when number is 0 or 1 => state with { Sound = number == 1 },
             "width" or "height" or "x" or "y" or "fullscreen" or "sound" => null,

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Equagrid.Engine;
+
+namespace Equagrid;
+
+/// <summary>The player's record of daily levels: the days in a row solved up to today or yesterday,
+/// every day solved, and the last one.</summary>
+public readonly record struct DailyRecord(int Streak, int DaysSolved, DateOnly? LastSolved)
+{
+    public bool SolvedOn(DateOnly day) => LastSolved == day;
+}
+
+public static partial class Common
+{
+    /// <summary>The store beside the store, "&lt;store&gt;.endless", that endless and daily play keep their progress in;
+    /// the store itself keeps only its own keys.</summary>
+    public const string ENDLESS_STORE = "endless";
+
+    /// <summary>What the store of endless and daily play holds, for messages about it.</summary>
+    public const string ENDLESS_STORE_HOLDS = "endless and daily progress";
+
+    public const string KEY_DAILY_LAST_DAY = "DAILY_LAST_DAY";
+    public const string KEY_DAILY_STREAK = "DAILY_STREAK";
+    public const string KEY_DAILY_DAYS_SOLVED = "DAILY_DAYS_SOLVED";
+
+    /// <summary>The endless level of a degree the player plays next, counted from 1.</summary>
+    public static string EndlessLevelKey(int degree) => "ENDLESS_" + folderNames[degree] + "_LEVEL";
+
+    /// <summary>The progress of endless and daily play; kept in memory only when the host keeps no such file.</summary>
+    private static IIntStore EndlessStore => Host.SideStore(ENDLESS_STORE, ENDLESS_STORE_HOLDS);
+
+    /// <summary>The endless level of <paramref name="degree"/> to play next, counted from 1; a stored value
+    /// outside the endless levels (a file edited by hand) reads as the nearest one, with a warning.</summary>
+    public static int GetEndlessLevel(int degree)
+    {
+        var store = EndlessStore;
+        var key = EndlessLevelKey(degree);
+        var level = store.HasKey(key) ? store.GetInt(key) : 1;
+        var nearest = Math.Clamp(level, 1, LevelId.LastEndlessLevel);
+        if (nearest != level)
+        {
+            Host.Log.Warning($"The stored endless level {level} of {folderNames[degree]} does not exist; playing endless level {nearest}.");
+        }
+
+        return nearest;
+    }
+
+    public static void SetEndlessLevel(int degree, int level)
+    {
+        EndlessStore.SetInt(EndlessLevelKey(degree), level);
+        EndlessStore.Save();
+    }
+
+    /// <summary>The daily record as it stands on <paramref name="today"/>: a streak whose last day is neither
+    /// today nor yesterday is over and reads 0. Values outside their range read as none, with a warning.</summary>
+    public static DailyRecord GetDailyRecord(DateOnly today)
+    {
+        var store = EndlessStore;
+        var last = LastDailyDay(store);
+        var days = Math.Max(0, store.GetInt(KEY_DAILY_DAYS_SOLVED));
+        var streak = Math.Max(0, store.GetInt(KEY_DAILY_STREAK));
+        var alive = last is { } day && (day == today || day.AddDays(1) == today);
+        return new DailyRecord(alive ? streak : 0, days, last);
+    }
+
+    /// <summary>Records the daily level of <paramref name="day"/> as solved; false when it was solved already.</summary>
+    public static bool RecordDailySolved(DateOnly day)
+    {
+        var store = EndlessStore;
+        var last = LastDailyDay(store);
+        if (last == day)
+        {
+            return false;
+        }
+
+        var streak = last is { } before && before.AddDays(1) == day ? Math.Max(0, store.GetInt(KEY_DAILY_STREAK)) + 1 : 1;
+        store.SetInt(KEY_DAILY_LAST_DAY, day.DayNumber - LevelId.FirstDay.DayNumber);
+        store.SetInt(KEY_DAILY_STREAK, streak);
+        store.SetInt(KEY_DAILY_DAYS_SOLVED, Math.Max(0, store.GetInt(KEY_DAILY_DAYS_SOLVED)) + 1);
+        store.Save();
+        return true;
+    }
+
+    /// <summary>Records the level of <paramref name="id"/>, opened by its ID, as solved; false when it was
+    /// solved so before, so that a level that can be opened again at will pays once, as a stored one does.</summary>
+    public static bool RecordIdSolved(LevelId id)
+    {
+        var store = EndlessStore;
+        var key = "ID_" + id.ToString().Replace("-", "", StringComparison.Ordinal);
+        if (store.GetInt(key) != 0)
+        {
+            return false;
+        }
+
+        store.SetInt(key, 1);
+        store.Save();
+        return true;
+    }
+
+    private static DateOnly? LastDailyDay(IIntStore store)
+    {
+        if (!store.HasKey(KEY_DAILY_LAST_DAY))
+        {
+            return null;
+        }
+
+        var offset = store.GetInt(KEY_DAILY_LAST_DAY);
+        if (offset < 0 || offset > LevelId.LastDay.DayNumber - LevelId.FirstDay.DayNumber)
+        {
+            Host.Log.Warning($"The stored last daily day {offset.ToString(CultureInfo.InvariantCulture)} is no day; the daily record starts again.");
+            return null;
+        }
+
+        return LevelId.FirstDay.AddDays(offset);
+    }
+
+    /// <summary>The moment the game is at, in UTC: its start (the system's clock, or the date set with
+    /// the command line) moved on by the time the game has run since.</summary>
+    public static DateTime UtcNow()
+    {
+        var clock = Host.State<PlayClock>();
+        return clock.Start.AddSeconds(Host.Time - clock.HostTimeAtStart);
+    }
+
+    /// <summary>Today's date in UTC: the daily level's day.</summary>
+    public static DateOnly Today() => DateOnly.FromDateTime(UtcNow());
+
+    /// <summary>The time left until the next UTC day, as "05:12:33".</summary>
+    public static string TimeToNextDay()
+    {
+        var now = UtcNow();
+        var left = now.Date.AddDays(1) - now;
+        var seconds = Math.Max(0, (int)Math.Ceiling(left.TotalSeconds) - 1);
+        return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
+    }
+
+    /// <summary>Sets the moment the game starts at; the host's clock moves it on.</summary>
+    internal static void StartClock(GameHost host, DateTime utcStart)
+    {
+        var clock = host.State<PlayClock>();
+        clock.Start = utcStart;
+        clock.HostTimeAtStart = host.Time;
+    }
+
+    private sealed class PlayClock
+    {
+        public DateTime Start = DateTime.UtcNow;
+        public double HostTimeAtStart;
+    }
+}

@@ -1,0 +1,212 @@
+namespace Equagrid.Puzzle;
+
+/// <summary>
+/// The name of a generated level: its degree, the version of the generator that makes it, and a seed
+/// of 30 bits, written as nine characters of Crockford's base 32 in three groups, such as
+/// <c>M-1000-000A</c>: the degree's letter (E, M or H), the version, the seed in six characters and a
+/// check character (Luhn mod 32 over the other eight), so that a mistyped character or two swapped
+/// neighbours are refused rather than opening another level. Reading ignores case, dashes and
+/// blanks, and takes O for 0 and I or L for 1. Seeds below <see cref="FirstDailySeed"/> are the
+/// endless levels of the degree, 1, 2, 3 and on; from it on, the daily levels, one a day from
+/// <see cref="FirstDay"/>.
+/// </summary>
+public readonly record struct LevelId(Degree Degree, int Version, int Seed)
+{
+    /// <summary>The generator version that makes the levels of new IDs.</summary>
+    public const int CurrentVersion = 1;
+
+    /// <summary>The versions this build makes levels for; a later one must keep making the same levels for these.</summary>
+    public static readonly IReadOnlyList<int> KnownVersions = [1];
+
+    public const int SeedBits = 30;
+    public const int FirstDailySeed = 1 << 29;
+
+    /// <summary>The characters besides the dashes: degree, version, six of seed, check.</summary>
+    public const int Symbols = 9;
+
+    /// <summary>Longer than any way of writing an ID with its dashes and blanks: such a text is not read further.</summary>
+    public const int LongestText = 64;
+
+    public const string Example = "M-1000-000A";
+
+    public static readonly DateOnly FirstDay = new(2020, 1, 1);
+    public static readonly DateOnly LastDay = new(9999, 12, 31);
+
+    private const string Alphabet = "0123456789ABCDEFGHJKMNPQRSTVWXYZ";
+
+    /// <summary>Endless level <paramref name="level"/> of a degree, counted from 1.</summary>
+    public static LevelId Endless(Degree degree, int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(level, LastEndlessLevel);
+        return new LevelId(degree, CurrentVersion, level - 1);
+    }
+
+    /// <summary>The daily level of a day: the same MEDIUM level for every player on that date.</summary>
+    public static LevelId Daily(DateOnly day)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(day, FirstDay);
+        return new LevelId(Degree.MEDIUM, CurrentVersion, FirstDailySeed + (day.DayNumber - FirstDay.DayNumber));
+    }
+
+    public const int LastEndlessLevel = FirstDailySeed;
+
+    public bool IsDaily => Seed >= FirstDailySeed;
+
+    /// <summary>The endless level this ID names, counted from 1; meaningless for a daily ID.</summary>
+    public int EndlessLevel => Seed + 1;
+
+    /// <summary>The day of a daily ID.</summary>
+    public DateOnly Day => FirstDay.AddDays(Seed - FirstDailySeed);
+
+    public override string ToString()
+    {
+        Span<int> values = stackalloc int[Symbols];
+        values[0] = Alphabet.IndexOf(DegreeLetter(Degree), StringComparison.Ordinal);
+        values[1] = Version;
+        for (var k = 0; k < 6; k++)
+        {
+            values[2 + k] = (Seed >> (5 * (5 - k))) & 31;
+        }
+
+        values[8] = CheckValue(values[..8]);
+        Span<char> text = stackalloc char[Symbols + 2];
+        var at = 0;
+        for (var k = 0; k < Symbols; k++)
+        {
+            if (k is 1 or 5)
+            {
+                text[at++] = '-';
+            }
+
+            text[at++] = Alphabet[values[k]];
+        }
+
+        return new string(text);
+    }
+
+    /// <summary>Reads an ID as a player types or pastes it; false with the reason, a phrase about the ID
+    /// such as "is mistyped: ...", when it names no level this game makes.</summary>
+    public static bool TryParse(string? text, out LevelId id, out string problem)
+    {
+        id = default;
+        var trimmed = text?.Trim() ?? "";
+        if (trimmed.Length == 0)
+        {
+            problem = $"is empty; a level ID looks like {Example}";
+            return false;
+        }
+
+        if (trimmed.Length > LongestText)
+        {
+            problem = $"is too long ({trimmed.Length} characters); a level ID has {Symbols} besides its dashes, such as {Example}";
+            return false;
+        }
+
+        Span<int> values = stackalloc int[Symbols];
+        var count = 0;
+        foreach (var c in trimmed)
+        {
+            if (c is '-' or ' ')
+            {
+                continue;
+            }
+
+            var value = SymbolValue(c);
+            if (value < 0)
+            {
+                problem = $"holds {OutsideText.Quote(c.ToString())}, which is no character of a level ID (digits, and letters but I, L, O and U)";
+                return false;
+            }
+
+            if (count < Symbols)
+            {
+                values[count] = value;
+            }
+
+            count++;
+        }
+
+        if (count != Symbols)
+        {
+            problem = $"is too {(count < Symbols ? "short" : "long")}: it has {count} character{(count == 1 ? "" : "s")} besides its dashes, and a level ID has {Symbols}, such as {Example}";
+            return false;
+        }
+
+        if (CheckValue(values[..8]) != values[8])
+        {
+            problem = "is mistyped: its last character does not agree with the others";
+            return false;
+        }
+
+        Degree? degree = Alphabet[values[0]] switch
+        {
+            'E' => Degree.EASY,
+            'M' => Degree.MEDIUM,
+            'H' => Degree.HARD,
+            _ => null,
+        };
+        if (degree is null)
+        {
+            problem = $"begins with {Alphabet[values[0]]}; a level ID begins with its degree, E, M or H";
+            return false;
+        }
+
+        if (!KnownVersions.Contains(values[1]))
+        {
+            problem = $"is made by level generator version {values[1]}, which this game does not have; a newer game opens it";
+            return false;
+        }
+
+        var seed = 0;
+        for (var k = 2; k < 8; k++)
+        {
+            seed = (seed << 5) | values[k];
+        }
+
+        id = new LevelId(degree.Value, values[1], seed);
+        if (id.IsDaily && seed - FirstDailySeed > LastDay.DayNumber - FirstDay.DayNumber)
+        {
+            problem = $"names a daily level after {LastDay:yyyy-MM-dd}";
+            id = default;
+            return false;
+        }
+
+        problem = "";
+        return true;
+    }
+
+    private static char DegreeLetter(Degree degree) => degree switch
+    {
+        Degree.EASY => 'E',
+        Degree.MEDIUM => 'M',
+        _ => 'H',
+    };
+
+    private static int SymbolValue(char c)
+    {
+        var upper = char.ToUpperInvariant(c);
+        upper = upper switch
+        {
+            'O' => '0',
+            'I' or 'L' => '1',
+            _ => upper,
+        };
+        return upper < 128 ? Alphabet.IndexOf(upper, StringComparison.Ordinal) : -1;
+    }
+
+    /// <summary>Luhn mod 32: every second value from the right doubled, its two base-32 digits added.</summary>
+    private static int CheckValue(ReadOnlySpan<int> values)
+    {
+        var sum = 0;
+        var factor = 2;
+        for (var k = values.Length - 1; k >= 0; k--)
+        {
+            var addend = factor * values[k];
+            sum += (addend / 32) + (addend % 32);
+            factor = 3 - factor;
+        }
+
+        return (32 - (sum % 32)) % 32;
+    }
+}

@@ -1,0 +1,244 @@
+using Equagrid.Ads.Networks;
+using Equagrid.Board;
+using Equagrid.Engine;
+using Equagrid.Screens;
+using Equagrid.Tests.Shared;
+
+namespace Equagrid.Tests;
+
+/// <summary>Boards at the limits: a 64 x 64 board and one of 500 slots, played to their end by keys in
+/// portrait and landscape windows, with squares never under 16 pixels, the board panning and zooming
+/// and the chips scrolling, and no flood of input that stops the game.</summary>
+public sealed class BigBoardTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("equagrid-big-").FullName;
+
+    public BigBoardTests()
+    {
+        BigLevels.Write(data, "EASY", 0, BigLevels.Lattice());
+        BigLevels.Write(data, "EASY", 1, BigLevels.FiveHundred());
+    }
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    private GameHarness Start(int level, int width, int height, bool window = true)
+    {
+        var store = new MemoryIntStore();
+        store.SetInt(Common.KEY_FIRST_PLAY, 1);
+        store.SetInt("CURR_EASY_LEVEL", level);
+        return GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, width, height, data: data, window: window);
+    }
+
+    private static BoardView View(GameHarness game) => game.Board.GameObject.GetComponent<BoardView>()!;
+
+    public static TheoryData<int, int, int, bool> PlayedLevels => new()
+    {
+        { 0, 540, 960, true },
+        { 0, 1280, 720, true },
+        { 1, 540, 960, true },
+        { 1, 1280, 720, true },
+        { 0, 1080, 1920, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayedLevels))]
+    public void ALevelAtTheLimitsPlaysToItsEndByKeys(int level, int width, int height, bool window)
+    {
+        var game = Start(level, width, height, window);
+        var board = game.Board;
+        Assert.Equal(BigLevels.Side, board.rowNum);
+        Assert.Equal(level == 0 ? 285 : BigLevels.MostSlots, board.equaLst.Count);
+        if (level == 0)
+        {
+            Assert.DoesNotContain(game.Log, line => line.StartsWith("Level ", StringComparison.Ordinal));
+        }
+
+        var snapshot = WindowShapeTests.Snapshot(game);
+        WindowShapeTests.AssertClean(snapshot);
+        Assert.All(BoardFocus.Squares(board.mapInfo), s => Assert.True(s.Square.Image!.ScreenRect().w >= BoardPlan.MinSquarePx - 0.01f, $"{s.Square} is drawn under 16 px"));
+        Assert.True(game.IsShown("scrollBoardX") || game.IsShown("scrollBoardY"), "a board larger than its view shows where the view is");
+        var plan = View(game).Plan!;
+        Assert.True(plan.Chips.View.Intersect(plan.Squares.View) is { w: 0 } or { h: 0 }, "the chips' view reaches over the board's");
+
+        new KeyboardPlay(game.Headless).PlayToTheEnd();
+
+        game.Advance(GameScene.LevelEndSeconds + 0.1);
+        Assert.True(game.IsShown("canvasSuccess"), "the level ends with the success dialog");
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+    }
+
+    [Fact]
+    public void TheWheelPansTheBoardAndCtrlWithTheWheelZoomsItAboutThePointer()
+    {
+        var game = Start(0, 1280, 720);
+        var view = View(game);
+        var squares = BoardFocus.Squares(game.Board.mapInfo);
+        var (corner, far) = (squares[0].Square, squares[^1].Square);
+        Assert.NotNull(corner.VisibleRect());
+        Assert.Null(far.VisibleRect());
+        var area = view.Plan!.Squares.View;
+        var (x, y) = (area.CenterX, area.CenterY);
+
+        // A touchpad's small turns add up as a wheel's notches do; the view stops at the board's edge.
+        for (var i = 0; i < 40; i++)
+        {
+            game.Headless.Wheel(x, y, 0.5f, -0.5f);
+        }
+
+        Assert.Null(corner.VisibleRect());
+        Assert.NotNull(far.VisibleRect());
+        var farRect = far.Image!.ScreenRect();
+        Assert.True(farRect.x + farRect.w <= area.x + area.w + 0.01f && farRect.y >= area.y - 0.01f);
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+
+        // Zooming keeps the square under the pointer there, up to a pitch of a quarter of the view.
+        var pitch = view.Pitch;
+        var under = far.Image.ScreenRect();
+        game.Headless.Wheel(under.CenterX, under.CenterY, 0, 2, KeyModifiers.Control);
+        Assert.Equal(pitch * BoardView.ZoomStep * BoardView.ZoomStep, view.Pitch, 2);
+        Assert.Equal(under.CenterX, far.Image.ScreenRect().CenterX, 1);
+        Assert.Equal(under.CenterY, far.Image.ScreenRect().CenterY, 1);
+        Assert.Equal(view.Pitch * Common.CELL_R, far.Image.ScreenRect().w, 2);
+        game.Headless.Wheel(x, y, 0, 1000, KeyModifiers.Control);
+        Assert.Equal(BoardView.MaxZoomedPitchShare * Math.Min(area.w, area.h), view.Pitch, 2);
+        game.Headless.Wheel(x, y, 0, -1000, KeyModifiers.Control);
+        Assert.Equal(view.Plan.Squares.Pitch, view.Pitch, 3);
+        Assert.True(view.Pitch * Common.CELL_R >= BoardPlan.MinSquarePx);
+    }
+
+    [Fact]
+    public void ADragOnTheGroundPansAndADragFromASquareDoesNot()
+    {
+        var game = Start(0, 540, 960);
+        var squares = BoardFocus.Squares(game.Board.mapInfo);
+        var square = squares[0].Square;
+        var start = square.Image!.ScreenRect();
+        var area = View(game).Plan!.Squares.View;
+
+        // Ground: a point of the view that no square covers.
+        var (gx, gy) = Enumerable.Range(0, 100).SelectMany(i => Enumerable.Range(0, 100).Select(j => (X: area.x + (area.w * i / 100), Y: area.y + (area.h * j / 100))))
+            .First(p => !squares.Any(s => s.Square.Image!.ScreenRect().Contains(p.X, p.Y)));
+        game.Headless.Drag(gx, gy, gx - 200, gy + 150);
+        var moved = square.Image.ScreenRect();
+        Assert.Equal(start.x - 200, moved.x, 1);
+        Assert.Equal(start.y + 150, moved.y, 1);
+        Assert.False(game.Board.currSlotIndex >= 0, "a drag on the ground selects nothing");
+
+        var on = BoardFocus.Squares(game.Board.mapInfo).Select(s => s.Square.Image!.ScreenRect()).First(r => area.Contains(r.x, r.y) && area.Contains(r.x + r.w, r.y + r.h));
+        game.Headless.Drag(on.CenterX, on.CenterY, on.CenterX + 100, on.CenterY - 100);
+        Assert.Equal(moved, square.Image.ScreenRect());
+        Assert.True(game.Board.currSlotIndex >= 0, "a press on a square selects its slot, and a drag from it moves nothing");
+    }
+
+    [Fact]
+    public void CtrlWithPlusAndMinusZoomsAboutTheFocusedSquareAndAnArrowKeepsItInView()
+    {
+        var game = Start(0, 1280, 720);
+        var view = View(game);
+        game.Headless.Key(Key.Right);
+        var focused = game.Host.Input.Focused!;
+        var at = focused.Image!.ScreenRect();
+        var pitch = view.Pitch;
+        game.Headless.Key(Key.Plus, KeyModifiers.Control);
+        Assert.Equal(pitch * BoardView.ZoomStep, view.Pitch, 2);
+        Assert.Equal(at.CenterX, focused.Image.ScreenRect().CenterX, 1);
+        game.Headless.Key(Key.Minus, KeyModifiers.Control);
+        Assert.Equal(pitch, view.Pitch, 2);
+        game.Headless.Key(Key.Minus);
+        Assert.Equal(pitch, view.Pitch, 2);
+
+        // Held down, the key repeats: the zoom stops at its largest, and the game keeps up.
+        for (var i = 0; i < 200; i++)
+        {
+            game.Host.Input.Enqueue(new KeyPress(Key.Plus, KeyModifiers.Control, Repeat: true));
+        }
+
+        game.Step();
+        Assert.Equal(BoardView.MaxZoomedPitchShare * Math.Min(view.Plan!.Squares.View.w, view.Plan.Squares.View.h), view.Pitch, 2);
+        for (var i = 0; i < 30; i++)
+        {
+            game.Headless.Key(Key.Down);
+            KeyboardPlay.AssertShowsWhole(game.Host.Input.Focused!);
+        }
+    }
+
+    [Fact]
+    public void TheChipsScrollByTheWheelAndTabAndNeverCoverTheBoard()
+    {
+        var game = Start(1, 540, 960);
+        var plan = View(game).Plan!;
+        Assert.True(plan.Chips.ContentHeight > plan.Chips.View.h);
+        Assert.True(plan.Chips.View.y >= plan.Squares.View.y + plan.Squares.View.h, "the chips stand above the board");
+        var last = game.Board.equaLst[^1].equaObj!;
+        Assert.Null(last.VisibleRect());
+        Assert.True(game.IsShown("scrollChips"));
+        var bar = game.Find("scrollChips")!.Image!.ScreenRect();
+
+        game.Headless.Wheel(plan.Chips.View.CenterX, plan.Chips.View.CenterY, 0, -1000);
+        KeyboardPlay.AssertShowsWhole(last);
+        Assert.True(game.Find("scrollChips")!.Image!.ScreenRect().y < bar.y, "the bar moved down the list");
+        var snapshot = WindowShapeTests.Snapshot(game);
+        WindowShapeTests.AssertClean(snapshot);
+        Assert.All(SnapshotChecks.OfKind(snapshot, "chip"), c => Assert.True(c.Bottom <= game.Host.Screen.Height - (plan.Squares.View.y + plan.Squares.View.h) + 1, $"{c} reaches over the board"));
+
+        game.Headless.Key(Key.Tab);
+        var first = game.Board.equaLst[0].equaObj!;
+        Assert.Equal(first, game.Host.Input.Focused);
+        KeyboardPlay.AssertShowsWhole(first);
+        for (var i = 0; i < 3 && game.Host.Input.Focused?.Kind != "chip" || game.Host.Input.Focused == first; i++)
+        {
+            game.Headless.Key(Key.Tab, KeyModifiers.Shift);
+        }
+
+        Assert.Equal(game.Board.equaLst[^1].equaObj, game.Host.Input.Focused);
+        KeyboardPlay.AssertShowsWhole(last);
+    }
+
+    [Fact]
+    public void AFloodOfWheelTurnsAndDragsAppliesOnceAFrameAndLeavesTheGameResponsive()
+    {
+        var game = Start(1, 1280, 720);
+        var area = View(game).Plan!.Squares.View;
+        for (var i = 0; i < 20000; i++)
+        {
+            game.Host.Input.Enqueue(new WheelEvent(area.CenterX, area.CenterY, i % 3 - 1, i % 5 - 2, i % 7 == 0 ? KeyModifiers.Control : KeyModifiers.None));
+        }
+
+        game.Host.Input.Enqueue(new WheelEvent(area.CenterX, area.CenterY, float.NaN, float.PositiveInfinity));
+        var presented = game.Headless.PresentedFrames;
+        game.Step();
+        Assert.Equal(presented + 1, game.Headless.PresentedFrames);
+        Assert.True(float.IsFinite(View(game).Pitch) && View(game).Pitch >= View(game).Plan!.Squares.Pitch);
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+        Assert.True(game.Host.NextFrameDue() > game.Host.Time, "the flood left nothing waiting for the next frame");
+
+        game.Headless.Key(Key.Right);
+        game.Headless.Key(Key.Enter);
+        Assert.True(game.Board.currSlotIndex >= 0, "the board still takes keys");
+    }
+
+    [Fact]
+    public void ZoomAndTheViewSurviveAResizeAndTheDesktopLayoutPansToo()
+    {
+        var game = Start(0, 1280, 720);
+        var view = View(game);
+        game.Headless.Key(Key.Right);
+        game.Headless.Key(Key.Plus, KeyModifiers.Control);
+        var zoom = view.Zoom;
+        for (var i = 0; i < 10; i++)
+        {
+            game.Headless.Key(Key.Down);
+        }
+
+        var focused = game.Host.Input.Focused!;
+        foreach (var (width, height) in new[] { (540, 960), (1920, 1080), (360, 360), (1280, 720) })
+        {
+            game.Headless.Resize(width, height);
+            game.Step();
+            Assert.Equal(zoom, view.Zoom, 3);
+            Assert.Equal(focused, game.Host.Input.Focused);
+            KeyboardPlay.AssertShowsWhole(focused);
+            Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+        }
+    }
+}
