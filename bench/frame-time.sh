@@ -19,7 +19,7 @@
 #   first frame (process start to the first presented frame), plain build                   <= 1.2
 # and, without a target, the pointer moving from square to square (every move onto another one).
 # Usage: bench/frame-time.sh   (env: PERF_BASELINE=the floor's folder, FRAMES=600, ROUNDS=3, STARTS=5, IDLE=10, SETTLE=2, HOVER_STEP=8,
-#                               ANIMATE=12 s of animations, OUT=dir for logs)
+#                               ANIMATE=12 s of animations, GAME=another built game, OUT=dir for logs)
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 FRAMES=${FRAMES:-600}
@@ -48,10 +48,12 @@ for n in $(seq 89 -1 40); do
 done
 [ -n "$XPID" ] || { echo "no free X display" >&2; exit 1; }
 
-# Build both once in Release, then run the built programs directly.
-GAME_DLL=$(cd "$ROOT" && dotnet build src/Equagrid -c Release -nologo -v q -t:Build -getProperty:TargetPath)
+# Build both once in Release (GAME may name another built game instead), then run the built programs directly.
+if [ -z "${GAME:-}" ]; then
+  GAME_DLL=$(cd "$ROOT" && dotnet build src/Equagrid -c Release -nologo -v q -t:Build -getProperty:TargetPath)
+  GAME=${GAME_DLL%.dll}
+fi
 BASE_DLL=$(cd "$BASELINE" && dotnet build -c Release -nologo -v q -t:Build -getProperty:TargetPath)
-GAME=${GAME_DLL%.dll}
 BASE=${BASE_DLL%.dll}
 
 # A store whose first play is over (no guide), and a 64 x 64 level: 32 rows of 10 slots "a + b = c".
