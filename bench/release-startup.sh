@@ -3,7 +3,7 @@
 # one Xvfb: start-up from process start to the first presented frame (the baseline's --startup, the
 # game's --frames 1 --timing), and peak memory (maximum resident set, from GNU time) over 300
 # frames at 60 fps. Both show a board-sized screen, 1080x1920 in a 540x960 window.
-# Targets: start-up ratio <= 0.8, peak-memory ratio <= 0.9.
+# Targets: start-up ratio <= 0.8, peak-memory ratio <= 0.8.
 # Usage: bench/release-startup.sh   (env: PERF_BASELINE=the floor's folder, STARTS=7, ROUNDS=3, GAME=a built program, OUT=dir for logs)
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
@@ -60,6 +60,6 @@ cat <<REPORT
 start-up  baseline first_frame_ms=$base_start, game first_frame_ms=$game_start (medians of $STARTS: $(tr '\n' ' ' <"$OUT/base-start.txt")/ $(tr '\n' ' ' <"$OUT/game-start.txt"))
 start-up  game/baseline = $start_ratio (target <= 0.8: $(verdict "$start_ratio" 0.8))
 peak RSS  baseline ${base_peak} KB, game ${game_peak} KB over 300 frames at 60 fps (medians of $ROUNDS)
-peak RSS  game/baseline = $peak_ratio (target <= 0.9: $(verdict "$peak_ratio" 0.9))
+peak RSS  game/baseline = $peak_ratio (target <= 0.8: $(verdict "$peak_ratio" 0.8))
 logs      $OUT
 REPORT

@@ -100,12 +100,13 @@ public sealed class FrameCache
     public void Forget() => held = false;
 
     /// <summary>Adds pixels to paint, joined with those they overlap, since overlapping rectangles
-    /// would paint their common pixels twice.</summary>
+    /// would paint their common pixels twice, and with those so near that the rectangle around both
+    /// is at most twice as large as the two: each rectangle costs a batch and a copy of its own.</summary>
     private void Add(PixelRect pixels)
     {
         for (var i = stale.Count - 1; i >= 0; i--)
         {
-            if (stale[i].Meets(pixels))
+            if (stale[i].Meets(pixels) || stale[i].Union(pixels).Area <= 2 * (stale[i].Area + pixels.Area))
             {
                 pixels = pixels.Union(stale[i]);
                 stale.RemoveAt(i);

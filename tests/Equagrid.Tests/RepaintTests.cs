@@ -248,6 +248,15 @@ public class RepaintTests
         Assert.Equal(view.PixelsOf(square), stale);
         Assert.True(stale.W <= (square.w * view.Scale) + 4, "a square and a pixel of margin on either side");
 
+        // Two squares side by side are painted as one rectangle; two far apart, each alone.
+        game.Board.mapInfo[0, 1].cellObj!.Image!.Color = new Color32(1, 2, 3, 255);
+        var far = game.Board.equaLst.SelectMany(e => e.cells).MaxBy(c => c.row + c.col);
+        game.Board.mapInfo[far.row, far.col].cellObj!.Image!.Color = new Color32(1, 2, 3, 255);
+        list = game.Host.BuildDrawList();
+        cache.Plan(list, view);
+        Assert.Equal(2, cache.Stale.Length);
+        Assert.Contains(cache.Stale.ToArray(), r => r.Meets(view.PixelsOf(square)) && r.Meets(view.PixelsOf(ShownRect(game, "cell_0_1"))));
+
         foreach (var other in new[] { view with { Width = 600 }, view with { Height = 900 }, view with { Scale = 1 }, view with { X = 10 } })
         {
             cache.Plan(list, other);
