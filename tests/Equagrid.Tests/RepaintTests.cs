@@ -123,7 +123,7 @@ public class RepaintTests
         Assert.Equal(2, recorder.Presented);
     }
 
-    public static TheoryData<string> Changes => ["hint", "undo", "palette", "placement", "video"];
+    public static TheoryData<string> Changes => ["hint", "undo", "palette", "placement", "video", "resize"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -171,6 +171,12 @@ public class RepaintTests
 
                 Assert.Equal("1 + 2 = 3", game.Board.equaLst[0].filledStr);
                 mustRepaint = [ShownRect(game, "cell_0_2"), ShownRect(game, "equa_1")];
+                break;
+            case "resize":
+                // The screen follows a window turned on its side: everything moves, and all of it is repainted.
+                game.Headless.Resize(1280, 720);
+                recorder.Step(2);
+                mustRepaint = [ShownRect(game, "cell_1_2"), ShownRect(game, "equa_0")];
                 break;
             default:
                 recorder.Press("btnHint");
