@@ -78,7 +78,7 @@ field() { sed -n "s/.*$1=\([0-9.]*\).*/\1/p" | head -1; }
 # Median, lowest and highest of numbers, one a line.
 spread() { sort -g | awk '{ v[NR] = $1 } END { if (NR) printf "%.3f (%.3f-%.3f)", v[int((NR + 1) / 2)], v[1], v[NR] }'; }
 median() { sort -g | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
-verdict() { awk -v r="${1%% *}" -v t="$2" 'BEGIN { print (r <= t) ? "within target" : "OVER TARGET" }'; }
+verdict() { [ -n "${1%% *}" ] || { echo "not measured"; return; }; awk -v r="${1%% *}" -v t="$2" 'BEGIN { print (r <= t) ? "within target" : "OVER TARGET" }'; }
 ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
 seconds_of() { awk -v a="$1" -v b="$2" -v hz="$(getconf CLK_TCK)" 'BEGIN { printf "%.3f", (b - a) / hz }'; }
 

@@ -583,25 +583,26 @@ public sealed class GameHost : IDisposable
     public RectF ToTopLeft(RectF r) => new(r.x, Screen.Height - r.y - r.h, r.w, r.h);
 
     /// <summary>The topmost user-interface object under a screen point whose image catches the pointer.</summary>
-    internal GameObject? HitUi(float x, float y) => Hit(x, y, ui: true);
+    internal GameObject? HitUi(float x, float y) => HitBoth(x, y).Ui;
 
     /// <summary>The topmost touchable world object under a screen point.</summary>
-    internal GameObject? HitWorld(float x, float y) => Hit(x, y, ui: false);
+    internal GameObject? HitWorld(float x, float y) => HitBoth(x, y).World;
 
-    private GameObject? Hit(float x, float y, bool ui)
+    /// <summary>Both at once, in one walk of the scene, for a pointer that moves over a large board.</summary>
+    internal (GameObject? Ui, GameObject? World) HitBoth(float x, float y)
     {
-        var probe = new HitProbe(x, y, ui);
+        var probe = new HitProbe(x, y);
         for (var i = 0; i < roots.Count; i++)
         {
             Hit(roots[i], Vector2.Zero, 1f, false, ref probe);
         }
 
-        return probe.Best;
+        return (probe.Ui, probe.World);
     }
 
-    /// <summary>Walks the active objects as <see cref="Collect"/> does, keeping the topmost hit:
-    /// the highest sort order, then the last in the order of the scene graph. Nothing is hit outside
-    /// its clip.</summary>
+    /// <summary>Walks the active objects as <see cref="Collect"/> does, keeping the topmost hit of each
+    /// layer: the highest sort order, then the last in the order of the scene graph. Nothing is hit
+    /// outside its clip.</summary>
     private void Hit(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi, ref HitProbe probe)
     {
         if (!o.ActiveSelf || o.IsDestroyed || (o.ClipRect is { } clip && !clip.Contains(probe.X, probe.Y)))
@@ -612,14 +613,20 @@ public sealed class GameHost : IDisposable
         var ui = parentUi || o.Ui;
         var position = parentPosition + (o.LocalPosition * parentScale);
         var scale = parentScale * o.Scale;
-        if (ui == probe.Ui && o.Image is { } image
+        if (o.Image is { } image
             && (ui ? image.RaycastTarget : o.Touchable)
-            && image.SortOrder >= probe.BestOrder)
+            && image.SortOrder >= (ui ? probe.UiOrder : probe.WorldOrder)
+            && Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight).Contains(probe.X, probe.Y))
         {
-            if (Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight).Contains(probe.X, probe.Y))
+            if (ui)
             {
-                probe.Best = o;
-                probe.BestOrder = image.SortOrder;
+                probe.Ui = o;
+                probe.UiOrder = image.SortOrder;
+            }
+            else
+            {
+                probe.World = o;
+                probe.WorldOrder = image.SortOrder;
             }
         }
 
@@ -674,13 +681,14 @@ public sealed class GameHost : IDisposable
         return false;
     }
 
-    private struct HitProbe(float x, float y, bool ui)
+    private struct HitProbe(float x, float y)
     {
         public readonly float X = x;
         public readonly float Y = y;
-        public readonly bool Ui = ui;
-        public GameObject? Best;
-        public int BestOrder = int.MinValue;
+        public GameObject? Ui;
+        public GameObject? World;
+        public int UiOrder = int.MinValue;
+        public int WorldOrder = int.MinValue;
     }
 
     internal void UnloadSceneObjects()
@@ -696,8 +704,17 @@ public sealed class GameHost : IDisposable
         RemoveDestroyed();
     }
 
+    /// <summary>Set when an object is destroyed, so that the frames in between skip the clean-up.</summary>
+    internal bool AnyDestroyed { get; set; }
+
     private void RemoveDestroyed()
     {
+        if (!AnyDestroyed)
+        {
+            return;
+        }
+
+        AnyDestroyed = false;
         roots.RemoveAll(static r => r.IsDestroyed);
         Components.RemoveDestroyed();
     }

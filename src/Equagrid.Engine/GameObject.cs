@@ -261,6 +261,7 @@ public sealed class GameObject
 
         Deactivated();
         MarkDestroyed();
+        Host.AnyDestroyed = true;
         Host.MarkChanged();
     }
 

@@ -359,13 +359,12 @@ public sealed class Input
             return null;
         }
 
-        var ui = host.HitUi(x, y);
+        var (ui, world) = host.HitBoth(x, y);
         if (ui is not null)
         {
             return ButtonOf(ui)?.GameObject;
         }
 
-        var world = host.HitWorld(x, y);
         if (world is null)
         {
             return null;
