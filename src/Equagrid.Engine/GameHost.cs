@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 
 namespace Equagrid.Engine;
 
@@ -42,7 +41,7 @@ public sealed record HostServices(
 /// running flow of control by <see cref="Bind"/>, and keeps its state in the host
 /// (<see cref="State{T}"/>), so two hosts in one process share nothing.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed partial class GameHost : IDisposable
 {
     private static readonly AsyncLocal<GameHost?> BoundHost = new();
 
@@ -51,15 +50,12 @@ public sealed class GameHost : IDisposable
 
     private readonly List<GameObject> roots = [];
     private readonly ConcurrentQueue<Action> posted = new();
-    private readonly DrawList drawList = new();
     private readonly IClock clock;
     private readonly StepStore store;
     private readonly Dictionary<string, StepStore> sideStores = new(StringComparer.Ordinal);
     private readonly Func<string, string, IIntStore>? openSideStore;
     private bool inStep;
     private readonly Dictionary<Type, object> state = [];
-    private int drawSequence;
-    private long drawnVersion = -1;
     private long presentedVersion = -1;
     private bool screenChanged;
 
@@ -272,117 +268,6 @@ public sealed class GameHost : IDisposable
         OnPost?.Invoke();
     }
 
-    public GameObject CreateObject(string name, GameObject? parent = null)
-    {
-        var created = new GameObject(this, name, parent);
-        if (parent is null)
-        {
-            roots.Add(created);
-        }
-        else
-        {
-            created.Persistent = parent.Persistent;
-            created.IsTemplate = parent.IsTemplate;
-        }
-
-        MarkChanged();
-        return created;
-    }
-
-    /// <summary>An object outside the scene graph, to be copied with <see cref="Instantiate"/>:
-    /// never drawn, never pressed, its components never woken.</summary>
-    public GameObject CreateTemplate(string name) => new(this, name, null) { IsTemplate = true };
-
-    /// <summary>A copy of <paramref name="template"/> and its children at a world position, in the
-    /// current scene. Components are copied field by field; the copies wake at once.</summary>
-    public GameObject Instantiate(GameObject template, Vector2 worldPosition)
-    {
-        var copy = Copy(template, null);
-        copy.LocalPosition = worldPosition;
-        Components.AwakePending();
-        return copy;
-    }
-
-    private GameObject Copy(GameObject source, GameObject? parent)
-    {
-        var copy = CreateObject(source.Name, parent);
-        copy.Kind = source.Kind;
-        copy.Ui = source.Ui;
-        copy.LocalPosition = source.LocalPosition;
-        copy.Scale = source.Scale;
-        if (!source.ActiveSelf)
-        {
-            copy.SetActive(false);
-        }
-
-        foreach (var component in source.Components)
-        {
-            copy.AddCopy(component);
-        }
-
-        foreach (var child in source.Children)
-        {
-            Copy(child, copy);
-        }
-
-        return copy;
-    }
-
-    /// <summary>Keeps <paramref name="root"/> and its children alive across scene loads.</summary>
-    public void KeepAcrossScenes(GameObject root)
-    {
-        MarkPersistent(root);
-
-        static void MarkPersistent(GameObject o)
-        {
-            o.Persistent = true;
-            foreach (var child in o.Children)
-            {
-                MarkPersistent(child);
-            }
-        }
-    }
-
-    /// <summary>The first active object with this name, searching depth first from the roots.</summary>
-    public GameObject? Find(string name)
-    {
-        foreach (var root in roots)
-        {
-            var found = FindActive(root, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static GameObject? FindActive(GameObject o, string name)
-    {
-        if (!o.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (o.Name == name)
-        {
-            return o;
-        }
-
-        // The list itself, not the read-only view: its enumerator is a struct, so a search every frame allocates nothing.
-        foreach (var child in o.ChildList)
-        {
-            var found = FindActive(child, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>Runs one frame at the clock's current time.</summary>
     public void RunFrame()
     {
@@ -464,238 +349,5 @@ public sealed class GameHost : IDisposable
         {
             EndStep(complete);
         }
-    }
-
-    /// <summary>The frame's picture, back to front. The list is reused: while nothing visible has
-    /// changed since the last call, it is returned as it stands.</summary>
-    public DrawList BuildDrawList()
-    {
-        if (drawnVersion == Version)
-        {
-            return drawList;
-        }
-
-        drawnVersion = Version;
-        drawList.Clear();
-        drawSequence = 0;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Collect(roots[i], Vector2.Zero, 1f, false, null);
-        }
-
-        drawList.Sort();
-        return drawList;
-    }
-
-    /// <summary>Adds an active object and its active children, passing the world transform and the clip
-    /// down rather than walking back up the tree for every object. What lies wholly outside its clip is
-    /// left out.</summary>
-    private void Collect(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi, RectF? parentClip)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed)
-        {
-            return;
-        }
-
-        var ui = parentUi || o.Ui;
-        var position = parentPosition + (o.LocalPosition * parentScale);
-        var scale = parentScale * o.Scale;
-        var toScreen = scale * Camera.PixelsPerUnit / PixelsPerUnit;
-        var clip = RectF.Within(o.ClipRect, parentClip);
-        var drawnClip = clip is { } c ? ToTopLeft(c) : default;
-        if (o.ClipRect is not null && o.Image is { } own && !Meets(ToTopLeft(Camera.BoxOnScreen(position, scale, own.PixelWidth, own.PixelHeight)), drawnClip))
-        {
-            // A view's content scrolled out of it is left out whole, as most of a large board is.
-            return;
-        }
-
-        var components = o.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            if (component is Image image && image.Color.a > 0)
-            {
-                AddClipped(new DrawItem
-                {
-                    Kind = DrawKind.Image,
-                    Ui = ui,
-                    SortOrder = image.SortOrder,
-                    Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight)),
-                    Color = image.Color,
-                    Shape = image.Shape,
-                    CornerRadius = image.CornerRadius * toScreen,
-                    Thickness = image.Thickness * toScreen,
-                }, clip is not null, drawnClip);
-            }
-            else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
-            {
-                AddClipped(new DrawItem
-                {
-                    Kind = DrawKind.Text,
-                    Ui = ui,
-                    SortOrder = text.SortOrder,
-                    Rect = ToTopLeft(Camera.BoxOnScreen(position, scale, text.BoxWidth, text.BoxHeight)),
-                    Color = text.Color,
-                    Text = text.Value,
-                    TextPixelHeight = text.PixelHeight * toScreen,
-                    Wrap = text.Wrap,
-                }, clip is not null, drawnClip);
-            }
-        }
-
-        if ((o == Input.Focused || o == Input.Hovered) && o.Image is { } shown)
-        {
-            var rect = ToTopLeft(Camera.BoxOnScreen(position, scale, shown.PixelWidth, shown.PixelHeight));
-            var radius = shown.Shape == ImageShape.Rectangle ? 0 : shown.CornerRadius * toScreen;
-            var bounds = clip is null ? new RectF(0, 0, Screen.Width, Screen.Height) : drawnClip;
-            FocusRings.Add(drawList, ref drawSequence, rect, radius, shown.SortOrder, ui, o == Input.Focused, o == Input.Hovered, Screen, bounds, clip is not null);
-        }
-
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Collect(children[i], position, scale, ui, clip);
-        }
-    }
-
-    /// <summary>Adds an item in its place in the scene graph's order; one that is clipped, only when it
-    /// reaches into its clip.</summary>
-    private void AddClipped(DrawItem item, bool clipped, RectF clip)
-    {
-        if (clipped && !Meets(item.Rect, clip))
-        {
-            return;
-        }
-
-        item.Sequence = drawSequence++;
-        item.Clipped = clipped;
-        item.Clip = clip;
-        drawList.Add(item);
-    }
-
-    /// <summary>Whether two rectangles share more than an edge.</summary>
-    private static bool Meets(RectF a, RectF b) => a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
-
-    /// <summary>A rectangle of y-up screen pixels as a y-down one.</summary>
-    public RectF ToTopLeft(RectF r) => new(r.x, Screen.Height - r.y - r.h, r.w, r.h);
-
-    /// <summary>The topmost user-interface object under a screen point whose image catches the pointer.</summary>
-    internal GameObject? HitUi(float x, float y) => Hit(x, y, ui: true);
-
-    /// <summary>The topmost touchable world object under a screen point.</summary>
-    internal GameObject? HitWorld(float x, float y) => Hit(x, y, ui: false);
-
-    private GameObject? Hit(float x, float y, bool ui)
-    {
-        var probe = new HitProbe(x, y, ui);
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Hit(roots[i], Vector2.Zero, 1f, false, ref probe);
-        }
-
-        return probe.Best;
-    }
-
-    /// <summary>Walks the active objects as <see cref="Collect"/> does, keeping the topmost hit:
-    /// the highest sort order, then the last in the order of the scene graph. Nothing is hit outside
-    /// its clip.</summary>
-    private void Hit(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi, ref HitProbe probe)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed || (o.ClipRect is { } clip && !clip.Contains(probe.X, probe.Y)))
-        {
-            return;
-        }
-
-        var ui = parentUi || o.Ui;
-        var position = parentPosition + (o.LocalPosition * parentScale);
-        var scale = parentScale * o.Scale;
-        if (ui == probe.Ui && o.Image is { } image
-            && (ui ? image.RaycastTarget : o.Touchable)
-            && image.SortOrder >= probe.BestOrder)
-        {
-            if (Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight).Contains(probe.X, probe.Y))
-            {
-                probe.Best = o;
-                probe.BestOrder = image.SortOrder;
-            }
-        }
-
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Hit(children[i], position, scale, ui, ref probe);
-        }
-    }
-
-    /// <summary>Whether an opaque picture of the interface, above <paramref name="image"/> in sort order,
-    /// covers the image's centre, so that the player cannot see it.</summary>
-    public bool IsCovered(Image image)
-    {
-        var rect = image.ScreenRect();
-        for (var i = 0; i < roots.Count; i++)
-        {
-            if (Covers(roots[i], Vector2.Zero, 1f, false, image, rect.CenterX, rect.CenterY))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private bool Covers(GameObject o, Vector2 parentPosition, float parentScale, bool parentUi, Image covered, float x, float y)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed)
-        {
-            return false;
-        }
-
-        var ui = parentUi || o.Ui;
-        var position = parentPosition + (o.LocalPosition * parentScale);
-        var scale = parentScale * o.Scale;
-        if (ui && o.Image is { } image && image != covered && image.Color.a == 255 && image.SortOrder > covered.SortOrder
-            && Camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight).Contains(x, y))
-        {
-            return true;
-        }
-
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (Covers(children[i], position, scale, ui, covered, x, y))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private struct HitProbe(float x, float y, bool ui)
-    {
-        public readonly float X = x;
-        public readonly float Y = y;
-        public readonly bool Ui = ui;
-        public GameObject? Best;
-        public int BestOrder = int.MinValue;
-    }
-
-    internal void UnloadSceneObjects()
-    {
-        foreach (var root in roots)
-        {
-            if (!root.Persistent)
-            {
-                root.Destroy();
-            }
-        }
-
-        RemoveDestroyed();
-    }
-
-    private void RemoveDestroyed()
-    {
-        roots.RemoveAll(static r => r.IsDestroyed);
-        Components.RemoveDestroyed();
     }
 }
