@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Makes the README's pictures of the game with its own --screenshot, on the shipped levels, clicking
-# the window with xdotool where a picture needs a selected slot. Needs a display that holds a
-# 1920 x 1080 window: run it as
+# Makes the pictures of the game in README.md and docs/ with its own --screenshot, on the shipped
+# levels, clicking the window with xdotool where a picture needs a selected slot. Needs a display
+# that holds a 1920 x 1080 window: run it as
 #   xvfb-run -a -s "-screen 0 2000x2048x24" tools/screenshots.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -245,7 +245,7 @@ public sealed class DirectoryResources(string root, string prefix = "") : IResou
         try
         {
             var text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
-            return text.Contains('\0') ? null : text;
+            return text.Contains('\0', StringComparison.Ordinal) ? null : text;
         }
         catch (System.Text.DecoderFallbackException)
         {

@@ -41,6 +41,7 @@ public sealed class BigBoardTests : IDisposable
     };
 
     [Theory]
+    [Trait("Category", "Slow")]
     [MemberData(nameof(PlayedLevels))]
     public void ALevelAtTheLimitsPlaysToItsEndByKeys(int level, int width, int height, bool window)
     {

@@ -28,7 +28,7 @@ public class FuzzCommandTests
     [InlineData("--seed", new[] { "--seed" })]
     [InlineData("--only", new[] { "--only", "-1" })]
     [InlineData("extra", new[] { "extra" })]
-    public void A_bad_command_line_is_one_line_naming_the_setting_and_exit_code_2(string named, string[] args)
+    public void ABadCommandLineIsOneLineNamingTheSettingAndExitCode2(string named, string[] args)
     {
         using StringWriter output = new(), error = new();
 
@@ -40,7 +40,7 @@ public class FuzzCommandTests
     }
 
     [Fact]
-    public void Help_lists_the_settings_and_plays_nothing()
+    public void HelpListsTheSettingsAndPlaysNothing()
     {
         using StringWriter output = new(), error = new();
 

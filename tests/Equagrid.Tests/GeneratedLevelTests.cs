@@ -41,6 +41,9 @@ public class GeneratedLevelTests
         game.Press("canvasSuccess/btnHome");
         game.Step();
         Assert.StartsWith("TODAY'S DAILY IS SOLVED - NEXT IN 13:59:", game.TextOf("txtDaily"), StringComparison.Ordinal);
+        game.Press("btnStats");
+        Assert.Equal("DAILY  STREAK 1 DAY  1 SOLVED", game.TextOf("canvasStats/txtDaily"));
+        game.Press("canvasStats/btnClose");
         var shown = game.TextOf("txtDaily");
         game.Advance(1);
         Assert.NotEqual(shown, game.TextOf("txtDaily"));

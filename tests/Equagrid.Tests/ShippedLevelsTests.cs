@@ -7,6 +7,7 @@ namespace Equagrid.Tests;
 public class ShippedLevelsTests
 {
     [Theory]
+    [Trait("Category", "Slow")]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]

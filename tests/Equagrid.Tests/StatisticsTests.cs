@@ -101,6 +101,7 @@ public sealed class StatisticsTests : IDisposable
         game.Press("canvasSetting/btnStats");
         Assert.Equal("EASY  1/100 SOLVED  MEAN 0:33", game.TextOf("canvasStats/txtEasy"));
         Assert.Equal("MEDIUM  0/200 SOLVED", game.TextOf("canvasStats/txtMedium"));
+        Assert.Equal("DAILY  NO DAY SOLVED YET", game.TextOf("canvasStats/txtDaily"));
         Assert.Equal("THIS LEVEL: NOT SOLVED YET", game.TextOf("canvasStats/txtBest"));
         Assert.Equal("LAST SOLVED", game.TextOf("canvasStats/txtRecentTitle"));
         Assert.Equal("EASY 1  0:05  0 HINTS", game.TextOf("canvasStats/txtRecent1"));

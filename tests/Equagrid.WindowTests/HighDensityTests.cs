@@ -10,7 +10,7 @@ namespace Equagrid.WindowTests;
 /// and a click lands where the player points. The automation snapshot gives rectangles in the
 /// window's points, where a pointer clicks.
 /// </summary>
-[Collection(RealWindowCollection.Name)]
+[Collection(RealWindow.Name)]
 public sealed class HighDensityTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-density-").FullName;

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Equagrid.WindowTests;
 
-[Collection(RealWindowCollection.Name)]
+[Collection(RealWindow.Name)]
 public sealed class WindowClickTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;

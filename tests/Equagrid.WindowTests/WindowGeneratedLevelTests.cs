@@ -4,7 +4,7 @@ using Equagrid.Puzzle;
 namespace Equagrid.WindowTests;
 
 /// <summary>The daily level by the pointer and a level by its typed ID by the keyboard, in the real window.</summary>
-[Collection(RealWindowCollection.Name)]
+[Collection(RealWindow.Name)]
 public sealed class WindowGeneratedLevelTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;

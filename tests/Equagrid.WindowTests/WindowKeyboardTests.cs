@@ -6,7 +6,7 @@ namespace Equagrid.WindowTests;
 
 /// <summary>The game in the real window as a desktop game: by keyboard alone, under the pointer, resized
 /// and restarted, fullscreen under a window manager, and in each palette.</summary>
-[Collection(RealWindowCollection.Name)]
+[Collection(RealWindow.Name)]
 public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
 {
     private const string Selected = "0,255,0,255";

@@ -5,7 +5,7 @@ namespace Equagrid.WindowTests;
 
 /// <summary>The interface on phone screens of several sizes, each in a window of the screen's shape:
 /// what the snapshot of the real window shows, with the guide open, with DELETE showing, in the dialogs.</summary>
-[Collection(RealWindowCollection.Name)]
+[Collection(RealWindow.Name)]
 public sealed class WindowLayoutTests : IDisposable
 {
     private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");

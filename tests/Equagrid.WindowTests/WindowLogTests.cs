@@ -2,7 +2,7 @@ namespace Equagrid.WindowTests;
 
 /// <summary>What the game prints on a player's terminal: warnings and errors, and the log's
 /// information lines only when asked to.</summary>
-[Collection(RealWindowCollection.Name)]
+[Collection(RealWindow.Name)]
 public sealed class WindowLogTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;

@@ -8,7 +8,7 @@ namespace Equagrid.WindowTests;
 /// quick and held clicks and keys as a player sends them, across restarts; and a storm of double
 /// and triple clicks over every screen.
 /// </summary>
-[Collection(RealWindowCollection.Name)]
+[Collection(RealWindow.Name)]
 public sealed class WindowOptionsTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Equagrid.WindowTests;
 
 /// <summary>Whole games in the real window, played with the pointer, across restarts of the game.</summary>
-[Collection(RealWindowCollection.Name)]
+[Collection(RealWindow.Name)]
 public sealed class WindowPlayTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;

@@ -8,7 +8,7 @@ namespace Equagrid.WindowTests;
 /// <summary>The game on the real window's own shape: the desktop layout's figures in landscape windows,
 /// a window resized while playing and past its limits, and a board at the limits panned, zoomed and
 /// played to its end by keys.</summary>
-[Collection(RealWindowCollection.Name)]
+[Collection(RealWindow.Name)]
 public sealed class WindowShapeTests : IDisposable
 {
     private static readonly string[] HudControls = ["txtLevel", "btnDelete", "btnHint", "btnSetting", "txtCoins", "imgCoin", "txtCoinGain"];

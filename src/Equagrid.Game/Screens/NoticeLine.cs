@@ -85,7 +85,7 @@ public sealed class NoticeLine : Singleton<NoticeLine>, IScreenHandler
         var root = kit.Root("NoticeLine");
         host.KeepAcrossScenes(root);
         var notice = root.AddComponent<NoticeLine>();
-        var strip = kit.Object("notice", root, Anchor.Bottom, 0, -FromFoot);
+        var strip = kit.Placed("notice", root, Anchor.Bottom, 0, -FromFoot);
         strip.Kind = "notice";
         kit.AddImage(strip, 1, Height, new Color32(20, 24, 36, 235), Order, ImageShape.Rounded, Height / 2).RaycastTarget = false;
         notice.txtNotice = SceneKit.AddText(kit.Host.CreateObject("text", strip), "", 1, Height * 0.7f, 44, SceneKit.Accent, Order + 1);

@@ -43,7 +43,7 @@ public sealed class SceneKit(GameHost host)
     /// <summary>The world position of a canvas point, under the game's camera of 100 pixels per unit.</summary>
     public Vector2 World(Vector2 canvasPoint) => Canvas.World(canvasPoint);
 
-    public GameObject Object(string name, GameObject parent, Anchor anchor, float x, float y)
+    public GameObject Placed(string name, GameObject parent, Anchor anchor, float x, float y)
     {
         var o = Host.CreateObject(name, parent);
         o.AddComponent<CanvasPlacement>();
@@ -103,7 +103,7 @@ public sealed class SceneKit(GameHost host)
     /// <summary>A text label of the interface, named by its field; its text shrinks to stay in its box.</summary>
     public Text Label(string name, GameObject parent, Anchor anchor, float x, float y, float w, float h, float px, Color32 color, int order = 1, bool wrap = false)
     {
-        var o = Object(name, parent, anchor, x, y);
+        var o = Placed(name, parent, anchor, x, y);
         o.Kind = "label";
         return AddText(o, "", w, h, px, color, order, wrap);
     }
@@ -111,7 +111,7 @@ public sealed class SceneKit(GameHost host)
     /// <summary>A button of the interface with a caption, named by its field.</summary>
     public Button Button(string name, GameObject parent, Anchor anchor, float x, float y, float w, float h, string caption, int order = 0, Color32? color = null)
     {
-        var o = Object(name, parent, anchor, x, y);
+        var o = Placed(name, parent, anchor, x, y);
         o.Kind = "button";
         AddImage(o, w, h, color ?? Accent, order);
         AddText(Host.CreateObject("caption", o), caption, 0, 0, 0, Ink, order + 1);
@@ -135,7 +135,7 @@ public sealed class SceneKit(GameHost host)
     /// <summary>A round coin, as the balance and the rewards show it.</summary>
     public Image Coin(string name, GameObject parent, Anchor anchor, float x, float y, float diameter, int order)
     {
-        var coin = Object(name, parent, anchor, x, y);
+        var coin = Placed(name, parent, anchor, x, y);
         coin.Kind = "icon";
         var image = AddImage(coin, diameter, diameter, new Color32(214, 150, 30, 255), order, ImageShape.Rounded, diameter / 2);
         image.RaycastTarget = false;
@@ -167,12 +167,12 @@ public sealed class SceneKit(GameHost host)
     /// </summary>
     public (GameObject Dialog, GameObject Panel) Dialog(string name, GameObject parent, float panelW, float panelH)
     {
-        var dialog = Object(name, parent, Anchor.Centre, 0, 0);
+        var dialog = Placed(name, parent, Anchor.Centre, 0, 0);
         dialog.Kind = "dialog";
         AddImage(dialog, Canvas.Width, Canvas.Height, Backdrop, DialogOrder, ImageShape.Rectangle);
         Fill(dialog);
         dialog.AddComponent<DialogBackdrop>().Build(this);
-        var panel = Object("panel", dialog, Anchor.Centre, 0, 0);
+        var panel = Placed("panel", dialog, Anchor.Centre, 0, 0);
         panel.Kind = "panel";
         AddImage(panel, panelW, panelH, Panel, DialogOrder, ImageShape.Rounded, 40);
         dialog.SetActive(false);

@@ -6,8 +6,8 @@ namespace Equagrid.Screens;
 
 /// <summary>
 /// The player's statistics: for each degree the levels solved of its total and the mean time of its
-/// solves, the best time of the level on the board (when it is opened from the board), and the last
-/// levels solved with their times and the hints bought on them. Opened from the degree selection and
+/// solves, the daily streak, the best time of the level on the board (when it is opened from the
+/// board), and the last levels solved with their times and the hints bought on them. Opened from the degree selection and
 /// from the board's settings panel, in whose place it shows; CLOSE returns to where it was opened.
 /// </summary>
 public sealed class StatsDialog : StackedDialog
@@ -15,6 +15,7 @@ public sealed class StatsDialog : StackedDialog
     public Text? txtEasy;
     public Text? txtMedium;
     public Text? txtHard;
+    public Text? txtDaily;
     public Text? txtBest;
     public Text? txtRecentTitle;
     public Text?[] txtRecent = [];
@@ -28,6 +29,11 @@ public sealed class StatsDialog : StackedDialog
             {
                 line.Value = DegreeLine(degree);
             }
+        }
+
+        if (txtDaily is not null)
+        {
+            txtDaily.Value = DailyLine(Common.GetDailyRecord(Common.Today()));
         }
 
         if (txtBest is not null)
@@ -62,6 +68,11 @@ public sealed class StatsDialog : StackedDialog
         return Statistics.MeanSeconds(degree) is { } mean ? line + "  MEAN " + Statistics.Clock(mean) : line;
     }
 
+    /// <summary>The days in a row up to today or yesterday whose daily level is solved, and all such days.</summary>
+    private static string DailyLine(DailyRecord daily) => daily.DaysSolved == 0
+        ? "DAILY  NO DAY SOLVED YET"
+        : "DAILY  STREAK " + Number(daily.Streak) + (daily.Streak == 1 ? " DAY" : " DAYS") + "  " + Number(daily.DaysSolved) + " SOLVED";
+
     private static string RecentLine(Solve solve) =>
         Common.folderNames[solve.Degree] + " " + Number(solve.Level + 1) + "  " + Statistics.Clock(solve.Milliseconds / 1000)
         + "  " + Number(solve.Hints) + (solve.Hints == 1 ? " HINT" : " HINTS");
@@ -78,12 +89,13 @@ public sealed class StatsDialog : StackedDialog
         stats.txtEasy = kit.Label("txtEasy", panel, Anchor.Centre, 0, -590, 880, lineHeight, 42, Color32.White, SceneKit.DialogTextOrder);
         stats.txtMedium = kit.Label("txtMedium", panel, Anchor.Centre, 0, -530, 880, lineHeight, 42, Color32.White, SceneKit.DialogTextOrder);
         stats.txtHard = kit.Label("txtHard", panel, Anchor.Centre, 0, -470, 880, lineHeight, 42, Color32.White, SceneKit.DialogTextOrder);
-        stats.txtBest = kit.Label("txtBest", panel, Anchor.Centre, 0, -380, 880, lineHeight, 42, SceneKit.Accent, SceneKit.DialogTextOrder);
-        stats.txtRecentTitle = kit.Label("txtRecentTitle", panel, Anchor.Centre, 0, -290, 880, lineHeight, 42, SceneKit.Accent, SceneKit.DialogTextOrder);
+        stats.txtDaily = kit.Label("txtDaily", panel, Anchor.Centre, 0, -410, 880, lineHeight, 42, Color32.White, SceneKit.DialogTextOrder);
+        stats.txtBest = kit.Label("txtBest", panel, Anchor.Centre, 0, -330, 880, lineHeight, 42, SceneKit.Accent, SceneKit.DialogTextOrder);
+        stats.txtRecentTitle = kit.Label("txtRecentTitle", panel, Anchor.Centre, 0, -260, 880, lineHeight, 42, SceneKit.Accent, SceneKit.DialogTextOrder);
         stats.txtRecent = new Text?[Statistics.RecentCount];
         for (var i = 0; i < Statistics.RecentCount; i++)
         {
-            stats.txtRecent[i] = kit.Label("txtRecent" + (i + 1).ToString(CultureInfo.InvariantCulture), panel, Anchor.Centre, 0, -230 + (i * lineHeight), 880, lineHeight, 38, Color32.White, SceneKit.DialogTextOrder);
+            stats.txtRecent[i] = kit.Label("txtRecent" + (i + 1).ToString(CultureInfo.InvariantCulture), panel, Anchor.Centre, 0, -200 + (i * lineHeight), 880, lineHeight, 38, Color32.White, SceneKit.DialogTextOrder);
         }
 
         stats.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 0, 640, 360, 120, "CLOSE", SceneKit.DialogOrder);

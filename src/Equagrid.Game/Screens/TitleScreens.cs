@@ -128,7 +128,7 @@ public static class TitleScreensSetup
         var (byId, idPanel) = kit.Dialog("canvasLevelId", root, 940, 900);
         var dialog = byId.AddComponent<LevelIdDialog>();
         kit.Label("txtTitle", idPanel, Anchor.Centre, 0, -330, 840, 110, 66, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "PLAY A LEVEL ID";
-        var box = kit.Object("box", idPanel, Anchor.Centre, 0, -170);
+        var box = kit.Placed("box", idPanel, Anchor.Centre, 0, -170);
         kit.AddImage(box, 760, 130, SceneKit.Ink, SceneKit.DialogOrder, ImageShape.Rounded, 20).RaycastTarget = false;
         dialog.txtField = kit.Label("txtField", idPanel, Anchor.Centre, 0, -170, 720, 110, 72, Color32.White, SceneKit.DialogTextOrder);
         dialog.txtProblem = kit.Label("txtProblem", idPanel, Anchor.Centre, 0, -20, 840, 150, 38, new Color32(255, 150, 140, 255), SceneKit.DialogTextOrder, wrap: true);
@@ -150,7 +150,7 @@ public static class TitleScreensSetup
         const float pitch = 150;
         for (var i = 0; i < TileTokens.Length; i++)
         {
-            var tile = kit.Object("tile_" + i, root, Anchor.Centre, (i - 2) * pitch, y);
+            var tile = kit.Placed("tile_" + i, root, Anchor.Centre, (i - 2) * pitch, y);
             tile.Kind = "square";
             kit.AddImage(tile, 140, 140, Color32.White, 0, ImageShape.Rounded, 20).RaycastTarget = false;
             SceneKit.AddText(kit.Host.CreateObject("text", tile), TileTokens[i], 120, 120, 84, SceneKit.Ink);

@@ -136,7 +136,7 @@ public sealed class AdStage : Component, IUpdateHandler, IScreenHandler
     /// <summary>A hidden overlay as wide as the screen, and as high when <paramref name="fillsHeight"/>.</summary>
     internal static GameObject Overlay(SceneKit kit, GameObject root, string name, Anchor anchor, float y, float w, float h, Color32 color, int order, bool fillsHeight = true)
     {
-        var overlay = kit.Object(name, root, anchor, 0, y);
+        var overlay = kit.Placed(name, root, anchor, 0, y);
         overlay.Kind = "ad";
         kit.AddImage(overlay, w, h, color, order, ImageShape.Rectangle);
         kit.Fill(overlay, fillsHeight);
@@ -230,7 +230,7 @@ public sealed class VideoOverlay : Component, IUpdateHandler
         video.txtAd = kit.Label("txtAd", overlay, Anchor.Centre, 0, -288, 970, 200, 64, Color32.White, order + 1, wrap: true);
         video.txtAd.Value = title;
         video.trackWidth = 860;
-        var track = kit.Object("track", overlay, Anchor.Centre, 0, 96);
+        var track = kit.Placed("track", overlay, Anchor.Centre, 0, 96);
         kit.AddImage(track, video.trackWidth, 40, new Color32(255, 255, 255, 70), order + 1, ImageShape.Rounded, 20).RaycastTarget = false;
         var bar = kit.Host.CreateObject("progress", track);
         video.progress = kit.AddImage(bar, 1, 40, SceneKit.Accent, order + 2, ImageShape.Rounded, 20);
