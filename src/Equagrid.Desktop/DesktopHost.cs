@@ -156,6 +156,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
         var timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
         long lastVersion = -1;
+        long lastRings = -1;
         int lastLoadCount = -1, lastWidth = -1, lastHeight = -1;
         var lastFullscreen = false;
         var iconShown = false;
@@ -197,12 +198,13 @@ public sealed unsafe class DesktopHost : IDisposable
             int width, height;
             SDL_GetWindowSize(window, &width, &height);
             if (settings.SnapshotPath is not null
-                && (Host.Version != lastVersion || Host.Scenes.LoadCount != lastLoadCount || width != lastWidth || height != lastHeight || keeper.Fullscreen != lastFullscreen))
+                && (Host.Version != lastVersion || Host.RingsVersion != lastRings || Host.Scenes.LoadCount != lastLoadCount || width != lastWidth || height != lastHeight || keeper.Fullscreen != lastFullscreen))
             {
                 WriteSnapshot(settings.SnapshotPath, width, height);
             }
 
             lastVersion = Host.Version;
+            lastRings = Host.RingsVersion;
             lastLoadCount = Host.Scenes.LoadCount;
             (lastWidth, lastHeight, lastFullscreen) = (width, height, keeper.Fullscreen);
             if (last || Host.QuitRequested)

@@ -118,6 +118,56 @@ public sealed class DrawList
         items[Count++] = item;
     }
 
+    /// <summary>The item of an image or text in the list as it stands; null when it is not drawn.</summary>
+    internal DrawItem? ItemOf(Component component) =>
+        component.DrawnIn == build && component.DrawnAt < Count && items[component.DrawnAt].Source == component ? items[component.DrawnAt] : null;
+
+    /// <summary>
+    /// Builds the list again from the one before with its rings replaced by <paramref name="rings"/>,
+    /// each put where a build puts it: in its layer and sort order, after the items numbered up to its
+    /// own <see cref="DrawItem.Sequence"/>. The rings come in the order they are drawn in.
+    /// </summary>
+    internal void ReplaceRings(List<DrawItem> rings, float screenWidth, float screenHeight)
+    {
+        // A stable insertion sort: an object's rings keep their order, the focus ring's band over its edge.
+        for (var i = 1; i < rings.Count; i++)
+        {
+            for (var k = i; k > 0 && Precedes(rings[k], rings[k - 1]); k--)
+            {
+                (rings[k], rings[k - 1]) = (rings[k - 1], rings[k]);
+            }
+        }
+
+        Clear();
+        var next = 0;
+        for (var j = 0; j < previousCount; j++)
+        {
+            ref readonly var before = ref previous[j];
+            if (before.Source is null)
+            {
+                continue;
+            }
+
+            while (next < rings.Count && Precedes(rings[next], before))
+            {
+                Add(rings[next++]);
+            }
+
+            Add(before);
+        }
+
+        while (next < rings.Count)
+        {
+            Add(rings[next++]);
+        }
+
+        MarkCovered(new RectF(0, 0, screenWidth, screenHeight));
+        Compare();
+    }
+
+    private static bool Precedes(in DrawItem ring, in DrawItem item) =>
+        KeyOf(ring) < KeyOf(item) || (KeyOf(ring) == KeyOf(item) && ring.Sequence < item.Sequence);
+
     /// <summary>Ends a build on a screen of <paramref name="screenWidth"/> by <paramref name="screenHeight"/>:
     /// orders the items, marks those hidden under opaque pictures and adds what changed to the damage.</summary>
     internal void Finish(float screenWidth, float screenHeight)

@@ -26,10 +26,10 @@ public static class FocusRings
     /// <summary>How far the rings reach beyond the image they surround, in screen pixels.</summary>
     public static float Reach(ScreenInfo screen) => (FocusGap + FocusBand + (2 * FocusEdge)) * Math.Max(MinimumScale, UiCanvas.ScaleFor(screen));
 
-    /// <summary>Adds the rings of an image drawn at <paramref name="rect"/> on a screen of
-    /// <paramref name="screen"/>, kept within <paramref name="bounds"/> (pixels, origin top-left), the
-    /// screen or the clip that the object is drawn in.</summary>
-    internal static void Add(DrawList list, ref int sequence, RectF rect, float cornerRadius, int sortOrder, bool ui, bool focused, bool hovered, ScreenInfo screen, RectF bounds, bool clipped)
+    /// <summary>Adds to <paramref name="list"/> the rings of an image drawn at <paramref name="rect"/> on a
+    /// screen of <paramref name="screen"/>, kept within <paramref name="bounds"/> (pixels, origin
+    /// top-left), the screen or the clip that the object is drawn in.</summary>
+    internal static void Add(List<DrawItem> list, ref int sequence, RectF rect, float cornerRadius, int sortOrder, bool ui, bool focused, bool hovered, ScreenInfo screen, RectF bounds, bool clipped)
     {
         var scale = Math.Max(MinimumScale, UiCanvas.ScaleFor(screen));
         if (hovered)

@@ -4,26 +4,84 @@ namespace Equagrid.Engine;
 public sealed partial class GameHost
 {
     private readonly DrawList drawList = new();
+    private readonly List<DrawItem> rings = [];
     private int drawSequence;
     private long drawnVersion = -1;
+    private long drawnRings = -1;
 
     /// <summary>The frame's picture, back to front, with where it changed since a renderer last took
     /// it (<see cref="DrawList.Damage"/>). The list is reused: while nothing visible has changed since
-    /// the last call, it is returned as it stands.</summary>
+    /// the last call, it is returned as it stands, and when only the focus or the object under the
+    /// pointer changed, only their rings are put in again.</summary>
     public DrawList BuildDrawList()
     {
-        if (drawnVersion == Version)
+        if (drawnVersion == Version && (drawnRings == RingsVersion || PutRingsInAgain()))
         {
+            drawnRings = RingsVersion;
             return drawList;
         }
 
         drawnVersion = Version;
+        drawnRings = RingsVersion;
         drawList.Clear();
         drawSequence = 0;
         var collector = new DrawCollector(this);
         SceneWalk.Walk(roots, ref collector);
         drawList.Finish(Screen.Width, Screen.Height);
         return drawList;
+    }
+
+    /// <summary>Replaces the rings in the list as it stands with those of the focused object and of the
+    /// one under the pointer, where a new build would put them; false, with the list untouched, when
+    /// one of them has no image in the list to take its place from.</summary>
+    private bool PutRingsInAgain()
+    {
+        rings.Clear();
+        var (focused, hovered) = (Input.Focused, Input.Hovered);
+        if (!AddRingsFromList(focused) || (hovered != focused && !AddRingsFromList(hovered)))
+        {
+            return false;
+        }
+
+        drawList.ReplaceRings(rings, Screen.Width, Screen.Height);
+        return true;
+    }
+
+    /// <summary>Adds the rings of <paramref name="o"/>, if any, from its image as the list holds it,
+    /// each numbered as the last of the object's own items, which it follows.</summary>
+    private bool AddRingsFromList(GameObject? o)
+    {
+        if (o is null)
+        {
+            return true;
+        }
+
+        if (o.Image is not { } shown || drawList.ItemOf(shown) is not { } image)
+        {
+            return false;
+        }
+
+        var last = image.Sequence;
+        foreach (var component in o.ComponentList)
+        {
+            if (drawList.ItemOf(component) is { } own)
+            {
+                last = Math.Max(last, own.Sequence);
+            }
+        }
+
+        var first = rings.Count;
+        var sequence = last;
+        var screen = Screen;
+        var bounds = image.Clipped ? image.Clip : new RectF(0, 0, screen.Width, screen.Height);
+        var radius = image.Shape == ImageShape.Rectangle ? 0 : image.CornerRadius;
+        FocusRings.Add(rings, ref sequence, image.Rect, radius, image.SortOrder, image.Ui, o == Input.Focused, o == Input.Hovered, screen, bounds, image.Clipped);
+        for (var i = first; i < rings.Count; i++)
+        {
+            rings[i] = rings[i] with { Sequence = last };
+        }
+
+        return true;
     }
 
     /// <summary>A rectangle of y-up screen pixels as a y-down one.</summary>
@@ -106,7 +164,12 @@ public sealed partial class GameHost
                 var radius = shown.Shape == ImageShape.Rectangle ? 0 : shown.CornerRadius * toScreen;
                 var screen = host.Screen;
                 var bounds = clip is null ? new RectF(0, 0, screen.Width, screen.Height) : drawnClip;
-                FocusRings.Add(host.drawList, ref host.drawSequence, rect, radius, shown.SortOrder, ui, o == input.Focused, o == input.Hovered, screen, bounds, clip is not null);
+                host.rings.Clear();
+                FocusRings.Add(host.rings, ref host.drawSequence, rect, radius, shown.SortOrder, ui, o == input.Focused, o == input.Hovered, screen, bounds, clip is not null);
+                foreach (var ring in host.rings)
+                {
+                    host.drawList.Add(ring);
+                }
             }
 
             return WalkOn.Children;

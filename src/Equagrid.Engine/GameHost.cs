@@ -57,6 +57,7 @@ public sealed partial class GameHost : IDisposable
     private bool inStep;
     private readonly Dictionary<Type, object> state = [];
     private long presentedVersion = -1;
+    private long presentedRings = -1;
     private bool screenChanged;
 
     public GameHost(HostServices services)
@@ -218,20 +219,26 @@ public sealed partial class GameHost : IDisposable
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Grows whenever the keyboard's focus or the object under the pointer changes, which
+    /// changes nothing in the picture but their rings.</summary>
+    public long RingsVersion { get; private set; }
+
+    internal void MarkRingsChanged() => RingsVersion++;
+
     /// <summary>Grows each time an object is made or shown; see <see cref="GameObject.ShownSince"/>.</summary>
     internal long ShowStamp { get; private set; }
 
     internal long NextShowStamp() => ++ShowStamp;
 
     /// <summary>Something visible changed since the picture was last presented.</summary>
-    public bool NeedsPresenting => Version != presentedVersion;
+    public bool NeedsPresenting => Version != presentedVersion || RingsVersion != presentedRings;
 
     /// <summary>Called, on the posting thread, after every <see cref="Post"/>, so that a host sleeping
     /// between frames wakes for the action.</summary>
     public Action? OnPost { get; set; }
 
     /// <summary>Records that the current picture is on the screen.</summary>
-    public void Presented() => presentedVersion = Version;
+    public void Presented() => (presentedVersion, presentedRings) = (Version, RingsVersion);
 
     /// <summary>
     /// When the next frame has work even if no input comes, on the host's clock: at once (this frame's

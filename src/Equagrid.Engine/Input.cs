@@ -142,7 +142,8 @@ public sealed class Input
         {
             if (focused != value)
             {
-                host.Change(ref focused, value);
+                focused = value;
+                host.MarkRingsChanged();
                 FocusChanged?.Invoke(value);
             }
         }
@@ -344,7 +345,7 @@ public sealed class Input
         if (target != Hovered)
         {
             Hovered = target;
-            host.MarkChanged();
+            host.MarkRingsChanged();
         }
 
         hoverVersion = host.Version;

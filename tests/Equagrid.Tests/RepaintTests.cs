@@ -123,6 +123,36 @@ public class RepaintTests
         Assert.Equal(2, recorder.Presented);
     }
 
+    [Fact]
+    public void RingsPutInAgainForAMoveOrAFocusStandWhereAWholeBuildPutsThem()
+    {
+        using var game = GameHarness.Start(level: 1);
+        game.Step();
+        var steps = new (string Path, Key? Key)[] { ("cell_0_0", null), ("cell_0_1", Key.Tab), ("equa_0", null), ("btnHint", Key.Right), ("cell_4_0", Key.Tab), ("cell_4_0", Key.Down) };
+        foreach (var (path, key) in steps)
+        {
+            var (version, rings) = (game.Host.Version, game.Host.RingsVersion);
+            var at = ShownRect(game, path);
+            game.Host.Input.Enqueue(new PointerEvent(PointerAction.Move, at.CenterX, game.Host.Screen.Height - at.CenterY));
+            if (key is { } pressed)
+            {
+                game.Host.Input.Enqueue(new KeyPress(pressed));
+            }
+
+            game.Step();
+            Assert.Equal(version, game.Host.Version);
+            Assert.NotEqual(rings, game.Host.RingsVersion);
+            var kept = Looks(game.Host.BuildDrawList());
+            game.Host.MarkChanged();
+            var whole = game.Host.BuildDrawList();
+            Assert.Equal(Looks(whole), kept);
+            Assert.Empty(whole.Damage.ToArray());
+        }
+    }
+
+    private static (DrawKind, bool, int, RectF, Color32, ImageShape, float, bool)[] Looks(DrawList list) =>
+        [.. list.Items.ToArray().Select(i => (i.Kind, i.Ui, i.SortOrder, i.Rect, i.Color, i.Shape, i.Thickness, i.Covered))];
+
     public static TheoryData<string> Changes => ["hint", "undo", "palette", "placement", "video", "resize"];
 
     [Theory]
