@@ -18,10 +18,36 @@ public static unsafe class PicturePainter
     /// as RGBA bytes, row by row from the top, with straight (not premultiplied) alpha.</summary>
     public static byte[] PaintRgba(GameHost host, int width, int height)
     {
-        var factor = Math.Max(1, (int)Math.Ceiling(host.Screen.Width / 4.0 / width));
+        var factor = FactorFor(host, width);
         var painted = PaintPremultiplied(host, width * factor, height * factor);
         return StraightAlpha(factor == 1 ? painted : Shrink(painted, width * factor, factor));
     }
+
+    /// <summary>The same as <see cref="PaintRgba(GameHost, int, int)"/> for each square side, where sides painted at the same
+    /// larger size (an icon's 16, 32, 64, 128 and 256) share one painting, which saves both the time and
+    /// the memory of painting it again.</summary>
+    public static IReadOnlyList<byte[]> PaintRgba(GameHost host, IReadOnlyList<int> sides)
+    {
+        var paintings = new Dictionary<int, byte[]>();
+        var pictures = new byte[sides.Count][];
+        for (var i = 0; i < sides.Count; i++)
+        {
+            var factor = FactorFor(host, sides[i]);
+            var size = sides[i] * factor;
+            if (!paintings.TryGetValue(size, out var painted))
+            {
+                painted = PaintPremultiplied(host, size, size);
+                paintings[size] = painted;
+            }
+
+            pictures[i] = StraightAlpha(factor == 1 ? (byte[])painted.Clone() : Shrink(painted, size, factor));
+        }
+
+        return pictures;
+    }
+
+    /// <summary>How many times larger than <paramref name="width"/> a picture is painted before it is averaged down.</summary>
+    private static int FactorFor(GameHost host, int width) => Math.Max(1, (int)Math.Ceiling(host.Screen.Width / 4.0 / width));
 
     private static byte[] PaintPremultiplied(GameHost host, int width, int height)
     {
@@ -53,7 +79,7 @@ public static unsafe class PicturePainter
         }
     }
 
-    /// <summary>Writes RGBA bytes from <see cref="PaintRgba"/> as a PNG.</summary>
+    /// <summary>Writes RGBA bytes from <see cref="PaintRgba(GameHost, int, int)"/> as a PNG.</summary>
     public static void WritePng(Stream output, byte[] rgba, int width, int height) =>
         new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, output);
 

@@ -114,7 +114,7 @@ internal static class Program
     {
         using var icon = new HeadlessHost(new EmbeddedResources(typeof(Program).Assembly), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
         GameIcon.Build(icon.Host);
-        return [.. sides.Select(side => PicturePainter.PaintRgba(icon.Host, side, side))];
+        return PicturePainter.PaintRgba(icon.Host, sides);
     }
 
     /// <summary>The log file, or null with the line that says why it cannot be written.</summary>

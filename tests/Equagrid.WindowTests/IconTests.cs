@@ -42,4 +42,20 @@ public class IconTests
 
         Assert.Equal((panel.r, panel.g, panel.b, 255), At(rgba, side, side / 8, y));
     }
+
+    [Fact]
+    public void The_window_icons_sizes_painted_together_are_those_painted_one_by_one()
+    {
+        using var headless = new HeadlessHost(new DirectoryResources(Path.GetTempPath(), "Data/"), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
+        GameIcon.Build(headless.Host);
+
+        var together = PicturePainter.PaintRgba(headless.Host, DesktopHost.IconSides);
+
+        Assert.Equal(DesktopHost.IconSides.Count, together.Count);
+        for (var i = 0; i < together.Count; i++)
+        {
+            var side = DesktopHost.IconSides[i];
+            Assert.Equal(PicturePainter.PaintRgba(headless.Host, side, side), together[i]);
+        }
+    }
 }
