@@ -55,14 +55,16 @@ left=$(cd "$home" && find . -mindepth 1 | sort | tr '\n' ' ')
 [ "$left" = "./.local ./.local/share ./.local/share/equagrid ./.local/share/equagrid/prefs " ] || fail "uninstall.sh with another XDG_DATA_HOME left or took: $left"
 
 # The window tests against the unpacked program, with no SDK in sight. unshare runs the shell in
-# the same process, which then runs the game, so the window tests find the window by its pid.
+# the same process, which then runs the game, so the window tests find the window by its pid. The
+# program gets the display a test gives it and nothing else: X11's, or a Wayland compositor's of
+# the test's own (its socket, its runtime folder and SDL's driver), as a player's desktop gives it.
 sdk=$(dirname "$(readlink -f "$(command -v dotnet)")")
 mkdir "$tmp/empty" "$tmp/player"
 namespace=(unshare -m)
 [ "$(id -u)" -eq 0 ] || namespace=(unshare -r -m)
 cat >"$tmp/no-sdk" <<EOF
 #!/bin/sh
-exec ${namespace[*]} sh -c 'mount --bind "$tmp/empty" "$sdk" && test ! -e "$sdk/dotnet" && exec env -i PATH=/usr/bin:/bin HOME="$tmp/player" DISPLAY="\$DISPLAY" XAUTHORITY="\$XAUTHORITY" "$dir/equagrid" "\$@"' equagrid "\$@"
+exec ${namespace[*]} sh -c 'mount --bind "$tmp/empty" "$sdk" && test ! -e "$sdk/dotnet" && exec env -i PATH=/usr/bin:/bin HOME="$tmp/player" DISPLAY="\$DISPLAY" XAUTHORITY="\$XAUTHORITY" \${WAYLAND_DISPLAY:+WAYLAND_DISPLAY="\$WAYLAND_DISPLAY" XDG_RUNTIME_DIR="\$XDG_RUNTIME_DIR" SDL_VIDEO_DRIVER="\$SDL_VIDEO_DRIVER"} "$dir/equagrid" "\$@"' equagrid "\$@"
 EOF
 chmod +x "$tmp/no-sdk"
 [ "$("$tmp/no-sdk" --version)" = "$version" ] || fail "the program does not start without the SDK"
