@@ -13,7 +13,7 @@ OUT=${OUT:-${TMPDIR:-/tmp}/equagrid-pictures}
 [ -n "${OLD:-}" ] || { echo "OLD names the program to compare with, such as a Release build of main" >&2; exit 2; }
 for tool in xdotool compare Xvfb; do command -v "$tool" >/dev/null || { echo "$tool is not installed" >&2; exit 2; }; done
 NEW=${NEW:-$(cd "$ROOT" && dotnet build src/Equagrid -c Release -nologo -v q -t:Build -getProperty:TargetPath)}
-rm -rf "$OUT"; mkdir -p "$OUT/old" "$OUT/new" "$OUT/work"
+rm -rf "$OUT"; mkdir -p "$OUT/old" "$OUT/new" "$OUT/runs"
 
 XPID=
 trap '[ -z "$XPID" ] || { kill "$XPID"; wait "$XPID"; } 2>/dev/null || true' EXIT
@@ -49,7 +49,7 @@ play() {
   local actions=()
   while [ "$1" != "--" ]; do actions+=("$1"); shift; done
   shift
-  local folder; folder=$(mktemp -d "$OUT/work/XXXX")
+  local folder; folder=$(mktemp -d "$OUT/runs/XXXX")
   printf '%b' "$prefs" >"$folder/prefs"
   xdotool mousemove 1999 2047
   # shellcheck disable=SC2046
@@ -101,8 +101,8 @@ square_of() { slot_squares "$1" 0 | sed -n 2p; }
 easy=$(square_of EASY/lst_39)
 hard=$(square_of HARD/lst_299)
 board='FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n'
-mkdir -p "$OUT/work/big/EASY"
-printf '%s' "$(awk -f "$ROOT/tools/lattice.awk")" >"$OUT/work/big/EASY/lst_0"
+mkdir -p "$OUT/runs/big/EASY"
+printf '%s' "$(awk -f "$ROOT/tools/lattice.awk")" >"$OUT/runs/big/EASY/lst_0"
 
 echo "== old $OLD, new $NEW: share of pixels differing by more than 0, 8 and 32, and the largest difference ==" | tee -a "$OUT/report.txt"
 case_of title '' 30 -- --scene StartScene --screen 1080x1920 --window 540x960
@@ -118,5 +118,5 @@ case_of palette-changed "$board" 240 "$easy" btnSetting canvasSetting/btnOptions
 case_of window-portrait "$board" 90 "$easy" -- --scene GameScene --window 600x1000
 case_of desktop 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_0 "$hard" -- --scene GameScene --window 1920x1080
 case_of desktop-colorblind 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_0 "$hard" -- --scene GameScene --window 1280x720 --palette colorblind
-case_of bigboard 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n' 180 key:ctrl+equal wheel:300,400,5,3 wheel:300,400,7,2 cell_20_17 -- --scene GameScene --data "$OUT/work/big" --window 1280x720
+case_of bigboard 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n' 180 key:ctrl+equal wheel:300,400,5,3 wheel:300,400,7,2 cell_20_17 -- --scene GameScene --data "$OUT/runs/big" --window 1280x720
 echo "pictures in $OUT/old and $OUT/new" | tee -a "$OUT/report.txt"
