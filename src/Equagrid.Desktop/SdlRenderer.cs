@@ -99,7 +99,11 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         {
             foreach (var stale in cache.Stale)
             {
-                ClearTo(list.ClearColor, stale);
+                if (list.ClearColor.a < 255)
+                {
+                    ClearTo(list.ClearColor, stale);
+                }
+
                 Paint(list, view, stale);
             }
 
@@ -119,6 +123,14 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     {
         (paintView, paintRegion) = (view, region);
         StartBatch();
+        if (region is { } ground && list.ClearColor.a == 255)
+        {
+            // An opaque background goes in the batch as its first quad: one draw with the items
+            // instead of a fill of its own, which costs the software rasteriser a draw and a state.
+            ClipTo(default);
+            AddQuad(ground.X, ground.Y, ground.X + ground.W, ground.Y + ground.H, SolidTexel, SolidTexel, SolidTexel, SolidTexel, ToFColor(list.ClearColor));
+        }
+
         foreach (ref readonly var item in list.Items)
         {
             if (item.Covered || !OnScreen(item.Bounds) || (region is { } r && !view.PixelsOf(item.Bounds).Meets(r)))
