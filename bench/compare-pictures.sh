@@ -29,17 +29,8 @@ done
 # The command that starts a program: a .dll through dotnet.
 launcher() { case "$1" in *.dll) echo dotnet "$1" ;; *) echo "$1" ;; esac; }
 
-# The rectangle "x y w h" of an object in the snapshot, once it shows.
-rect_of() {
-  local snapshot=$1 name=$2 found=""
-  for _ in $(seq 200); do
-    found=$(sed -n "s#.*{\"name\":\"$name\",\"kind\":\"[a-z]*\",\"x\":\([0-9-]*\),\"y\":\([0-9-]*\),\"w\":\([0-9]*\),\"h\":\([0-9]*\).*#\1 \2 \3 \4#p" "$snapshot" 2>/dev/null || true)
-    [ -n "$found" ] && { echo "$found"; return; }
-    sleep 0.05
-  done
-  echo "no $name on screen" >&2
-  return 1
-}
+# shellcheck source=tools/snapshot-rect.sh
+. "$ROOT/tools/snapshot-rect.sh"
 
 # play PROGRAM PICTURE PREFS FRAMES [OBJECT | move:OBJECT | key:KEY | wheel:X,Y,BUTTON,TIMES ...] -- ARGS...:
 # the last frame after clicks on the objects, pointer moves onto them, keys and wheel turns, in order.

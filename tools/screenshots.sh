@@ -11,17 +11,8 @@ game=src/Equagrid/bin/Release/net10.0/Equagrid.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-# The rectangle "x y w h" of an object in the snapshot, once it shows.
-rect_of() {
-  local snapshot=$1 name=${2//\//\\/} found=""
-  for _ in $(seq 200); do
-    found=$(sed -n "s/.*{\"name\":\"$name\",\"kind\":\"[a-z]*\",\"x\":\([0-9-]*\),\"y\":\([0-9-]*\),\"w\":\([0-9]*\),\"h\":\([0-9]*\).*/\1 \2 \3 \4/p" "$snapshot" 2>/dev/null || true)
-    [ -n "$found" ] && { echo "$found"; return; }
-    sleep 0.05
-  done
-  echo "no $name on screen" >&2
-  return 1
-}
+# shellcheck source=tools/snapshot-rect.sh
+. tools/snapshot-rect.sh
 
 # shot PICTURE PREFS FRAMES [OBJECT | key:KEY | wheel:X,Y,BUTTON,TIMES ...] -- ARGS...: the game's last
 # frame after clicks on the objects, presses of the keys and turns of the wheel at window pixel (X, Y)
