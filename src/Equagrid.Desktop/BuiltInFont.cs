@@ -15,10 +15,26 @@ public static class BuiltInFont
     /// <summary>The font file, as Debian ships it.</summary>
     public static byte[] Bytes()
     {
-        using var stream = typeof(BuiltInFont).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidOperationException($"the program was built without its font {ResourceName}");
+        using var stream = Open();
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;
+    }
+
+    /// <summary>The font file where the program's image holds it, which the rasteriser reads without
+    /// a copy; a copy only where the runtime gives the resource as a stream without an address.</summary>
+    internal static unsafe FontBytes Resident()
+    {
+        using var stream = Open();
+        return stream is UnmanagedMemoryStream { PositionPointer: var start } image && image.Length <= int.MaxValue
+            ? FontBytes.Resident(start, (int)image.Length)
+            : FontBytes.Pinned(Bytes());
+    }
+
+    private static Stream Open()
+    {
+        var stream = typeof(BuiltInFont).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException($"the program was built without its font {ResourceName}");
+        return stream;
     }
 }

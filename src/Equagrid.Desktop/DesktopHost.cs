@@ -123,7 +123,7 @@ public sealed unsafe class DesktopHost : IDisposable
     /// warning, when it cannot be used, and texts then use SDL's debug font.</summary>
     internal static FontFace? LoadFont(string? requested, Log log)
     {
-        var font = requested is null ? FontFace.Load(BuiltInFont.Bytes(), out var problem) : FontFace.Load(requested, out problem);
+        var font = requested is null ? FontFace.Load(BuiltInFont.Resident(), out var problem) : FontFace.Load(requested, out problem);
         var name = requested is null ? $"{BuiltInFont.Name} (built in)" : requested;
         if (font is null)
         {

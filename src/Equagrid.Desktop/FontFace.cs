@@ -19,13 +19,15 @@ internal sealed unsafe class FontFace : IDisposable
     private const int LargestBitmap = 4096 * 4096;
 
     private readonly stbtt_fontinfo info;
+    private readonly FontBytes bytes;
     private readonly TrueTypeCheck check;
     private readonly int ascent;
     private readonly int descent;
 
-    private FontFace(stbtt_fontinfo info, TrueTypeCheck check)
+    private FontFace(stbtt_fontinfo info, FontBytes bytes, TrueTypeCheck check)
     {
         this.info = info;
+        this.bytes = bytes;
         this.check = check;
         int a, d, gap;
         stbtt_GetFontVMetrics(info, &a, &d, &gap);
@@ -43,30 +45,34 @@ internal sealed unsafe class FontFace : IDisposable
             return null;
         }
 
-        return Load(bytes, out problem);
+        return Load(FontBytes.Pinned(bytes), out problem);
     }
 
-    /// <summary>The font file <paramref name="bytes"/>, or null with the reason when it cannot be used.</summary>
-    public static FontFace? Load(byte[] bytes, out string? problem)
+    /// <summary>The font file <paramref name="bytes"/>, which the face then owns (and disposes of
+    /// when it cannot be used), or null with the reason.</summary>
+    public static FontFace? Load(FontBytes bytes, out string? problem)
     {
-        var check = TrueTypeCheck.Open(bytes, out var tableProblem);
+        var check = TrueTypeCheck.Open(bytes.Memory, out var tableProblem);
         if (check is null)
         {
+            ((IDisposable)bytes).Dispose();
             problem = tableProblem;
             return null;
         }
 
-        var info = CreateFont(bytes, 0);
-        var zero = info is null ? 0 : stbtt_FindGlyphIndex(info, '0');
-        if (info is null || zero == 0 || !check.IsSoundGlyph(zero))
+        // The rasteriser reads the bytes where they are; they stay put until the face is disposed.
+        var info = new stbtt_fontinfo();
+        var zero = stbtt_InitFont(info, bytes.Pointer, 0) == 0 ? 0 : stbtt_FindGlyphIndex(info, '0');
+        if (zero == 0 || !check.IsSoundGlyph(zero))
         {
-            info?.Dispose();
+            info.Dispose();
+            ((IDisposable)bytes).Dispose();
             problem = "not a TrueType font with digits";
             return null;
         }
 
         // Drawing a digit proves the outlines read, and readies the rasteriser before the first frame.
-        var face = new FontFace(info, check);
+        var face = new FontFace(info, bytes, check);
         if (face.Rasterise('0', 32).Width == 0)
         {
             face.Dispose();
@@ -111,7 +117,11 @@ internal sealed unsafe class FontFace : IDisposable
         return new GlyphBitmap(coverage, w, h, x0, y0, advance * scale);
     }
 
-    public void Dispose() => info.Dispose();
+    public void Dispose()
+    {
+        info.Dispose();
+        ((IDisposable)bytes).Dispose();
+    }
 }
 
 /// <summary>Font files as the command line checks them, before any window opens.</summary>

@@ -14,14 +14,14 @@ internal sealed class TrueTypeCheck
 {
     private const int MaxCompositeDepth = 8;
 
-    private readonly byte[] data;
+    private readonly ReadOnlyMemory<byte> data;
     private readonly int glyf;
     private readonly int loca;
     private readonly bool longOffsets;
     private readonly int glyphCount;
     private readonly Dictionary<int, bool> soundGlyphs = [];
 
-    private TrueTypeCheck(byte[] data, int glyf, int loca, bool longOffsets, int glyphCount)
+    private TrueTypeCheck(ReadOnlyMemory<byte> data, int glyf, int loca, bool longOffsets, int glyphCount)
     {
         this.data = data;
         this.glyf = glyf;
@@ -31,7 +31,7 @@ internal sealed class TrueTypeCheck
     }
 
     /// <summary>The check of a whole font file, or null with what is wrong with it.</summary>
-    public static TrueTypeCheck? Open(byte[] data, out string problem)
+    public static TrueTypeCheck? Open(ReadOnlyMemory<byte> data, out string problem)
     {
         try
         {
@@ -64,7 +64,7 @@ internal sealed class TrueTypeCheck
         return sound;
     }
 
-    private static TrueTypeCheck? OpenTables(byte[] data, out string problem)
+    private static TrueTypeCheck? OpenTables(ReadOnlyMemory<byte> data, out string problem)
     {
         var version = U32(data, 0);
         if (version is not (0x00010000 or 0x74727565))
@@ -139,7 +139,7 @@ internal sealed class TrueTypeCheck
     /// <summary>The map the rasteriser uses (the last Unicode record) reads inside the cmap table for every character.</summary>
     private bool CharacterMapIsSound((int Offset, int Length) cmap, out string problem)
     {
-        var table = data.AsSpan(cmap.Offset, cmap.Length);
+        var table = data.Span.Slice(cmap.Offset, cmap.Length);
         var chosen = -1L;
         var records = BinaryPrimitives.ReadUInt16BigEndian(table.Slice(2, 2));
         for (var i = 0; i < records; i++)
@@ -213,7 +213,7 @@ internal sealed class TrueTypeCheck
             return true;
         }
 
-        var outline = data.AsSpan(glyf + start, end - start);
+        var outline = data.Span.Slice(glyf + start, end - start);
         int contours = BinaryPrimitives.ReadInt16BigEndian(outline);
         return contours >= 0 ? SimpleGlyphFits(outline, contours) : CompositeIsSound(outline, depth);
     }
@@ -293,15 +293,15 @@ internal sealed class TrueTypeCheck
         ? ((int)Math.Min(U32(data, loca + (4 * glyph)), int.MaxValue), (int)Math.Min(U32(data, loca + (4 * glyph) + 4), int.MaxValue))
         : (2 * U16(data, loca + (2 * glyph)), 2 * U16(data, loca + (2 * glyph) + 2));
 
-    private static ReadOnlySpan<byte> Table(byte[] data, Dictionary<uint, (int Offset, int Length)> tables, string name)
+    private static ReadOnlySpan<byte> Table(ReadOnlyMemory<byte> data, Dictionary<uint, (int Offset, int Length)> tables, string name)
     {
         var (offset, length) = tables[Tag(name)];
-        return data.AsSpan(offset, length);
+        return data.Span.Slice(offset, length);
     }
 
     private static uint Tag(string name) => BinaryPrimitives.ReadUInt32BigEndian(System.Text.Encoding.ASCII.GetBytes(name));
 
-    private static uint U32(byte[] data, int at) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at, 4));
+    private static uint U32(ReadOnlyMemory<byte> data, int at) => BinaryPrimitives.ReadUInt32BigEndian(data.Span.Slice(at, 4));
 
-    private static int U16(byte[] data, int at) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at, 2));
+    private static int U16(ReadOnlyMemory<byte> data, int at) => BinaryPrimitives.ReadUInt16BigEndian(data.Span.Slice(at, 2));
 }
