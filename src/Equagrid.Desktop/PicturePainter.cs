@@ -19,8 +19,9 @@ public static unsafe class PicturePainter
     public static byte[] PaintRgba(GameHost host, int width, int height)
     {
         var factor = FactorFor(host, width);
-        var painted = PaintPremultiplied(host, width * factor, height * factor);
-        return StraightAlpha(factor == 1 ? painted : Shrink(painted, width * factor, factor));
+        byte[] picture = [];
+        Paint(host, width * factor, height * factor, painted => picture = StraightAlpha(Shrink(painted, factor)));
+        return picture;
     }
 
     /// <summary>The same as <see cref="PaintRgba(GameHost, int, int)"/> for each square side, where sides painted at the same
@@ -28,19 +29,26 @@ public static unsafe class PicturePainter
     /// the memory of painting it again.</summary>
     public static IReadOnlyList<byte[]> PaintRgba(GameHost host, IReadOnlyList<int> sides)
     {
-        var paintings = new Dictionary<int, byte[]>();
         var pictures = new byte[sides.Count][];
         for (var i = 0; i < sides.Count; i++)
         {
-            var factor = FactorFor(host, sides[i]);
-            var size = sides[i] * factor;
-            if (!paintings.TryGetValue(size, out var painted))
+            if (pictures[i] is not null)
             {
-                painted = PaintPremultiplied(host, size, size);
-                paintings[size] = painted;
+                continue;
             }
 
-            pictures[i] = StraightAlpha(factor == 1 ? (byte[])painted.Clone() : Shrink(painted, size, factor));
+            var size = sides[i] * FactorFor(host, sides[i]);
+            Paint(host, size, size, painted =>
+            {
+                for (var k = i; k < sides.Count; k++)
+                {
+                    var factor = FactorFor(host, sides[k]);
+                    if (sides[k] * factor == size)
+                    {
+                        pictures[k] = StraightAlpha(Shrink(painted, factor));
+                    }
+                }
+            });
         }
 
         return pictures;
@@ -49,7 +57,22 @@ public static unsafe class PicturePainter
     /// <summary>How many times larger than <paramref name="width"/> a picture is painted before it is averaged down.</summary>
     private static int FactorFor(GameHost host, int width) => Math.Max(1, (int)Math.Ceiling(host.Screen.Width / 4.0 / width));
 
-    private static byte[] PaintPremultiplied(GameHost host, int width, int height)
+    /// <summary>Premultiplied RGBA pixels, as a painted surface holds them, read where they lie.</summary>
+    private readonly unsafe ref struct Painted(SDL_Surface* surface)
+    {
+        public int Width => surface->w;
+
+        public int Height => surface->h;
+
+        public ReadOnlySpan<byte> Row(int y) => new((byte*)surface->pixels + (y * surface->pitch), surface->w * 4);
+    }
+
+    private delegate void PaintedReader(Painted painted);
+
+    /// <summary>Paints the host's screen at <paramref name="width"/> by <paramref name="height"/> and lets
+    /// <paramref name="read"/> take what it needs from the surface before it is freed, so no copy of the
+    /// whole painting is made.</summary>
+    private static void Paint(GameHost host, int width, int height, PaintedReader read)
     {
         var surface = SDL_CreateSurface(width, height, SDL_PIXELFORMAT_RGBA32);
         var renderer = surface is null ? null : SDL_CreateSoftwareRenderer(surface);
@@ -70,7 +93,7 @@ public static unsafe class PicturePainter
                 SDL_FlushRenderer(renderer);
             }
 
-            return Pixels(surface);
+            read(new Painted(surface));
         }
         finally
         {
@@ -84,44 +107,33 @@ public static unsafe class PicturePainter
         new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, output);
 
     /// <summary>
-    /// The surface's pixels. Blending onto a transparent surface leaves each pixel's colour multiplied
-    /// by its coverage: the surface starts as transparent black, and every blend is then exactly a
-    /// premultiplied "over".
+    /// Averages each <paramref name="factor"/> by <paramref name="factor"/> block of premultiplied
+    /// pixels into one, which weighs every colour by its coverage. Blending onto a transparent surface
+    /// leaves each pixel's colour multiplied by its coverage: the surface starts as transparent black,
+    /// and every blend is then exactly a premultiplied "over".
     /// </summary>
-    private static byte[] Pixels(SDL_Surface* surface)
+    private static byte[] Shrink(Painted painted, int factor)
     {
-        int w = surface->w, h = surface->h, row = w * 4;
-        var pixels = new byte[row * h];
-        for (var y = 0; y < h; y++)
-        {
-            new ReadOnlySpan<byte>((byte*)surface->pixels + (y * surface->pitch), row).CopyTo(pixels.AsSpan(y * row, row));
-        }
-
-        return pixels;
-    }
-
-    /// <summary>Averages each <paramref name="factor"/> by <paramref name="factor"/> block of premultiplied
-    /// pixels into one, which weighs every colour by its coverage.</summary>
-    private static byte[] Shrink(byte[] pixels, int width, int factor)
-    {
-        int height = pixels.Length / 4 / width, w = width / factor, h = height / factor, n = factor * factor;
+        int w = painted.Width / factor, h = painted.Height / factor, n = factor * factor;
         var shrunk = new byte[w * h * 4];
+        Span<int> sums = stackalloc int[4];
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
             {
+                sums.Clear();
+                for (var dy = 0; dy < factor; dy++)
+                {
+                    var block = painted.Row((y * factor) + dy).Slice(x * factor * 4, factor * 4);
+                    for (var i = 0; i < block.Length; i++)
+                    {
+                        sums[i & 3] += block[i];
+                    }
+                }
+
                 for (var c = 0; c < 4; c++)
                 {
-                    var sum = 0;
-                    for (var dy = 0; dy < factor; dy++)
-                    {
-                        for (var dx = 0; dx < factor; dx++)
-                        {
-                            sum += pixels[(((((y * factor) + dy) * width) + (x * factor) + dx) * 4) + c];
-                        }
-                    }
-
-                    shrunk[(((y * w) + x) * 4) + c] = (byte)((sum + (n / 2)) / n);
+                    shrunk[(((y * w) + x) * 4) + c] = (byte)((sums[c] + (n / 2)) / n);
                 }
             }
         }
