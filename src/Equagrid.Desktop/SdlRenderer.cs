@@ -29,7 +29,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private readonly FontFace? font;
     private int screenWidth;
     private int screenHeight;
-    private readonly Dictionary<int, Glyph> glyphs = [];
+    private readonly Dictionary<int, GlyphRow> glyphRows = [];
     private readonly Dictionary<PictureKey, AtlasArea> pictures = [];
     private readonly Dictionary<int, AtlasArea> corners = [];
     private readonly FrameCache cache = new();
@@ -40,6 +40,9 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private int vertexCount;
     private int indexCount;
     private float packedScale;
+    private GlyphRow? lastRow;
+    private int lastRowHeight = -1;
+    private (PictureKey Key, AtlasArea Area)? lastPicture;
 
     /// <summary>A renderer for a window, which keeps its picture from frame to frame; or, with
     /// <paramref name="oneOff"/>, for a single picture such as the icon, which paints straight into its
@@ -52,6 +55,9 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         this.font = font;
         this.oneOff = oneOff;
         atlas = new Atlas(renderer, oneOff ? Atlas.FirstSide / 2 : Atlas.FirstSide);
+        // Every texture coordinate lies inside the atlas; said once, SDL need not look through each
+        // vertex of each batch to choose between clamping and wrapping.
+        SDL_SetRenderTextureAddressMode(renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);
         subBuffer = oneOff ? null : SubBufferCopy.Find(renderer);
         noTexture = oneOff;
     }
@@ -63,6 +69,16 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private readonly record struct PictureKey(int Width, int Height, int Radius16);
 
     private readonly record struct AtlasArea(int X, int Y);
+
+    /// <summary>The glyphs of printable ASCII at one pixel height, each once it is rasterised: a frame
+    /// looks each of its glyphs up twice, so they are found by index rather than by hashing.</summary>
+    private sealed class GlyphRow
+    {
+        public const int Count = '~' - ' ' + 1;
+
+        public readonly Glyph[] Glyphs = new Glyph[Count];
+        public readonly bool[] Known = new bool[Count];
+    }
 
     /// <summary>
     /// Paints the host's current picture into the held picture and readies the window's next frame:
@@ -133,7 +149,13 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
 
         foreach (ref readonly var item in list.Items)
         {
-            if (item.Covered || !OnScreen(item.Bounds) || (region is { } r && !view.PixelsOf(item.Bounds).Meets(r)))
+            if (item.Covered)
+            {
+                continue;
+            }
+
+            var bounds = item.Bounds;
+            if (!OnScreen(bounds) || (region is { } r && !view.PixelsOf(bounds).Meets(r)))
             {
                 continue;
             }
@@ -296,8 +318,15 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     /// every frame, such as a growing bar, would otherwise empty it again and again.</summary>
     private AtlasArea? PictureOf(PictureKey key)
     {
+        // Squares and chips come in runs of one size.
+        if (lastPicture is { } last && last.Key == key)
+        {
+            return last.Area;
+        }
+
         if (pictures.TryGetValue(key, out var area))
         {
+            lastPicture = (key, area);
             return area;
         }
 
@@ -316,6 +345,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         atlas.Upload(x, y, key.Width, key.Height, coverage.AsSpan(0, size));
         area = new AtlasArea(x, y);
         pictures[key] = area;
+        lastPicture = (key, area);
         return area;
     }
 
@@ -488,10 +518,11 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             ch = '?';
         }
 
-        var key = (pixelHeight << 8) | ch;
-        if (glyphs.TryGetValue(key, out var glyph))
+        var index = ch - ' ';
+        var row = RowOf(pixelHeight);
+        if (row.Known[index])
         {
-            return glyph;
+            return row.Glyphs[index];
         }
 
         var bitmap = font!.Rasterise(ch, pixelHeight);
@@ -502,9 +533,29 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
 
         atlas.Upload(x, y, bitmap.Width, bitmap.Height, bitmap.Coverage);
-        glyph = new Glyph(x, y, bitmap.Width, bitmap.Height, bitmap.OffsetX, bitmap.OffsetY, bitmap.Advance);
-        glyphs[key] = glyph;
+        var glyph = new Glyph(x, y, bitmap.Width, bitmap.Height, bitmap.OffsetX, bitmap.OffsetY, bitmap.Advance);
+        // A full atlas that started afresh dropped the row found above.
+        row = RowOf(pixelHeight);
+        row.Glyphs[index] = glyph;
+        row.Known[index] = true;
         return glyph;
+    }
+
+    private GlyphRow RowOf(int pixelHeight)
+    {
+        if (pixelHeight == lastRowHeight && lastRow is not null)
+        {
+            return lastRow;
+        }
+
+        if (!glyphRows.TryGetValue(pixelHeight, out var row))
+        {
+            row = new GlyphRow();
+            glyphRows[pixelHeight] = row;
+        }
+
+        (lastRow, lastRowHeight) = (row, pixelHeight);
+        return row;
     }
 
     /// <summary>Room in the atlas for a glyph of w by h. When the atlas is full, what the batch holds so
@@ -548,8 +599,10 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private void ForgetPacked()
     {
         atlas.ClearPacked();
-        glyphs.Clear();
+        glyphRows.Clear();
+        (lastRow, lastRowHeight) = (null, -1);
         pictures.Clear();
+        lastPicture = null;
         corners.Clear();
     }
 
@@ -629,7 +682,10 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
     }
 
-    private static SDL_FColor ToFColor(Color32 c) => new() { r = c.r / 255f, g = c.g / 255f, b = c.b / 255f, a = c.a / 255f };
+    private static SDL_FColor ToFColor(Color32 c) => new() { r = UnitOf[c.r], g = UnitOf[c.g], b = UnitOf[c.b], a = UnitOf[c.a] };
+
+    /// <summary>Each channel's byte as SDL's fraction of one, b / 255, looked up once per item.</summary>
+    private static readonly float[] UnitOf = [.. Enumerable.Range(0, 256).Select(b => b / 255f)];
 
     public void Dispose()
     {
