@@ -240,16 +240,18 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void ShowIcon()
     {
-        if (PaintIcon?.Invoke(IconSides) is not { } pictures)
+        // SDL's X11 backend sets the main picture alone, so there the others are not painted.
+        var sides = SDL_GetCurrentVideoDriver() == "x11" ? [IconSides[0]] : IconSides;
+        if (PaintIcon?.Invoke(sides) is not { } pictures)
         {
             return;
         }
 
         SDL_Surface* icon = null;
         var set = true;
-        for (var i = 0; i < IconSides.Count && set; i++)
+        for (var i = 0; i < sides.Count && set; i++)
         {
-            var surface = Surface(pictures[i], IconSides[i]);
+            var surface = Surface(pictures[i], sides[i]);
             set = surface is not null;
             if (icon is null)
             {

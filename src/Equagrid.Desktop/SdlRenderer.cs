@@ -35,8 +35,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private readonly FrameCache cache = new();
     private readonly bool oneOff;
     private byte[] coverage = new byte[64 * 64];
-    private SDL_Vertex[] vertices = new SDL_Vertex[4096];
-    private int[] indices = new int[8192];
+    private SDL_Vertex[] vertices;
+    private int[] indices;
     private int vertexCount;
     private int indexCount;
     private float packedScale;
@@ -55,6 +55,9 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         this.font = font;
         this.oneOff = oneOff;
         atlas = new Atlas(renderer, oneOff ? Atlas.FirstSide / 2 : Atlas.FirstSide);
+        // A board's batch, or a picture's few shapes; either grows when it needs more.
+        vertices = new SDL_Vertex[oneOff ? 256 : 4096];
+        indices = new int[oneOff ? 384 : 8192];
         // Every texture coordinate lies inside the atlas; said once, SDL need not look through each
         // vertex of each batch to choose between clamping and wrapping.
         SDL_SetRenderTextureAddressMode(renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);
