@@ -57,8 +57,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public GameHost Host { get; }
 
-    /// <summary>Paints the window's icon at each of <see cref="IconSides"/>, pixels square, as RGBA bytes
-    /// row by row, in that order; called once, after the first frame is on the screen.</summary>
+    /// <summary>Paints the window's icon at each side it is given (<see cref="IconSides"/>, or on X11 the
+    /// first of them alone), pixels square, as RGBA bytes row by row, in that order; called once, after
+    /// the first frame is on the screen.</summary>
     public Func<IReadOnlyList<int>, IReadOnlyList<byte[]>>? PaintIcon { get; set; }
 
     /// <summary>The sides of the window's icon, in pixels, so each desktop takes the size it shows (a
