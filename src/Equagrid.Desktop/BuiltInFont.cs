@@ -31,10 +31,7 @@ public static class BuiltInFont
             : FontBytes.Pinned(Bytes());
     }
 
-    private static Stream Open()
-    {
-        var stream = typeof(BuiltInFont).Assembly.GetManifestResourceStream(ResourceName)
+    private static Stream Open() =>
+        typeof(BuiltInFont).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException($"the program was built without its font {ResourceName}");
-        return stream;
-    }
 }
