@@ -41,7 +41,6 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private int indexCount;
     private float packedScale;
     private GlyphRow? lastRow;
-    private int lastRowHeight = -1;
     private (PictureKey Key, AtlasArea Area)? lastPicture;
 
     /// <summary>A renderer for a window, which keeps its picture from frame to frame; or, with
@@ -75,9 +74,11 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
 
     /// <summary>The glyphs of printable ASCII at one pixel height, each once it is rasterised: a frame
     /// looks each of its glyphs up twice, so they are found by index rather than by hashing.</summary>
-    private sealed class GlyphRow
+    private sealed class GlyphRow(int pixelHeight)
     {
         public const int Count = '~' - ' ' + 1;
+
+        public readonly int PixelHeight = pixelHeight;
 
         public readonly Glyph[] Glyphs = new Glyph[Count];
         public readonly bool[] Known = new bool[Count];
@@ -546,18 +547,18 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
 
     private GlyphRow RowOf(int pixelHeight)
     {
-        if (pixelHeight == lastRowHeight && lastRow is not null)
+        if (lastRow?.PixelHeight == pixelHeight)
         {
             return lastRow;
         }
 
         if (!glyphRows.TryGetValue(pixelHeight, out var row))
         {
-            row = new GlyphRow();
+            row = new GlyphRow(pixelHeight);
             glyphRows[pixelHeight] = row;
         }
 
-        (lastRow, lastRowHeight) = (row, pixelHeight);
+        lastRow = row;
         return row;
     }
 
@@ -603,7 +604,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     {
         atlas.ClearPacked();
         glyphRows.Clear();
-        (lastRow, lastRowHeight) = (null, -1);
+        lastRow = null;
         pictures.Clear();
         lastPicture = null;
         corners.Clear();
