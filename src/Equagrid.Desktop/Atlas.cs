@@ -64,7 +64,11 @@ internal sealed unsafe class Atlas : IDisposable
     public static bool EverPacks(int w, int h) => w * h <= LargestPicture && w + 2 <= LargestSide && h + 2 <= LargestSide;
 
     /// <summary>Room for a picture of w by h (and its border) in the packed area, or false when the area is full.</summary>
-    public bool TryAllocate(int w, int h, out int x, out int y)
+    public bool TryAllocate(int w, int h, out int x, out int y) => TryAllocate(w, h, out x, out y, Size);
+
+    /// <summary>Room for a picture of w by h (and its border) above row <paramref name="limit"/> of
+    /// the packed area, or false when there is none.</summary>
+    public bool TryAllocate(int w, int h, out int x, out int y, int limit)
     {
         if (shelfX + w + 2 > Size)
         {
@@ -73,7 +77,7 @@ internal sealed unsafe class Atlas : IDisposable
             shelfHeight = 0;
         }
 
-        if (w + 2 > Size || shelfY + h + 2 > Size)
+        if (w + 2 > Size || shelfY + h + 2 > Math.Min(limit, Size))
         {
             x = y = 0;
             return false;

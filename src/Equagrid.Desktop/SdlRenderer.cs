@@ -13,16 +13,20 @@ namespace Equagrid.Desktop;
 /// The items go in one batch of triangles over the atlas per rectangle, in output pixels: a rounded
 /// image as one quad over a picture of its pixel size packed in the atlas, or, while it changes its
 /// size (a growing bar) or when it is too large to pack, as its four corners from a picture of one
-/// corner and plain quads between them, which paint the same pixels; a plain image as one quad;
-/// texts as glyph quads rasterised at the output's pixel height; all snapped to whole pixels so they
-/// stay crisp. Items wholly off the screen, or covered by an opaque picture drawn after them, are left
-/// out. A new output scale starts the atlas's packed pictures afresh. Without a font, texts fall back
+/// corner and plain quads between them, which paint the same pixels; a tall one from a picture of its
+/// two ends (SdlRenderer.Rows.cs and SdlRenderer.Lines.cs draw small squares side by side and lines
+/// of text seen before from pictures of their own); a plain image as one quad; texts as glyph quads
+/// rasterised at the output's pixel height; all snapped to whole pixels so they stay crisp. Items
+/// wholly off the screen, or covered by an opaque picture drawn after them, are left out. A new output scale starts the atlas's packed pictures afresh. Without a font, texts fall back
 /// to SDL's debug font.
 /// </summary>
 internal sealed unsafe partial class SdlRenderer : IDisposable
 {
     private const int MaxLines = 32;
     private const float DebugGlyphSide = 8f;
+
+    /// <summary>Rounded images higher than this (output pixels) are drawn from a picture of their ends.</summary>
+    private const int TallPicture = 64;
 
     private readonly SDL_Renderer* renderer;
     private Atlas atlas;
@@ -151,15 +155,11 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             AddQuad(ground.X, ground.Y, ground.X + ground.W, ground.Y + ground.H, SolidTexel, SolidTexel, SolidTexel, SolidTexel, ToFColor(list.ClearColor));
         }
 
-        foreach (ref readonly var item in list.Items)
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
         {
-            if (item.Covered)
-            {
-                continue;
-            }
-
-            var bounds = item.Bounds;
-            if (!OnScreen(bounds) || (region is { } r && !view.PixelsOf(bounds).Meets(r)))
+            ref readonly var item = ref items[i];
+            if (!Shows(item, view, region))
             {
                 continue;
             }
@@ -167,6 +167,13 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             if (item.Kind == DrawKind.Image)
             {
                 ClipTo(item);
+                var inRow = AddRow(items, i, view, region);
+                if (inRow > 0)
+                {
+                    i += inRow - 1;
+                    continue;
+                }
+
                 AddImage(item, view);
             }
             else if (item.Text is not null)
@@ -177,6 +184,18 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         }
 
         Submit();
+    }
+
+    /// <summary>Whether an item paints anything on the screen (within <paramref name="region"/>, when one is given).</summary>
+    private bool Shows(in DrawItem item, OutputView view, PixelRect? region)
+    {
+        if (item.Covered)
+        {
+            return false;
+        }
+
+        var bounds = item.Bounds;
+        return OnScreen(bounds) && (region is not { } r || view.PixelsOf(bounds).Meets(r));
     }
 
     /// <summary>Fills the picture, or the rectangle <paramref name="region"/> of it (which then clips
@@ -296,6 +315,11 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             return;
         }
 
+        if (height > TallPicture && AddCaps(left, top, right, bottom, radius16, color))
+        {
+            return;
+        }
+
         if (atlas.Packs(width, height) && PictureOf(new PictureKey(width, height, radius16)) is { } area)
         {
             AddQuad(
@@ -385,6 +409,28 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             AddQuad(left, innerTop, right, innerBottom, SolidTexel, SolidTexel, SolidTexel, SolidTexel, color);
         }
 
+        return true;
+    }
+
+    /// <summary>
+    /// A tall rounded image as its two ends, each a quad over one half of a picture of the image's
+    /// width just two corners high, and a plain quad between them: every row between the corners is
+    /// opaque in a rounded rectangle's picture. A tall picture packed whole (a scroll bar) would make
+    /// its shelf of the atlas as tall as itself. False when no picture of the ends fits in the atlas.
+    /// </summary>
+    private bool AddCaps(float left, float top, float right, float bottom, int radius16, SDL_FColor color)
+    {
+        var band = Atlas.CornerSide(radius16 / 16f);
+        int width = (int)(right - left), ends = 2 * band;
+        if (ends >= bottom - top || !atlas.Packs(width, ends) || PictureOf(new PictureKey(width, ends, radius16)) is not { } area)
+        {
+            return false;
+        }
+
+        float n = atlas.Size, u0 = area.X / n, u1 = (area.X + width) / n;
+        AddQuad(left, top, right, top + band, u0, area.Y / n, u1, (area.Y + band) / n, color);
+        AddQuad(left, top + band, right, bottom - band, SolidTexel, SolidTexel, SolidTexel, SolidTexel, color);
+        AddQuad(left, bottom - band, right, bottom, u0, (area.Y + band) / n, u1, (area.Y + ends) / n, color);
         return true;
     }
 
@@ -489,6 +535,11 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
 
             var pen = MathF.Round(centre - (width / 2));
             var baseline = MathF.Round(((top + (line * lineStep)) * p.Scale) + p.Y + ascent);
+            if (AddLine(span, windowPx, pen, baseline, color))
+            {
+                continue;
+            }
+
             foreach (var ch in span)
             {
                 var g = GlyphOf(ch, windowPx);
@@ -608,6 +659,8 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         pictures.Clear();
         lastPicture = null;
         corners.Clear();
+        ForgetRows();
+        ForgetLines();
     }
 
     /// <summary>Lines of SDL's debug font, zoomed to the text's height (virtual pixels) and drawn at once.</summary>
