@@ -109,5 +109,8 @@ case_of palette-changed "$board" 240 "$easy" btnSetting canvasSetting/btnOptions
 case_of window-portrait "$board" 90 "$easy" -- --scene GameScene --window 600x1000
 case_of desktop 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_0 "$hard" -- --scene GameScene --window 1920x1080
 case_of desktop-colorblind 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_0 "$hard" -- --scene GameScene --window 1280x720 --palette colorblind
+# Unpaced, every frame is painted whole: from the second on, chips' equations come from pictures of their lines.
+case_of board-unpaced "$board" 90 "$easy" -- --scene GameScene --fps 0 --screen 1080x1920 --window 540x960
+case_of bigboard-small 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n' 120 move:cell_20_17 -- --scene GameScene --data "$OUT/runs/big" --fps 0 --screen 1080x1920 --window 540x960
 case_of bigboard 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n' 180 key:ctrl+equal wheel:300,400,5,3 wheel:300,400,7,2 cell_20_17 -- --scene GameScene --data "$OUT/runs/big" --window 1280x720
 echo "pictures in $OUT/old and $OUT/new" | tee -a "$OUT/report.txt"

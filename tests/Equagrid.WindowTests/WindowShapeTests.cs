@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Equagrid.Engine;
@@ -30,6 +31,33 @@ public sealed class WindowShapeTests : IDisposable
     private static JsonElement WaitForBoard(GameWindow game, int width, int height) =>
         game.WaitForSnapshot(s => s.GetProperty("window").GetProperty("w").GetInt32() == width && s.GetProperty("window").GetProperty("h").GetInt32() == height
             && GameWindow.Shows(s, "equa_0") && SnapshotChecks.OfKind(s, "square").Any(), $"the board in {width}x{height}");
+
+    [WindowFact]
+    public void A_board_at_the_limits_painted_whole_from_pictures_of_its_rows_and_lines_looks_as_its_first_frame()
+    {
+        // The first frame draws each equation glyph by glyph; unpaced frames paint the whole board
+        // again, and from the second on draw each equation seen before from a picture of its line.
+        var data = Path.Combine(folder, "data");
+        BigLevels.Write(data, "EASY", 0, BigLevels.Lattice());
+        using var display = PrivateDisplay.Start(1280, 1024);
+        // The pointer rests in the display's far corner, away from the window and its squares' hover rings.
+        var away = new ProcessStartInfo("xdotool") { ArgumentList = { "mousemove", "1279", "1023" }, UseShellExecute = false };
+        display.Use(away);
+        using (var move = Process.Start(away)!)
+        {
+            move.WaitForExit();
+        }
+
+        byte[] Screenshot(params string[] frames)
+        {
+            var shot = Path.Combine(folder, $"shot{starts}.png");
+            using var game = Start(display, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n", ["--data", data, "--window", "540x960", "--screenshot", shot, .. frames]);
+            Assert.Equal(0, game.WaitForExit());
+            return File.ReadAllBytes(shot);
+        }
+
+        Assert.Equal(Screenshot("--frames", "1"), Screenshot("--frames", "4", "--fps", "0"));
+    }
 
     [WindowManagerFact]
     public void The_last_hard_level_in_a_landscape_window_spans_it_with_large_squares_and_readable_chips()
