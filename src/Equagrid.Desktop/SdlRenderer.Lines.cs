@@ -23,7 +23,6 @@ internal sealed partial class SdlRenderer
     /// <summary>Lines drawn once so far, by the same keys.</summary>
     private readonly Dictionary<int, HashSet<string>> linesSeen = [];
     private int linesSeenCount;
-    private byte[] lineCoverage = [];
     private readonly List<(int X, int Width)> lineGlyphs = [];
 
     /// <summary>A line's picture in the atlas, its top-left corner from the line's pen and baseline.</summary>
@@ -124,13 +123,7 @@ internal sealed partial class SdlRenderer
             return null;
         }
 
-        var size = width * height;
-        if (lineCoverage.Length < size)
-        {
-            lineCoverage = new byte[size];
-        }
-
-        var picture = lineCoverage.AsSpan(0, size);
+        var picture = Scratch(ref joinedCoverage, width * height);
         picture.Clear();
         for (var k = 0; k < line.Length; k++)
         {

@@ -23,7 +23,6 @@ internal sealed partial class SdlRenderer
     /// <summary>The row being gathered: its height and corner radius (sixteenths of a pixel), then
     /// each member's offset from the row's left end and its width, in output pixels.</summary>
     private readonly List<int> rowLayout = [];
-    private byte[] rowCoverage = [];
     private int rowArea;
 
     private sealed record RowPicture(int[] Layout, AtlasArea Area);
@@ -47,7 +46,7 @@ internal sealed partial class SdlRenderer
         rowLayout.Add(start.Right - start.Left);
         var right = start.Right;
         var count = 1;
-        var lead = items[first];
+        ref readonly var lead = ref items[first];
         while (first + count < items.Length)
         {
             ref readonly var next = ref items[first + count];
@@ -118,33 +117,23 @@ internal sealed partial class SdlRenderer
             return null;
         }
 
-        var size = width * height;
-        if (rowCoverage.Length < size)
-        {
-            rowCoverage = new byte[size];
-        }
-
-        var row = rowCoverage.AsSpan(0, size);
+        var row = Scratch(ref joinedCoverage, width * height);
         row.Clear();
         for (var k = 2; k < layout.Length; k += 2)
         {
             int offset = layout[k], memberWidth = layout[k + 1];
-            if (coverage.Length < memberWidth * height)
-            {
-                coverage = new byte[memberWidth * height];
-            }
-
-            Atlas.RoundedCoverage(coverage, memberWidth, height, layout[1] / 16f);
+            var member = Scratch(ref coverage, memberWidth * height);
+            Atlas.RoundedCoverage(member, memberWidth, height, layout[1] / 16f);
             for (var line = 0; line < height; line++)
             {
-                coverage.AsSpan(line * memberWidth, memberWidth).CopyTo(row[((line * width) + offset)..]);
+                member.Slice(line * memberWidth, memberWidth).CopyTo(row[((line * width) + offset)..]);
             }
         }
 
         atlas.Upload(x, y, width, height, row);
         var area = new AtlasArea(x, y);
         rowPictures[hash] = new RowPicture(layout.ToArray(), area);
-        rowArea += size;
+        rowArea += row.Length;
         return area;
     }
 

@@ -39,6 +39,9 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     private readonly FrameCache cache = new();
     private readonly bool oneOff;
     private byte[] coverage = new byte[64 * 64];
+
+    /// <summary>Where a row's or a line's picture is put together from its members' coverage.</summary>
+    private byte[] joinedCoverage = [];
     private SDL_Vertex[] vertices;
     private int[] indices;
     private int vertexCount;
@@ -363,14 +366,9 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             return null;
         }
 
-        var size = key.Width * key.Height;
-        if (coverage.Length < size)
-        {
-            coverage = new byte[size];
-        }
-
-        Atlas.RoundedCoverage(coverage, key.Width, key.Height, key.Radius16 / 16f);
-        atlas.Upload(x, y, key.Width, key.Height, coverage.AsSpan(0, size));
+        var picture = Scratch(ref coverage, key.Width * key.Height);
+        Atlas.RoundedCoverage(picture, key.Width, key.Height, key.Radius16 / 16f);
+        atlas.Upload(x, y, key.Width, key.Height, picture);
         area = new AtlasArea(x, y);
         pictures[key] = area;
         lastPicture = (key, area);
@@ -453,14 +451,9 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
             }
         }
 
-        var size = side * side;
-        if (coverage.Length < size)
-        {
-            coverage = new byte[size];
-        }
-
-        Atlas.CornerCoverage(coverage, side, radius16 / 16f);
-        atlas.Upload(x, y, side, side, coverage.AsSpan(0, size));
+        var picture = Scratch(ref coverage, side * side);
+        Atlas.CornerCoverage(picture, side, radius16 / 16f);
+        atlas.Upload(x, y, side, side, picture);
         area = new AtlasArea(x, y);
         corners[radius16] = area;
         return area;
@@ -724,6 +717,17 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         indices[indexCount++] = a;
         indices[indexCount++] = c;
         indices[indexCount++] = d;
+    }
+
+    /// <summary>The first <paramref name="size"/> bytes of a scratch buffer, made larger first when it is too small.</summary>
+    private static Span<byte> Scratch(ref byte[] buffer, int size)
+    {
+        if (buffer.Length < size)
+        {
+            buffer = new byte[size];
+        }
+
+        return buffer.AsSpan(0, size);
     }
 
     private void Reserve(int moreVertices, int moreIndices)
