@@ -217,7 +217,17 @@ public sealed partial class GameHost : IDisposable
         return (T)value;
     }
 
-    public void MarkChanged() => Version++;
+    /// <summary>Marks the frame changed, and what lies under the screen's points as possibly changed too.</summary>
+    public void MarkChanged()
+    {
+        Version++;
+        HitsVersion++;
+    }
+
+    /// <summary>Grows whenever what lies under a point of the screen may have changed (see
+    /// <see cref="HitBoth"/>): with every change of <see cref="Version"/> but those made through
+    /// <see cref="ChangeLook"/>.</summary>
+    internal long HitsVersion { get; private set; }
 
     /// <summary>Grows whenever the keyboard's focus or the object under the pointer changes, which
     /// changes nothing in the picture but their rings.</summary>
@@ -264,6 +274,18 @@ public sealed partial class GameHost : IDisposable
         {
             field = value;
             MarkChanged();
+        }
+    }
+
+    /// <summary>Sets a property that changes how something looks but not what a press there meets (a
+    /// text, a colour), and marks the frame changed when the value differs: the pointer's hover then
+    /// needs no new search of the scene.</summary>
+    public void ChangeLook<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Version++;
         }
     }
 

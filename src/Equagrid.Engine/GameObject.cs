@@ -35,7 +35,11 @@ public sealed class GameObject
     public string? Kind { get; set; }
 
     /// <summary>Drawn above the world and tested by <see cref="Input.IsPointerOverUi"/>; inherited by children.</summary>
-    public bool Ui { get; set; }
+    public bool Ui
+    {
+        get => field;
+        set => Host.Change(ref field, value);
+    }
 
     public bool IsUi => Ui || (Parent?.IsUi ?? false);
 
@@ -110,7 +114,17 @@ public sealed class GameObject
     public Vector2 LocalPosition
     {
         get => localPosition;
-        set => Host.Change(ref localPosition, value);
+        set
+        {
+            if (CatchesPointerHereOrBelow())
+            {
+                Host.Change(ref localPosition, value);
+            }
+            else
+            {
+                Host.ChangeLook(ref localPosition, value);
+            }
+        }
     }
 
     public Vector2 WorldPosition
@@ -123,7 +137,17 @@ public sealed class GameObject
     public float Scale
     {
         get => localScale;
-        set => Host.Change(ref localScale, value);
+        set
+        {
+            if (CatchesPointerHereOrBelow())
+            {
+                Host.Change(ref localScale, value);
+            }
+            else
+            {
+                Host.ChangeLook(ref localScale, value);
+            }
+        }
     }
 
     public float WorldScale => Parent is null ? localScale : localScale * Parent.WorldScale;
@@ -138,6 +162,30 @@ public sealed class GameObject
 
     internal void AddCopy(Component source) => Add(source.CopyFor(this));
 
+    /// <summary>Whether a press could meet this object or one below it, shown or not: an interface
+    /// picture that catches the pointer, or a touchable world object. Moving anything else changes
+    /// how the screen looks, never what a press meets.</summary>
+    private bool CatchesPointerHereOrBelow() => CatchesPointer(IsUi);
+
+    private bool CatchesPointer(bool ui)
+    {
+        ui |= Ui;
+        if (ui ? Image is { RaycastTarget: true } : Touchable)
+        {
+            return true;
+        }
+
+        foreach (var child in children)
+        {
+            if (child.CatchesPointer(ui))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void Add(Component component)
     {
         component.Attach(this);
@@ -146,6 +194,7 @@ public sealed class GameObject
         {
             case Image image:
                 Image ??= image;
+                Host.MarkChanged();
                 break;
             case Text:
                 // A new text may come first for this object and its ancestors.
@@ -157,6 +206,7 @@ public sealed class GameObject
                 break;
             case TouchArea:
                 Touchable = true;
+                Host.MarkChanged();
                 break;
             default:
                 break;

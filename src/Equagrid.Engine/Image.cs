@@ -30,7 +30,7 @@ public sealed class Image : Component
     public Color32 Color
     {
         get => color;
-        set => Host.Change(ref color, value);
+        set => Host.ChangeLook(ref color, value);
     }
 
     public float PixelWidth
@@ -73,7 +73,11 @@ public sealed class Image : Component
     }
 
     /// <summary>On a user-interface object: catches the pointer, so presses here count as over the interface.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => field;
+        set => Host.Change(ref field, value);
+    } = true;
 
     /// <summary>The picture's rectangle in screen pixels, origin bottom-left.</summary>
     public RectF ScreenRect() => Host.Camera.BoxOnScreen(GameObject.WorldPosition, GameObject.WorldScale, PixelWidth, PixelHeight);

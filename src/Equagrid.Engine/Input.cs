@@ -105,6 +105,8 @@ public sealed class Input
     private long hoverVersion = -1;
     private float hoverX = float.NaN;
     private float hoverY = float.NaN;
+    private GameObject? hoverUi;
+    private GameObject? hoverWorld;
     private GameObject? focused;
 
     internal Input(GameHost host) => this.host = host;
@@ -201,8 +203,8 @@ public sealed class Input
     /// a panel, a dialog's backdrop).</summary>
     public bool IsPointerOverUi()
     {
-        // The answer stands while neither the pointer nor anything visible has moved.
-        if (overUiVersion != host.Version || overUiX != PointerX || overUiY != PointerY)
+        // The answer stands while neither the pointer nor anything a press could meet has moved.
+        if (overUiVersion != host.HitsVersion || overUiX != PointerX || overUiY != PointerY)
         {
             Remember(PointerX >= 0 && host.HitUi(PointerX, PointerY) is not null);
         }
@@ -231,7 +233,7 @@ public sealed class Input
     private void Remember(bool over)
     {
         overUi = over;
-        overUiVersion = host.Version;
+        overUiVersion = host.HitsVersion;
         overUiX = PointerX;
         overUiY = PointerY;
     }
@@ -333,34 +335,29 @@ public sealed class Input
     private bool AppearedAfter(float x, float y, long stamp) =>
         (host.HitUi(x, y) ?? host.HitWorld(x, y)) is { } hit && hit.ShownSince > stamp;
 
-    /// <summary>Finds what a press at the pointer would act on, again only when the pointer or the picture moved.</summary>
+    /// <summary>Finds what a press at the pointer would act on. The scene is searched again only when
+    /// the pointer moved or something that decides what lies under it changed; whether what lies there
+    /// takes presses now (a button made interactable, a board unlocked) is asked every frame.</summary>
     private void UpdateHover()
     {
-        if (hoverVersion == host.Version && hoverX == PointerX && hoverY == PointerY)
+        if (hoverVersion != host.HitsVersion || hoverX != PointerX || hoverY != PointerY)
         {
-            return;
+            (hoverUi, hoverWorld) = PointerX < 0 || PointerY < 0 ? (null, null) : host.HitBoth(PointerX, PointerY);
+            hoverVersion = host.HitsVersion;
+            hoverX = PointerX;
+            hoverY = PointerY;
         }
 
-        var target = PressTargetAt(PointerX, PointerY);
+        var target = PressTarget(hoverUi, hoverWorld);
         if (target != Hovered)
         {
             Hovered = target;
             host.MarkRingsChanged();
         }
-
-        hoverVersion = host.Version;
-        hoverX = PointerX;
-        hoverY = PointerY;
     }
 
-    private GameObject? PressTargetAt(float x, float y)
+    private static GameObject? PressTarget(GameObject? ui, GameObject? world)
     {
-        if (x < 0 || y < 0)
-        {
-            return null;
-        }
-
-        var (ui, world) = host.HitBoth(x, y);
         if (ui is not null)
         {
             return ButtonOf(ui)?.GameObject;

@@ -14,45 +14,45 @@ public sealed class Text : Component
     public string Value
     {
         get => value;
-        set => Host.Change(ref this.value, value);
+        set => Host.ChangeLook(ref this.value, value);
     }
 
     public Color32 Color
     {
         get => color;
-        set => Host.Change(ref color, value);
+        set => Host.ChangeLook(ref color, value);
     }
 
     public int SortOrder
     {
         get => sortOrder;
-        set => Host.Change(ref sortOrder, value);
+        set => Host.ChangeLook(ref sortOrder, value);
     }
 
     /// <summary>Glyph height in picture pixels when the text fits: ascent plus descent of the font.</summary>
     public float PixelHeight
     {
         get => field;
-        set => Host.Change(ref field, value);
+        set => Host.ChangeLook(ref field, value);
     } = 40;
 
     public float BoxWidth
     {
         get => field;
-        set => Host.Change(ref field, value);
+        set => Host.ChangeLook(ref field, value);
     } = 100;
 
     public float BoxHeight
     {
         get => field;
-        set => Host.Change(ref field, value);
+        set => Host.ChangeLook(ref field, value);
     } = 100;
 
     /// <summary>Break lines at blanks to fit the box width; otherwise the text stays on one line.</summary>
     public bool Wrap
     {
         get => field;
-        set => Host.Change(ref field, value);
+        set => Host.ChangeLook(ref field, value);
     }
 
     /// <summary>The box in screen pixels, origin bottom-left.</summary>

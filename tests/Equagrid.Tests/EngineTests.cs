@@ -144,6 +144,84 @@ public class EngineTests
         Assert.Equal(2, clicks);
     }
 
+    private sealed class Pad : Component, IPressHandler
+    {
+        public bool Open { get; set; } = true;
+
+        public bool AcceptsPress => Open;
+
+        public void OnPress()
+        {
+        }
+    }
+
+    [Fact]
+    public void TheHoverFollowsWhatLiesUnderAStillPointerThroughEveryKindOfChange()
+    {
+        GameObject? panel = null, button = null, label = null, veil = null, pad = null;
+        var headless = NewHost(host =>
+        {
+            panel = host.CreateObject("panel");
+            panel.Ui = true;
+            button = host.CreateObject("button", panel);
+            button.AddComponent<Image>().PixelWidth = 200;
+            button.AddComponent<Button>();
+            label = host.CreateObject("label", button);
+            label.AddComponent<Text>().Value = "9";
+            veil = host.CreateObject("veil", panel);
+            var picture = veil.AddComponent<Image>();
+            picture.RaycastTarget = false;
+            picture.SortOrder = 5;
+            veil.LocalPosition = new(5, 0);
+            pad = host.CreateObject("pad");
+            pad.AddComponent<Image>();
+            pad.LocalPosition = new(-5, 0);
+        });
+        var input = headless.Host.Input;
+        headless.PointAt(540, 960);
+        Assert.Same(button, input.Hovered);
+
+        // Looks alone: a text, colours, a picture that lets the pointer through moving over it.
+        label!.GetComponent<Text>()!.Value = "10";
+        button!.Image!.Color = new Color32(1, 2, 3, 255);
+        veil!.LocalPosition = new(0, 0);
+        headless.Step();
+        Assert.Same(button, input.Hovered);
+
+        // Whether what lies there takes a press counts at once, with nothing else changed.
+        button.GetComponent<Button>()!.Interactable = false;
+        headless.Step();
+        Assert.Null(input.Hovered);
+        button.GetComponent<Button>()!.Interactable = true;
+        headless.Step();
+        Assert.Same(button, input.Hovered);
+
+        // The picture above, moved while it let the pointer through, now catches it: no button there.
+        veil.Image!.RaycastTarget = true;
+        headless.Step();
+        Assert.Null(input.Hovered);
+        veil.Image.RaycastTarget = false;
+        headless.Step();
+        Assert.Same(button, input.Hovered);
+
+        // A parent without a picture of its own carries the button away.
+        panel!.LocalPosition = new(0, 4);
+        headless.Step();
+        Assert.Null(input.Hovered);
+
+        // A world picture moved under the pointer while untouchable is pressed once it becomes touchable.
+        pad!.LocalPosition = new(0, 0);
+        headless.Step();
+        Assert.Null(input.Hovered);
+        pad.AddComponent<TouchArea>();
+        var handler = pad.AddComponent<Pad>();
+        headless.Step();
+        Assert.Same(pad, input.Hovered);
+        handler.Open = false;
+        headless.Step();
+        Assert.Null(input.Hovered);
+    }
+
     [Fact]
     public void PulseGrowsShrinksAndEndsAtTheStartingScale()
     {
