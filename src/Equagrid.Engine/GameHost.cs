@@ -57,6 +57,7 @@ public sealed partial class GameHost : IDisposable
     private bool inStep;
     private readonly Dictionary<Type, object> state = [];
     private long presentedVersion = -1;
+    private RectF? hitsChangedRegion;
     private long presentedRings = -1;
     private bool screenChanged;
 
@@ -224,10 +225,32 @@ public sealed partial class GameHost : IDisposable
         HitsVersion++;
     }
 
-    /// <summary>Grows whenever what lies under a point of the screen may have changed (see
+    /// <summary>Grows whenever what lies under any point of the screen may have changed (see
     /// <see cref="HitBoth"/>): with every change of <see cref="Version"/> but those made through
     /// <see cref="ChangeLook"/>.</summary>
     internal long HitsVersion { get; private set; }
+
+    /// <summary>Grows whenever what lies under the points of a part of the screen alone may have
+    /// changed: an object that catches the pointer, with nothing below it that does, moved or scaled.
+    /// The parts since the hover last looked are in <see cref="TakeHitsChangedRegion"/>.</summary>
+    internal long LocalHitsVersion { get; private set; }
+
+    /// <summary>Marks what lies under the points of <paramref name="region"/> (screen pixels, origin
+    /// bottom-left) as possibly changed.</summary>
+    internal void MarkHitsChangedWithin(RectF region)
+    {
+        hitsChangedRegion = hitsChangedRegion is { } before ? before.Union(region) : region;
+        LocalHitsVersion++;
+    }
+
+    /// <summary>The rectangle that holds every part marked by <see cref="MarkHitsChangedWithin"/>
+    /// since the last call, or null for none; it starts empty again.</summary>
+    internal RectF? TakeHitsChangedRegion()
+    {
+        var region = hitsChangedRegion;
+        hitsChangedRegion = null;
+        return region;
+    }
 
     /// <summary>Grows whenever the keyboard's focus or the object under the pointer changes, which
     /// changes nothing in the picture but their rings.</summary>

@@ -114,17 +114,7 @@ public sealed class GameObject
     public Vector2 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            if (CatchesPointerHereOrBelow())
-            {
-                Host.Change(ref localPosition, value);
-            }
-            else
-            {
-                Host.ChangeLook(ref localPosition, value);
-            }
-        }
+        set => Place(ref localPosition, value);
     }
 
     public Vector2 WorldPosition
@@ -137,17 +127,7 @@ public sealed class GameObject
     public float Scale
     {
         get => localScale;
-        set
-        {
-            if (CatchesPointerHereOrBelow())
-            {
-                Host.Change(ref localScale, value);
-            }
-            else
-            {
-                Host.ChangeLook(ref localScale, value);
-            }
-        }
+        set => Place(ref localScale, value);
     }
 
     public float WorldScale => Parent is null ? localScale : localScale * Parent.WorldScale;
@@ -162,22 +142,46 @@ public sealed class GameObject
 
     internal void AddCopy(Component source) => Add(source.CopyFor(this));
 
-    /// <summary>Whether a press could meet this object or one below it, shown or not: an interface
-    /// picture that catches the pointer, or a touchable world object. Moving anything else changes
-    /// how the screen looks, never what a press meets.</summary>
-    private bool CatchesPointerHereOrBelow() => CatchesPointer(IsUi);
-
-    private bool CatchesPointer(bool ui)
+    /// <summary>
+    /// Moves or scales the object, and marks what that changes. Where nothing here or below catches the
+    /// pointer, how the screen looks alone; where this object's own picture alone does, what lies
+    /// under the screen's points within that picture's rectangles before and after; else what lies
+    /// under any point.
+    /// </summary>
+    private void Place<T>(ref T field, T value)
     {
-        ui |= Ui;
-        if (ui ? Image is { RaycastTarget: true } : Touchable)
+        if (EqualityComparer<T>.Default.Equals(field, value))
         {
-            return true;
+            return;
         }
 
+        var ui = IsUi;
+        if (ChildCatchesPointer(ui))
+        {
+            Host.Change(ref field, value);
+        }
+        else if (CatchesPointerItself(ui) && Image is { } picture)
+        {
+            var before = picture.ScreenRect();
+            Host.ChangeLook(ref field, value);
+            Host.MarkHitsChangedWithin(before.Union(picture.ScreenRect()));
+        }
+        else
+        {
+            Host.ChangeLook(ref field, value);
+        }
+    }
+
+    /// <summary>Whether a press could meet this object's own picture, shown or not: an interface
+    /// picture that catches the pointer, or a touchable world object's.</summary>
+    private bool CatchesPointerItself(bool ui) => Image is { } picture && (ui ? picture.RaycastTarget : Touchable);
+
+    private bool ChildCatchesPointer(bool ui)
+    {
         foreach (var child in children)
         {
-            if (child.CatchesPointer(ui))
+            var childUi = ui || child.Ui;
+            if (child.CatchesPointerItself(childUi) || child.ChildCatchesPointer(childUi))
             {
                 return true;
             }

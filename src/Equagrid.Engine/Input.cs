@@ -100,6 +100,7 @@ public sealed class Input
     private long lastPressStamp = -1;
     private bool overUi;
     private long overUiVersion = -1;
+    private long overUiLocalVersion = -1;
     private float overUiX = float.NaN;
     private float overUiY = float.NaN;
     private long hoverVersion = -1;
@@ -204,7 +205,7 @@ public sealed class Input
     public bool IsPointerOverUi()
     {
         // The answer stands while neither the pointer nor anything a press could meet has moved.
-        if (overUiVersion != host.HitsVersion || overUiX != PointerX || overUiY != PointerY)
+        if (overUiVersion != host.HitsVersion || overUiLocalVersion != host.LocalHitsVersion || overUiX != PointerX || overUiY != PointerY)
         {
             Remember(PointerX >= 0 && host.HitUi(PointerX, PointerY) is not null);
         }
@@ -234,6 +235,7 @@ public sealed class Input
     {
         overUi = over;
         overUiVersion = host.HitsVersion;
+        overUiLocalVersion = host.LocalHitsVersion;
         overUiX = PointerX;
         overUiY = PointerY;
     }
@@ -340,7 +342,10 @@ public sealed class Input
     /// takes presses now (a button made interactable, a board unlocked) is asked every frame.</summary>
     private void UpdateHover()
     {
-        if (hoverVersion != host.HitsVersion || hoverX != PointerX || hoverY != PointerY)
+        // A changed part of the screen counts with a pixel's margin: the walk places the pictures
+        // through their parents, not by the same float sums as the rectangles marked.
+        var changedHere = host.TakeHitsChangedRegion() is { } region && region.Inflate(1).Contains(PointerX, PointerY);
+        if (changedHere || hoverVersion != host.HitsVersion || hoverX != PointerX || hoverY != PointerY)
         {
             (hoverUi, hoverWorld) = PointerX < 0 || PointerY < 0 ? (null, null) : host.HitBoth(PointerX, PointerY);
             hoverVersion = host.HitsVersion;

@@ -220,6 +220,17 @@ public class EngineTests
         handler.Open = false;
         headless.Step();
         Assert.Null(input.Hovered);
+        handler.Open = true;
+        headless.Step();
+        Assert.Same(pad, input.Hovered);
+
+        // Moved or scaled alone, a pressable picture changes what lies where it was and where it is.
+        pad.LocalPosition = new(-5, 0);
+        headless.Step();
+        Assert.Null(input.Hovered);
+        pad.Scale = 30;
+        headless.Step();
+        Assert.Same(pad, input.Hovered);
     }
 
     [Fact]
