@@ -557,6 +557,12 @@ public sealed record LaunchSettings
 
         private static void MustBeWebAddress(OptionResult r)
         {
+            // The built-in address is a good one; parsing it would load the address parser at every start.
+            if (r.Implicit)
+            {
+                return;
+            }
+
             var text = r.GetValueOrDefault<string>();
             if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
             {
