@@ -57,7 +57,9 @@ public sealed partial class GameHost : IDisposable
     private bool inStep;
     private readonly Dictionary<Type, object> state = [];
     private long presentedVersion = -1;
+    private const int MostHitsChangedParts = 8;
     private RectF? hitsChangedRegion;
+    private int hitsChangedParts;
     private long presentedRings = -1;
     private bool screenChanged;
 
@@ -235,11 +237,17 @@ public sealed partial class GameHost : IDisposable
     /// The parts since the hover last looked are in <see cref="TakeHitsChangedRegion"/>.</summary>
     internal long LocalHitsVersion { get; private set; }
 
+    /// <summary>Whether a change may still be marked by its part of the screen before the hover next
+    /// looks: past a few, as when a board is laid out again, marking everything costs less than
+    /// working out each part.</summary>
+    internal bool MarksHitsLocally => hitsChangedParts < MostHitsChangedParts;
+
     /// <summary>Marks what lies under the points of <paramref name="region"/> (screen pixels, origin
     /// bottom-left) as possibly changed.</summary>
     internal void MarkHitsChangedWithin(RectF region)
     {
         hitsChangedRegion = hitsChangedRegion is { } before ? before.Union(region) : region;
+        hitsChangedParts++;
         LocalHitsVersion++;
     }
 
@@ -249,6 +257,7 @@ public sealed partial class GameHost : IDisposable
     {
         var region = hitsChangedRegion;
         hitsChangedRegion = null;
+        hitsChangedParts = 0;
         return region;
     }
 

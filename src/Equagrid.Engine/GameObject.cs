@@ -145,8 +145,9 @@ public sealed class GameObject
     /// <summary>
     /// Moves or scales the object, and marks what that changes. Where nothing here or below catches the
     /// pointer, how the screen looks alone; where this object's own picture alone does, what lies
-    /// under the screen's points within that picture's rectangles before and after; else what lies
-    /// under any point.
+    /// under the screen's points within that picture's rectangles before and after, for the first
+    /// few such objects of a frame (<see cref="GameHost.MarksHitsLocally"/>); else what lies under
+    /// any point.
     /// </summary>
     private void Place<T>(ref T field, T value)
     {
@@ -156,15 +157,16 @@ public sealed class GameObject
         }
 
         var ui = IsUi;
-        if (ChildCatchesPointer(ui))
+        var itself = CatchesPointerItself(ui);
+        if (itself && Host.MarksHitsLocally && !ChildCatchesPointer(ui))
+        {
+            var before = Image!.ScreenRect();
+            Host.ChangeLook(ref field, value);
+            Host.MarkHitsChangedWithin(before.Union(Image.ScreenRect()));
+        }
+        else if (itself || ChildCatchesPointer(ui))
         {
             Host.Change(ref field, value);
-        }
-        else if (CatchesPointerItself(ui) && Image is { } picture)
-        {
-            var before = picture.ScreenRect();
-            Host.ChangeLook(ref field, value);
-            Host.MarkHitsChangedWithin(before.Union(picture.ScreenRect()));
         }
         else
         {

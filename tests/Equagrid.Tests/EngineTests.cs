@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Equagrid.Engine;
 
 namespace Equagrid.Tests;
@@ -231,6 +232,27 @@ public class EngineTests
         pad.Scale = 30;
         headless.Step();
         Assert.Same(pad, input.Hovered);
+
+        // Many moved in one frame, as a board laid out again: the last of them lands under the pointer.
+        pad.Scale = 1;
+        var row = Enumerable.Range(0, 12).Select(i =>
+        {
+            var o = headless.Host.CreateObject($"pad{i}");
+            o.AddComponent<Image>();
+            o.AddComponent<TouchArea>();
+            o.AddComponent<Pad>();
+            o.LocalPosition = new(3 + i, 6);
+            return o;
+        }).ToList();
+        headless.Step();
+        Assert.Null(input.Hovered);
+        foreach (var o in row)
+        {
+            o.LocalPosition = o == row[^1] ? new(0, 0) : o.LocalPosition + new Vector2(0, 1);
+        }
+
+        headless.Step();
+        Assert.Same(row[^1], input.Hovered);
     }
 
     [Fact]
