@@ -13,8 +13,9 @@ namespace Equagrid.Desktop;
 internal sealed partial class SdlRenderer
 {
     /// <summary>Images higher than this (output pixels) cost the rasteriser by their pixels more
-    /// than by their quads, and are drawn one by one.</summary>
-    private const int RowHeightLimit = 32;
+    /// than by their quads, and are drawn one by one: a row's picture is sampled over its gaps too,
+    /// and a whole 15 x 15 board of 32-pixel squares took a quarter of a millisecond longer in rows.</summary>
+    private const int RowHeightLimit = 16;
     private const int RowWidthLimit = 256;
 
     /// <summary>The pictures of rows, by a hash of their layouts.</summary>
