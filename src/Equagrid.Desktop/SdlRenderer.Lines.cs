@@ -132,7 +132,7 @@ internal sealed partial class SdlRenderer
                 continue;
             }
 
-            var bitmap = font!.Rasterise(line[k] is < ' ' or > '~' ? '?' : line[k], pixelHeight);
+            var bitmap = font!.Rasterise(Drawn(line[k]), pixelHeight);
             int x = lineGlyphs[k].X - left, y = bitmap.OffsetY - top;
             for (var row = 0; row < bitmap.Height; row++)
             {

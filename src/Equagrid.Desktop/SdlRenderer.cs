@@ -561,11 +561,7 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
     /// outside printable ASCII draw as "?", as the shared text metrics measure them.</summary>
     private Glyph GlyphOf(char ch, int pixelHeight)
     {
-        if (ch is < ' ' or > '~')
-        {
-            ch = '?';
-        }
-
+        ch = Drawn(ch);
         var index = ch - ' ';
         var row = RowOf(pixelHeight);
         if (row.Known[index])
@@ -588,6 +584,9 @@ internal sealed unsafe partial class SdlRenderer : IDisposable
         row.Known[index] = true;
         return glyph;
     }
+
+    /// <summary>The character drawn for <paramref name="ch"/>: itself in printable ASCII, else "?".</summary>
+    private static char Drawn(char ch) => ch is < ' ' or > '~' ? '?' : ch;
 
     private GlyphRow RowOf(int pixelHeight)
     {
