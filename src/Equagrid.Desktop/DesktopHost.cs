@@ -28,6 +28,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly WindowKeeper keeper;
     private readonly DesktopOptions options;
     private readonly SDL_Cursor* handCursor;
+    private readonly KeyRepeats keyRepeats = new();
     private SDL_FingerID trackedFinger;
     private bool fingerDown;
     private bool handShown;
@@ -496,9 +497,11 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>The window's own keys switch fullscreen; the game's keys go to its input, the rest nowhere.</summary>
     private void HandleKey(in SDL_KeyboardEvent key)
     {
+        var repeat = keyRepeats.IsRepeat((int)key.scancode, key.timestamp, key.repeat);
+
         if (SdlKeys.TogglesFullscreen(key.key, key.mod))
         {
-            if (!key.repeat)
+            if (!repeat)
             {
                 options.Fullscreen = !options.Fullscreen;
             }
@@ -508,7 +511,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
         if (SdlKeys.Of(key.key) is { } pressed)
         {
-            Host.Input.Enqueue(new KeyPress(pressed, SdlKeys.Modifiers(key.mod), key.repeat));
+            Host.Input.Enqueue(new KeyPress(pressed, SdlKeys.Modifiers(key.mod), repeat));
         }
     }
 

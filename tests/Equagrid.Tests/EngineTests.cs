@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Equagrid.Engine;
 
@@ -414,5 +415,22 @@ public class EngineTests
         {
             Assert.True(TextMetrics.Width(text.AsSpan()[breaks[i]], px) <= 400.5f);
         }
+    }
+
+    /// <summary>Presses of one key as (milliseconds, whether the platform called it a repeat), and
+    /// whether each is taken for a repeat.</summary>
+    [Theory]
+    [InlineData("a held key repeats at the keyboard's rate", "0 no, 500 yes, 533 yes, 566 yes", "no, yes, yes, yes")]
+    [InlineData("quick presses the platform took for one held key", "100 no, 100.5 yes, 101 yes, 108 yes", "no, no, no, no")]
+    [InlineData("repeats as soon and as fast as a keyboard can make them", "0 no, 100 yes, 104 yes", "no, yes, yes")]
+    [InlineData("a key held since before the first press seen", "50 yes, 90 yes", "yes, yes")]
+    [InlineData("a press the platform calls new stays new", "0 no, 1 no, 900 no", "no, no, no")]
+    public void AKeyRepeatsOnlyWhenHeldNotWhenPressedAgainAtOnce(string what, string presses, string repeats)
+    {
+        var keys = new KeyRepeats();
+        var seen = presses.Split(", ").Select(p => p.Split(' ')).Select(p =>
+            keys.IsRepeat(40, (ulong)(double.Parse(p[0], CultureInfo.InvariantCulture) * 1_000_000), p[1] == "yes") ? "yes" : "no").ToList();
+        Assert.True(repeats == string.Join(", ", seen), $"{what}: {string.Join(", ", seen)}");
+        Assert.True(keys.IsRepeat(41, 100_500_000, reportedRepeat: true), "another key's presses are its own");
     }
 }
