@@ -35,6 +35,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool snapshotFailing;
     private bool windowNeedsPicture;
     private int displayRate;
+    private FrameTimes? timing;
 
     private DesktopHost(DesktopGame game, SDL_Window* window, SDL_Renderer* renderer, FontFace? font)
     {
@@ -156,7 +157,7 @@ public sealed unsafe class DesktopHost : IDisposable
             PlainFile.RemoveStaleTemporaries(settings.SnapshotPath);
         }
 
-        var timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
+        timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
         long lastVersion = -1;
         long lastRings = -1;
         int lastLoadCount = -1, lastWidth = -1, lastHeight = -1;
@@ -185,7 +186,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 drawing.Present();
                 Host.Presented();
                 windowNeedsPicture = drawing.WantsFrame;
-                timing?.FramePresented();
+                timing?.FramePresented(Host.Scenes);
             }
 
             if (!iconShown)
@@ -406,6 +407,11 @@ public sealed unsafe class DesktopHost : IDisposable
         SDL_Event e;
         while (SDL_PollEvent(&e))
         {
+            if (e.Type is SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP or SDL_EventType.SDL_EVENT_FINGER_UP or SDL_EventType.SDL_EVENT_KEY_DOWN)
+            {
+                timing?.Acted(e.common.timestamp);
+            }
+
             switch (e.Type)
             {
                 case SDL_EventType.SDL_EVENT_QUIT:

@@ -106,6 +106,22 @@ public class GeneratedLevelTests
     }
 
     [Fact]
+    public void ABoardLeftWhileItsLevelIsMadeLeavesTheNextSceneReady()
+    {
+        using var game = Start();
+        game.Press("btnEndless");
+        game.Press("canvasEndless/btnEndlessEasy");
+        game.Step();
+        Assert.False(game.Host.Scenes.Ready);
+        game.Host.Scenes.Load(SceneNames.Level);
+        game.Step();
+        Assert.True(game.Host.Scenes.Ready);
+        game.Step();
+        Assert.True(game.Host.Scenes.Ready);
+        Assert.Equal("LevelScene", game.Host.Scenes.ActiveScene);
+    }
+
+    [Fact]
     public void ALevelIdIsTypedOrPastedAndOpensItsLevelWhichPaysOnceAndCopiesWithControlC()
     {
         using var game = Start();
