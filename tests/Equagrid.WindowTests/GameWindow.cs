@@ -92,7 +92,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The game started as <paramref name="start"/> says (<see cref="ProgramStart"/> with changes), on the tests' display.</summary>
     public static GameWindow Start(ProcessStartInfo start, string snapshotPath, params string[] args) => Start(null, start, snapshotPath, args);
 
-    private static GameWindow Start(PrivateDisplay? display, ProcessStartInfo start, string snapshotPath, string[] args)
+    /// <summary>The game started as <paramref name="start"/> says, on <paramref name="display"/> (the tests' display when null).</summary>
+    public static GameWindow Start(PrivateDisplay? display, ProcessStartInfo start, string snapshotPath, params string[] args)
     {
         start.ArgumentList.Add("--ui-snapshot");
         start.ArgumentList.Add(snapshotPath);
