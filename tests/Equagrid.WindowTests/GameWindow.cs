@@ -257,6 +257,14 @@ internal sealed class GameWindow : IDisposable
         return (int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Where the window's inside lies on the display, in pixels: its top-left corner and size.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = Xdotool("getwindowgeometry", "--shell", WindowId()).Split('\n').Select(l => l.Split('=')).Where(p => p.Length == 2)
+            .ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
     /// <summary>Resizes the window as a player dragging its edge does.</summary>
     public void Resize(int width, int height) => Xdotool("windowsize", WindowId(), Number(width), Number(height));
 

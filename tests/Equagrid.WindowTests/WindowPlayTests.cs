@@ -62,7 +62,7 @@ public sealed class WindowPlayTests : IDisposable
     public void A_snapshot_that_cannot_be_written_any_more_is_one_error_and_the_game_goes_on()
     {
         var snapshot = Path.Combine(folder, "ui-turning.json");
-        using var game = GameWindow.Start(snapshot, "--prefs", Prefs, "--ads", "none", "--seed", "1");
+        using var game = GameWindow.Start(snapshot, "--prefs", Prefs, "--ads", "none", "--seed", "1", "--window", "540x960");
         var title = game.WaitForSnapshot(s => GameWindow.Shows(s, "btnStart"), "the title");
         File.Delete(snapshot);
         Directory.CreateDirectory(snapshot);
@@ -129,11 +129,12 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     /// <summary>A new process of the game on this test's store, with its own snapshot file, so no
-    /// snapshot of an earlier process is read as this one's.</summary>
+    /// snapshot of an earlier process is read as this one's; in a portrait window, where the video's
+    /// close button lies far from MENU, so that the click after it is no double click.</summary>
     private GameWindow Start(string[] args)
     {
         var snapshot = Path.Combine(folder, "ui-" + (++starts).ToString(CultureInfo.InvariantCulture) + ".json");
-        return GameWindow.Start(snapshot, ["--prefs", Prefs, .. args]);
+        return GameWindow.Start(snapshot, ["--prefs", Prefs, "--window", "540x960", .. args]);
     }
 
     private static void OpenEasy(GameWindow game)
