@@ -120,7 +120,9 @@ public sealed class WindowPlayTests : IDisposable
             game.Click(video + "/btnClose");
             game.WaitForSnapshot(s => !GameWindow.Shows(s, video) && !GameWindow.Shows(s, "canvasRequest"), video + " and the request closed");
 
-            game.Click("btnSetting");
+            // Escape presses MENU: a click there, next to the video's close button and as quick as
+            // xdotool sends it, would be the second click of a double click on what the video covered.
+            game.Key("Escape");
             var settings = game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasSetting/txtTotalCoin"), "the settings panel");
             Assert.Equal("155", GameWindow.Text(settings, "canvasSetting/txtTotalCoin"));
         }
@@ -129,8 +131,7 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     /// <summary>A new process of the game on this test's store, with its own snapshot file, so no
-    /// snapshot of an earlier process is read as this one's; in a portrait window, where the video's
-    /// close button lies far from MENU, so that the click after it is no double click.</summary>
+    /// snapshot of an earlier process is read as this one's, in the portrait window it plays in.</summary>
     private GameWindow Start(string[] args)
     {
         var snapshot = Path.Combine(folder, "ui-" + (++starts).ToString(CultureInfo.InvariantCulture) + ".json");
