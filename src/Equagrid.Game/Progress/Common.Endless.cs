@@ -86,8 +86,8 @@ public static partial class Common
     public static bool RecordIdSolved(LevelId id)
     {
         var store = EndlessStore;
-        var key = "ID_" + id.ToString().Replace("-", "", StringComparison.Ordinal);
-        if (store.GetInt(key) != 0)
+        var key = IdKey(id.ToString());
+        if (store.GetInt(key) != 0 || store.GetInt(IdKey(id.EarlierText())) != 0)
         {
             return false;
         }
@@ -96,6 +96,9 @@ public static partial class Common
         store.Save();
         return true;
     }
+
+    /// <summary>The record of an ID solved: its text without dashes, as this version writes it or an earlier one did.</summary>
+    private static string IdKey(string idText) => "ID_" + idText.Replace("-", "", StringComparison.Ordinal);
 
     private static DateOnly? LastDailyDay(IIntStore store)
     {
