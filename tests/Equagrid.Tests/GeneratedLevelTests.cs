@@ -333,7 +333,7 @@ public class GeneratedLevelTests
         StoreKeys.Concat(["ENDLESS_EASY_LEVEL", "ENDLESS_MEDIUM_LEVEL", "ENDLESS_HARD_LEVEL", "DAILY_LAST_DAY", "DAILY_STREAK", "DAILY_DAYS_SOLVED"]).Where(game.Store.HasKey);
 
     /// <summary>Each chip into its own slot, by touching the slot's operator square, then waits for the success dialog.</summary>
-    private static void PlayToTheEnd(GameHarness game)
+    internal static void PlayToTheEnd(GameHarness game)
     {
         var board = game.Board;
         Assert.NotEmpty(board.equaLst);
