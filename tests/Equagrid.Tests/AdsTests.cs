@@ -161,10 +161,7 @@ public class AdsTests
         var game = Start(level: 0);
         game.Advance(1.1);
         Assert.True(InterAdsDouble.Inst!.IsThisInterAvailable(0) && InterAdsDouble.Inst.IsThisInterAvailable(1));
-        game.Press("cell_0_1");
-        game.Press("equa_0");
-        game.Press("cell_1_0");
-        game.Press("equa_1");
+        game.SolveTheCrossing();
         game.Advance(3.0);
         Assert.True(game.IsShown("canvasSuccess"));
         Assert.False(game.IsShown("adInterstitial"));

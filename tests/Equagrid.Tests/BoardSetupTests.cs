@@ -58,18 +58,15 @@ public class BoardSetupTests
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_GAME_DEGREE, degree);
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        foreach (var name in Common.folderNames)
+        foreach (var stored in Degrees.All)
         {
-            store.SetInt("CURR_" + name + "_LEVEL", level);
+            store.SetInt(GameHarness.CurrLevelKey((int)stored), level);
         }
 
-        var headless = new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store);
-        GameApp.Install(headless.Host, new GameOptions());
-        headless.Host.Scenes.Load("GameScene");
-        headless.Step();
+        using var game = GameHarness.Start(store, new GameOptions());
 
-        Assert.Equal(label, headless.Get("txtLevel").GetComponent<Text>()!.Value);
-        Assert.Contains((LogLevel.Warning, warning), headless.LogLines.Lines);
+        Assert.Equal(label, game.TextOf("txtLevel"));
+        Assert.Contains((LogLevel.Warning, warning), game.Headless.LogLines.Lines);
     }
 
     [Theory]

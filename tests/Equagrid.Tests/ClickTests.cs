@@ -25,10 +25,7 @@ public class ClickTests
     {
         if (opener.StartsWith("success:", StringComparison.Ordinal))
         {
-            game.Press("cell_0_1");
-            game.Press("equa_0");
-            game.Press("cell_1_0");
-            game.Press("equa_1");
+            game.SolveTheCrossing();
             game.Advance(3.1);
             opener = opener["success:".Length..];
         }

@@ -38,13 +38,10 @@ public class NavigationTests
     {
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        var headless = new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store, screenHeight: height);
-        GameApp.Install(headless.Host, new GameOptions());
-        headless.Host.Scenes.Load(scene);
-        headless.Step();
+        using var game = GameHarness.Start(store, new GameOptions(), height: height, scene: scene);
 
-        Assert.Equal(size, headless.Host.Camera.OrthographicSize, 4);
-        Assert.Equal(100f, headless.Host.Camera.PixelsPerUnit, 3);
+        Assert.Equal(size, game.Host.Camera.OrthographicSize, 4);
+        Assert.Equal(100f, game.Host.Camera.PixelsPerUnit, 3);
     }
 
     [Fact]
