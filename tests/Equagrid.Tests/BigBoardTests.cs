@@ -45,7 +45,7 @@ public sealed class BigBoardTests : IDisposable
     [MemberData(nameof(PlayedLevels))]
     public void ALevelAtTheLimitsPlaysToItsEndByKeys(int level, int width, int height, bool window)
     {
-        var game = Start(level, width, height, window);
+        using var game = Start(level, width, height, window);
         var board = game.Board;
         Assert.Equal(BigLevels.Side, board.rowNum);
         Assert.Equal(level == 0 ? 285 : BigLevels.MostSlots, board.equaLst.Count);
@@ -71,7 +71,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void TheWheelPansTheBoardAndCtrlWithTheWheelZoomsItAboutThePointer()
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var view = View(game);
         var squares = BoardFocus.Squares(game.Board.mapInfo);
         var (corner, far) = (squares[0].Square, squares[^1].Square);
@@ -110,7 +110,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void ADragOnTheGroundPansAndADragFromASquareDoesNot()
     {
-        var game = Start(0, 540, 960);
+        using var game = Start(0, 540, 960);
         var squares = BoardFocus.Squares(game.Board.mapInfo);
         var square = squares[0].Square;
         var start = square.Image!.ScreenRect();
@@ -134,7 +134,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void CtrlWithPlusAndMinusZoomsAboutTheFocusedSquareAndAnArrowKeepsItInView()
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var view = View(game);
         game.Headless.Key(Key.Right);
         var focused = game.Host.Input.Focused!;
@@ -166,7 +166,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void TheChipsScrollByTheWheelAndTabAndNeverCoverTheBoard()
     {
-        var game = Start(1, 540, 960);
+        using var game = Start(1, 540, 960);
         var plan = View(game).Plan!;
         Assert.True(plan.Chips.ContentHeight > plan.Chips.View.h);
         Assert.True(plan.Chips.View.y >= plan.Squares.View.y + plan.Squares.View.h, "the chips stand above the board");
@@ -198,7 +198,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void AFloodOfWheelTurnsAndDragsAppliesOnceAFrameAndLeavesTheGameResponsive()
     {
-        var game = Start(1, 1280, 720);
+        using var game = Start(1, 1280, 720);
         var area = View(game).Plan!.Squares.View;
         for (var i = 0; i < 20000; i++)
         {
@@ -221,7 +221,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void ZoomAndTheViewSurviveAResizeAndTheDesktopLayoutPansToo()
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var view = View(game);
         game.Headless.Key(Key.Right);
         game.Headless.Key(Key.Plus, KeyModifiers.Control);

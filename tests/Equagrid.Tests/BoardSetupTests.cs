@@ -7,7 +7,7 @@ public class BoardSetupTests
     [Fact]
     public void FreshInstallationShowsTheFirstEasyLevelWithTheGuide()
     {
-        var game = GameHarness.Start(firstPlay: true);
+        using var game = GameHarness.Start(firstPlay: true);
 
         Assert.Equal("EASY: LEVEL 1", game.TextOf("txtLevel"));
         Assert.Contains("Total : 2", game.Log);
@@ -39,7 +39,7 @@ public class BoardSetupTests
     [Fact]
     public void StoredDegreeAndLevelPickTheResourceAndTheLabel()
     {
-        var game = GameHarness.Start(degree: 2, level: 41);
+        using var game = GameHarness.Start(degree: 2, level: 41);
         Assert.Equal("HARD: LEVEL 42", game.TextOf("txtLevel"));
         Assert.Equal(2, game.Board.equaLst.Count);
     }
@@ -74,7 +74,7 @@ public class BoardSetupTests
     [InlineData(5, ": the file does not exist", "the file does not exist")]
     public void UnreadableLevelLeavesAnEmptyBoardOneErrorLineAndItsReasonOnScreen(int level, string error, string shown)
     {
-        var game = GameHarness.Start(level: level, firstPlay: true);
+        using var game = GameHarness.Start(level: level, firstPlay: true);
 
         Assert.Equal($"EASY: LEVEL {level + 1}", game.TextOf("txtLevel"));
         var file = Path.Combine(GameHarness.FixtureData, "EASY", "lst_" + level);
@@ -90,7 +90,7 @@ public class BoardSetupTests
     [Fact]
     public void SquaresAndChipsTakeTheLayoutsMeasures()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         var square = game.Board.mapInfo[0, 0].cellObj!;
         var image = square.GetComponent<Image>()!;
         var rect = image.ScreenRect();

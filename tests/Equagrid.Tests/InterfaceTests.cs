@@ -44,7 +44,7 @@ public class InterfaceTests
     [InlineData(1440, 3200)]
     public void EveryScreenAndDialogFitsFromTheSmallestScreenToTheLargest(int width, int height)
     {
-        var game = Start(degree: 1, level: 198, coins: 1234567, ads: AdMode.Fill, firstPlay: true, width: width, height: height);
+        using var game = Start(degree: 1, level: 198, coins: 1234567, ads: AdMode.Fill, firstPlay: true, width: width, height: height);
         Assert.Equal("MEDIUM: LEVEL 199", game.TextOf("txtLevel"));
         AssertFits(game, "canvasAlert");
         game.Press("canvasAlert/btnClose");
@@ -136,7 +136,7 @@ public class InterfaceTests
     [InlineData(1440, 3200)]
     public void FullScreenAdsDrawAboveTheBannerTextsAndAll(int width, int height)
     {
-        var game = Start(ads: AdMode.Fill, width: width, height: height);
+        using var game = Start(ads: AdMode.Fill, width: width, height: height);
         game.Advance(1.1);
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");
@@ -155,7 +155,7 @@ public class InterfaceTests
     [Fact]
     public void OnAFullBoardTheAlertGoesBesideTheRedSlotAndLeavesItUndimmed()
     {
-        var game = Start(level: 4);
+        using var game = Start(level: 4);
         game.Press("cell_14_1");
         game.Press("equa_2");
         game.Advance(0.3);
@@ -212,7 +212,7 @@ public class InterfaceTests
     [Fact]
     public void ARefusedChipShakesInViewAndComesBackToItsPlace()
     {
-        var game = Start();
+        using var game = Start();
         var chip = game.Board.equaLst[0].equaObj!;
         var home = chip.LocalPosition;
         var rect = chip.Image!.ScreenRect();
@@ -233,7 +233,7 @@ public class InterfaceTests
     [Fact]
     public void APlacementsAnimationEndsWithTheSnapshotThePlacementMade()
     {
-        var game = Start();
+        using var game = Start();
         game.Press("cell_0_1");
         var roots = game.Host.Roots.Count;
         game.Press("equa_0");
@@ -254,7 +254,7 @@ public class InterfaceTests
     [Fact]
     public void TheFinishedBoardLightsUpUntilTheSuccessDialogAndFilledSlotsLightInTurn()
     {
-        var game = Start(level: 3);
+        using var game = Start(level: 3);
         game.Press("cell_1_2");
         game.Press("equa_1");
         Assert.Contains("Double Fit at 0, equa: 1 + 2 = 3", game.Log);
@@ -280,7 +280,7 @@ public class InterfaceTests
     [Fact]
     public void TheBalanceOnTheBoardFollowsEveryCreditAndDebit()
     {
-        var game = Start(level: 0, coins: 45, ads: AdMode.Fill);
+        using var game = Start(level: 0, coins: 45, ads: AdMode.Fill);
         Assert.Equal("45", game.TextOf("txtCoins"));
 
         game.Advance(1.1);
@@ -317,7 +317,7 @@ public class InterfaceTests
     [Fact]
     public void TheLastLevelOfADegreeShowsNoReward()
     {
-        var game = Start(level: 99, coins: 10);
+        using var game = Start(level: 99, coins: 10);
         game.SolveTheCrossing();
         game.Advance(GameScene.LevelEndSeconds + 0.05);
 
@@ -332,7 +332,7 @@ public class InterfaceTests
     [InlineData(true, Common.NOTICE_STORE_PAGE_FAILED)]
     public void ARateButtonThatCannotOpenTheStorePageSaysSo(bool fails, string? notice)
     {
-        var game = Start();
+        using var game = Start();
         game.Headless.Urls.Fails = fails;
         game.Press("btnSetting");
         game.Press("canvasSetting/btnRate");
@@ -349,7 +349,7 @@ public class InterfaceTests
     [InlineData(AdMode.FailShow)]
     public void AVideoThatCannotPlaySaysSoAndKeepsTheRequestOpen(AdMode mode)
     {
-        var game = Start(ads: mode);
+        using var game = Start(ads: mode);
         game.Advance(1.1);
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");

@@ -7,7 +7,7 @@ public class NavigationTests
     [Fact]
     public void TitleThroughDegreeSelectionToEachDegreesOwnLevel()
     {
-        var game = GameHarness.Start(scene: "StartScene");
+        using var game = GameHarness.Start(scene: "StartScene");
         game.Store.SetInt("CURR_MEDIUM_LEVEL", 199);
 
         game.Press("btnStart");
@@ -47,7 +47,7 @@ public class NavigationTests
     [Fact]
     public void PersistentServicesExistOnceWhicheverSceneOpens()
     {
-        var game = GameHarness.Start(scene: "GameScene");
+        using var game = GameHarness.Start(scene: "GameScene");
         game.Press("btnSetting");
         game.Press("canvasSetting/btnResetGame");
         game.Step();

@@ -38,7 +38,7 @@ public class ReflowTests
     [Fact]
     public void ResizingWhilePlayingLaysOutAtOnceAndKeepsTheSelectionTheFillsAndAnOpenDialog()
     {
-        var game = Start(degree: 0, level: 1, data: GameHarness.FixtureData);
+        using var game = Start(degree: 0, level: 1, data: GameHarness.FixtureData);
         game.Press("cell_0_1");
         game.Press("equa_0");
         game.Press("cell_1_0");
@@ -72,7 +72,7 @@ public class ReflowTests
     [Fact]
     public void AHintsPulseRunningThroughAResizeEndsAtItsSquaresNewSize()
     {
-        var game = Start(coins: 500);
+        using var game = Start(coins: 500);
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");
         var hinted = game.Board.mapInfo.Cast<MapCell>().Single(c => c.state == (int)CellState.EXPOSED_BY_HINT).cellObj!;
@@ -92,7 +92,7 @@ public class ReflowTests
     [Fact]
     public void APlacedChipsTextLandsInItsSlotWhereTheSlotNowStands()
     {
-        var game = Start(degree: 0, level: 1, data: GameHarness.FixtureData);
+        using var game = Start(degree: 0, level: 1, data: GameHarness.FixtureData);
         game.Press("cell_0_1");
         var roots = game.Host.Roots.Count;
         game.Press("equa_0");
@@ -115,7 +115,7 @@ public class ReflowTests
     [Fact]
     public void AVideoPlaysOnOverTheWholeWindowThroughAResizeStormAndPays()
     {
-        var game = Start(coins: 0, ads: AdMode.Fill);
+        using var game = Start(coins: 0, ads: AdMode.Fill);
         game.Advance(1.1);
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");
@@ -143,7 +143,7 @@ public class ReflowTests
     [Fact]
     public void TheBannerGoesWithTheRoomALayoutLeavesAndComesBackWithIt()
     {
-        var game = Start(ads: AdMode.Fill, degree: 0, level: 0, data: GameHarness.FixtureData);
+        using var game = Start(ads: AdMode.Fill, degree: 0, level: 0, data: GameHarness.FixtureData);
         game.Advance(1.1);
         game.Press("btnSetting");
         game.Press("canvasSetting/btnClose");
@@ -166,7 +166,7 @@ public class ReflowTests
     [Fact]
     public void AWindowResizedToOnePixelAndToTwentyThousandComesBackAsItWas()
     {
-        var game = Start();
+        using var game = Start();
         game.Press("cell_0_1");
         var layout = Without(game.Snapshot().GetProperty("objects"), "focused");
         foreach (var (width, height) in new[] { (1, 1), (20000, 20000), (1, 20000), (20000, 1) })

@@ -18,11 +18,11 @@ public class WindowShapeTests
     [InlineData(1920, 1080)]
     public void ALandscapeWindowShowsTheLastHardLevelWideLargeAndReadable(int width, int height)
     {
-        var phone = Start(1080, 1920, window: false);
+        using var phone = Start(1080, 1920, window: false);
         var letterboxed = SnapshotChecks.SquarePitch(phone.Snapshot()) * Math.Min(width / 1080.0, height / 1920.0);
         phone.Dispose();
 
-        var game = Start(width, height);
+        using var game = Start(width, height);
         game.Press("cell_0_1");
         var snapshot = game.Snapshot();
 
@@ -45,12 +45,12 @@ public class WindowShapeTests
     [Fact]
     public void APortraitWindowLooksAsThePhoneScreenOfItsShape()
     {
-        var phone = Start(1080, 1920, window: false);
+        using var phone = Start(1080, 1920, window: false);
         phone.Press("cell_0_1");
         var expected = SnapshotChecks.Boxes(phone.Snapshot()).ToDictionary(b => b.Name);
         phone.Dispose();
 
-        var game = Start(540, 960);
+        using var game = Start(540, 960);
         game.Press("cell_0_1");
         var shown = SnapshotChecks.Boxes(game.Snapshot()).ToList();
 
@@ -69,7 +69,7 @@ public class WindowShapeTests
     [InlineData(640, 360)]
     public void DialogsCentreOverTheWholeWindowAndTheirBackdropCoversIt(int width, int height)
     {
-        var game = Start(width, height, firstPlay: true, ads: AdMode.Fill);
+        using var game = Start(width, height, firstPlay: true, ads: AdMode.Fill);
         var window = new SnapshotChecks.Box("window", 0, 0, width, height);
         AssertCovers(game.Snapshot(), "canvasAlert", window);
         game.Press("canvasAlert/btnClose");
@@ -107,7 +107,7 @@ public class WindowShapeTests
     [InlineData(3840, 1080)]
     public void EveryScreenFitsAWindowOfAnyShape(int width, int height)
     {
-        var game = Start(width, height, coins: 1234567, scene: SceneNames.Start);
+        using var game = Start(width, height, coins: 1234567, scene: SceneNames.Start);
         Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
         game.Press("btnStart");
         game.Step();
