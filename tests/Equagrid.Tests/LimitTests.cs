@@ -109,13 +109,13 @@ public sealed class LimitTests
 
         side[storeName].SetInt(key, value);
         using var game = Start(new MemoryIntStore(), new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc), sideStores: side);
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
 
         game.Press("btnEndless");
-        Assert.Empty(SnapshotChecks.OutsideThePanel(WindowShapeTests.Snapshot(game), "canvasEndless"));
+        Assert.Empty(SnapshotChecks.OutsideThePanel(game.Snapshot(), "canvasEndless"));
         game.Press("canvasEndless/btnClose");
         game.Press("btnStats");
-        Assert.Empty(SnapshotChecks.OutsideThePanel(WindowShapeTests.Snapshot(game), "canvasStats"));
+        Assert.Empty(SnapshotChecks.OutsideThePanel(game.Snapshot(), "canvasStats"));
         game.Press("canvasStats/btnClose");
 
         game.Press("btnDaily");
@@ -123,7 +123,7 @@ public sealed class LimitTests
         GeneratedLevelTests.PlayToTheEnd(game);
         game.Press("canvasSuccess/btnHome");
         game.Step();
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
     }
 
     private static GameHarness Start(MemoryIntStore store, DateTime moment, MemoryIntStore? endless = null, Dictionary<string, MemoryIntStore>? sideStores = null)
