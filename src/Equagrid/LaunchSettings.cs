@@ -152,7 +152,7 @@ public sealed record LaunchSettings
         var settings = options.Read(result);
         if (Problem(settings, isScene) is { } problem)
         {
-            error.WriteLine($"equagrid: {Printable.Escape(problem)}");
+            error.WriteLine($"equagrid: {OutsideText.Escape(problem)}");
             return (null, BadValueExitCode);
         }
 
@@ -264,7 +264,7 @@ public sealed record LaunchSettings
         return null;
     }
 
-    /// <summary>The level files of a --data folder: the lst_ files of its degrees' folders.</summary>
+    /// <summary>The level files of a --data folder: those in its degrees' folders.</summary>
     private static IEnumerable<string> LevelFiles(string? dataDirectory)
     {
         if (dataDirectory is null)
@@ -279,7 +279,7 @@ public sealed record LaunchSettings
             {
                 try
                 {
-                    return Directory.GetFiles(folder, "lst_*");
+                    return Directory.GetFiles(folder, LevelFile.Pattern);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
