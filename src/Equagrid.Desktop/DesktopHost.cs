@@ -154,7 +154,10 @@ public sealed unsafe class DesktopHost : IDisposable
     /// loop keeps to the frame rate while something moves and otherwise sleeps until input, the
     /// host's next due time or a window state that waits to be saved.
     /// </summary>
-    public void Run(TextWriter timingOutput)
+    /// <param name="timingOutput">Where --timing prints its figures at the end.</param>
+    /// <param name="commandLine">How long the program took to read its command line, which it does
+    /// before SDL starts, for --timing.</param>
+    public void Run(TextWriter timingOutput, TimeSpan commandLine)
     {
         using var terminate = QuitOnSignal(PosixSignal.SIGTERM);
         using var interrupt = QuitOnSignal(PosixSignal.SIGINT);
@@ -163,7 +166,7 @@ public sealed unsafe class DesktopHost : IDisposable
             PlainFile.RemoveStaleTemporaries(settings.SnapshotPath);
         }
 
-        timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
+        timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0, commandLine) : null;
         long lastVersion = -1;
         long lastRings = -1;
         int lastLoadCount = -1, lastWidth = -1, lastHeight = -1;

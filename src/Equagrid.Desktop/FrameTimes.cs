@@ -7,13 +7,14 @@ namespace Equagrid.Desktop;
 
 /// <summary>
 /// Start-up and frame-time figures for benchmarks: the time from the process start to the first
-/// presented frame; the mean, median and 95th percentile of the times between presented frames after
-/// a warm-up; and, for the same frames, the time each took from the start of its work to the end of
+/// presented frame, and the part of it the program took to read its command line, before SDL may
+/// start; the mean, median and 95th percentile of the times between presented frames after a
+/// warm-up; and, for the same frames, the time each took from the start of its work to the end of
 /// its present, which is what a frame costs when the loop waits between frames; and, for every
 /// scene loaded after the player acted, the time from that act (a button or finger let go, a key
 /// pressed: SDL's time of the event) to the end of the present of the scene's first ready picture.
 /// </summary>
-internal sealed class FrameTimes(int expectedFrames)
+internal sealed class FrameTimes(int expectedFrames, TimeSpan commandLine)
 {
     /// <summary>Frames left out at the start, while the JIT and the caches settle.</summary>
     public const int WarmUpFrames = 60;
@@ -63,7 +64,7 @@ internal sealed class FrameTimes(int expectedFrames)
 
     public void Print(TextWriter output)
     {
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_frame_ms={firstFrameMilliseconds:F1} frames_presented={frames}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_frame_ms={firstFrameMilliseconds:F1} command_line_ms={commandLine.TotalMilliseconds:F1} frames_presented={frames}"));
         if (sceneReady.Count > 0)
         {
             output.WriteLine("scene_ready_ms=" + string.Join(",", sceneReady.Select(ms => ms.ToString("F1", CultureInfo.InvariantCulture))));

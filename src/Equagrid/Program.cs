@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime;
 using System.Runtime.CompilerServices;
 using Equagrid.Ads.Networks;
@@ -16,6 +17,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        var started = Stopwatch.GetTimestamp();
         CompileAheadFromLastStart();
 
         // The command line is read before anything else starts, so help, the version and a refused
@@ -36,6 +38,7 @@ internal static class Program
         }
 
         using var ownedLogFile = logFile;
+        var commandLine = Stopwatch.GetElapsedTime(started);
 
         // Everything a process does first (the command line, the files it names, loading SDL's library)
         // has run on this thread before a second one starts: the runtime's own type initialisers then
@@ -68,7 +71,7 @@ internal static class Program
         }
 
         desktop.PaintIcon = PaintIcon;
-        desktop.Run(Console.Out);
+        desktop.Run(Console.Out, commandLine);
         return 0;
     }
 
