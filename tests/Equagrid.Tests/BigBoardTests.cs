@@ -68,6 +68,26 @@ public sealed class BigBoardTests : IDisposable
         Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
     }
 
+    /// <summary>A turn of the wheel and the way the board's squares move on the screen (y up).</summary>
+    [Theory]
+    [InlineData(0, -1, KeyModifiers.None, 0, 1)]
+    [InlineData(0, -1, KeyModifiers.Shift, -1, 0)]
+    [InlineData(0, 1, KeyModifiers.Shift, 0, 0)]
+    [InlineData(1, 0, KeyModifiers.None, -1, 0)]
+    [InlineData(1, 0, KeyModifiers.Shift, -1, 0)]
+    public void TheWheelScrollsTheWayDesktopsScroll(float dx, float dy, KeyModifiers modifiers, int across, int up)
+    {
+        var game = Start(0, 1280, 720);
+        var area = View(game).Plan!.Squares.View;
+        var corner = game.Board.mapInfo[0, 4].cellObj!.Image!;
+        var before = corner.ScreenRect();
+
+        game.Headless.Wheel(area.CenterX, area.CenterY, dx, dy, modifiers);
+
+        var after = corner.ScreenRect();
+        Assert.Equal((across, up), (Math.Sign(MathF.Round(after.x - before.x)), Math.Sign(MathF.Round(after.y - before.y))));
+    }
+
     [Fact]
     public void TheWheelPansTheBoardAndCtrlWithTheWheelZoomsItAboutThePointer()
     {
