@@ -1,5 +1,5 @@
-using Equagrid;
 using Equagrid.Board;
+using Equagrid.Engine;
 
 namespace LevelForge;
 
@@ -29,7 +29,7 @@ public sealed record LevelVerdict(string File, IReadOnlyList<LevelProblem> Probl
     public static LevelVerdict Failed(string file, LevelProblem problem) => new(file, [problem], null, null);
 }
 
-/// <summary>How a level lies on the reference phone screen, measured with the game's own layout routines.</summary>
+/// <summary>How a level lies on the reference phone screen, as the game lays it out (<see cref="BoardPlan"/>).</summary>
 public sealed record ScreenFit(int ChipColumns, float ChipShare, float ShareLimit, float CellSize, float ChipWidth, float[] TextHeights)
 {
     public const float ScreenWidth = 1080;
@@ -39,19 +39,20 @@ public sealed record ScreenFit(int ChipColumns, float ChipShare, float ShareLimi
 
     public float SmallestText => TextHeights.Length == 0 ? ChipWidth : TextHeights.Min();
 
+    /// <summary>The phone screen the levels are made for, as the game sees it without a window.</summary>
+    public static readonly ScreenInfo ReferenceScreen = new((int)ScreenWidth, (int)ScreenHeight, Dpi: 480);
+
     public static ScreenFit Measure(int rows, int cols, IReadOnlyList<string> texts)
     {
-        var chips = ChipPass(texts.Count, cols);
-        var share = BoardLayout.ChipShare(BoardLayout.FirstChipRow * ScreenHeight, chips.YEnd, ScreenHeight);
-        var squares = BoardLayout.SquarePositions(rows, cols, ScreenWidth, chips.YEnd, BoardLayout.BoardBottom * ScreenHeight);
-        var chipWidth = DrawnChipWidth(chips);
+        var plan = Plan(rows, cols, texts);
         var heights = new float[texts.Count];
         for (var i = 0; i < texts.Count; i++)
         {
-            heights[i] = Templates.ChipTextPixelHeight(texts[i], chipWidth);
+            heights[i] = Templates.ChipTextPixelHeight(texts[i], plan.Chips.Width);
         }
 
-        return new ScreenFit(chips.Columns, share, BoardLayout.ChipShareLimit(cols), squares.CellSize, chipWidth, heights);
+        var share = plan.Chips.ContentHeight / ScreenHeight * 100;
+        return new ScreenFit(plan.Chips.Columns, share, BoardLayout.ChipShareLimit(cols), plan.Squares.Pitch, plan.Chips.Width, heights);
     }
 
     /// <summary>Adds the problems of a level that does not fit: chip rows too tall, squares or chip texts too small.</summary>
@@ -76,11 +77,10 @@ public sealed record ScreenFit(int ChipColumns, float ChipShare, float ShareLimi
         }
     }
 
-    /// <summary>The width at which every chip of a level with this many slots is drawn.</summary>
-    public static float ChipWidthFor(int slotCount, int cols) => DrawnChipWidth(ChipPass(slotCount, cols));
+    /// <summary>The width at which every chip of a level with this many slots is drawn: on a phone screen
+    /// the chips' texts and the board's rows do not change it.</summary>
+    public static float ChipWidthFor(int slotCount, int cols) => Plan(1, cols, [.. Enumerable.Repeat("", slotCount)]).Chips.Width;
 
-    private static ChipLayout ChipPass(int count, int cols) =>
-        BoardLayout.ChipPass(count, cols, ScreenWidth, ScreenHeight, Templates.ChipImageWidthPx, Templates.ChipImageHeightPx);
-
-    private static float DrawnChipWidth(ChipLayout chips) => chips.ColumnWidth * Common.REC_R;
+    private static BoardPlan Plan(int rows, int cols, IReadOnlyList<string> texts) =>
+        BoardPlan.For(ReferenceScreen, rows, cols, texts, Templates.ChipImageWidthPx, Templates.ChipImageHeightPx);
 }
