@@ -9,11 +9,12 @@ public sealed record LevelVerdict(string File, IReadOnlyList<LevelProblem> Probl
 {
     public bool Ok => Problems.Count == 0;
 
-    /// <summary>The puzzle's check of a level text, and the screen's.</summary>
+    /// <summary>The puzzle's check of a level text, and the screen's, on one reading of the text.</summary>
     public static LevelVerdict Of(string file, string text)
     {
-        var check = LevelChecker.Check(file, text);
-        var level = LevelReader.Parse(text);
+        var structure = LevelStructure.Check(file, text);
+        var check = LevelChecker.Check(file, structure);
+        var level = structure.Level;
         if (!level.Ok || level.slots.Count == 0)
         {
             return new LevelVerdict(file, check.Problems, check.Facts, null);
@@ -22,7 +23,7 @@ public sealed record LevelVerdict(string File, IReadOnlyList<LevelProblem> Probl
         var texts = level.slots.ConvertAll(slot => EquationText.Build(slot, level.mapInfo, op => EquationText.Symbol(op) ?? "?"));
         var fit = ScreenFit.Measure(level.rows, level.cols, texts);
         var problems = new List<LevelProblem>(check.Problems);
-        fit.Check(file, LevelStructure.Check(file, text).Raw, texts, problems);
+        fit.Check(file, structure.Raw, texts, problems);
         return problems.Count == 0 ? new LevelVerdict(file, problems, check.Facts, fit) : new LevelVerdict(file, problems, null, null);
     }
 
