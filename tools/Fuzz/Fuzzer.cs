@@ -426,33 +426,11 @@ public static class Fuzzer
     /// name) in hand. A file added beside the store adds its case here.</summary>
     private sealed record BesideStoreFile(Func<string, string> PathOf, Func<Random, byte[]> Mutate, Action<string, IReadOnlyDictionary<string, FileIntStore>> Check);
 
-    private static readonly BesideStoreFile[] BesideStore =
-    [
-        new(WindowStateFile.BesideStore, MutateWindowState, (path, _) => CheckWindowState(path)),
-        new(store => FileIntStore.PathBeside(store, Statistics.StoreName), MutateStatistics, CheckStatistics),
-        new(store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE), MutateEndless, CheckEndless),
-    ];
-
     private static readonly string[] EndlessKeys =
         ["ENDLESS_EASY_LEVEL", "ENDLESS_MEDIUM_LEVEL", "ENDLESS_HARD_LEVEL", Common.KEY_DAILY_LAST_DAY, Common.KEY_DAILY_STREAK, Common.KEY_DAILY_DAYS_SOLVED];
 
     private static byte[] MutateEndless(Random random) =>
         MutateKeyValues(random, EndlessKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 4_000_000)).ToString(CultureInfo.InvariantCulture));
-
-    /// <summary>The endless and daily progress the game opened reads back as it saved it.</summary>
-    private static void CheckEndless(string path, IReadOnlyDictionary<string, FileIntStore> opened)
-    {
-        if (!opened.TryGetValue(Common.ENDLESS_STORE, out var played) || played.SaveFailure is not null)
-        {
-            return;
-        }
-
-        var reread = new FileIntStore(path, new Log());
-        if (EndlessKeys.Any(k => played.HasKey(k) && reread.GetInt(k) != played.GetInt(k)))
-        {
-            throw new InvalidOperationException("the endless and daily progress read back differs from what the game saved");
-        }
-    }
 
     private static readonly string[] StatisticsKeys =
     [
@@ -463,20 +441,29 @@ public static class Fuzzer
     private static byte[] MutateStatistics(Random random) =>
         MutateKeyValues(random, StatisticsKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 300_000)).ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>The statistics the game opened read back as it saved them.</summary>
-    private static void CheckStatistics(string path, IReadOnlyDictionary<string, FileIntStore> opened)
+    /// <summary>Static fields are set in the order they are written, so this one follows the keys its checks read.</summary>
+    private static readonly BesideStoreFile[] BesideStore =
+    [
+        new(WindowStateFile.BesideStore, MutateWindowState, (path, _) => CheckWindowState(path)),
+        new(store => FileIntStore.PathBeside(store, Statistics.StoreName), MutateStatistics, ReadsBackAsSaved(Statistics.StoreName, StatisticsKeys, "statistics")),
+        new(store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE), MutateEndless, ReadsBackAsSaved(Common.ENDLESS_STORE, EndlessKeys, Common.ENDLESS_STORE_HOLDS)),
+    ];
+
+    /// <summary>The check of a store beside the store: the keys of it that the game opened, by its
+    /// <paramref name="name"/>, read back as it saved them.</summary>
+    private static Action<string, IReadOnlyDictionary<string, FileIntStore>> ReadsBackAsSaved(string name, string[] keys, string holds) => (path, opened) =>
     {
-        if (!opened.TryGetValue(Statistics.StoreName, out var played) || played.SaveFailure is not null)
+        if (!opened.TryGetValue(name, out var played) || played.SaveFailure is not null)
         {
             return;
         }
 
         var reread = new FileIntStore(path, new Log());
-        if (StatisticsKeys.Any(k => played.HasKey(k) && reread.GetInt(k) != played.GetInt(k)))
+        if (keys.Any(k => played.HasKey(k) && reread.GetInt(k) != played.GetInt(k)))
         {
-            throw new InvalidOperationException("the statistics read back differ from what the game saved");
+            throw new InvalidOperationException($"the {holds} read back otherwise than the game saved it");
         }
-    }
+    };
 
     private static readonly string[] WindowKeys = ["width", "height", "x", "y", "fullscreen", "palette"];
 
