@@ -321,9 +321,14 @@ public static class Fuzzer
         }
 
         headless.Quit();
-        if (kind == "store" && headless.Host.Scenes.ActiveScene == "GameScene" && Common.GetCurrLevel(Common.GetGameDegree()) is < 0 or >= 300)
+        if (kind == "store" && headless.Host.Scenes.ActiveScene == "GameScene")
         {
-            throw new InvalidOperationException("the stored level left its degree");
+            var degree = Common.GetGameDegree();
+            var level = Common.GetCurrLevel(degree);
+            if (level < 0 || level >= Common.maxLevels[degree])
+            {
+                throw new InvalidOperationException("the stored level left its degree");
+            }
         }
     }
 
