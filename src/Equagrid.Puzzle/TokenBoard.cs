@@ -41,6 +41,31 @@ public sealed class TokenBoard
         CrossingsOf = Array.ConvertAll(perSlot, list => list.ToArray());
     }
 
+    /// <summary>The board of a level as the reader reads it: each square's word, and the squares it
+    /// exposes at the start.</summary>
+    public static TokenBoard Of(int rows, int cols, MapSquare[,] squares, IReadOnlyList<List<CellPos>> slots)
+    {
+        var tokens = new int[rows * cols];
+        var exposed = new bool[tokens.Length];
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < cols; c++)
+            {
+                var square = squares[r, c];
+                tokens[(r * cols) + c] = square.kind == 1 ? Tokens.OfOperator(square.value) : square.value;
+                exposed[(r * cols) + c] = square.state == (int)CellState.EXPOSED_INITIALLY;
+            }
+        }
+
+        var cells = new int[slots.Count][];
+        for (var s = 0; s < slots.Count; s++)
+        {
+            cells[s] = [.. slots[s].Select(p => (p.row * cols) + p.col)];
+        }
+
+        return new TokenBoard(rows, cols, cells, tokens, exposed);
+    }
+
     public int Rows { get; }
     public int Cols { get; }
     public int SlotCount => SlotCells.Length;
