@@ -37,9 +37,15 @@ public static class GameApp
         [SceneNames.Game] = GameSceneSetup.Build,
     };
 
+    /// <summary>Where the level resources' paths begin: "Data/" + <see cref="LevelFile.Of"/>.</summary>
+    public const string DataPrefix = "Data/";
+
     /// <summary>Level resources: built into the executable, or read from a folder.</summary>
     public static IResourceProvider Resources(string? dataDirectory) =>
-        dataDirectory is null ? new EmbeddedResources(typeof(GameApp).Assembly) : new DirectoryResources(dataDirectory, "Data/");
+        dataDirectory is null ? new EmbeddedResources(typeof(GameApp).Assembly) : new DirectoryResources(dataDirectory, DataPrefix);
+
+    /// <summary>The resource path of a shipped level, such as "Data/MEDIUM/lst_0".</summary>
+    public static string LevelResource(int degree, int level) => DataPrefix + LevelFile.Of((Degree)degree, level);
 
     public static void Install(GameHost host, GameOptions options)
     {

@@ -1,13 +1,5 @@
 namespace Equagrid.Puzzle;
 
-/// <summary>The three degrees, with the codes the game stores.</summary>
-public enum Degree
-{
-    EASY = 0,
-    MEDIUM = 1,
-    HARD = 2,
-}
-
 /// <summary>How far a level stands in its degree's climb, from 0 to 1, as a fraction of whole numbers.</summary>
 public readonly record struct Progress(int Numerator, int Denominator)
 {
@@ -18,8 +10,8 @@ public readonly record struct Progress(int Numerator, int Denominator)
 }
 
 /// <summary>
-/// What a degree asks of its levels, as it rises from the first level (progress 0) to the last
-/// (progress 1): the band of difficulty scores its levels climb through, how much of the board's
+/// Everything a degree is: the letter its level IDs begin with, the number of levels it ships, and
+/// what it asks of its levels as it rises from the first level (progress 0) to the last (progress 1): the band of difficulty scores its levels climb through, how much of the board's
 /// room for difficulty a level uses (<see cref="DepthPercent"/>: more for harder degrees, so fewer
 /// squares start exposed), its numbers and its long equations. Bands of the three degrees do not
 /// overlap, so every EASY level scores below every MEDIUM level, and every MEDIUM level below every
@@ -31,6 +23,7 @@ public readonly record struct Progress(int Numerator, int Denominator)
 /// </summary>
 public sealed record DegreeProfile(
     Degree Degree,
+    char Letter,
     int LevelCount,
     (int Low, int High) ScoreBand,
     int TolerancePercent,
@@ -50,22 +43,23 @@ public sealed record DegreeProfile(
     /// <summary>A box of 7.5 squares per slot (15 per two) is roomy enough to grow the slots in.</summary>
     public const int SquaresPerTwoSlots = 15;
 
-    public static readonly DegreeProfile Easy = new(Degree.EASY, LevelCount: 100,
+    public static readonly DegreeProfile Easy = new(Degree.EASY, Letter: 'E', LevelCount: 100,
         ScoreBand: (3, 12), TolerancePercent: 35, DepthPercent: 55, Slots: (3, 8), Columns: (5, 9),
         MaxOperand: (9, 15), MaxResult: (18, 40), ProductsFromTenths: 3, LongShareTenths: (0, 0), WidestChipText: 9642);
 
-    public static readonly DegreeProfile Medium = new(Degree.MEDIUM, LevelCount: 200,
+    public static readonly DegreeProfile Medium = new(Degree.MEDIUM, Letter: 'M', LevelCount: 200,
         ScoreBand: (14, 45), TolerancePercent: 80, DepthPercent: 65, Slots: (8, 16), Columns: (7, 12),
         MaxOperand: (12, 30), MaxResult: (40, 100), ProductsFromTenths: 0, LongShareTenths: (1, 3), WidestChipText: 9642);
 
-    public static readonly DegreeProfile Hard = new(Degree.HARD, LevelCount: 300,
+    public static readonly DegreeProfile Hard = new(Degree.HARD, Letter: 'H', LevelCount: 300,
         ScoreBand: (49, 180), TolerancePercent: 200, DepthPercent: 75, Slots: (15, 30), Columns: (10, 15),
         MaxOperand: (20, 99), MaxResult: (100, 999), ProductsFromTenths: 0, LongShareTenths: (3, 5), WidestChipText: 7713);
 
+    /// <summary>The profiles in the order of their degrees' codes.</summary>
     public static IReadOnlyList<DegreeProfile> All { get; } = [Easy, Medium, Hard];
 
-    /// <summary>The degree's name, which is also the folder of its levels.</summary>
-    public string Folder => Degree.ToString();
+    /// <summary>The degree's name, which is also the folder of its levels and the word the game shows.</summary>
+    public string Folder { get; } = Degree.ToString();
 
     public static DegreeProfile Of(Degree degree) => All[(int)degree];
 

@@ -22,8 +22,6 @@ public static class LevelGenerator
     /// by the divisor or by its rows, so such boards only are kept.</summary>
     private const int FewestDividedColumns = 7;
 
-    public static string FileName(DegreeProfile profile, int index) => $"{profile.Folder}/lst_{index}";
-
     /// <summary>Levels 0 to <paramref name="count"/> - 1 of a degree. Each level depends only on the seed
     /// and its index, so running them in parallel changes nothing in the result.</summary>
     public static GeneratedLevel[] GenerateDegree(DegreeProfile profile, ulong degreeSeed, int count)
@@ -35,7 +33,7 @@ public static class LevelGenerator
 
     /// <summary>Shipped level <paramref name="index"/> of a degree, from the degree's recorded seed.</summary>
     public static GeneratedLevel Generate(DegreeProfile profile, ulong degreeSeed, int index) =>
-        Generate(profile, Rng.ForLevel(degreeSeed, index), profile.ProgressOf(index), FileName(profile, index), index);
+        Generate(profile, Rng.ForLevel(degreeSeed, index), profile.ProgressOf(index), LevelFile.Of(profile.Degree, index), index);
 
     /// <summary>
     /// The level an ID names. Version 1 is the generator as it stands: a change that alters any level

@@ -62,7 +62,7 @@ public readonly record struct LevelId(Degree Degree, int Version, int Seed)
     public override string ToString()
     {
         Span<int> values = stackalloc int[Symbols];
-        values[0] = Alphabet.IndexOf(DegreeLetter(Degree), StringComparison.Ordinal);
+        values[0] = Alphabet.IndexOf(Degree.Letter, StringComparison.Ordinal);
         values[1] = Version;
         for (var k = 0; k < 6; k++)
         {
@@ -139,16 +139,11 @@ public readonly record struct LevelId(Degree Degree, int Version, int Seed)
             return false;
         }
 
-        Degree? degree = Alphabet[values[0]] switch
+        var letter = Alphabet[values[0]];
+        var profile = DegreeProfile.All.FirstOrDefault(p => p.Letter == letter);
+        if (profile is null)
         {
-            'E' => Degree.EASY,
-            'M' => Degree.MEDIUM,
-            'H' => Degree.HARD,
-            _ => null,
-        };
-        if (degree is null)
-        {
-            problem = $"begins with {Alphabet[values[0]]}; a level ID begins with its degree, E, M or H";
+            problem = $"begins with {letter}; a level ID begins with its degree, {string.Join(", ", DegreeProfile.All.SkipLast(1).Select(p => p.Letter))} or {DegreeProfile.All[^1].Letter}";
             return false;
         }
 
@@ -164,7 +159,7 @@ public readonly record struct LevelId(Degree Degree, int Version, int Seed)
             seed = (seed << 5) | values[k];
         }
 
-        id = new LevelId(degree.Value, values[1], seed);
+        id = new LevelId(profile.Degree, values[1], seed);
         if (id.IsDaily && seed - FirstDailySeed > LastDay.DayNumber - FirstDay.DayNumber)
         {
             problem = $"names a daily level after {LastDay:yyyy-MM-dd}";
@@ -175,13 +170,6 @@ public readonly record struct LevelId(Degree Degree, int Version, int Seed)
         problem = "";
         return true;
     }
-
-    private static char DegreeLetter(Degree degree) => degree switch
-    {
-        Degree.EASY => 'E',
-        Degree.MEDIUM => 'M',
-        _ => 'H',
-    };
 
     private static int SymbolValue(char c)
     {

@@ -257,7 +257,7 @@ public sealed record LaunchSettings
         return null;
     }
 
-    /// <summary>The level files of a --data folder: the lst_ files of its degrees' folders.</summary>
+    /// <summary>The level files of a --data folder: those in its degrees' folders.</summary>
     private static IEnumerable<string> LevelFiles(string? dataDirectory)
     {
         if (dataDirectory is null)
@@ -272,7 +272,7 @@ public sealed record LaunchSettings
             {
                 try
                 {
-                    return Directory.GetFiles(folder, "lst_*");
+                    return Directory.GetFiles(folder, LevelFile.Pattern);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Equagrid.Ads.Networks;
 using Equagrid.Engine;
+using Equagrid.Puzzle;
 
 namespace Equagrid.Fuzz;
 
@@ -118,14 +119,14 @@ public static class Fuzzer
     private static string[] ShippedLevels()
     {
         var resources = GameApp.Resources(null);
-        return [.. Enumerable.Range(0, 3).SelectMany(d => Enumerable.Range(0, Common.maxLevels[d])
-            .Select(n => resources.LoadText($"Data/{Common.folderNames[d]}/lst_{n}")!))];
+        return [.. Degrees.All.SelectMany(d => Enumerable.Range(0, d.LevelCount)
+            .Select(n => resources.LoadText(GameApp.LevelResource((int)d, n))!))];
     }
 
     private static void LevelCase(Random random, string[] shipped, string folder)
     {
         var data = Path.Combine(folder, "data");
-        var file = Path.Combine(data, "EASY", "lst_0");
+        var file = Path.Combine(data, LevelFile.Of(Degree.EASY, 0));
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, MutateLevel(random, shipped[random.Next(shipped.Length)]));
 

@@ -73,7 +73,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
             face.txtLevel.Value = Common.folderNames[degree] + ": LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
         }
 
-        var path = "Data/" + Common.folderNames[degree] + "/lst_" + level.ToString(CultureInfo.InvariantCulture);
+        var path = GameApp.LevelResource(degree, level);
         var slots = Common.GetLevelInfo(path, ref mapInfo, ref rowNum, ref colNum, out var problem);
         if (slots is null)
         {

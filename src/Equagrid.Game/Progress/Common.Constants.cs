@@ -5,13 +5,6 @@ namespace Equagrid;
 /// <summary>The game's constants and shared routines, one file per subsystem.</summary>
 public static partial class Common
 {
-    public enum GameDegree
-    {
-        EASY = 0,
-        MEDIUM = 1,
-        HARD = 2,
-    }
-
     public enum RequestType
     {
         PURE_SHOW = 0,
@@ -32,8 +25,11 @@ public static partial class Common
     public const string KEY_CURR_REQUEST = "CURRENT_REQUEST";
     public const string KEY_ALERT_TYPE = "ALERT_TYPE";
 
-    public static readonly string[] folderNames = ["EASY", "MEDIUM", "HARD"];
-    public static readonly int[] maxLevels = [100, 200, 300];
+    /// <summary>Each degree's folder and name, indexed by its code (a degree is a <see cref="Degree"/>).</summary>
+    public static readonly IReadOnlyList<string> folderNames = [.. Degrees.All.Select(d => d.Folder)];
+
+    /// <summary>Each degree's number of levels, indexed by its code.</summary>
+    public static readonly IReadOnlyList<int> maxLevels = [.. Degrees.All.Select(d => d.LevelCount)];
 
     /// <summary>A square's drawn width as a share of the board's pitch, leaving a gap between neighbours.</summary>
     public const float CELL_R = 0.94f;

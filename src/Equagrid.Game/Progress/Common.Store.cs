@@ -40,10 +40,10 @@ public static partial class Common
     public static int GetGameDegree()
     {
         var degree = GetInt(KEY_GAME_DEGREE);
-        if (degree is < 0 or > 2)
+        if (!Degrees.IsCode(degree))
         {
-            Host.Log.Warning($"The stored degree {degree} is not a degree; playing EASY.");
-            return (int)GameDegree.EASY;
+            Host.Log.Warning($"The stored degree {degree} is not a degree; playing {Degree.EASY.Folder}.");
+            return (int)Degree.EASY;
         }
 
         return degree;

@@ -81,7 +81,7 @@ public static class Statistics
         {
             int degree = store.GetInt(RecentKey(i, "DEGREE")), level = store.GetInt(RecentKey(i, "LEVEL"));
             int ms = store.GetInt(RecentKey(i, "MS")), hints = store.GetInt(RecentKey(i, "HINTS"));
-            if (!store.HasKey(RecentKey(i, "MS")) || degree is < 0 or > 2 || level < 0 || level >= Common.maxLevels[degree] || ms < 0 || hints < 0)
+            if (!store.HasKey(RecentKey(i, "MS")) || !Degrees.IsCode(degree) || level < 0 || level >= Common.maxLevels[degree] || ms < 0 || hints < 0)
             {
                 break;
             }

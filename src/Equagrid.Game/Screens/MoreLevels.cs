@@ -96,7 +96,7 @@ public sealed class EndlessDialog : Component
         {
             if (button?.GameObject.Label is { } caption)
             {
-                caption.Value = degree + ": LEVEL " + Common.GetEndlessLevel((int)degree).ToString(CultureInfo.InvariantCulture);
+                caption.Value = degree.Folder + ": LEVEL " + Common.GetEndlessLevel((int)degree).ToString(CultureInfo.InvariantCulture);
             }
         }
 

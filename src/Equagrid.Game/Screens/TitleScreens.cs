@@ -45,9 +45,9 @@ public sealed class LevelScene : Component
 
     protected override void Start()
     {
-        Listen(btnEasy, Common.GameDegree.EASY);
-        Listen(btnMedium, Common.GameDegree.MEDIUM);
-        Listen(btnHard, Common.GameDegree.HARD);
+        Listen(btnEasy, Degree.EASY);
+        Listen(btnMedium, Degree.MEDIUM);
+        Listen(btnHard, Degree.HARD);
         btnBack?.AddListener(() =>
         {
             Common.PlayClick();
@@ -60,7 +60,7 @@ public sealed class LevelScene : Component
         });
     }
 
-    private void Listen(Button? button, Common.GameDegree degree) => button?.AddListener(() =>
+    private void Listen(Button? button, Degree degree) => button?.AddListener(() =>
     {
         Common.PlayClick();
         SelectDegree((int)degree);

@@ -61,7 +61,7 @@ public static class EndlessFolder
                 continue;
             }
 
-            var name = $"{id.Degree}/lst_{n}";
+            var name = LevelFile.Of(id.Degree, n);
             listed.Add(name);
             var file = Path.Combine(root, name);
             if (!File.Exists(file))

@@ -12,10 +12,7 @@ public static class Forge
             var levels = new List<(int Index, LevelFacts Facts, ScreenFit Fit)>();
             foreach (var level in check.Levels)
             {
-                var name = level.File.Replace('\\', '/');
-                var marker = $"/{profile.Folder}/lst_";
-                var at = name.LastIndexOf(marker, StringComparison.Ordinal);
-                if (at >= 0 && level.Facts is { } facts && level.Fit is { } fit && int.TryParse(name.AsSpan(at + marker.Length), out var index))
+                if (LevelFile.TryRead(level.File, out var degree, out var index) && degree == profile.Degree && level.Facts is { } facts && level.Fit is { } fit)
                 {
                     levels.Add((index, facts, fit));
                 }

@@ -16,7 +16,7 @@ public static class LevelFolder
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
-    public static string PathOf(string root, DegreeProfile profile, int index) => Path.Combine(root, profile.Folder, $"lst_{index}");
+    public static string PathOf(string root, DegreeProfile profile, int index) => Path.Combine(root, LevelFile.Of(profile.Degree, index));
 
     /// <summary>Writes a level's text as the game reads it: UTF-8 without a byte order mark.</summary>
     public static void Write(string root, DegreeProfile profile, int index, string text)
@@ -27,13 +27,13 @@ public static class LevelFolder
     }
 
     /// <summary>
-    /// Checks every file named "lst_..." under <paramref name="root"/>, all cores at once. A folder named
+    /// Checks every level file (<see cref="LevelFile.Pattern"/>) under <paramref name="root"/>, all cores at once. A folder named
     /// after a degree must hold exactly that degree's levels, numbered from 0, unless the folder is one
     /// of endless levels (<see cref="EndlessFolder"/>), whose levels must be those its IDs name.
     /// </summary>
     public static FolderCheck Check(string root)
     {
-        var files = Directory.EnumerateFiles(root, "lst_*", SearchOption.AllDirectories)
+        var files = Directory.EnumerateFiles(root, LevelFile.Pattern, SearchOption.AllDirectories)
             .Select(path => Path.GetRelativePath(root, path).Replace('\\', '/'))
             .Order(StringComparer.Ordinal)
             .ToArray();
@@ -77,18 +77,18 @@ public static class LevelFolder
                 continue;
             }
 
-            var expected = Enumerable.Range(0, profile.LevelCount).Select(i => $"{profile.Folder}/lst_{i}").ToHashSet(StringComparer.Ordinal);
+            var expected = Enumerable.Range(0, profile.LevelCount).Select(i => LevelFile.Of(profile.Degree, i)).ToHashSet(StringComparer.Ordinal);
             var missing = expected.Count(name => Array.BinarySearch(files, name, StringComparer.Ordinal) < 0);
             var extra = files.Where(f => f.StartsWith(profile.Folder + "/", StringComparison.Ordinal) && !expected.Contains(f)).ToList();
             if (missing > 0)
             {
                 problems.Add(new LevelProblem(ShownPath(root, profile.Folder), 0, "levels",
-                    $"{missing} of the {expected.Count} levels lst_0 to lst_{expected.Count - 1} are missing"));
+                    $"{missing} of the {expected.Count} levels {LevelFile.NameOf(0)} to {LevelFile.NameOf(expected.Count - 1)} are missing"));
             }
 
             foreach (var name in extra)
             {
-                problems.Add(new LevelProblem(ShownPath(root, name), 0, "levels", $"not one of the levels lst_0 to lst_{expected.Count - 1} of {profile.Folder}"));
+                problems.Add(new LevelProblem(ShownPath(root, name), 0, "levels", $"not one of the levels {LevelFile.NameOf(0)} to {LevelFile.NameOf(expected.Count - 1)} of {profile.Folder}"));
             }
         }
 
