@@ -23,7 +23,7 @@ public class ExplainBenchmarks
     [GlobalSetup]
     public void SlowestHardLevel()
     {
-        var boards = Enumerable.Range(0, Common.maxLevels[(int)Common.GameDegree.HARD]).Select(FreshBoard).ToList();
+        var boards = Enumerable.Range(0, Degree.HARD.LevelCount).Select(FreshBoard).ToList();
 
         // A first round compiles the finder, so that the timed round compares the levels alone.
         var slowest = TimeSpan.Zero;
@@ -53,7 +53,7 @@ public class ExplainBenchmarks
 
     private static (TokenBoard Puzzle, int[] Shown, int[] ChipOfSlot) FreshBoard(int level)
     {
-        var text = GameApp.Resources(null).LoadText("Data/HARD/lst_" + level.ToString(CultureInfo.InvariantCulture), out var problem)
+        var text = GameApp.Resources(null).LoadText("Data/" + LevelFile.Of(Degree.HARD, level), out var problem)
             ?? throw new InvalidOperationException($"HARD level {level} does not load: {problem}");
         var read = LevelReader.Parse(text);
         var board = TokenBoard.Of(read.rows, read.cols, read.mapInfo, read.slots);
