@@ -16,7 +16,7 @@ public class PlayTests
     [Fact]
     public void CrossingLevelSolvedToTheSuccessDialog()
     {
-        var game = GameHarness.Start(level: 0, coins: 120, data: null);
+        using var game = GameHarness.Start(level: 0, coins: 120, data: null);
         Place(game, "cell_0_1", 0);
         Assert.Equal("+", game.CellText(0, 1));
         Assert.Equal(CellState.EXPOSED_BY_PLAYER, (CellState)game.Board.mapInfo[0, 1].state);
@@ -61,7 +61,7 @@ public class PlayTests
     [Fact]
     public void FiveSlotLevelPlaysThroughItsCrossings()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         Place(game, "cell_0_1", 0);
         Place(game, "cell_1_0", 1);
         Place(game, "cell_1_2", 2);
@@ -79,7 +79,7 @@ public class PlayTests
     [Fact]
     public void WrongPlacementTurnsRedAndIsUndoneOnceAfterTheClose()
     {
-        var game = GameHarness.Start(level: 3);
+        using var game = GameHarness.Start(level: 3);
         Place(game, "cell_1_2", 2);
 
         Assert.Equal("3", game.CellText(0, 2));
@@ -116,7 +116,7 @@ public class PlayTests
     [Fact]
     public void MessagesForChipsThatCannotBePlaced()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
 
         game.Press("equa_0");
         Assert.Equal(Common.ALERT_USER_GUIDE, game.TextOf("canvasAlert/txtContent"));
@@ -145,7 +145,7 @@ public class PlayTests
     [InlineData("equa_0_1")]
     public void MalformedChipNameLeavesTheBoardUnlocked(string name)
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         game.Press("cell_0_1");
 
         game.Board.EquaTouchedOn(name);
@@ -158,7 +158,7 @@ public class PlayTests
     [Fact]
     public void DeleteReleasesOnlySquaresNoOtherSlotHolds()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         Place(game, "cell_0_1", 0);
         Place(game, "cell_1_2", 2);
 
@@ -181,7 +181,7 @@ public class PlayTests
     [Fact]
     public void DeleteOfASlotWhoseSquaresAreAllHeldIsRefused()
     {
-        var game = GameHarness.Start(level: 3);
+        using var game = GameHarness.Start(level: 3);
         Place(game, "cell_1_2", 1);
         game.Press("cell_0_1");
         game.Press("btnDelete");
@@ -199,7 +199,7 @@ public class PlayTests
     [Fact]
     public void HintBoughtWithExactlyFiftyCoins()
     {
-        var game = GameHarness.Start(level: 1, coins: 50);
+        using var game = GameHarness.Start(level: 1, coins: 50);
         game.Press("btnHint");
         Assert.Equal("NEED HELP ?", game.TextOf("canvasRequest/txtTitle"));
         Assert.Equal("COST 50 COINS TO SHOW ONE NUMBER/OPERATION.", game.TextOf("canvasRequest/txtContent"));
@@ -229,7 +229,7 @@ public class PlayTests
     [Fact]
     public void LastLevelOfADegreeGivesNoCoinsAndReplays()
     {
-        var game = GameHarness.Start(level: 99, coins: 10);
+        using var game = GameHarness.Start(level: 99, coins: 10);
         Place(game, "cell_0_1", 0);
         Place(game, "cell_1_0", 1);
         game.Advance(3.1);
@@ -245,7 +245,7 @@ public class PlayTests
     [Fact]
     public void SettingsPanelShowsCoinsAndItsWaysOut()
     {
-        var game = GameHarness.Start(level: 1, coins: 20);
+        using var game = GameHarness.Start(level: 1, coins: 20);
         game.Press("btnSetting");
         Assert.Equal("20", game.TextOf("canvasSetting/txtTotalCoin"));
         Assert.False(game.Board.touchAllowed);

@@ -13,7 +13,7 @@ public class SelectionTests
     [Fact]
     public void TouchSelectsReleasesAndMoves()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
 
         game.Press("cell_0_1");
         Assert.Equal(0, game.Board.currSlotIndex);
@@ -48,7 +48,7 @@ public class SelectionTests
     [InlineData(new[] { 1 }, 2, 0, 3)]
     public void CrossingSquarePrefersAFreeChip(int[] used, int row, int col, int expected)
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         foreach (var chip in used)
         {
             game.Board.equaLst[chip].isUsed = true;
@@ -60,7 +60,7 @@ public class SelectionTests
     [Fact]
     public void CrossingWithBothChipsUsedDrawsEitherSlot()
     {
-        var game = GameHarness.Start(level: 1, seed: 3);
+        using var game = GameHarness.Start(level: 1, seed: 3);
         game.Board.equaLst[0].isUsed = true;
         game.Board.equaLst[2].isUsed = true;
 
@@ -74,7 +74,7 @@ public class SelectionTests
     [Fact]
     public void FilledSlotShowsTheDeleteButton()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         game.Board.equaLst[1].filledStr = "3 x 2 = 6";
         game.Board.equaLst[1].isUsed = true;
 
@@ -98,7 +98,7 @@ public class SelectionTests
     [Fact]
     public void SwitchingToAFilledSlotWhoseChipIsFreeHighlightsTheChips()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         game.Board.equaLst[3].filledStr = "2 + 1 = 3";
 
         game.Press("cell_0_1");
@@ -112,7 +112,7 @@ public class SelectionTests
     [Fact]
     public void LockedBoardAndStrayNamesChangeNothing()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         var lines = game.Headless.LogLines.Lines.Count;
 
         game.Board.touchAllowed = false;
@@ -133,7 +133,7 @@ public class SelectionTests
     [Fact]
     public void PressUnderADialogNeverReachesTheBoard()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         Screens.GameFace.Inst!.canvasAlert!.SetActive(true);
 
         game.Press("cell_0_1");

@@ -12,16 +12,10 @@ public static partial class Common
     /// <summary>
     /// Reads the level resource at <paramref name="path"/> into the grid and its size, and returns the
     /// slots in file order; null when the level cannot be read, with one error line naming the level
-    /// and the line. The grid and size are only replaced when the read succeeds.
-    /// </summary>
-    public static List<List<CellPos>>? GetLevelInfo(string path, ref MapCell[,] mapInfo, ref int rows, ref int cols) =>
-        GetLevelInfo(path, ref mapInfo, ref rows, ref cols, out _);
-
-    /// <summary>
-    /// As <see cref="GetLevelInfo(string, ref MapCell[,], ref int, ref int)"/>, with the reason a level
-    /// cannot be read in <paramref name="problem"/>, for the board's screen. A level from a file of the
-    /// player's own is checked for what would make it unplayable, one warning line per problem with
-    /// the file, line and field; the built-in levels passed every check when they were made.
+    /// and the line, and the reason in <paramref name="problem"/> for the board's screen. The grid and
+    /// size are only replaced when the read succeeds. A level from a file of the player's own is
+    /// checked for what would make it unplayable, one warning line per problem with the file, line and
+    /// field; the built-in levels passed every check when they were made.
     /// </summary>
     public static List<List<CellPos>>? GetLevelInfo(string path, ref MapCell[,] mapInfo, ref int rows, ref int cols, out string? problem)
     {
