@@ -83,6 +83,8 @@ public sealed partial class GameScene
 
             GameFace.Inst?.DeleteBtnToggle(equaLst[slot].filledStr.Length != 0);
         }
+
+        ForgetExplanationUnlessSelected();
     }
 
     /// <summary>
@@ -219,5 +221,6 @@ public sealed partial class GameScene
     {
         currCell = CellPos.None;
         currSlotIndex = -1;
+        ForgetExplanationUnlessSelected();
     }
 }

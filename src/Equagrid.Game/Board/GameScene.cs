@@ -132,6 +132,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         equaCells = slots;
         Host.Log.Info("Total : " + equaCells.Count.ToString(CultureInfo.InvariantCulture));
         equaLst = BuildEquaList(equaCells, mapInfo);
+        puzzle = TokenBoard.Of(rowNum, colNum, mapInfo, equaCells);
 
         var view = GameObject.GetComponent<BoardView>()!;
         var plan = view.Lay(this);
@@ -159,6 +160,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
             ShowBanner();
         }
 
+        PlaceExplanation();
         Common.CreateAds();
         Common.CheckRewards();
         ShowGuideOnFirstPlay();
@@ -251,16 +253,18 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
 
     /// <summary>A window that changes its shape changes the board's layout, and with it whether the
     /// layout leaves room for the banner: it goes when the room does, and comes back with it while the
-    /// dialogs' protocol wants it shown.</summary>
+    /// dialogs' protocol wants it shown. EXPLAIN's line follows the board.</summary>
     internal void LaidOutAgain(BoardPlan plan)
     {
         var fits = plan.BannerFits(Host.Screen.Dpi);
-        if (fits == bannerAllowed)
+        var changed = fits != bannerAllowed;
+        bannerAllowed = fits;
+        PlaceExplanation();
+        if (!changed)
         {
             return;
         }
 
-        bannerAllowed = fits;
         if (!fits)
         {
             Common.HideBanner();
