@@ -8,18 +8,16 @@ namespace Equagrid.Bench;
 
 /// <summary>
 /// EXPLAIN on the fresh board of the HARD level its finder takes longest on (target: under 50 ms):
-/// the finder alone (the wrong-chip pass and the no-guess chain's first forced move, with the line
-/// that says why), and the whole of it in the board scene on the headless host, from the request's
-/// agree to the slot selected, the chip marked and the line shown in a 1920 x 1080 window. A fresh
-/// board is the finder's worst: every slot is empty and every chip free. The set-up times the finder
-/// on every HARD level and keeps the slowest.
+/// the finder alone on the board state (the level as the solvers read it, the wrong-chip pass and
+/// the no-guess chain's first forced move, with the line that says why), and the whole of it in the
+/// board scene on the headless host, from the request's agree to the slot selected, the chip marked
+/// and the line shown in a 1920 x 1080 window. A fresh board is the finder's worst: every slot is
+/// empty and every chip free. The set-up times the finder on every HARD level and keeps the slowest.
 /// </summary>
 [MemoryDiagnoser]
 public class ExplainBenchmarks
 {
-    private TokenBoard puzzle = null!;
-    private int[] shown = [];
-    private int[] chipOfSlot = [];
+    private BoardState board = null!;
 
     /// <summary>The HARD level the benchmark runs on, counted from 0.</summary>
     public int Level { get; private set; }
@@ -35,25 +33,24 @@ public class ExplainBenchmarks
         {
             for (var level = 0; level < boards.Count; level++)
             {
-                var (candidate, candidateShown, candidateChips) = boards[level];
                 var clock = Stopwatch.StartNew();
                 for (var i = 0; i < 50; i++)
                 {
-                    StepExplainer.Explain(candidate, candidateShown, candidateChips, _ => true);
+                    StepExplainer.Explain(boards[level]);
                 }
 
                 if (round == 1 && clock.Elapsed > slowest)
                 {
-                    (slowest, Level, puzzle, shown, chipOfSlot) = (clock.Elapsed, level, candidate, candidateShown, candidateChips);
+                    (slowest, Level, board) = (clock.Elapsed, level, boards[level]);
                 }
             }
         }
 
-        Console.WriteLine($"// the slowest HARD level for EXPLAIN: lst_{Level.ToString(CultureInfo.InvariantCulture)}, {puzzle.SlotCount.ToString(CultureInfo.InvariantCulture)} slots");
+        Console.WriteLine($"// the slowest HARD level for EXPLAIN: lst_{Level.ToString(CultureInfo.InvariantCulture)}, {board.Level.SlotCount.ToString(CultureInfo.InvariantCulture)} slots");
     }
 
     [Benchmark]
-    public ExplainedStep? ExplainFreshHardBoard() => StepExplainer.Explain(puzzle, shown, chipOfSlot, _ => true);
+    public ExplainedStep? ExplainFreshHardBoard() => StepExplainer.Explain(board);
 
     private HeadlessHost headless = null!;
 
@@ -91,18 +88,10 @@ public class ExplainBenchmarks
     [IterationCleanup(Target = nameof(ExplainInTheBoardScene))]
     public void CloseBoard() => headless.Dispose();
 
-    private static (TokenBoard Puzzle, int[] Shown, int[] ChipOfSlot) FreshBoard(int level)
+    private static BoardState FreshBoard(int level)
     {
         var text = GameApp.Resources(null).LoadText("Data/" + LevelFile.Of(Degree.HARD, level), out var problem)
             ?? throw new InvalidOperationException($"HARD level {level} does not load: {problem}");
-        var read = LevelReader.Parse(text);
-        var board = TokenBoard.Of(read.rows, read.cols, read.mapInfo, read.slots);
-        var shownAtStart = new int[board.CellTokens.Length];
-        for (var cell = 0; cell < shownAtStart.Length; cell++)
-        {
-            shownAtStart[cell] = board.ExposedAtStart[cell] ? board.CellTokens[cell] : TokenWords.Hidden;
-        }
-
-        return (board, shownAtStart, Enumerable.Repeat(-1, board.SlotCount).ToArray());
+        return new BoardLevel(LevelReader.Parse(text)).Start;
     }
 }

@@ -31,6 +31,26 @@ public sealed record ExplainedStep(int Slot, int Chip, StepReason Reason, string
 /// </summary>
 public static class StepExplainer
 {
+    /// <summary>The step to explain on <paramref name="board"/>; a chip out of its place is named first
+    /// where DELETE can take it back. Null when no slot is empty and no chip is out of place.</summary>
+    public static ExplainedStep? Explain(BoardState board)
+    {
+        var level = board.Level;
+        var shown = new int[level.SquareCount];
+        for (var q = 0; q < shown.Length; q++)
+        {
+            shown[q] = board.WordOf(q);
+        }
+
+        var chipOfSlot = new int[level.SlotCount];
+        for (var slot = 0; slot < chipOfSlot.Length; slot++)
+        {
+            chipOfSlot[slot] = board.ChipIn(slot);
+        }
+
+        return Explain(TokenBoard.Of(level), shown, chipOfSlot, slot => !board.Clear(slot).Refused);
+    }
+
     /// <summary>
     /// The step to explain on a board whose squares show <paramref name="shown"/> (the word of each
     /// square by square number, <see cref="TokenWords.Hidden"/> where none) and whose slots hold

@@ -44,9 +44,7 @@ public class StepExplainerTests
     [InlineData(SwapLevel, "0>0", 1, 1, StepReason.OnlyChipFits, "ONLY 2 x 2 = 4 FITS THIS COLUMN: NO OTHER LEFT HAS 5 SQUARES")]
     public void TheStepAndItsReasonFollowFromTheBoard(string level, string placed, int slot, int chip, StepReason reason, string line)
     {
-        var (puzzle, shown, chipOfSlot) = Board(level, placed);
-
-        var step = StepExplainer.Explain(puzzle, shown, chipOfSlot, _ => true);
+        var step = StepExplainer.Explain(Board(level, placed));
 
         Assert.Equal(new ExplainedStep(slot, chip, reason, line), step);
     }
@@ -55,8 +53,12 @@ public class StepExplainerTests
     public void AWrongChipThatCanBeDeletedIsNamedBeforeOneThatCannot()
     {
         // Both "+" chips lie in each other's rows.
-        var (puzzle, shown, chipOfSlot) = Board(MinusLevel, "1>0 0>1");
+        var board = Board(MinusLevel, "1>0 0>1");
+        var puzzle = TokenBoard.Of(board.Level);
+        int[] shown = [.. Enumerable.Range(0, board.Level.SquareCount).Select(board.WordOf)];
+        int[] chipOfSlot = [.. Enumerable.Range(0, board.Level.SlotCount).Select(board.ChipIn)];
 
+        Assert.Equal(0, StepExplainer.Explain(board)?.Slot);
         Assert.Equal(1, StepExplainer.Explain(puzzle, shown, chipOfSlot, slot => slot == 1)?.Slot);
         Assert.Equal(0, StepExplainer.Explain(puzzle, shown, chipOfSlot, _ => false)?.Slot);
     }
@@ -64,40 +66,24 @@ public class StepExplainerTests
     [Fact]
     public void AFinishedBoardHasNothingToExplain()
     {
-        var (puzzle, shown, chipOfSlot) = Board(MinusLevel, "0>0 1>1 2>2");
-
-        Assert.Null(StepExplainer.Explain(puzzle, shown, chipOfSlot, _ => true));
+        Assert.Null(StepExplainer.Explain(Board(MinusLevel, "0>0 1>1 2>2")));
     }
 
     /// <summary>The level's board with the chips of <paramref name="placed"/> ("chip>slot", apart by
-    /// blanks) placed in turn, each showing its words in the squares still hidden.</summary>
-    private static (TokenBoard Puzzle, int[] Shown, int[] ChipOfSlot) Board(string level, string placed)
+    /// blanks) placed in turn.</summary>
+    private static BoardState Board(string level, string placed)
     {
         var read = LevelReader.Parse(level);
         Assert.True(read.Ok, read.Error);
-        var puzzle = TokenBoard.Of(read.rows, read.cols, read.mapInfo, read.slots);
-        var shown = new int[puzzle.CellTokens.Length];
-        for (var cell = 0; cell < shown.Length; cell++)
-        {
-            shown[cell] = puzzle.ExposedAtStart[cell] ? puzzle.CellTokens[cell] : TokenWords.Hidden;
-        }
-
-        var chipOfSlot = Enumerable.Repeat(-1, puzzle.SlotCount).ToArray();
+        var board = new BoardLevel(read).Start;
         foreach (var move in placed.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var (chip, slot) = (int.Parse(move.Split('>')[0], CultureInfo.InvariantCulture), int.Parse(move.Split('>')[1], CultureInfo.InvariantCulture));
-            var cells = puzzle.SlotCells[slot];
-            for (var k = 0; k < cells.Length; k++)
-            {
-                if (shown[cells[k]] == TokenWords.Hidden)
-                {
-                    shown[cells[k]] = puzzle.ChipTokens[chip][k];
-                }
-            }
-
-            chipOfSlot[slot] = chip;
+            var parts = move.Split('>');
+            var placement = board.Place(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+            Assert.True(placement.Placed, move);
+            board = placement.State;
         }
 
-        return (puzzle, shown, chipOfSlot);
+        return board;
     }
 }

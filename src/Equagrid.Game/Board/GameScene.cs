@@ -132,7 +132,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         equaCells = slots;
         Host.Log.Info("Total : " + equaCells.Count.ToString(CultureInfo.InvariantCulture));
         equaLst = BuildEquaList(equaCells, mapInfo);
-        puzzle = TokenBoard.Of(rowNum, colNum, mapInfo, equaCells);
+        puzzle = TokenBoard.Of(new BoardLevel(new LevelData { rows = rowNum, cols = colNum, mapInfo = mapInfo, slots = equaCells }));
 
         var view = GameObject.GetComponent<BoardView>()!;
         var plan = view.Lay(this);
