@@ -80,4 +80,9 @@ internal sealed class GameHarness : IDisposable
     public string TextOf(string path) => Headless.Get(path).GetComponentInChildren<Text>()!.Value;
 
     public Color32[] SlotColors(int slot) => [.. Board.equaLst[slot].cells.Select(c => CellColor(c.row, c.col))];
+
+    public CellState StateOf(int row, int col) => (CellState)Board.State.StateOf(new CellPos(row, col));
+
+    /// <summary>The first square bought with a hint, slot by slot.</summary>
+    public CellPos HintedSquare() => Board.equaLst.SelectMany(e => e.cells).First(p => Board.State.StateOf(p) == (int)CellState.EXPOSED_BY_HINT);
 }
