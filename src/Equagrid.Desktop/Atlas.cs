@@ -3,16 +3,27 @@ using static SDL.SDL3;
 
 namespace Equagrid.Desktop;
 
+/// <summary>A picture's top-left corner in the atlas.</summary>
+internal readonly record struct AtlasArea(int X, int Y);
+
+/// <summary>A rounded rectangle's picture: its size in output pixels and its corner radius in
+/// sixteenths of a pixel.</summary>
+internal readonly record struct PictureKey(int Width, int Height, int Radius16);
+
 /// <summary>
-/// The one texture every frame draws from: a white anti-aliased rounded rectangle in its corner, which
-/// large images are nine-sliced from, and below it, packed in shelves as frames ask for them, glyphs
-/// and rounded rectangles at the window-pixel sizes they are drawn at. White with alpha, so vertex
+/// The one texture every frame draws from, and the pictures packed in it. In its corner lies a white
+/// anti-aliased rounded rectangle, which large images are nine-sliced from; below it, packed in
+/// shelves as frames ask for them, glyphs (<see cref="GlyphCache"/>), lines of text
+/// (<see cref="LinePictures"/>), and the rounded rectangles, their corners and rows of them at the
+/// window-pixel sizes they are drawn at, which the atlas keeps itself. White with alpha, so vertex
 /// colours tint it. Every picture is written with a one-pixel transparent border, so filtering never
-/// reads a neighbour and the texture needs no clearing at start.
+/// reads a neighbour and the texture needs no clearing at start. A full atlas grows, or starts afresh
+/// when it may not: the batch drawn so far is drawn first, and whatever remembers places in it hears
+/// <see cref="Emptied"/>.
 /// </summary>
 internal sealed unsafe class Atlas : IDisposable
 {
-    /// <summary>The side of the first atlas; a full one is followed by one twice as large, up to <see cref="LargestSide"/>.</summary>
+    /// <summary>The side of the first atlas; a full one grows to twice its side, up to <see cref="LargestSide"/>.</summary>
     public const int FirstSide = 512;
 
     public const int LargestSide = 2048;
@@ -30,32 +41,47 @@ internal sealed unsafe class Atlas : IDisposable
 
     private const int PackedAreaTop = RoundedSide + 2;
 
-    private readonly SDL_Texture* texture;
+    private readonly SDL_Renderer* renderer;
+    private readonly Action drawBatch;
+    private readonly Dictionary<PictureKey, AtlasArea> pictures = [];
+    private readonly Dictionary<int, AtlasArea> corners = [];
+
+    /// <summary>The pictures of rows, by a hash of their layouts.</summary>
+    private readonly Dictionary<ulong, RowPicture> rowPictures = [];
+    private SDL_Texture* texture;
     private uint[] upload = new uint[64 * 64];
+    private byte[] coverage = new byte[64 * 64];
+    private byte[] rowCoverage = [];
     private int shelfX;
     private int shelfY = PackedAreaTop;
     private int shelfHeight;
+    private int rowArea;
+    private (PictureKey Key, AtlasArea Area)? lastPicture;
 
-    public Atlas(SDL_Renderer* renderer, int side)
+    /// <summary>An atlas of <paramref name="side"/> pixels square; <paramref name="drawBatch"/> draws
+    /// what the batch holds, before the atlas changes under it.</summary>
+    public Atlas(SDL_Renderer* renderer, int side, Action drawBatch)
     {
-        Size = side;
-        texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, Size, Size);
-        if (texture is null)
-        {
-            throw new InvalidOperationException($"the atlas texture cannot be made: {SDL_GetError()}");
-        }
-
-        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        var corner = new byte[RoundedSide * RoundedSide];
-        RoundedCoverage(corner, RoundedSide, RoundedSide, RoundedRadius);
-        Upload(RoundedOrigin, RoundedOrigin, RoundedSide, RoundedSide, corner);
+        this.renderer = renderer;
+        this.drawBatch = drawBatch;
+        Make(side);
     }
+
+    private sealed record RowPicture(int[] Layout, AtlasArea Area);
+
+    /// <summary>The packed pictures are forgotten: their places may be given to others.</summary>
+    public event Action? Emptied;
 
     public SDL_Texture* Texture => texture;
 
     /// <summary>The side of the texture, in pixels.</summary>
-    public int Size { get; }
+    public int Size { get; private set; }
+
+    /// <summary>A texel inside the rounded rectangle, where the atlas is opaque white.</summary>
+    public float SolidTexel => (RoundedOrigin + (RoundedSide / 2f)) / Size;
+
+    /// <summary>Rows take at most this share of the atlas, which keeps its room for glyphs and pictures.</summary>
+    private int RowAreaLimit => Size * Size / 8;
 
     /// <summary>Whether a picture of w by h is small enough to be packed whole in this atlas.</summary>
     public bool Packs(int w, int h) => EverPacks(w, h) && w + 2 <= Size && h + 2 <= Size;
@@ -90,12 +116,141 @@ internal sealed unsafe class Atlas : IDisposable
         return true;
     }
 
-    /// <summary>Forgets every packed picture; the caller must have drawn whatever still used them.</summary>
-    public void ClearPacked()
+    /// <summary>Room for a glyph of w by h. When the atlas is full, it grows while it may, and else
+    /// starts afresh; false when even an empty atlas has no room.</summary>
+    public bool AllocateGlyph(int w, int h, out int x, out int y)
+    {
+        if (TryAllocate(w, h, out x, out y))
+        {
+            return true;
+        }
+
+        if (!Grow())
+        {
+            drawBatch();
+            Forget();
+        }
+
+        return TryAllocate(w, h, out x, out y);
+    }
+
+    /// <summary>Forgets every packed picture; nothing still to be drawn may use them.</summary>
+    public void Forget()
     {
         shelfX = 0;
         shelfY = PackedAreaTop;
         shelfHeight = 0;
+        pictures.Clear();
+        lastPicture = null;
+        corners.Clear();
+        rowPictures.Clear();
+        rowArea = 0;
+        Emptied?.Invoke();
+    }
+
+    /// <summary>The rounded rectangle at a window-pixel size, rasterised into the atlas on first use;
+    /// null when the atlas is full. Only glyphs empty a full atlas: an image that changes its size
+    /// every frame, such as a growing bar, would otherwise empty it again and again.</summary>
+    public AtlasArea? PictureOf(PictureKey key)
+    {
+        // Squares and chips come in runs of one size.
+        if (lastPicture is { } last && last.Key == key)
+        {
+            return last.Area;
+        }
+
+        if (pictures.TryGetValue(key, out var area))
+        {
+            lastPicture = (key, area);
+            return area;
+        }
+
+        if (!TryAllocate(key.Width, key.Height, out var x, out var y))
+        {
+            return null;
+        }
+
+        var picture = Coverage.Scratch(ref coverage, key.Width * key.Height);
+        Coverage.Rounded(picture, key.Width, key.Height, key.Radius16 / 16f);
+        Upload(x, y, key.Width, key.Height, picture);
+        area = new AtlasArea(x, y);
+        pictures[key] = area;
+        lastPicture = (key, area);
+        return area;
+    }
+
+    /// <summary>The top-left corner of a rounded rectangle with this radius (in sixteenths of a pixel),
+    /// rasterised into the atlas on first use, which grows it when it is full; null when the atlas has
+    /// no room for it.</summary>
+    public AtlasArea? CornerOf(int radius16)
+    {
+        if (corners.TryGetValue(radius16, out var area))
+        {
+            return area;
+        }
+
+        var side = Coverage.CornerSide(radius16 / 16f);
+        int x = 0, y = 0;
+        while (!EverPacks(side, side) || !Packs(side, side) || !TryAllocate(side, side, out x, out y))
+        {
+            if (!EverPacks(side, side) || !Grow())
+            {
+                return null;
+            }
+        }
+
+        var picture = Coverage.Scratch(ref coverage, side * side);
+        Coverage.Corner(picture, side, radius16 / 16f);
+        Upload(x, y, side, side, picture);
+        area = new AtlasArea(x, y);
+        corners[radius16] = area;
+        return area;
+    }
+
+    /// <summary>
+    /// The picture of a row of rounded rectangles, <paramref name="width"/> pixels wide, rasterised
+    /// into the atlas on first use, clear between its members. <paramref name="layout"/> holds its
+    /// height and corner radius (sixteenths of a pixel), then each member's offset from the row's left
+    /// end and its width. Null when rows have used their share of the atlas or another layout has the
+    /// same hash.
+    /// </summary>
+    public AtlasArea? RowPictureOf(ReadOnlySpan<int> layout, int width)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var value in layout)
+        {
+            hash = (hash ^ (uint)value) * 1099511628211UL;
+        }
+
+        if (rowPictures.TryGetValue(hash, out var known))
+        {
+            return layout.SequenceEqual(known.Layout) ? known.Area : null;
+        }
+
+        var height = layout[0];
+        if (rowArea + (width * height) > RowAreaLimit || !Packs(width, height) || !TryAllocate(width, height, out var x, out var y))
+        {
+            return null;
+        }
+
+        var row = Coverage.Scratch(ref rowCoverage, width * height);
+        row.Clear();
+        for (var k = 2; k < layout.Length; k += 2)
+        {
+            int offset = layout[k], memberWidth = layout[k + 1];
+            var member = Coverage.Scratch(ref coverage, memberWidth * height);
+            Coverage.Rounded(member, memberWidth, height, layout[1] / 16f);
+            for (var line = 0; line < height; line++)
+            {
+                member.Slice(line * memberWidth, memberWidth).CopyTo(row[((line * width) + offset)..]);
+            }
+        }
+
+        Upload(x, y, width, height, row);
+        var area = new AtlasArea(x, y);
+        rowPictures[hash] = new RowPicture(layout.ToArray(), area);
+        rowArea += row.Length;
+        return area;
     }
 
     /// <summary>Writes alpha values, as white, into a rectangle of the texture, with its border.</summary>
@@ -131,71 +286,39 @@ internal sealed unsafe class Atlas : IDisposable
         }
     }
 
-    /// <summary>
-    /// Coverage of a <paramref name="w"/> by <paramref name="h"/> rectangle with corners of
-    /// <paramref name="radius"/> pixels, sampled 4 x 4 per pixel where the arcs pass, so they are smooth.
-    /// Elsewhere the rectangle covers whole pixels.
-    /// </summary>
-    public static void RoundedCoverage(Span<byte> alpha, int w, int h, float radius)
+    /// <summary>Draws what the batch holds so far and makes the atlas empty and twice as large;
+    /// false, doing nothing, when it is as large as it may be.</summary>
+    private bool Grow()
     {
-        alpha[..(w * h)].Fill(255);
-        var band = CornerSide(radius);
-        for (var py = 0; py < h; py++)
+        if (Size >= LargestSide)
         {
-            if (py >= band && py < h - band)
-            {
-                continue;
-            }
-
-            for (var px = 0; px < w; px++)
-            {
-                if (px >= band && px < w - band)
-                {
-                    continue;
-                }
-
-                alpha[(py * w) + px] = CoverageAt(px, py, w, h, radius);
-            }
+            return false;
         }
+
+        drawBatch();
+        Forget();
+        var smaller = texture;
+        Make(Size * 2);
+        SDL_DestroyTexture(smaller);
+        return true;
     }
 
-    /// <summary>The side of the square that holds a corner of this radius: the pixels its arc passes.</summary>
-    public static int CornerSide(float radius) => (int)MathF.Ceiling(radius);
-
-    /// <summary>Coverage of the top-left corner of a rounded rectangle, <paramref name="side"/> pixels
-    /// square (<see cref="CornerSide"/>): the same as the corner of <see cref="RoundedCoverage"/> on any
-    /// rectangle large enough to hold four of them.</summary>
-    public static void CornerCoverage(Span<byte> alpha, int side, float radius)
+    /// <summary>Makes an empty texture of <paramref name="side"/> pixels square with the rounded rectangle in its corner.</summary>
+    private void Make(int side)
     {
-        for (var py = 0; py < side; py++)
+        var made = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, side, side);
+        if (made is null)
         {
-            for (var px = 0; px < side; px++)
-            {
-                alpha[(py * side) + px] = CoverageAt(px, py, 2 * side, 2 * side, radius);
-            }
-        }
-    }
-
-    private static byte CoverageAt(int px, int py, int w, int h, float radius)
-    {
-        const int samples = 4;
-        var inside = 0;
-        for (var sy = 0; sy < samples; sy++)
-        {
-            for (var sx = 0; sx < samples; sx++)
-            {
-                var x = px + ((sx + 0.5f) / samples);
-                var y = py + ((sy + 0.5f) / samples);
-                var dx = Math.Max(0, Math.Max(radius - x, x - (w - radius)));
-                var dy = Math.Max(0, Math.Max(radius - y, y - (h - radius)));
-                if ((dx * dx) + (dy * dy) <= radius * radius)
-                {
-                    inside++;
-                }
-            }
+            throw new InvalidOperationException($"the atlas texture cannot be made: {SDL_GetError()}");
         }
 
-        return (byte)((inside * 255) / (samples * samples));
+        texture = made;
+        Size = side;
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        var rounded = new byte[RoundedSide * RoundedSide];
+        Coverage.Rounded(rounded, RoundedSide, RoundedSide, RoundedRadius);
+        Upload(RoundedOrigin, RoundedOrigin, RoundedSide, RoundedSide, rounded);
     }
 
     public void Dispose() => SDL_DestroyTexture(texture);

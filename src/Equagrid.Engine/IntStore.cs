@@ -211,12 +211,9 @@ public sealed class FileIntStore : IIntStore
             return;
         }
 
-        // Bytes that are not UTF-8 decode to U+FFFD, which no key or value holds, so they cost only their own lines.
         var whole = true;
-        foreach (var rawLine in Encoding.UTF8.GetString(bytes).Split('\n'))
+        foreach (var line in PlainFile.TextLines(bytes))
         {
-            // A file edited on Windows ends its lines with carriage returns; the store writes line feeds only.
-            var line = rawLine.EndsWith('\r') ? rawLine[..^1] : rawLine;
             if (line.Length == 0)
             {
                 continue;

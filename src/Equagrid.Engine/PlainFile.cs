@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Equagrid.Engine;
 
@@ -143,6 +144,18 @@ public static partial class PlainFile
             return null;
         }
     }
+
+    /// <summary>The lines of a text file of KEY=value lines, as the game's stores and the window settings
+    /// are kept: UTF-8 (bytes that are not decode to U+FFFD, which no key or value holds, so they cost only
+    /// their own lines), a byte order mark at the start read past (a file saved by Windows Notepad has
+    /// one), and a carriage return at a line's end dropped (a file edited on Windows ends its lines so).</summary>
+    public static IEnumerable<string> TextLines(byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? bytes.AsSpan(Utf8ByteOrderMark.Length) : bytes);
+        return text.Split('\n').Select(line => line.EndsWith('\r') ? line[..^1] : line);
+    }
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Why <paramref name="path"/> cannot be replaced with a new file, or null when it can: it
     /// names no folder, device or pipe, its folder exists, and a file can be made there.</summary>

@@ -145,7 +145,7 @@ public sealed record LaunchSettings
         var settings = options.Read(result);
         if (Problem(settings, isScene) is { } problem)
         {
-            error.WriteLine($"equagrid: {Printable.Escape(problem)}");
+            error.WriteLine($"equagrid: {OutsideText.Escape(problem)}");
             return (null, BadValueExitCode);
         }
 

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Equagrid.Ads.Networks;
 using Equagrid.Desktop;
 using Equagrid.Engine;
+using Equagrid.Puzzle;
 using Equagrid.Screens;
 
 namespace Equagrid;
@@ -126,7 +127,7 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"equagrid: --log: \"{Printable.Escape(path)}\" cannot be written ({e.Message}).");
+            error.WriteLine($"equagrid: --log: \"{OutsideText.Escape(path)}\" cannot be written ({e.Message}).");
             return null;
         }
     }

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Equagrid.Engine;
+using Equagrid.Puzzle;
 
 namespace Equagrid;
 
@@ -28,7 +28,7 @@ internal static class StrictCommandLine
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (Problem(root, result) is { } problem)
         {
-            error.WriteLine($"{program}: {Printable.Escape(problem)}");
+            error.WriteLine($"{program}: {OutsideText.Escape(problem)}");
             return (null, BadValueExitCode);
         }
 

@@ -45,7 +45,7 @@ public sealed class BigBoardTests : IDisposable
     [MemberData(nameof(PlayedLevels))]
     public void ALevelAtTheLimitsPlaysToItsEndByKeys(int level, int width, int height, bool window)
     {
-        var game = Start(level, width, height, window);
+        using var game = Start(level, width, height, window);
         var board = game.Board;
         Assert.Equal(BigLevels.Side, board.rowNum);
         Assert.Equal(level == 0 ? 285 : BigLevels.MostSlots, board.equaLst.Count);
@@ -54,8 +54,8 @@ public sealed class BigBoardTests : IDisposable
             Assert.DoesNotContain(game.Log, line => line.StartsWith("Level ", StringComparison.Ordinal));
         }
 
-        var snapshot = WindowShapeTests.Snapshot(game);
-        WindowShapeTests.AssertClean(snapshot);
+        var snapshot = game.Snapshot();
+        SnapshotChecks.AssertClean(snapshot);
         Assert.All(BoardFocus.Squares(board.mapInfo), s => Assert.True(s.Square.Image!.ScreenRect().w >= BoardPlan.MinSquarePx - 0.01f, $"{s.Square} is drawn under 16 px"));
         Assert.True(game.IsShown("scrollBoardX") || game.IsShown("scrollBoardY"), "a board larger than its view shows where the view is");
         var plan = View(game).Plan!;
@@ -65,13 +65,13 @@ public sealed class BigBoardTests : IDisposable
 
         game.Advance(GameScene.LevelEndSeconds + 0.1);
         Assert.True(game.IsShown("canvasSuccess"), "the level ends with the success dialog");
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
     }
 
     [Fact]
     public void TheWheelPansTheBoardAndCtrlWithTheWheelZoomsItAboutThePointer()
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var view = View(game);
         var squares = BoardFocus.Squares(game.Board.mapInfo);
         var (corner, far) = (squares[0].Square, squares[^1].Square);
@@ -90,7 +90,7 @@ public sealed class BigBoardTests : IDisposable
         Assert.NotNull(far.VisibleRect());
         var farRect = far.Image!.ScreenRect();
         Assert.True(farRect.x + farRect.w <= area.x + area.w + 0.01f && farRect.y >= area.y - 0.01f);
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
 
         // Zooming keeps the square under the pointer there, up to a pitch of a quarter of the view.
         var pitch = view.Pitch;
@@ -110,7 +110,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void ADragOnTheGroundPansAndADragFromASquareDoesNot()
     {
-        var game = Start(0, 540, 960);
+        using var game = Start(0, 540, 960);
         var squares = BoardFocus.Squares(game.Board.mapInfo);
         var square = squares[0].Square;
         var start = square.Image!.ScreenRect();
@@ -134,7 +134,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void CtrlWithPlusAndMinusZoomsAboutTheFocusedSquareAndAnArrowKeepsItInView()
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var view = View(game);
         game.Headless.Key(Key.Right);
         var focused = game.Host.Input.Focused!;
@@ -166,7 +166,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void TheChipsScrollByTheWheelAndTabAndNeverCoverTheBoard()
     {
-        var game = Start(1, 540, 960);
+        using var game = Start(1, 540, 960);
         var plan = View(game).Plan!;
         Assert.True(plan.Chips.ContentHeight > plan.Chips.View.h);
         Assert.True(plan.Chips.View.y >= plan.Squares.View.y + plan.Squares.View.h, "the chips stand above the board");
@@ -178,8 +178,8 @@ public sealed class BigBoardTests : IDisposable
         game.Headless.Wheel(plan.Chips.View.CenterX, plan.Chips.View.CenterY, 0, -1000);
         KeyboardPlay.AssertShowsWhole(last);
         Assert.True(game.Find("scrollChips")!.Image!.ScreenRect().y < bar.y, "the bar moved down the list");
-        var snapshot = WindowShapeTests.Snapshot(game);
-        WindowShapeTests.AssertClean(snapshot);
+        var snapshot = game.Snapshot();
+        SnapshotChecks.AssertClean(snapshot);
         Assert.All(SnapshotChecks.OfKind(snapshot, "chip"), c => Assert.True(c.Bottom <= game.Host.Screen.Height - (plan.Squares.View.y + plan.Squares.View.h) + 1, $"{c} reaches over the board"));
 
         game.Headless.Key(Key.Tab);
@@ -198,7 +198,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void AFloodOfWheelTurnsAndDragsAppliesOnceAFrameAndLeavesTheGameResponsive()
     {
-        var game = Start(1, 1280, 720);
+        using var game = Start(1, 1280, 720);
         var area = View(game).Plan!.Squares.View;
         for (var i = 0; i < 20000; i++)
         {
@@ -210,7 +210,7 @@ public sealed class BigBoardTests : IDisposable
         game.Step();
         Assert.Equal(presented + 1, game.Headless.PresentedFrames);
         Assert.True(float.IsFinite(View(game).Pitch) && View(game).Pitch >= View(game).Plan!.Squares.Pitch);
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
         Assert.True(game.Host.NextFrameDue() > game.Host.Time, "the flood left nothing waiting for the next frame");
 
         game.Headless.Key(Key.Right);
@@ -221,7 +221,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void ZoomAndTheViewSurviveAResizeAndTheDesktopLayoutPansToo()
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var view = View(game);
         game.Headless.Key(Key.Right);
         game.Headless.Key(Key.Plus, KeyModifiers.Control);
@@ -239,7 +239,7 @@ public sealed class BigBoardTests : IDisposable
             Assert.Equal(zoom, view.Zoom, 3);
             Assert.Equal(focused, game.Host.Input.Focused);
             KeyboardPlay.AssertShowsWhole(focused);
-            Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+            Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
         }
     }
 }

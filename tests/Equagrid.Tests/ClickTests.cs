@@ -25,10 +25,7 @@ public class ClickTests
     {
         if (opener.StartsWith("success:", StringComparison.Ordinal))
         {
-            game.Press("cell_0_1");
-            game.Press("equa_0");
-            game.Press("cell_1_0");
-            game.Press("equa_1");
+            game.SolveTheCrossing();
             game.Advance(3.1);
             opener = opener["success:".Length..];
         }
@@ -44,7 +41,7 @@ public class ClickTests
     [MemberData(nameof(Openers))]
     public void TheSecondClickOfADoubleClickDoesNotActOnWhatTheFirstOpened(string scene, string opener)
     {
-        var game = Start(scene);
+        using var game = Start(scene);
         var point = Reach(game, opener);
         var degree = game.Store.GetInt(Common.KEY_GAME_DEGREE);
         game.Headless.Tap(point.CenterX, point.CenterY);
@@ -67,7 +64,7 @@ public class ClickTests
     [Fact]
     public void BothClicksOfADoubleClickWithinOneFrameMeetTheScreenTheFirstOpened()
     {
-        var game = Start("GameScene");
+        using var game = Start("GameScene");
         game.Press("btnSetting");
         var home = game.Headless.Get("canvasSetting/btnHome").ScreenRect()!.Value;
         foreach (var clicks in new[] { 1, 2 })
@@ -85,7 +82,7 @@ public class ClickTests
     [Fact]
     public void EveryClickOnTheSameBoardCountsHoweverFast()
     {
-        var game = Start("GameScene");
+        using var game = Start("GameScene");
         game.Press("cell_0_1");
         Assert.Equal(0, game.Board.currSlotIndex);
         game.Headless.Press("cell_0_1", clicks: 2);
@@ -100,7 +97,7 @@ public class ClickTests
     [Fact]
     public void ALaterClickStillReachesADialogThatWasOpenBeforeIt()
     {
-        var game = Start("GameScene");
+        using var game = Start("GameScene");
         game.Press("btnSetting");
         game.Press("canvasSetting/btnRate");
         game.Headless.Press("canvasSetting/btnRate", clicks: 2);

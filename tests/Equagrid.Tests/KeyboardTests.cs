@@ -192,10 +192,7 @@ public class KeyboardTests
     public void TheSuccessDialogOpensOnNextAndHasNoWayBack()
     {
         using var game = GameHarness.Start(level: 0, data: null, options: new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
-        game.Press("cell_0_1");
-        game.Press("equa_0");
-        game.Press("cell_1_0");
-        game.Press("equa_1");
+        game.SolveTheCrossing();
         game.Advance(3.1);
 
         Assert.Equal("canvasSuccess/btnNext", Focused(game));
@@ -325,10 +322,7 @@ public class KeyboardTests
     public void ArrowsInADialogMoveToTheNearestButtonThatWay(Key[] keys, string focused)
     {
         using var game = GameHarness.Start(level: 0, options: new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
-        game.Press("cell_0_1");
-        game.Press("equa_0");
-        game.Press("cell_1_0");
-        game.Press("equa_1");
+        game.SolveTheCrossing();
         game.Advance(3.1);
         Assert.Equal("canvasSuccess/btnNext", Focused(game));
 
@@ -357,10 +351,7 @@ public class KeyboardTests
         using var game = GameHarness.Start(level: 0, coins: 10);
         Keys(game, Key.Q);
         Assert.False(game.Host.QuitRequested);
-        game.Press("cell_0_1");
-        game.Press("equa_0");
-        game.Press("cell_1_0");
-        game.Press("equa_1");
+        game.SolveTheCrossing();
 
         game.Headless.Key(Key.Q, OperatingSystem.IsMacOS() ? KeyModifiers.Command : KeyModifiers.Control);
         Assert.True(game.Host.QuitRequested);

@@ -15,7 +15,7 @@ public class PlayTests
     [Fact]
     public void CrossingLevelSolvedToTheSuccessDialog()
     {
-        var game = GameHarness.Start(level: 0, coins: 120, data: null);
+        using var game = GameHarness.Start(level: 0, coins: 120, data: null);
         Place(game, "cell_0_1", 0);
         Assert.Equal("+", game.CellText(0, 1));
         Assert.Equal(CellState.EXPOSED_BY_PLAYER, game.StateOf(0, 1));
@@ -60,7 +60,7 @@ public class PlayTests
     [Fact]
     public void FiveSlotLevelPlaysThroughItsCrossings()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         Place(game, "cell_0_1", 0);
         Place(game, "cell_1_0", 1);
         Place(game, "cell_1_2", 2);
@@ -78,7 +78,7 @@ public class PlayTests
     [Fact]
     public void WrongPlacementTurnsRedAndIsUndoneOnceAfterTheClose()
     {
-        var game = GameHarness.Start(level: 3);
+        using var game = GameHarness.Start(level: 3);
         Place(game, "cell_1_2", 2);
 
         Assert.Equal("3", game.CellText(0, 2));
@@ -115,7 +115,7 @@ public class PlayTests
     [Fact]
     public void MessagesForChipsThatCannotBePlaced()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
 
         game.Press("equa_0");
         Assert.Equal(Common.ALERT_USER_GUIDE, game.TextOf("canvasAlert/txtContent"));
@@ -144,7 +144,7 @@ public class PlayTests
     [InlineData("equa_0_1")]
     public void MalformedChipNameLeavesTheBoardUnlocked(string name)
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         game.Press("cell_0_1");
 
         game.Board.EquaTouchedOn(name);
@@ -157,7 +157,7 @@ public class PlayTests
     [Fact]
     public void DeleteReleasesOnlySquaresNoOtherSlotHolds()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         Place(game, "cell_0_1", 0);
         Place(game, "cell_1_2", 2);
 
@@ -180,7 +180,7 @@ public class PlayTests
     [Fact]
     public void DeleteOfASlotWhoseSquaresAreAllHeldIsRefused()
     {
-        var game = GameHarness.Start(level: 3);
+        using var game = GameHarness.Start(level: 3);
         Place(game, "cell_1_2", 1);
         game.Press("cell_0_1");
         game.Press("btnDelete");
@@ -198,7 +198,7 @@ public class PlayTests
     [Fact]
     public void HintBoughtWithExactlyFiftyCoins()
     {
-        var game = GameHarness.Start(level: 1, coins: 50);
+        using var game = GameHarness.Start(level: 1, coins: 50);
         game.Press("btnHint");
         Assert.Equal("NEED HELP ?", game.TextOf("canvasRequest/txtTitle"));
         Assert.Equal("COST 50 COINS TO SHOW ONE NUMBER/OPERATION.", game.TextOf("canvasRequest/txtContent"));
@@ -228,7 +228,7 @@ public class PlayTests
     [Fact]
     public void LastLevelOfADegreeGivesNoCoinsAndReplays()
     {
-        var game = GameHarness.Start(level: 99, coins: 10);
+        using var game = GameHarness.Start(level: 99, coins: 10);
         Place(game, "cell_0_1", 0);
         Place(game, "cell_1_0", 1);
         game.Advance(3.1);
@@ -244,7 +244,7 @@ public class PlayTests
     [Fact]
     public void SettingsPanelShowsCoinsAndItsWaysOut()
     {
-        var game = GameHarness.Start(level: 1, coins: 20);
+        using var game = GameHarness.Start(level: 1, coins: 20);
         game.Press("btnSetting");
         Assert.Equal("20", game.TextOf("canvasSetting/txtTotalCoin"));
         Assert.False(game.Board.touchAllowed);

@@ -13,7 +13,7 @@ public class SelectionTests
     [Fact]
     public void TouchSelectsReleasesAndMoves()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
 
         game.Press("cell_0_1");
         Assert.Equal(0, game.Board.currSlotIndex);
@@ -57,7 +57,7 @@ public class SelectionTests
     [InlineData(new[] { 1 }, 2, 0, 3)]
     public void CrossingSquarePrefersAFreeChip(int[] used, int row, int col, int expected)
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         foreach (var chip in used)
         {
             PlaceOwn(game, chip);
@@ -69,7 +69,7 @@ public class SelectionTests
     [Fact]
     public void CrossingWithBothChipsUsedDrawsEitherSlot()
     {
-        var game = GameHarness.Start(level: 1, seed: 3);
+        using var game = GameHarness.Start(level: 1, seed: 3);
         PlaceOwn(game, 0);
         PlaceOwn(game, 2);
 
@@ -83,7 +83,7 @@ public class SelectionTests
     [Fact]
     public void FilledSlotShowsTheDeleteButton()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         PlaceOwn(game, 1);
 
         game.Press("cell_1_0");
@@ -106,7 +106,7 @@ public class SelectionTests
     [Fact]
     public void LockedBoardAndStrayNamesChangeNothing()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         var lines = game.Headless.LogLines.Lines.Count;
 
         game.Board.touchAllowed = false;
@@ -127,7 +127,7 @@ public class SelectionTests
     [Fact]
     public void PressUnderADialogNeverReachesTheBoard()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         Screens.GameFace.Inst!.canvasAlert!.SetActive(true);
 
         game.Press("cell_0_1");

@@ -16,15 +16,6 @@ public sealed class StatisticsTests : IDisposable
 
     private static GameHarness Start(int level = 0, int coins = 0) => GameHarness.Start(level: level, coins: coins, options: NoAds);
 
-    /// <summary>Solves the two-slot first level; the success dialog shows 3 s later.</summary>
-    private static void Solve(GameHarness game)
-    {
-        game.Press("cell_0_1");
-        game.Press("equa_0");
-        game.Press("cell_1_0");
-        game.Press("equa_1");
-    }
-
     private static MemoryIntStore Stats(GameHarness game) => game.Headless.SideStores[Statistics.StoreName];
 
     [Fact]
@@ -39,7 +30,7 @@ public sealed class StatisticsTests : IDisposable
         game.Advance(100);
         game.Press("canvasAlert/btnClose");
         game.Advance(25);
-        Solve(game);
+        game.SolveTheCrossing();
         game.Advance(3.1);
 
         var best = Stats(game).GetInt("BEST_EASY_0");
@@ -57,7 +48,7 @@ public sealed class StatisticsTests : IDisposable
     {
         using var game = Start();
         game.Advance(20);
-        Solve(game);
+        game.SolveTheCrossing();
         game.Advance(3.1);
         var first = Stats(game).GetInt("BEST_EASY_0");
 
@@ -67,7 +58,7 @@ public sealed class StatisticsTests : IDisposable
             game.Press("canvasSuccess/btnNext");
             game.Step();
             game.Advance(seconds);
-            Solve(game);
+            game.SolveTheCrossing();
             game.Advance(3.1);
             return game.IsShown("canvasSuccess/txtBest") ? game.TextOf("canvasSuccess/txtTime") + " " + game.TextOf("canvasSuccess/txtBest") : game.TextOf("canvasSuccess/txtTime");
         }
@@ -86,13 +77,13 @@ public sealed class StatisticsTests : IDisposable
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");
         game.Advance(61);
-        Solve(game);
+        game.SolveTheCrossing();
         game.Advance(3.1);
         game.Store.SetInt("CURR_EASY_LEVEL", 0);
         game.Press("canvasSuccess/btnNext");
         game.Step();
         game.Advance(5);
-        Solve(game);
+        game.SolveTheCrossing();
         game.Advance(3.1);
         game.Press("canvasSuccess/btnNext");
         game.Step();
@@ -137,7 +128,7 @@ public sealed class StatisticsTests : IDisposable
     {
         using var game = Start();
         game.Advance(9);
-        Solve(game);
+        game.SolveTheCrossing();
         game.Headless.Quit();
 
         Assert.InRange(Stats(game).GetInt("BEST_EASY_0"), 9_000, 9_200);
@@ -188,9 +179,9 @@ public sealed class StatisticsTests : IDisposable
         headless.Host.Scenes.Load("GameScene");
         headless.Step();
         headless.Advance(2);
-        foreach (var name in new[] { "cell_0_1", "equa_0", "cell_1_0", "equa_1" })
+        foreach (var press in GameHarness.CrossingSolution)
         {
-            headless.Press(name);
+            headless.Press(press);
         }
 
         headless.Advance(3.1);

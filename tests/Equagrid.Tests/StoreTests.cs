@@ -46,6 +46,7 @@ public sealed class StoreTests : IDisposable
         { "\nTOTAL_COIN=-2147483648\n\nGAME_DEGREE=2147483647", "TOTAL_COIN=-2147483648 GAME_DEGREE=2147483647" },
         { "TOTAL_COIN=+7\nFIRST_PLAY=01\nTOTAL_COIN=8\n", "TOTAL_COIN=8 FIRST_PLAY=1" },
         { "FIRST_PLAY=1\r\nTOTAL_COIN=500\r\n\r\n", "TOTAL_COIN=500 FIRST_PLAY=1" },
+        { "\uFEFFGAME_DEGREE=2\r\nTOTAL_COIN=900\r\n", "TOTAL_COIN=900 GAME_DEGREE=2" },
     };
 
     [Theory]

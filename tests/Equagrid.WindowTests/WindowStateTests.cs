@@ -17,6 +17,7 @@ public sealed class WindowStateTests : IDisposable
     [Theory]
     [InlineData("width=600\nheight=800\nx=10\ny=-20\nfullscreen=1\npalette=colorblind\n", 600, 800, 10, -20, true, "colorblind", 0)]
     [InlineData("width=600\r\nheight=800\r\n", 600, 800, null, null, false, null, 0)]
+    [InlineData("\uFEFFwidth=600\r\nheight=800\r\n", 600, 800, null, null, false, null, 0)]
     [InlineData("width=0\nheight=99999\nfullscreen=2\npalette=Bad Name\nnonsense\n", 540, 960, null, null, false, null, 5)]
     [InlineData("width=700\nzoom=3\n", 700, 960, null, null, false, null, 0)]
     [InlineData("x=-2147483648\ny=2147483647\nwidth=1\nheight=1\n", 1, 1, null, null, false, null, 2)]

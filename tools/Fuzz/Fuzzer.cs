@@ -79,7 +79,7 @@ public static class Fuzzer
                     }
                     catch (Exception e)
                     {
-                        crashes.Enqueue($"{name}: {e.GetType().Name}: {Printable.Escape(e.Message)} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
+                        crashes.Enqueue($"{name}: {e.GetType().Name}: {OutsideText.Escape(e.Message)} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
                     }
 
                     times[n - first] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;

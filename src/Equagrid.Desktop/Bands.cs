@@ -8,29 +8,26 @@ namespace Equagrid.Desktop;
 /// Rings and stripes: bands of solid colour drawn as triangles over the atlas's solid texel, their
 /// edges faded over one window pixel so they are smooth at any size without a picture of their own.
 /// </summary>
-internal sealed unsafe partial class SdlRenderer
+internal static class Bands
 {
-    /// <summary>A texel inside the rounded rectangle, where the atlas is opaque white.</summary>
-    private float SolidTexel => (Atlas.RoundedOrigin + (Atlas.RoundedSide / 2f)) / atlas.Size;
-
     /// <summary>Where each stripe's middle line crosses the edges: this share of the way from its corner.</summary>
     private const float StripeCentre = 0.3f;
 
     private static readonly float Sqrt2 = MathF.Sqrt(2);
 
-    /// <summary>A ring or stripes, in output pixels, faded over one pixel.</summary>
-    private void AddBands(in DrawItem item, OutputView view)
+    /// <summary>A ring or stripes, in output pixels, faded over one pixel, tinted <paramref name="color"/>
+    /// over the atlas's <paramref name="solidTexel"/>.</summary>
+    public static void Add(VertexBatch batch, in DrawItem item, OutputView view, SDL_FColor color, float solidTexel)
     {
-        var color = ToFColor(item.Color);
         var r = item.Rect;
         var rect = new RectF((r.x * view.Scale) + view.X, (r.y * view.Scale) + view.Y, r.w * view.Scale, r.h * view.Scale);
         if (item.Shape == ImageShape.Ring)
         {
-            AddRing(rect, item.CornerRadius * view.Scale, item.Thickness * view.Scale, 1, color);
+            AddRing(batch, rect, item.CornerRadius * view.Scale, item.Thickness * view.Scale, 1, color, solidTexel);
         }
         else
         {
-            AddStripes(rect, item.Thickness * view.Scale, 1, color);
+            AddStripes(batch, rect, item.Thickness * view.Scale, 1, color, solidTexel);
         }
     }
 
@@ -38,7 +35,7 @@ internal sealed unsafe partial class SdlRenderer
     /// A band along the inside of a rounded rectangle's outline: four outlines inset from its edge (the
     /// fading outer edge, the band's two sides, the fading inner edge), joined by strips of triangles.
     /// </summary>
-    private void AddRing(RectF r, float cornerRadius, float thickness, float feather, SDL_FColor color)
+    private static void AddRing(VertexBatch batch, RectF r, float cornerRadius, float thickness, float feather, SDL_FColor color, float solidTexel)
     {
         var half = Math.Min(r.w, r.h) / 2;
         if (half <= 0)
@@ -50,17 +47,17 @@ internal sealed unsafe partial class SdlRenderer
         var radius = Math.Min(cornerRadius, half);
         var segments = Math.Clamp((int)MathF.Ceiling(radius / feather / 3), 2, 12);
         var perOutline = 4 * (segments + 1);
-        Reserve(4 * perOutline, 3 * perOutline * 6);
+        batch.Reserve(4 * perOutline, 3 * perOutline * 6);
 
         // A band thinner than the fade is drawn as thin as the fade, and fainter.
         var opacity = Math.Min(1, band / feather);
         var side = Math.Max(band, feather);
         Span<float> insets = [-feather / 2, feather / 2, side - (feather / 2), side + (feather / 2)];
         Span<float> alphas = [0, opacity, opacity, 0];
-        var first = vertexCount;
+        var first = batch.VertexCount;
         for (var k = 0; k < 4; k++)
         {
-            AddOutline(r, radius, Math.Min(insets[k], half), segments, color with { a = color.a * alphas[k] });
+            AddOutline(batch, r, radius, Math.Min(insets[k], half), segments, color with { a = color.a * alphas[k] }, solidTexel);
         }
 
         for (var k = 0; k < 3; k++)
@@ -70,14 +67,14 @@ internal sealed unsafe partial class SdlRenderer
             for (var i = 0; i < perOutline; i++)
             {
                 var next = (i + 1) % perOutline;
-                AddTriangles(outer + i, outer + next, inner + next, inner + i);
+                batch.AddTriangles(outer + i, outer + next, inner + next, inner + i);
             }
         }
     }
 
     /// <summary>The outline of the rectangle inset by <paramref name="inset"/>, its corners arcs about the
     /// same centres as the rectangle's own wherever the inset leaves them a radius.</summary>
-    private void AddOutline(RectF r, float radius, float inset, int segments, SDL_FColor color)
+    private static void AddOutline(VertexBatch batch, RectF r, float radius, float inset, int segments, SDL_FColor color, float solidTexel)
     {
         var corner = Math.Max(0, radius - inset);
         float left = r.x + inset, top = r.y + inset, right = r.x + r.w - inset, bottom = r.y + r.h - inset;
@@ -90,7 +87,7 @@ internal sealed unsafe partial class SdlRenderer
             {
                 var angle = start + (MathF.PI / 2 * s / segments);
                 var point = centres[c] + (corner * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
-                vertices[vertexCount++] = Vertex(point.X, point.Y, SolidTexel, SolidTexel, color);
+                batch.AddVertex(point.X, point.Y, solidTexel, solidTexel, color);
             }
         }
     }
@@ -101,7 +98,7 @@ internal sealed unsafe partial class SdlRenderer
     /// v its width and height shares), so each band is where u + v lies between two values, with a fade
     /// on either side.
     /// </summary>
-    private void AddStripes(RectF r, float thickness, float feather, SDL_FColor color)
+    private static void AddStripes(VertexBatch batch, RectF r, float thickness, float feather, SDL_FColor color, float solidTexel)
     {
         var size = Math.Min(r.w, r.h);
         if (size <= 0)
@@ -116,16 +113,16 @@ internal sealed unsafe partial class SdlRenderer
         foreach (var centre in centres)
         {
             float low = centre - (width / 2), high = centre + (width / 2);
-            AddBandPiece(r, low - fade, low, 0, opacity, color);
-            AddBandPiece(r, low, high, opacity, opacity, color);
-            AddBandPiece(r, high, high + fade, opacity, 0, color);
+            AddBandPiece(batch, r, low - fade, low, 0, opacity, color, solidTexel);
+            AddBandPiece(batch, r, low, high, opacity, opacity, color, solidTexel);
+            AddBandPiece(batch, r, high, high + fade, opacity, 0, color, solidTexel);
         }
     }
 
     /// <summary>The part of the rectangle where u + v lies between <paramref name="from"/> and
     /// <paramref name="to"/>, as a fan of triangles, its alpha going evenly from <paramref name="alphaFrom"/>
     /// to <paramref name="alphaTo"/>.</summary>
-    private void AddBandPiece(RectF r, float from, float to, float alphaFrom, float alphaTo, SDL_FColor color)
+    private static void AddBandPiece(VertexBatch batch, RectF r, float from, float to, float alphaFrom, float alphaTo, SDL_FColor color, float solidTexel)
     {
         Span<Vector2> square = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
         Span<Vector2> above = stackalloc Vector2[8];
@@ -137,20 +134,18 @@ internal sealed unsafe partial class SdlRenderer
             return;
         }
 
-        Reserve(count, (count - 2) * 3);
-        var first = vertexCount;
+        batch.Reserve(count, (count - 2) * 3);
+        var first = batch.VertexCount;
         for (var i = 0; i < count; i++)
         {
             var share = to > from ? (piece[i].X + piece[i].Y - from) / (to - from) : 0;
             var alpha = alphaFrom + ((alphaTo - alphaFrom) * Math.Clamp(share, 0, 1));
-            vertices[vertexCount++] = Vertex(r.x + (piece[i].X * r.w), r.y + (piece[i].Y * r.h), SolidTexel, SolidTexel, color with { a = color.a * alpha });
+            batch.AddVertex(r.x + (piece[i].X * r.w), r.y + (piece[i].Y * r.h), solidTexel, solidTexel, color with { a = color.a * alpha });
         }
 
         for (var i = 1; i < count - 1; i++)
         {
-            indices[indexCount++] = first;
-            indices[indexCount++] = first + i;
-            indices[indexCount++] = first + i + 1;
+            batch.AddTriangle(first, first + i, first + i + 1);
         }
     }
 

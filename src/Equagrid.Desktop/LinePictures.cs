@@ -1,6 +1,7 @@
-using SDL;
-
 namespace Equagrid.Desktop;
+
+/// <summary>A line's picture in the atlas, its top-left corner from the line's pen and baseline.</summary>
+internal readonly record struct LinePicture(AtlasArea Area, int Left, int Top, int Width, int Height);
 
 /// <summary>
 /// Lines of text drawn whole: a line of a few glyphs that is drawn again, as an equation on a chip
@@ -10,91 +11,90 @@ namespace Equagrid.Desktop;
 /// only remembered: a counter that changes every frame would otherwise fill the atlas. Line pictures
 /// stay in the upper half of the atlas, which leaves room for glyphs and the rounded pictures.
 /// </summary>
-internal sealed partial class SdlRenderer
+internal sealed class LinePictures
 {
     private const int LineGlyphsAtLeast = 3;
     private const int LineWidthLimit = 256;
     private const int LinesRemembered = 512;
 
+    private readonly GlyphCache glyphs;
+    private readonly Atlas atlas;
+
     /// <summary>Line pictures by glyph height and by whether the line starts on an even or odd pixel
     /// (rounding halves to even makes the glyphs' places depend on it), then by the line.</summary>
-    private readonly Dictionary<int, Dictionary<string, LinePicture>> linePictures = [];
+    private readonly Dictionary<int, Dictionary<string, LinePicture>> pictures = [];
 
     /// <summary>Lines drawn once so far, by the same keys.</summary>
-    private readonly Dictionary<int, HashSet<string>> linesSeen = [];
-    private int linesSeenCount;
+    private readonly Dictionary<int, HashSet<string>> seen = [];
     private readonly List<(int X, int Width)> lineGlyphs = [];
+    private int seenCount;
+    private byte[] coverage = [];
 
-    /// <summary>A line's picture in the atlas, its top-left corner from the line's pen and baseline.</summary>
-    private readonly record struct LinePicture(AtlasArea Area, int Left, int Top, int Width, int Height);
-
-    /// <summary>Draws a line of glyphs as one quad, from its picture; false when it has none (yet), so
-    /// its glyphs are to be drawn one by one.</summary>
-    private bool AddLine(ReadOnlySpan<char> line, int pixelHeight, float pen, float baseline, SDL_FColor color)
+    public LinePictures(GlyphCache glyphs, Atlas atlas)
     {
-        if (oneOff || line.Length < LineGlyphsAtLeast)
+        this.glyphs = glyphs;
+        this.atlas = atlas;
+        atlas.Emptied += Forget;
+    }
+
+    /// <summary>The picture of a line of glyphs whose pen starts at <paramref name="pen"/>; null when it
+    /// has none (yet), so its glyphs are to be drawn one by one.</summary>
+    public LinePicture? PictureOf(ReadOnlySpan<char> line, int pixelHeight, float pen)
+    {
+        if (line.Length < LineGlyphsAtLeast)
         {
-            return false;
+            return null;
         }
 
         var key = (pixelHeight * 2) + ((int)pen & 1);
-        if (!linePictures.TryGetValue(key, out var byLine) || !byLine.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(line, out var picture))
+        if (pictures.TryGetValue(key, out var byLine) && byLine.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(line, out var known))
         {
-            if (!SeenBefore(key, line) || LinePictureOf(line, pixelHeight, pen) is not { } made)
-            {
-                return false;
-            }
-
-            // Looked up again: finding the glyphs may have emptied a full atlas, and the tables with it.
-            if (!linePictures.TryGetValue(key, out byLine))
-            {
-                byLine = new Dictionary<string, LinePicture>(StringComparer.Ordinal);
-                linePictures[key] = byLine;
-            }
-
-            picture = made;
-            byLine[line.ToString()] = picture;
+            return known;
         }
 
-        float n = atlas.Size;
-        var a = picture.Area;
-        float left = pen + picture.Left, top = baseline + picture.Top;
-        AddQuad(left, top, left + picture.Width, top + picture.Height, a.X / n, a.Y / n, (a.X + picture.Width) / n, (a.Y + picture.Height) / n, color);
-        return true;
+        if (!SeenBefore(key, line) || Make(line, pixelHeight, pen) is not { } made)
+        {
+            return null;
+        }
+
+        // Looked up again: finding the glyphs may have emptied a full atlas, and the tables with it.
+        if (!pictures.TryGetValue(key, out byLine))
+        {
+            byLine = new Dictionary<string, LinePicture>(StringComparer.Ordinal);
+            pictures[key] = byLine;
+        }
+
+        byLine[line.ToString()] = made;
+        return made;
     }
 
     /// <summary>Whether the line was drawn before; remembers it when not.</summary>
     private bool SeenBefore(int key, ReadOnlySpan<char> line)
     {
-        if (!linesSeen.TryGetValue(key, out var seen))
+        if (!seen.TryGetValue(key, out var lines))
         {
-            seen = new HashSet<string>(StringComparer.Ordinal);
-            linesSeen[key] = seen;
+            lines = new HashSet<string>(StringComparer.Ordinal);
+            seen[key] = lines;
         }
 
-        if (seen.GetAlternateLookup<ReadOnlySpan<char>>().Contains(line))
+        if (lines.GetAlternateLookup<ReadOnlySpan<char>>().Contains(line))
         {
             return true;
         }
 
-        if (linesSeenCount >= LinesRemembered)
+        if (seenCount >= LinesRemembered)
         {
-            foreach (var set in linesSeen.Values)
-            {
-                set.Clear();
-            }
-
-            linesSeenCount = 0;
+            ForgetSeen();
         }
 
-        seen.Add(line.ToString());
-        linesSeenCount++;
+        lines.Add(line.ToString());
+        seenCount++;
         return false;
     }
 
     /// <summary>The picture of a line whose pen starts at <paramref name="pen"/>, packed into the
     /// atlas's upper half; null when it is too large or finds no room there.</summary>
-    private LinePicture? LinePictureOf(ReadOnlySpan<char> line, int pixelHeight, float pen)
+    private LinePicture? Make(ReadOnlySpan<char> line, int pixelHeight, float pen)
     {
         // Where the glyph loop puts each glyph, from the pen; 0 width for one it does not draw.
         lineGlyphs.Clear();
@@ -102,7 +102,7 @@ internal sealed partial class SdlRenderer
         var at = pen;
         foreach (var ch in line)
         {
-            var g = GlyphOf(ch, pixelHeight);
+            var g = glyphs.GlyphOf(ch, pixelHeight);
             var x = (int)(MathF.Round(at) - pen) + g.OffsetX;
             lineGlyphs.Add((x, g.Width));
             if (g.Width > 0)
@@ -123,7 +123,7 @@ internal sealed partial class SdlRenderer
             return null;
         }
 
-        var picture = Scratch(ref joinedCoverage, width * height);
+        var picture = Coverage.Scratch(ref coverage, width * height);
         picture.Clear();
         for (var k = 0; k < line.Length; k++)
         {
@@ -132,7 +132,7 @@ internal sealed partial class SdlRenderer
                 continue;
             }
 
-            var bitmap = font!.Rasterise(Drawn(line[k]), pixelHeight);
+            var bitmap = glyphs.BitmapOf(line[k], pixelHeight);
             int x = lineGlyphs[k].X - left, y = bitmap.OffsetY - top;
             for (var row = 0; row < bitmap.Height; row++)
             {
@@ -150,14 +150,19 @@ internal sealed partial class SdlRenderer
         return new LinePicture(new AtlasArea(areaX, areaY), left, top, width, height);
     }
 
-    private void ForgetLines()
+    private void ForgetSeen()
     {
-        linePictures.Clear();
-        foreach (var set in linesSeen.Values)
+        foreach (var lines in seen.Values)
         {
-            set.Clear();
+            lines.Clear();
         }
 
-        linesSeenCount = 0;
+        seenCount = 0;
+    }
+
+    private void Forget()
+    {
+        pictures.Clear();
+        ForgetSeen();
     }
 }
