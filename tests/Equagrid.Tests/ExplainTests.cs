@@ -74,11 +74,11 @@ public class ExplainTests
         Assert.Equal(Common.strHighLightColor, game.ChipTextColor(0));
         Assert.All(Enumerable.Range(1, 4), chip => Assert.Equal(Common.strOriginalColor, game.ChipTextColor(chip)));
         Assert.Equal("ONLY 3 + 4 = 7 FITS THIS ROW: ITS 7 IS SHOWN", game.TextOf("txtExplain"));
-        Assert.All(game.Board.mapInfo.Cast<Board.MapCell>(), cell => Assert.NotEqual((int)CellState.EXPOSED_BY_HINT, cell.state));
+        Assert.DoesNotContain(Enumerable.Range(0, game.Board.State.Level.SquareCount), q => game.Board.State.StateOf(q) == (int)CellState.EXPOSED_BY_HINT);
 
         // The player still places it; the line speaks of the selected slot and goes with it.
         game.Press("equa_0");
-        Assert.True(game.Board.equaLst[0].isUsed);
+        Assert.True(game.Board.State.IsUsed(0));
         Assert.False(game.IsShown("txtExplain"));
     }
 
@@ -191,7 +191,7 @@ public class ExplainTests
         game.Press("canvasRequest/btnAgree");
 
         Assert.Equal(50, game.Store.GetInt(Common.KEY_TOTAL_COIN));
-        Assert.Single(game.Board.mapInfo.Cast<Board.MapCell>(), cell => cell.state == (int)CellState.EXPOSED_BY_HINT);
+        Assert.Single(Enumerable.Range(0, game.Board.State.Level.SquareCount), q => game.Board.State.StateOf(q) == (int)CellState.EXPOSED_BY_HINT);
         Assert.False(game.IsShown("txtExplain"));
     }
 
@@ -226,7 +226,7 @@ public class ExplainTests
         // 2 + 1 = 3 fits the hidden column down the middle, whose own chip is 4 + 1 = 5.
         game.Press("cell_1_2");
         game.Press("equa_3");
-        Assert.Equal(3, game.Board.equaLst[2].filledChip);
+        Assert.Equal(3, game.Board.State.ChipIn(2));
         game.Press("btnExplain");
         game.Press("canvasRequest/btnAgree");
 
@@ -234,8 +234,8 @@ public class ExplainTests
         Assert.Equal("2 + 1 = 3 DOES NOT BELONG IN THIS COLUMN: DELETE TAKES IT BACK", game.TextOf("txtExplain"));
         Assert.True(game.IsShown("btnDelete"));
         game.Press("btnDelete");
-        Assert.Equal(-1, game.Board.equaLst[2].filledChip);
-        Assert.False(game.Board.equaLst[3].isUsed);
+        Assert.Equal(-1, game.Board.State.ChipIn(2));
+        Assert.False(game.Board.State.IsUsed(3));
         Assert.False(game.IsShown("txtExplain"));
     }
 }

@@ -12,9 +12,6 @@ namespace Equagrid.Board;
 /// </summary>
 public sealed partial class GameScene
 {
-    /// <summary>The level as the puzzle's finders read it, made when the board is set up.</summary>
-    private TokenBoard? puzzle;
-
     /// <summary>The slot EXPLAIN selected while its line shows; -1 for none.</summary>
     private int explainedSlot = -1;
 
@@ -36,51 +33,7 @@ public sealed partial class GameScene
     }
 
     /// <summary>The step EXPLAIN shows on the board as it stands; null on a board with nothing left to place.</summary>
-    public ExplainedStep? FindExplainedStep()
-    {
-        if (puzzle is null)
-        {
-            return null;
-        }
-
-        var (shown, chipOfSlot) = WordsOnBoard();
-        return StepExplainer.Explain(puzzle, shown, chipOfSlot, CanClear);
-    }
-
-    /// <summary>The word each square shows and the chip each slot holds. A square the player exposed
-    /// shows the word of a filled slot that holds it, since every filled slot agrees with its squares.</summary>
-    private (int[] Shown, int[] ChipOfSlot) WordsOnBoard()
-    {
-        var shown = new int[rowNum * colNum];
-        for (var r = 0; r < rowNum; r++)
-        {
-            for (var c = 0; c < colNum; c++)
-            {
-                var square = mapInfo[r, c];
-                shown[(r * colNum) + c] = square.state == (int)CellState.HIDDEN ? TokenWords.Hidden : puzzle!.CellTokens[(r * colNum) + c];
-            }
-        }
-
-        var chipOfSlot = new int[equaLst.Count];
-        for (var slot = 0; slot < equaLst.Count; slot++)
-        {
-            var chip = chipOfSlot[slot] = equaLst[slot].filledStr.Length != 0 ? equaLst[slot].filledChip : -1;
-            var cells = equaLst[slot].cells;
-            for (var k = 0; chip >= 0 && k < cells.Count; k++)
-            {
-                if (mapInfo[cells[k].row, cells[k].col].state == (int)CellState.EXPOSED_BY_PLAYER)
-                {
-                    shown[(cells[k].row * colNum) + cells[k].col] = puzzle!.ChipTokens[chip][k];
-                }
-            }
-        }
-
-        return (shown, chipOfSlot);
-    }
-
-    /// <summary>Whether DELETE would take the slot's chip out: some square only it keeps exposed.</summary>
-    private bool CanClear(int slot) => equaLst[slot].cells.Any(pos =>
-        mapInfo[pos.row, pos.col].state == (int)CellState.EXPOSED_BY_PLAYER && !CoveredByOtherFilledSlot(equaLst, slot, pos.row, pos.col));
+    public ExplainedStep? FindExplainedStep() => StepExplainer.Explain(State);
 
     /// <summary>Selects the step's slot and brings it into view; an empty slot's chip is marked and
     /// brought into view too, a wrong chip's slot shows DELETE.</summary>
@@ -88,15 +41,15 @@ public sealed partial class GameScene
     {
         if (currSlotIndex >= 0)
         {
-            PaintCells(mapInfo, equaLst[currSlotIndex].cells, Common.cellOriginalColor);
-            UnhighlightFreeChips(equaLst);
+            PaintCells(equaLst[currSlotIndex].cells, Common.cellOriginalColor);
+            UnhighlightFreeChips();
         }
 
         var cells = equaLst[step.Slot].cells;
         currCell = cells[cells.Count > 1 ? 1 : 0];
         currSlotIndex = step.Slot;
-        PaintCells(mapInfo, cells, Common.cellHighlightColor);
-        var filled = equaLst[step.Slot].filledStr.Length != 0;
+        PaintCells(cells, Common.cellHighlightColor);
+        var filled = State.IsFilled(step.Slot);
         GameFace.Inst?.DeleteBtnToggle(filled);
         var view = GameObject.GetComponent<BoardView>();
         view?.Reveal(mapInfo[cells[^1].row, cells[^1].col].cellObj);

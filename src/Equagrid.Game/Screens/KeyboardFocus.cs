@@ -439,8 +439,8 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
 
     /// <summary>A chip can be pressed while it is free and no filled slot is selected.</summary>
     private static bool MayPress(GameObject chip) =>
-        Chip(chip) is { isUsed: false } && GameScene.Inst is { } board
-        && !(board.currSlotIndex >= 0 && board.currSlotIndex < board.equaLst.Count && board.equaLst[board.currSlotIndex].filledStr.Length != 0);
+        GameScene.Inst is { } board && board.equaLst.FindIndex(e => e.equaObj == chip) is var index and >= 0 && !board.State.IsUsed(index)
+        && !(board.currSlotIndex >= 0 && board.currSlotIndex < board.equaLst.Count && board.State.IsFilled(board.currSlotIndex));
 
     /// <summary>A dialog or overlay of the scene with its buttons, as the focus walks them.</summary>
     private readonly record struct Layer(string Name, string[] Buttons, string? Back);
