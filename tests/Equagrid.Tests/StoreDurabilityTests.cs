@@ -61,7 +61,7 @@ public sealed class StoreDurabilityTests : IDisposable
             {
                 RunWriterAndKill("game", path, random.Next(LongestGameKillDelayMs + 1));
                 var (store, lines) = Reopen(path);
-                int levels = Enumerable.Range(0, 3).Sum(d => store.GetInt(GameHarness.CurrLevelKey(d))),
+                int levels = Degrees.All.Sum(d => store.GetInt(GameHarness.CurrLevelKey((int)d))),
                     rewards = store.GetInt(Common.KEY_REWARD_COUNT), hints = store.GetInt("HINTS"), coins = store.GetInt(Common.KEY_TOTAL_COIN);
                 var earned = (Common.COIN_WIN_LEVEL * levels) + (Common.COIN_REWARD * rewards) - (Common.COIN_PER_HINT * hints);
                 if (coins != earned || lines.Messages.Any())
