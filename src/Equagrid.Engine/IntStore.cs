@@ -91,8 +91,8 @@ public sealed class MemoryIntStore : IIntStore
 /// A store kept in a text file of KEY=value lines, at most 1 MB. Every save writes a new temporary
 /// file beside it, flushes it to the disk and renames it over the old one, so the file on disk is
 /// always a whole version; temporary files that a killed run left behind are removed when the store
-/// opens. A file that does not read whole is copied aside, to the first free name of ".corrupt",
-/// ".corrupt.1" and on, before anything overwrites it, and the store starts from the lines it could
+/// opens. A file that does not read whole is copied aside (a link is moved aside itself), to the first
+/// free name of ".corrupt", ".corrupt.1" and on, before anything overwrites it, and the store starts from the lines it could
 /// read. A file that cannot be read at all (a folder, a device, a pipe, a file over the limit) or a
 /// damaged one that cannot be copied aside is never saved over: the player's progress in it outweighs
 /// this run's. Only the first failed save of a run is logged; <see cref="SaveFailure"/> tells the rest.
@@ -234,7 +234,7 @@ public sealed class FileIntStore : IIntStore
             string aside;
             try
             {
-                aside = PlainFile.WriteNew(path + ".corrupt", bytes);
+                aside = PlainFile.SetAside(path, path + ".corrupt", bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -182,7 +182,7 @@ public static partial class PlainFile
         var probe = TemporaryName(path);
         try
         {
-            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+            CreateNew(probe).Dispose();
             File.Delete(probe);
             return null;
         }
@@ -202,7 +202,7 @@ public static partial class PlainFile
         var temporary = TemporaryName(path);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = CreateNew(temporary))
             {
                 stream.Write(bytes);
                 if (durable)
@@ -227,21 +227,48 @@ public static partial class PlainFile
         }
     }
 
+    /// <summary>
+    /// Sets the file at <paramref name="path"/> aside under the first free one of <paramref name="aside"/>,
+    /// "aside.1", "aside.2" and on, and returns that path: a copy of <paramref name="bytes"/>, what was read
+    /// from it; or, when the path is a link, the link itself, moved, so that whatever it leads to is never
+    /// copied where another may read it. It never opens an existing file or link under the new name.
+    /// </summary>
+    public static string SetAside(string path, string aside, ReadOnlySpan<byte> bytes)
+    {
+        if (new FileInfo(path).LinkTarget is null)
+        {
+            return WriteNew(aside, bytes);
+        }
+
+        for (var n = 0; ; n++)
+        {
+            var candidate = FreeName(aside, n);
+            try
+            {
+                // A move that would replace something refuses, and a link moves as the link, not its target.
+                File.Move(path, candidate, overwrite: false);
+                return candidate;
+            }
+            catch (IOException) when (n < FreeNames - 1 && Path.Exists(candidate))
+            {
+            }
+        }
+    }
+
     /// <summary>Writes <paramref name="bytes"/> to a file that did not exist, the first free one of
     /// <paramref name="path"/>, "path.1", "path.2" and on, and returns its path. It never opens an
     /// existing file or link.</summary>
     public static string WriteNew(string path, ReadOnlySpan<byte> bytes)
     {
-        const int Names = 100;
         for (var n = 0; ; n++)
         {
-            var candidate = n == 0 ? path : path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var candidate = FreeName(path, n);
             FileStream stream;
             try
             {
-                stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                stream = CreateNew(candidate);
             }
-            catch (IOException) when (n < Names - 1)
+            catch (IOException) when (n < FreeNames - 1)
             {
                 continue;
             }
@@ -292,6 +319,24 @@ public static partial class PlainFile
         {
             // A folder that cannot be listed keeps its files; the saves then show whether it can be written.
         }
+    }
+
+    /// <summary>How many names <see cref="WriteNew"/> and <see cref="SetAside"/> try before they give up.</summary>
+    private const int FreeNames = 100;
+
+    private static string FreeName(string path, int n) => n == 0 ? path : path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A new file for writing, for its owner alone to read and write (0600 on Linux and macOS):
+    /// the game's files hold the player's progress, and one may be made as root.</summary>
+    private static FileStream CreateNew(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        return new FileStream(path, options);
     }
 
     private static string FolderOf(string path) => Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetPathRoot(Path.GetFullPath(path))!;
