@@ -96,6 +96,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.EndsWith("checked 2 levels: 1 problem in 1 level", Tool.Run("check", folder).Output.TrimEnd(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ALevelFileThatIsAPipeIsAProblemOfItsOwnAndNoHang()
+    {
+        SpecialFiles.Fifo(folder, "lst_0");
+
+        var (code, output, _) = SpecialFiles.WithinSeconds(() => Tool.Run("check", folder));
+
+        Assert.Equal(1, code);
+        Assert.Contains("lst_0:0: file: is not a regular file", output, StringComparison.Ordinal);
+    }
+
     private static void AssertRefusedInOneLine(int code, string output, string error, string start)
     {
         Assert.True(code == 2, $"exit code {code}: {error}");
