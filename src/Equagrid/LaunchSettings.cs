@@ -71,8 +71,10 @@ public sealed record LaunchSettings
     /// These settings with what the window-state file remembers: the window's size, place and
     /// fullscreen state unless --window gives a size, the palette unless --palette names one, and the sound. A
     /// remembered palette that this version does not know is left for the classic one, with a warning.
+    /// With neither a remembered window nor --window, a first start, the window takes its size from
+    /// the display it opens on, whose usable area <paramref name="usableArea"/> waits for.
     /// </summary>
-    public LaunchSettings Remembering(WindowState? saved, Log log)
+    public LaunchSettings Remembering(WindowState? saved, Log log, Func<DisplayArea?> usableArea)
     {
         var name = PaletteName ?? saved?.Palette;
         var palette = name is null ? Palette.Classic : Palette.Named(name);
@@ -93,6 +95,11 @@ public sealed record LaunchSettings
                 WindowY = saved.Y,
                 Fullscreen = saved.Fullscreen,
             };
+        }
+        else if (saved is null && !WindowGiven)
+        {
+            var (width, height) = DesktopSettings.FirstWindowSize(usableArea());
+            desktop = desktop with { WindowWidth = width, WindowHeight = height };
         }
 
         return this with { Desktop = desktop, Palette = palette };

@@ -61,6 +61,38 @@ public class ClickTests
         Assert.Equal(degree, game.Store.GetInt(Common.KEY_GAME_DEGREE));
     }
 
+    /// <summary>Opens a dialog over the first EASY level in a window where its way out lies over a
+    /// square: the alert of a chip that does not fit the selected column, or the request of a hint.</summary>
+    public static TheoryData<string[], string, int, int> Closers => new()
+    {
+        { ["cell_1_0", "equa_1"], "canvasAlert/btnClose", 1366, 768 },
+        { ["btnHint"], "canvasRequest/btnClose", 1280, 720 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Closers))]
+    public void TheSecondClickOfADoubleClickDoesNotReachWhatTheFirstUncovered(string[] openers, string closer, int width, int height)
+    {
+        var store = new MemoryIntStore();
+        store.SetInt(Common.KEY_FIRST_PLAY, 1);
+        using var game = GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, width, height, data: GameHarness.ShippedLevels, window: true);
+        foreach (var opener in openers)
+        {
+            game.Press(opener);
+        }
+
+        var point = game.Headless.Get(closer).ScreenRect()!.Value;
+        game.Headless.Tap(point.CenterX, point.CenterY);
+        Assert.True(game.Host.Input.Hovered is { } beneath && beneath.Name.StartsWith("cell_", StringComparison.Ordinal), $"{closer} lies over {game.Host.Input.Hovered?.Name ?? "nothing"}");
+        var before = State(game);
+
+        game.Headless.Tap(point.CenterX, point.CenterY, clicks: 2);
+
+        Assert.Equal(before, State(game));
+        game.Headless.Tap(point.CenterX, point.CenterY);
+        Assert.NotEqual(before, State(game));
+    }
+
     [Fact]
     public void BothClicksOfADoubleClickWithinOneFrameMeetTheScreenTheFirstOpened()
     {
@@ -104,6 +136,8 @@ public class ClickTests
 
         Assert.Equal([Common.aUrl, Common.aUrl], game.Headless.Urls.Opened);
     }
+
+    private static string State(GameHarness game) => $"{game.Board.currCell} {game.Board.currSlotIndex} {string.Join(",", Shown(game))}";
 
     private static string[] Shown(GameHarness game) =>
         [.. new[] { "canvasAlert", "canvasRequest", "canvasSetting", "canvasSuccess" }.Where(game.IsShown)];

@@ -78,6 +78,29 @@ public class OptionsTests
         Assert.Equal(["click", "click"], game.Headless.Audio.Played);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutASoundDeviceTheSoundButtonSaysSoAndKeepsThePlayersChoice(bool chosen)
+    {
+        using var game = OnTitle();
+        game.Headless.Options.Sound = chosen;
+        game.Press("btnOptions");
+        game.Headless.Audio.NoDevice = true;
+        game.Step();
+        Assert.Equal("NO SOUND DEVICE", Caption(game, "btnSound"));
+
+        game.Press("canvasOptions/btnSound");
+        game.Press("canvasOptions/btnSound");
+        game.Press("canvasOptions/btnSound");
+
+        Assert.Equal("NO SOUND DEVICE", Caption(game, "btnSound"));
+        Assert.Equal(chosen, game.Headless.Options.Sound);
+        game.Headless.Audio.NoDevice = false;
+        game.Step();
+        Assert.Equal(chosen ? "SOUND ON" : "SOUND OFF", Caption(game, "btnSound"));
+    }
+
     [Fact]
     public void TheFullscreenButtonSwitchesAndNamesTheStateAlsoWhenTheWindowsOwnKeysChangeIt()
     {

@@ -92,7 +92,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The game started as <paramref name="start"/> says (<see cref="ProgramStart"/> with changes), on the tests' display.</summary>
     public static GameWindow Start(ProcessStartInfo start, string snapshotPath, params string[] args) => Start(null, start, snapshotPath, args);
 
-    private static GameWindow Start(PrivateDisplay? display, ProcessStartInfo start, string snapshotPath, string[] args)
+    /// <summary>The game started as <paramref name="start"/> says, on <paramref name="display"/> (the tests' display when null).</summary>
+    public static GameWindow Start(PrivateDisplay? display, ProcessStartInfo start, string snapshotPath, params string[] args)
     {
         start.ArgumentList.Add("--ui-snapshot");
         start.ArgumentList.Add(snapshotPath);
@@ -254,6 +255,14 @@ internal sealed class GameWindow : IDisposable
     {
         var size = Xdotool("getdisplaygeometry").Split(' ');
         return (int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Where the window's inside lies on the display, in pixels: its top-left corner and size.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = Xdotool("getwindowgeometry", "--shell", WindowId()).Split('\n').Select(l => l.Split('=')).Where(p => p.Length == 2)
+            .ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
     /// <summary>Resizes the window as a player dragging its edge does.</summary>

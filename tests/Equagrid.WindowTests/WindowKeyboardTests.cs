@@ -191,13 +191,14 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
         using var display = PrivateDisplay.Start(1280, 1024);
         using (var game = StartOnBoard(display: display))
         {
+            var windowed = Size(game.LastSnapshot());
             game.Key("F11");
             game.WaitForSnapshot(s => Size(s) == (1280, 1024, true), "the window fullscreen");
             // The board letterboxed in the display still takes a click where it shows, once.
             game.Click("cell_0_0");
             game.WaitForSnapshot(s => GameWindow.Color(s, "cell_0_0") == Selected, "cell_0_0 selected in fullscreen");
             game.Key("F11");
-            var back = game.WaitForSnapshot(s => Size(s) == (540, 960, false), "the window back at 540x960");
+            var back = game.WaitForSnapshot(s => Size(s) == windowed, $"the window back at {windowed}");
             Assert.Equal(Selected, GameWindow.Color(back, "cell_0_0"));
             game.Key("alt+Return");
             game.WaitForSnapshot(s => Size(s) == (1280, 1024, true), "the window fullscreen again");

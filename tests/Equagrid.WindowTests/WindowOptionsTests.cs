@@ -18,10 +18,17 @@ public sealed class WindowOptionsTests : IDisposable
 
     private static string Data => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
 
-    private GameWindow Start(PrivateDisplay display, params string[] args)
+    /// <summary>The game on <paramref name="display"/>, playing its sounds to SDL's dummy device, so that
+    /// the sound option switches on a machine without sound too.</summary>
+    private GameWindow Start(PrivateDisplay display, params string[] args) => StartWithAudio(display, "dummy", args);
+
+    /// <summary>The game on <paramref name="display"/> with SDL's audio driver <paramref name="audioDriver"/>.</summary>
+    private GameWindow StartWithAudio(PrivateDisplay display, string audioDriver, params string[] args)
     {
         var snapshot = Path.Combine(folder, "ui-" + (++starts).ToString(CultureInfo.InvariantCulture) + ".json");
-        return GameWindow.Start(display, snapshot, ["--prefs", Prefs, "--data", Data, "--seed", "1", .. args]);
+        var start = GameWindow.ProgramStart();
+        start.Environment["SDL_AUDIO_DRIVER"] = audioDriver;
+        return GameWindow.Start(display, start, snapshot, ["--prefs", Prefs, "--data", Data, "--seed", "1", .. args]);
     }
 
     private static string? Focused(JsonElement snapshot) =>
@@ -79,9 +86,20 @@ public sealed class WindowOptionsTests : IDisposable
             again.WaitForSnapshot(s => GameWindow.Text(s, "canvasOptions/btnPalette") == "PALETTE: COLOUR-BLIND" && GameWindow.Text(s, "canvasOptions/btnSound") == "SOUND OFF", "the options as they were left");
         }
 
-        using var named = Start(display, "--ads", "none", "--palette", "high-contrast");
-        named.Click("btnOptions");
-        named.WaitForSnapshot(s => GameWindow.Text(s, "canvasOptions/btnPalette") == "PALETTE: HIGH CONTRAST" && GameWindow.Text(s, "canvasOptions/btnSound") == "SOUND OFF", "--palette for this run, the sound as it was left");
+        using (var named = Start(display, "--ads", "none", "--palette", "high-contrast"))
+        {
+            named.Click("btnOptions");
+            named.WaitForSnapshot(s => GameWindow.Text(s, "canvasOptions/btnPalette") == "PALETTE: HIGH CONTRAST" && GameWindow.Text(s, "canvasOptions/btnSound") == "SOUND OFF", "--palette for this run, the sound as it was left");
+        }
+
+        // A machine where SDL finds no sound: the button says so, and pressing it keeps the choice.
+        using var silent = StartWithAudio(display, "no-such-driver", "--ads", "none");
+        silent.Click("btnOptions");
+        silent.Click(GameWindow.Object(silent.WaitForSnapshot(s => GameWindow.Text(s, "canvasOptions/btnSound") == "NO SOUND DEVICE", "the sound option without a device"), "canvasOptions/btnSound"));
+        silent.Key("ctrl+q");
+        Assert.Equal(0, silent.WaitForExit());
+        Assert.Contains("sound=0", WindowFile(), StringComparison.Ordinal);
+        Assert.Contains("No audio", string.Join('\n', silent.LogLines()), StringComparison.Ordinal);
     }
 
     [WindowManagerFact]

@@ -335,9 +335,10 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
         }
 
         var (dx, dy) = (wheel.Dx, wheel.Dy);
+        // Shift turns the wheel sideways as desktops do: a turn down (towards the player) scrolls right.
         if ((wheel.Modifiers & KeyModifiers.Shift) != 0 && dx == 0)
         {
-            (dx, dy) = (dy, 0);
+            (dx, dy) = (-dy, 0);
         }
 
         var plan = Plan!;
