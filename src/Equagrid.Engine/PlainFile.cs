@@ -35,7 +35,7 @@ public static partial class PlainFile
     public const int Megabyte = 1 << 20;
 
     private const string TemporarySuffix = ".tmp";
-    private const int TemporaryTagLength = 8;
+    public const int TemporaryTagLength = 8;
 
     public static PathKind KindOf(string path)
     {
@@ -195,35 +195,85 @@ public static partial class PlainFile
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/>: a new temporary file beside it,
     /// flushed to the disk when <paramref name="durable"/>, then renamed over it, so the path always holds
-    /// a whole version. Throws an <see cref="IOException"/> naming the reason, and leaves no temporary file.
+    /// a whole version, and the folder flushed after. Throws an <see cref="IOException"/> naming the
+    /// reason, and leaves no temporary file.
     /// </summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes, bool durable)
     {
-        var temporary = TemporaryName(path);
+        var temporary = WriteTemporary(path, bytes, durable);
         try
         {
-            using (var stream = CreateNew(temporary))
-            {
-                stream.Write(bytes);
-                if (durable)
-                {
-                    stream.Flush(flushToDisk: true);
-                }
-            }
-
-            // Checked last, just before the rename: the rename replaces whatever the path names.
-            var kind = KindOf(path);
-            if (kind is not (PathKind.Missing or PathKind.File))
-            {
-                throw new IOException($"\"{path}\" {Describe(kind)}");
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            MoveOver(temporary, path);
         }
         catch
         {
             TryDelete(temporary);
             throw;
+        }
+
+        if (durable)
+        {
+            FlushFolderOf(path);
+        }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a new temporary file beside <paramref name="path"/>,
+    /// flushed to the disk when <paramref name="durable"/>, and returns its path; on a failure it leaves none.</summary>
+    public static string WriteTemporary(string path, ReadOnlySpan<byte> bytes, bool durable)
+    {
+        var temporary = TemporaryName(path);
+        try
+        {
+            using var stream = CreateNew(temporary);
+            stream.Write(bytes);
+            if (durable)
+            {
+                stream.Flush(flushToDisk: true);
+            }
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+
+        return temporary;
+    }
+
+    /// <summary>Renames <paramref name="temporary"/> over <paramref name="path"/>, which must name a
+    /// regular file or nothing: the rename replaces whatever the path names, so this is checked last.</summary>
+    public static void MoveOver(string temporary, string path)
+    {
+        var kind = KindOf(path);
+        if (kind is not (PathKind.Missing or PathKind.File))
+        {
+            throw new IOException($"\"{path}\" {Describe(kind)}");
+        }
+
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>Flushes the folder that holds <paramref name="path"/> to the disk, so the renames made in
+    /// it outlast a power cut (on Linux and macOS; Windows keeps a rename with the file system's journal).</summary>
+    public static void FlushFolderOf(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            var folder = Unix.Open(FolderOf(path), 0);
+            if (folder >= 0)
+            {
+                _ = Unix.Sync(folder);
+                _ = Unix.Close(folder);
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library without these calls: the renames stand, only not yet surely on the disk.
         }
     }
 
@@ -307,7 +357,7 @@ public static partial class PlainFile
             foreach (var file in Directory.EnumerateFiles(folder, name + ".*" + TemporarySuffix))
             {
                 var tag = Path.GetFileName(file)[(name.Length + 1)..^TemporarySuffix.Length];
-                if (tag.Length == 0 || (tag.Length == TemporaryTagLength && tag.All(char.IsAsciiHexDigitLower)))
+                if (tag.Length == 0 || IsTemporaryTag(tag))
                 {
                     TryDelete(file);
                 }
@@ -341,13 +391,20 @@ public static partial class PlainFile
 
     private static string FolderOf(string path) => Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetPathRoot(Path.GetFullPath(path))!;
 
-    private static string TemporaryName(string path) =>
-        path + "." + Random.Shared.GetHexString(TemporaryTagLength, lowercase: true) + TemporarySuffix;
+    /// <summary>The temporary file of <paramref name="path"/> with the tag <paramref name="tag"/>.</summary>
+    public static string TemporaryName(string path, string tag) => path + "." + tag + TemporarySuffix;
+
+    /// <summary>The tag of a temporary file of <paramref name="path"/>, as <see cref="TemporaryName(string, string)"/> made it.</summary>
+    public static string TemporaryTag(string path, string temporary) => temporary[(path.Length + 1)..^TemporarySuffix.Length];
+
+    public static bool IsTemporaryTag(string tag) => tag.Length == TemporaryTagLength && tag.All(char.IsAsciiHexDigitLower);
+
+    private static string TemporaryName(string path) => TemporaryName(path, Random.Shared.GetHexString(TemporaryTagLength, lowercase: true));
 
     private static string TooLarge(int limit) =>
         limit >= Megabyte ? $"is larger than {limit / Megabyte} MB" : $"is larger than {limit} bytes";
 
-    private static void TryDelete(string path)
+    public static void TryDelete(string path)
     {
         try
         {
@@ -429,6 +486,19 @@ public static partial class PlainFile
     /// <summary>What the C library says of a path: its mode (negative when the call failed, with the
     /// error in the last P/Invoke error), its device and its file number.</summary>
     private readonly record struct Status(int Mode, ulong Device, ulong Node);
+
+    /// <summary>The C library's calls that flush a folder: open it for reading, fsync, close.</summary>
+    private static class Unix
+    {
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static extern int Sync(int descriptor);
+
+        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+        public static extern int Close(int descriptor);
+    }
 
     /// <summary>statx, whose record is laid out alike on every Linux processor.</summary>
     private static class Linux

@@ -72,15 +72,4 @@ internal static class GameStepWriter
             headless.Press("equa_" + i);
         }
     }
-
-    private sealed class WarningSink : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-            if (level != LogLevel.Info)
-            {
-                Console.Error.WriteLine(Log.Prefix(level) + message);
-            }
-        }
-    }
 }
