@@ -15,6 +15,8 @@ public class SolverTests
     [InlineData("3 - 5 + 4 = 2", "goes below zero (3 - 5)")]
     [InlineData("3 + 4 = 5 = 5", "needs exactly one \"=\", just before its last number")]
     [InlineData("7 = 7", "has 3 squares")]
+    [InlineData("3 + 4 = +", "square 5 should be a number")]
+    [InlineData("x + 4 = 7", "square 1 should be a number")]
     public void EquationsHoldInWholeNumbersAndReadTheSameBothWays(string equation, string? fault)
     {
         var verdict = EquationRules.Verdict(Parse(equation));
