@@ -42,7 +42,7 @@ internal static class GameStepWriter
     }
 
     /// <summary>Opens the stored level of the first degree not yet at its last level, past the guide.</summary>
-    private static void OpenBoard(HeadlessHost headless)
+    internal static void OpenBoard(HeadlessHost headless)
     {
         var degree = Enumerable.Range(0, 3).FirstOrDefault(d => headless.Store.GetInt("CURR_" + Common.folderNames[d] + "_LEVEL") < Common.maxLevels[d] - 1);
         headless.Host.Scenes.Load("LevelScene");
@@ -57,7 +57,7 @@ internal static class GameStepWriter
 
     /// <summary>Each chip into its own slot, selected through the slot's first operator square, which no
     /// other slot holds; chips the board has placed by itself are passed over.</summary>
-    private static void PlaceEveryChip(HeadlessHost headless)
+    internal static void PlaceEveryChip(HeadlessHost headless)
     {
         var board = Board.GameScene.Inst!;
         for (var i = 0; i < board.equaLst.Count; i++)

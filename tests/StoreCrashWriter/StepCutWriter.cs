@@ -49,7 +49,7 @@ internal static class StepCutWriter
         for (var round = 0; ; round++)
         {
             kind = "shipped";
-            OpenStoredLevel(headless);
+            GameStepWriter.OpenBoard(headless);
             PlayToTheEnd(headless);
 
             kind = "reward";
@@ -69,19 +69,6 @@ internal static class StepCutWriter
         }
     }
 
-    /// <summary>Opens the stored level of the first degree not yet at its last level, past the guide.</summary>
-    private static void OpenStoredLevel(HeadlessHost headless)
-    {
-        var degree = Enumerable.Range(0, 3).FirstOrDefault(d => Common.GetCurrLevel(d) < Common.maxLevels[d] - 1);
-        Common.SetGameDegree(degree);
-        headless.Host.Scenes.Load(SceneNames.Game);
-        headless.Step(2);
-        if (headless.Find("canvasAlert/btnClose") is not null)
-        {
-            headless.Press("canvasAlert/btnClose");
-        }
-    }
-
     private static void Play(HeadlessHost headless, PlayChoice choice)
     {
         headless.Host.Post(() => MoreLevels.Play(choice));
@@ -89,21 +76,10 @@ internal static class StepCutWriter
         PlayToTheEnd(headless);
     }
 
-    /// <summary>Each chip into its own slot, selected through the slot's first operator square, which no
-    /// other slot holds; then the level's end, which saves its step.</summary>
+    /// <summary>Every chip placed, then the level's end, which saves its step.</summary>
     private static void PlayToTheEnd(HeadlessHost headless)
     {
-        var board = GameScene.Inst!;
-        for (var i = 0; i < board.equaLst.Count; i++)
-        {
-            if (!board.equaLst[i].isUsed)
-            {
-                var square = board.equaLst[i].cells[1];
-                headless.Press($"cell_{square.row}_{square.col}");
-                headless.Press("equa_" + i);
-            }
-        }
-
+        GameStepWriter.PlaceEveryChip(headless);
         headless.Advance(3.1);
         if (headless.Find("canvasSuccess") is null)
         {
