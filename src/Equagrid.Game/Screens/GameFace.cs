@@ -69,8 +69,11 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
         });
         btnHint?.AddListener(() => OpenFromHud(OpenHintRequestPanel));
         btnSetting?.AddListener(() => OpenFromHud(OpenSettingPanel));
-        btnExplain?.AddListener(() => OpenFromHud(OpenExplainRequestPanel));
+        btnExplain?.AddListener(Explain);
     }
+
+    /// <summary>EXPLAIN's button, also E's where the head-up display has none: the question, while the board is unlocked.</summary>
+    public void Explain() => OpenFromHud(OpenExplainRequestPanel);
 
     private static void OpenFromHud(Action open)
     {
