@@ -4,15 +4,20 @@ using Equagrid.Engine;
 namespace Equagrid.Screens;
 
 /// <summary>
-/// The board scene's head-up display: the delete, hint and setting buttons, the level label and the
-/// four dialogs. A dialog opened from here locks the board and hides the banner; its ways out unlock
-/// the board and show the banner again. The level label keeps to the left of a screen of any width.
+/// The board scene's head-up display: the delete, hint and setting buttons, in the desktop layout the
+/// undo and redo buttons, the level label and the four dialogs. A dialog opened from here locks the
+/// board and hides the banner; its ways out unlock the board and show the banner again. The level
+/// label keeps to the left of a screen of any width.
 /// </summary>
 public sealed class GameFace : Singleton<GameFace>, IScreenHandler
 {
     public Button? btnDelete;
     public Button? btnHint;
     public Button? btnSetting;
+
+    /// <summary>In the desktop layout only; on a phone screen the settings panel has them.</summary>
+    public Button? btnUndo;
+    public Button? btnRedo;
     public Text? txtLevel;
 
     /// <summary>Under the level label: the ID of a generated level, which Ctrl+C copies.</summary>
@@ -29,23 +34,53 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
         {
             HudLayout.PlaceLabels(kit, txtLevel, txtLevelId);
         }
+
+        ShowHistoryButtons();
     }
 
     protected override void Start()
     {
-        btnDelete?.AddListener(() =>
-        {
-            var board = GameScene.Inst;
-            if (board is null || !board.touchAllowed)
-            {
-                return;
-            }
-
-            Common.PlayClick();
-            board.DeleteStr();
-        });
+        btnDelete?.AddListener(() => OnBoard(board => board.DeleteStr()));
         btnHint?.AddListener(() => OpenFromHud(OpenHintRequestPanel));
         btnSetting?.AddListener(() => OpenFromHud(OpenSettingPanel));
+        btnUndo?.AddListener(Undo);
+        btnRedo?.AddListener(Redo);
+        ShowHistoryButtons();
+    }
+
+    /// <summary>UNDO's action, also Ctrl+Z's where the head-up display has no UNDO: the last step taken back.</summary>
+    public void Undo() => OnBoard(board => board.Undo());
+
+    /// <summary>REDO's action, also Ctrl+Y's and Ctrl+Shift+Z's where the head-up display has no REDO.</summary>
+    public void Redo() => OnBoard(board => board.Redo());
+
+    /// <summary>A button of the head-up display that acts on the board itself, while it is unlocked.</summary>
+    private static void OnBoard(Action<GameScene> act)
+    {
+        var board = GameScene.Inst;
+        if (board is null || !board.touchAllowed)
+        {
+            return;
+        }
+
+        Common.PlayClick();
+        act(board);
+    }
+
+    /// <summary>UNDO and REDO, here in the desktop layout and in the settings panel, look pressable
+    /// only while there is a step to undo or redo.</summary>
+    public void ShowHistory(bool canUndo, bool canRedo)
+    {
+        SceneKit.Enable(btnUndo, canUndo);
+        SceneKit.Enable(btnRedo, canRedo);
+        canvasSetting?.GetComponent<Settings>()?.ShowHistory(canUndo, canRedo);
+    }
+
+    private void ShowHistoryButtons()
+    {
+        var desktop = BoardPlan.ShapeOf(Host.Screen) == BoardShape.Desktop;
+        btnUndo?.GameObject.SetActive(desktop);
+        btnRedo?.GameObject.SetActive(desktop);
     }
 
     private static void OpenFromHud(Action open)
