@@ -175,9 +175,9 @@ public class KeyboardTests
         using var game = GameHarness.Start(level: 1);
         Keys(game, Key.Escape, Key.Tab, Key.Tab);
         Assert.Equal("canvasSetting/btnHome", Focused(game));
-        Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
+        Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
         Assert.Equal("canvasSetting/btnClose", Focused(game));
-        Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter);
+        Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter);
 
         // MORE COINS: the panel gives way to the coin request, whose main way out takes the focus.
         Assert.Equal("WANT MORE COIN ?", game.TextOf("canvasRequest/txtTitle"));

@@ -90,9 +90,9 @@ public class UndoTests
 
         Assert.DoesNotContain("btnUndo", focused);
         Place(game, "cell_0_1", 0);
-        game.Host.Input.Focused = game.Find("btnHint");
+        game.Host.Input.Focused = game.Find("btnExplain");
 
-        // Back from HINT past the hidden DELETE and REDO, which has nothing to redo.
+        // Back from EXPLAIN past REDO, which has nothing to redo.
         game.Headless.Key(Key.Tab, KeyModifiers.Shift);
         Assert.Equal("btnUndo", game.Host.Input.Focused!.Name);
     }

@@ -76,6 +76,8 @@ public sealed partial class GameScene
 
             GameFace.Inst?.DeleteBtnToggle(State.IsFilled(slot));
         }
+
+        ForgetExplanationUnlessSelected();
     }
 
     /// <summary>Releases the selected slot, as a second touch on its square does: white again, the free chips
@@ -234,5 +236,6 @@ public sealed partial class GameScene
     {
         currCell = CellPos.None;
         currSlotIndex = -1;
+        ForgetExplanationUnlessSelected();
     }
 }

@@ -163,6 +163,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
             ShowBanner();
         }
 
+        PlaceExplanation();
         Common.CreateAds();
         Common.CheckRewards();
         ShowGuideOnFirstPlay();
@@ -245,16 +246,18 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
 
     /// <summary>A window that changes its shape changes the board's layout, and with it whether the
     /// layout leaves room for the banner: it goes when the room does, and comes back with it while the
-    /// dialogs' protocol wants it shown.</summary>
+    /// dialogs' protocol wants it shown. EXPLAIN's line follows the board.</summary>
     internal void LaidOutAgain(BoardPlan plan)
     {
         var fits = plan.BannerFits(Host.Screen.Dpi);
-        if (fits == bannerAllowed)
+        var changed = fits != bannerAllowed;
+        bannerAllowed = fits;
+        PlaceExplanation();
+        if (!changed)
         {
             return;
         }
 
-        bannerAllowed = fits;
         if (!fits)
         {
             Common.HideBanner();

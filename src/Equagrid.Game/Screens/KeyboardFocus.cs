@@ -27,7 +27,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         new("canvasAlert", ["btnClose"], "btnClose"),
         new("canvasRequest", ["btnAgree", "btnClose"], "btnClose"),
         new("canvasSuccess", ["btnNext", "btnHome", "btnRate"], null),
-        new("canvasSetting", ["btnClose", "btnResetGame", "btnUndo", "btnRedo", "btnHome", "btnRate", "btnMoreCoin", "btnOptions", "btnStats"], "btnClose"),
+        new("canvasSetting", ["btnClose", "btnResetGame", "btnUndo", "btnRedo", "btnHome", "btnRate", "btnExplain", "btnMoreCoin", "btnOptions", "btnStats"], "btnClose"),
         new("canvasStats", ["btnClose"], "btnClose"),
         new("canvasOptions", ["btnClose", "btnPalette", "btnSound", "btnFullscreen", "btnGuide"], "btnClose"),
         new("canvasGuide", ["btnClose"], "btnClose"),
@@ -41,7 +41,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
     /// <summary>An ad overlay's buttons: its close button, else its skip button, is its way out.</summary>
     private static readonly string[] AdButtons = ["btnClose", "btnSkip"];
 
-    private static readonly string[] HudButtons = ["btnUndo", "btnRedo", "btnDelete", "btnHint", "btnSetting"];
+    private static readonly string[] HudButtons = ["btnUndo", "btnRedo", "btnExplain", "btnDelete", "btnHint", "btnSetting"];
     private static readonly string[] DegreeButtons = ["btnEasy", "btnMedium", "btnHard"];
     private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack", "btnDaily", "btnEndless", "btnLevelId", "btnStats"];
     private static readonly string[] TitleButtons = ["btnStart", "btnOptions"];
@@ -400,11 +400,31 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
             case Key.H:
                 TapShown(Host.Find("btnHint"));
                 break;
+            case Key.E:
+                TapExplain();
+                break;
             case Key.Escape:
                 TapShown(Host.Find("btnSetting"));
                 break;
             default:
                 break;
+        }
+    }
+
+    /// <summary>E presses EXPLAIN: the head-up display's on the desktop; on a phone screen, whose
+    /// EXPLAIN is in the settings panel, MENU and then the panel's, as a player would.</summary>
+    private void TapExplain()
+    {
+        if (Host.Find("GameFace")?.FindChild("btnExplain") is { ActiveInHierarchy: true } explain)
+        {
+            TapShown(explain);
+            return;
+        }
+
+        TapShown(Host.Find("btnSetting"));
+        if (Host.Find("canvasSetting") is { ActiveInHierarchy: true } panel)
+        {
+            TapShown(panel.FindChild("btnExplain"));
         }
     }
 
