@@ -69,7 +69,7 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
         btnDelete?.AddListener(() => OnBoard(board => board.DeleteStr()));
         btnHint?.AddListener(() => OpenFromHud(OpenHintRequestPanel));
         btnSetting?.AddListener(() => OpenFromHud(OpenSettingPanel));
-        btnExplain?.AddListener(() => OpenFromHud(OpenExplainRequestPanel));
+        btnExplain?.AddListener(Explain);
         btnUndo?.AddListener(Undo);
         btnRedo?.AddListener(Redo);
     }
@@ -101,6 +101,9 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
         SceneKit.Enable(btnRedo, canRedo);
         canvasSetting?.GetComponent<Settings>()?.ShowHistory(canUndo, canRedo);
     }
+
+    /// <summary>EXPLAIN's button, also E's where the head-up display has none: the question, while the board is unlocked.</summary>
+    public void Explain() => OpenFromHud(OpenExplainRequestPanel);
 
     private static void OpenFromHud(Action open)
     {

@@ -411,20 +411,17 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         }
     }
 
-    /// <summary>E presses EXPLAIN: the head-up display's on the desktop; on a phone screen, whose
-    /// EXPLAIN is in the settings panel, MENU and then the panel's, as a player would.</summary>
+    /// <summary>E presses EXPLAIN: the head-up display's button where it shows, else the same action,
+    /// which the settings panel's button takes on a phone screen.</summary>
     private void TapExplain()
     {
-        if (Host.Find("GameFace")?.FindChild("btnExplain") is { ActiveInHierarchy: true } explain)
+        if (Host.Find("btnExplain") is { } explain)
         {
             TapShown(explain);
-            return;
         }
-
-        TapShown(Host.Find("btnSetting"));
-        if (Host.Find("canvasSetting") is { ActiveInHierarchy: true } panel)
+        else
         {
-            TapShown(panel.FindChild("btnExplain"));
+            GameFace.Inst?.Explain();
         }
     }
 
