@@ -7,7 +7,8 @@ namespace Equagrid.Engine;
 /// <summary>
 /// The automation snapshot: one JSON document that lists every visible object that has a kind, with
 /// its rectangle in window pixels (origin top-left), its text and colours as drawn, and whether the
-/// keyboard's focus is on it ("focused") or the pointer over it ("hover"), each written only when true.
+/// keyboard's focus is on it ("focused"), the pointer over it ("hover") or it is a button that cannot be
+/// pressed now ("disabled"), each written only when true.
 /// An object's rectangle is its image's; a label's, which has none, is what its drawn text covers, so
 /// tests can see that a text fits. An object in a view that cuts its content (a clip) is listed with
 /// the part of it that shows, and not at all while none of it does.
@@ -125,6 +126,11 @@ public static class UiSnapshot
         if (o == host.Input.Hovered)
         {
             json.WriteBoolean("hover", true);
+        }
+
+        if (o.GetComponent<Button>() is { Interactable: false })
+        {
+            json.WriteBoolean("disabled", true);
         }
 
         json.WriteEndObject();

@@ -43,7 +43,7 @@ internal static class GameStepWriter
     }
 
     /// <summary>Opens the stored level of the first degree not yet at its last level, past the guide.</summary>
-    private static void OpenBoard(HeadlessHost headless)
+    internal static void OpenBoard(HeadlessHost headless)
     {
         var degree = Degrees.All.Select(d => (int)d).FirstOrDefault(d => Common.GetCurrLevel(d) < Common.maxLevels[d] - 1);
         headless.Host.Scenes.Load("LevelScene");
@@ -58,7 +58,7 @@ internal static class GameStepWriter
 
     /// <summary>Each chip into its own slot, selected through the slot's first operator square, which no
     /// other slot holds; chips the board has placed by itself are passed over.</summary>
-    private static void PlaceEveryChip(HeadlessHost headless)
+    internal static void PlaceEveryChip(HeadlessHost headless)
     {
         var board = Board.GameScene.Inst!;
         for (var i = 0; i < board.equaLst.Count; i++)
@@ -71,17 +71,6 @@ internal static class GameStepWriter
             var square = board.equaLst[i].cells[1];
             headless.Press($"cell_{square.row}_{square.col}");
             headless.Press("equa_" + i);
-        }
-    }
-
-    private sealed class WarningSink : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-            if (level != LogLevel.Info)
-            {
-                Console.Error.WriteLine(Log.Prefix(level) + message);
-            }
         }
     }
 }
