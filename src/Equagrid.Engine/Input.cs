@@ -35,6 +35,9 @@ public enum Key
     Delete,
     Backspace,
     H,
+
+    /// <summary>EXPLAIN.</summary>
+    E,
     Digit1,
     Digit2,
     Digit3,
@@ -45,6 +48,12 @@ public enum Key
 
     /// <summary>With Control (or Command): paste.</summary>
     V,
+
+    /// <summary>With Control (or Command): undo; with Shift too, redo.</summary>
+    Z,
+
+    /// <summary>With Control (or Command): redo.</summary>
+    Y,
 
     /// <summary>The key of "=" and "+".</summary>
     Plus,

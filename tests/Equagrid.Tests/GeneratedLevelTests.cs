@@ -405,7 +405,7 @@ public class GeneratedLevelTests
             store.SetInt(Common.KEY_TOTAL_COIN, coins);
         }
 
-        return GameHarness.Start(store, new GameOptions { UtcStart = Morning, Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } }, scene: "LevelScene",
+        return GameHarness.Start(store, GameHarness.NoAds with { UtcStart = Morning }, scene: "LevelScene",
             sideStores: endless is null ? null : (name, _) => name == Common.ENDLESS_STORE ? endless : new MemoryIntStore());
     }
 
@@ -425,7 +425,7 @@ public class GeneratedLevelTests
         Assert.NotEmpty(board.equaLst);
         for (var slot = 0; slot < board.equaLst.Count; slot++)
         {
-            if (board.equaLst[slot].isUsed)
+            if (board.State.IsUsed(slot))
             {
                 continue;
             }
@@ -435,7 +435,7 @@ public class GeneratedLevelTests
             Assert.Equal(slot, board.currSlotIndex);
             game.Press("equa_" + slot.ToString(CultureInfo.InvariantCulture));
             Assert.False(game.IsShown("canvasAlert"));
-            Assert.Equal(board.equaLst[slot].equaStr, board.equaLst[slot].filledStr);
+            Assert.Equal(board.equaLst[slot].equaStr, board.State.FilledText(slot));
         }
 
         game.Advance(3.05);

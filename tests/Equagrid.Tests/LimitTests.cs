@@ -1,5 +1,4 @@
 using System.Globalization;
-using Equagrid.Ads.Networks;
 using Equagrid.Engine;
 using Equagrid.Tests.Shared;
 
@@ -8,8 +7,6 @@ namespace Equagrid.Tests;
 /// <summary>Days and stored values at both ends of their ranges, and a clock that jumps either way.</summary>
 public sealed class LimitTests
 {
-    private static readonly GameOptions NoAds = new() { Ads = new AdSettings { Mode = AdMode.None } };
-
     /// <summary>The first and the last day with a daily level, the last second of the last one, and a
     /// clock before the first one, which plays the first.</summary>
     [Theory]
@@ -39,6 +36,20 @@ public sealed class LimitTests
         game.Press("btnDaily");
         game.Step(2);
         Assert.Equal("DAILY: " + (day == "9999-12-31" ? day : DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).AddDays(1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)), game.TextOf("txtLevel"));
+    }
+
+    /// <summary>The time left to the next daily level, a frame after the game starts: 23:59:59 at the
+    /// first moment of a day, never the whole day, and 00:00:00 in a day's last second.</summary>
+    [Theory]
+    [InlineData("2026-12-30T00:00:00", "23:59:59")]
+    [InlineData("2026-12-30T10:00:00", "13:59:59")]
+    [InlineData("2026-12-30T23:59:59", "00:00:00")]
+    [InlineData("9999-12-31T23:59:59", "00:00:00")]
+    public void TheCountdownToTheNextDayStartsAt23h59m59sAndEndsAtZero(string start, string left)
+    {
+        var moment = DateTime.Parse(start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+        using var game = Start(new MemoryIntStore(), moment);
+        Assert.Equal(left, Common.TimeToNextDay());
     }
 
     /// <summary>
@@ -135,7 +146,7 @@ public sealed class LimitTests
             side[Common.ENDLESS_STORE] = endless;
         }
 
-        return GameHarness.Start(store, NoAds with { UtcStart = moment }, scene: "LevelScene",
+        return GameHarness.Start(store, GameHarness.NoAds with { UtcStart = moment }, scene: "LevelScene",
             sideStores: (name, _) => side.TryGetValue(name, out var kept) ? kept : side[name] = new MemoryIntStore());
     }
 }

@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Engine;
 using Equagrid.Testing;
 
@@ -12,9 +11,7 @@ public sealed class StatisticsTests : IDisposable
 
     public void Dispose() => folder.Delete(recursive: true);
 
-    private static readonly GameOptions NoAds = new() { Ads = new AdSettings { Mode = AdMode.None } };
-
-    private static GameHarness Start(int level = 0, int coins = 0) => GameHarness.Start(level: level, coins: coins, options: NoAds);
+    private static GameHarness Start(int level = 0, int coins = 0) => GameHarness.Start(level: level, coins: coins, options: GameHarness.NoAds);
 
     private static MemoryIntStore Stats(GameHarness game) => game.Headless.SideStores[Statistics.StoreName];
 
@@ -108,7 +105,7 @@ public sealed class StatisticsTests : IDisposable
     [Fact]
     public void TheLevelSelectOpensTheDialogWithoutALevelOfItsOwnAndKeepsOnlyTheLastTen()
     {
-        using var game = GameHarness.Start(scene: "LevelScene", options: NoAds);
+        using var game = GameHarness.Start(scene: "LevelScene", options: GameHarness.NoAds);
         var stats = game.Host.SideStore(Statistics.StoreName, "statistics");
         for (var i = 0; i < 12; i++)
         {
@@ -121,6 +118,32 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal("HARD 3  0:03  0 HINTS", game.TextOf("canvasStats/txtRecent10"));
         Assert.Equal(4, Enumerable.Range(0, 300).Count(l => stats.HasKey("BEST_HARD_" + l)));
         Assert.Equal("EASY  4/100 SOLVED  MEAN 0:05", game.TextOf("canvasStats/txtEasy"));
+    }
+
+    /// <summary>A last solve as the statistics file holds it, read back at the edges of every field:
+    /// what is not a level of the game is not listed.</summary>
+    [Theory]
+    [InlineData(0, 99, 61_000, 1, "EASY 100  1:01  1 HINT")]
+    [InlineData(2, 299, 5_000, 0, "HARD 300  0:05  0 HINTS")]
+    [InlineData(0, 100, 5_000, 0, null)]
+    [InlineData(2, 300, 5_000, 0, null)]
+    [InlineData(1, -1, 5_000, 0, null)]
+    [InlineData(3, 0, 5_000, 0, null)]
+    [InlineData(-1, 0, 5_000, 0, null)]
+    [InlineData(0, 0, -1, 0, null)]
+    [InlineData(0, 0, 0, -1, null)]
+    public void AStoredLastSolveIsListedOnlyWhenItNamesALevel(int degree, int level, int ms, int hints, string? line)
+    {
+        using var game = GameHarness.Start(scene: "LevelScene", options: GameHarness.NoAds);
+        var stats = game.Host.SideStore(Statistics.StoreName, "statistics");
+        stats.SetInt("RECENT_0_DEGREE", degree);
+        stats.SetInt("RECENT_0_LEVEL", level);
+        stats.SetInt("RECENT_0_MS", ms);
+        stats.SetInt("RECENT_0_HINTS", hints);
+
+        game.Press("btnStats");
+
+        Assert.Equal(line, game.IsShown("canvasStats/txtRecent1") ? game.TextOf("canvasStats/txtRecent1") : null);
     }
 
     [Fact]
@@ -175,7 +198,7 @@ public sealed class StatisticsTests : IDisposable
         log.AddSink(lines);
         var store = new FileIntStore(prefs, log);
         using var headless = SpecialFiles.WithinSeconds(() => new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store, sideStores: store.Beside));
-        GameApp.Install(headless.Host, NoAds);
+        GameApp.Install(headless.Host, GameHarness.NoAds);
         headless.Host.Scenes.Load("GameScene");
         headless.Step();
         headless.Advance(2);

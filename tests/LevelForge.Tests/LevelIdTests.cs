@@ -1,5 +1,4 @@
-using System.CommandLine;
-using LevelForge.Cli;
+using System.Globalization;
 
 namespace LevelForge.Tests;
 
@@ -66,6 +65,32 @@ public sealed class LevelIdTests : IDisposable
 
         Assert.Equal(57, LevelId.Endless(Degree.MEDIUM, 57).EndlessLevel);
         Assert.Equal(new DateOnly(2026, 12, 30), LevelId.Daily(new DateOnly(2026, 12, 30)).Day);
+    }
+
+    [Theory]
+    [InlineData(Degree.EASY, 1)]
+    [InlineData(Degree.HARD, LevelId.LastEndlessLevel)]
+    public void AnEndlessIdReadsBackAsThatEndlessLevelAndNoDay(Degree degree, int level)
+    {
+        Assert.True(LevelId.TryParse(LevelId.Endless(degree, level).ToString(), out var read, out var problem), problem);
+        Assert.Equal((degree, false, level), (read.Degree, read.IsDaily, read.EndlessLevel));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(LevelId.LastEndlessLevel + 1)]
+    public void ThereIsNoEndlessLevelBeforeTheFirstOrAfterTheLast(int level) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelId.Endless(Degree.MEDIUM, level));
+
+    [Theory]
+    [InlineData("2020-01-01")]
+    [InlineData("2026-12-30")]
+    [InlineData("9999-12-31")]
+    public void ADailyIdReadsBackAsTheDailyLevelOfThatDay(string day)
+    {
+        var date = DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture);
+        Assert.True(LevelId.TryParse(LevelId.Daily(date).ToString(), out var read, out var problem), problem);
+        Assert.Equal((Degree.MEDIUM, true, date), (read.Degree, read.IsDaily, read.Day));
     }
 
     /// <summary>Every one of 31 wrong characters at each of the nine places, and every swap of two different
@@ -153,11 +178,11 @@ public sealed class LevelIdTests : IDisposable
     {
         var (code, output) = Run("show", "m-1000-0c0y");
         Assert.Equal(0, code);
-        Assert.Equal(File.ReadAllText(Path.Combine(GoldenFolder, "M-1000-0C0Y")) + Environment.NewLine, output);
+        Assert.Equal(File.ReadAllText(Path.Combine(GoldenFolder, "M-1000-0C0Y")), output);
 
         (code, output) = Run("show", "M-1000-0C0X");
         Assert.Equal(2, code);
-        Assert.StartsWith("the level ID \"M-1000-0C0X\" is mistyped", output, StringComparison.Ordinal);
+        Assert.StartsWith("levelforge: the level ID \"M-1000-0C0X\" is mistyped", output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -184,9 +209,7 @@ public sealed class LevelIdTests : IDisposable
 
     private static (int Code, string Output) Run(params string[] args)
     {
-        var output = new StringWriter();
-        var configuration = new InvocationConfiguration { Output = output, Error = output, EnableDefaultExceptionHandler = false };
-        var code = LevelForgeCommands.Build().Parse(args).Invoke(configuration);
-        return (code, output.ToString());
+        var (code, output, error) = Tool.Run(args);
+        return (code, output + error);
     }
 }

@@ -20,6 +20,9 @@ internal sealed class GameHarness : IDisposable
     /// slot, then its chip. They solve EASY levels 0 and 99, which hold nothing else.</summary>
     public static readonly string[] CrossingSolution = ["cell_0_1", "equa_0", "cell_1_0", "equa_1"];
 
+    /// <summary>The game's options with the ads off, for tests that the ads would only disturb.</summary>
+    public static readonly GameOptions NoAds = new() { Ads = new AdSettings { Mode = AdMode.None } };
+
     /// <summary>The stored key of a degree's current level, as the game writes it.</summary>
     public static string CurrLevelKey(int degree) => "CURR_" + Common.folderNames[degree] + "_LEVEL";
 
@@ -115,4 +118,9 @@ internal sealed class GameHarness : IDisposable
     public string TextOf(string path) => Headless.Get(path).GetComponentInChildren<Text>()!.Value;
 
     public Color32[] SlotColors(int slot) => [.. Board.equaLst[slot].cells.Select(c => CellColor(c.row, c.col))];
+
+    public Equagrid.Puzzle.CellState StateOf(int row, int col) => (Equagrid.Puzzle.CellState)Board.State.StateOf(new Equagrid.Puzzle.CellPos(row, col));
+
+    /// <summary>The first square bought with a hint, slot by slot.</summary>
+    public Equagrid.Puzzle.CellPos HintedSquare() => Board.equaLst.SelectMany(e => e.cells).First(p => Board.State.StateOf(p) == (int)Equagrid.Puzzle.CellState.EXPOSED_BY_HINT);
 }
