@@ -138,7 +138,7 @@ public class GeneratedLevelTests
             (madeAhead, chipsAhead) = (Tokens(game), [.. game.Board.equaLst.Select(e => e.equaStr)]);
         }
 
-        using var onDemand = GameHarness.Start(new MemoryIntStore(), new GameOptions { OpenLevelId = LevelId.Endless(Degree.HARD, 7), Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
+        using var onDemand = GameHarness.Start(new MemoryIntStore(), GameHarness.NoAds with { OpenLevelId = LevelId.Endless(Degree.HARD, 7) });
         Assert.False(onDemand.Host.Scenes.Ready);
         onDemand.Step();
         Assert.True(onDemand.Host.Scenes.Ready);
