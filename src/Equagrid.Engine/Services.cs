@@ -89,12 +89,13 @@ public interface IBackgroundWork
     void Run<T>(Func<T> work, Action<T?, Exception?> done);
 
     /// <summary>The same for work nobody waits for yet: it runs after the work ahead asked for before it,
-    /// one piece at a time, and gives way to the frame loop and to <see cref="Run"/>.</summary>
+    /// one piece at a time, and never holds back the frame loop or <see cref="Run"/>.</summary>
     void RunAhead<T>(Func<T> work, Action<T?, Exception?> done);
 }
 
-/// <summary>The thread pool's workers for work someone waits for, and one thread of its own, below
-/// the others' priority, for work ahead: the desktop's way.</summary>
+/// <summary>The thread pool's workers for work someone waits for, and one thread of its own for work
+/// ahead, below the others' priority where the system honours a thread's (Windows and macOS; Linux
+/// schedules it as any other): the desktop's way.</summary>
 public sealed class PoolWork(GameHost host) : IBackgroundWork
 {
     private readonly Queue<Action> ahead = new();
