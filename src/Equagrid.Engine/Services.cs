@@ -81,7 +81,7 @@ public sealed class MemoryTextInput : ITextInput
 }
 
 /// <summary>Work done off the frame loop, its result handed to the main thread: work someone waits
-/// for, and work ahead, which nobody asked for yet and which runs when the machine has time.</summary>
+/// for, and work ahead, which nobody asked for yet and which runs beside the frame loop, in turn.</summary>
 public interface IBackgroundWork
 {
     /// <summary>Runs <paramref name="work"/> away from the frame loop and then <paramref name="done"/> with its
@@ -154,7 +154,7 @@ public sealed class PoolWork(GameHost host) : IBackgroundWork
 
 /// <summary>The work done at the start of the next frame, on the main thread: the headless host's,
 /// whose frames then follow each other the same way in every run. Work ahead waits until the test
-/// gives it its turn (<see cref="RunAheadNextFrame"/>), as a machine with no time to spare would.</summary>
+/// gives it its turn (<see cref="RunAheadNextFrame"/>), so a test says when it has run.</summary>
 public sealed class NextFrameWork(GameHost host) : IBackgroundWork
 {
     private readonly List<Action> ahead = [];
