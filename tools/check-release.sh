@@ -64,13 +64,13 @@ namespace=(unshare -m)
 [ "$(id -u)" -eq 0 ] || namespace=(unshare -r -m)
 cat >"$tmp/no-sdk" <<EOF
 #!/bin/sh
-exec ${namespace[*]} sh -c 'mount --bind "$tmp/empty" "$sdk" && test ! -e "$sdk/dotnet" && exec env -i PATH=/usr/bin:/bin HOME="$tmp/player" DISPLAY="\$DISPLAY" XAUTHORITY="\$XAUTHORITY" \${WAYLAND_DISPLAY:+WAYLAND_DISPLAY="\$WAYLAND_DISPLAY" XDG_RUNTIME_DIR="\$XDG_RUNTIME_DIR" SDL_VIDEO_DRIVER="\$SDL_VIDEO_DRIVER"} "$dir/equagrid" "\$@"' equagrid "\$@"
+exec ${namespace[*]} sh -c 'mount --bind "$tmp/empty" "$sdk" && test ! -e "$sdk/dotnet" && exec env -i PATH=/usr/bin:/bin HOME="$tmp/player" DISPLAY="\$DISPLAY" XAUTHORITY="\$XAUTHORITY" \${WAYLAND_DISPLAY:+WAYLAND_DISPLAY="\$WAYLAND_DISPLAY" XDG_RUNTIME_DIR="\$XDG_RUNTIME_DIR" SDL_VIDEO_DRIVER="\$SDL_VIDEO_DRIVER"} \${SDL_AUDIO_DRIVER:+SDL_AUDIO_DRIVER="\$SDL_AUDIO_DRIVER"} "$dir/equagrid" "\$@"' equagrid "\$@"
 EOF
 chmod +x "$tmp/no-sdk"
 [ "$("$tmp/no-sdk" --version)" = "$version" ] || fail "the program does not start without the SDK"
 [ -e "$sdk/dotnet" ] || fail "the SDK's folder was hidden outside the namespace too"
 echo "window tests against $top/equagrid, without the SDK ($sdk empty), env -i"
-EQUAGRID_GAME=$tmp/no-sdk xvfb-run -a -s "-screen 0 1280x2048x24" dotnet test tests/Equagrid.WindowTests -nologo
+EQUAGRID_GAME=$tmp/no-sdk xvfb-run -a dotnet test tests/Equagrid.WindowTests -nologo
 
 echo "== win-x64"
 mkdir "$tmp/win"

@@ -36,6 +36,10 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool windowNeedsPicture;
     private int displayRate;
 
+    /// <summary>The window's size in points when the screen last followed it: what the layout is made
+    /// for, which the snapshot reports, even while a resize that SDL already knows waits to be handled.</summary>
+    private (int Width, int Height)? followedSize;
+
     private DesktopHost(DesktopGame game, SDL_Window* window, SDL_Renderer* renderer, FontFace? font)
     {
         settings = game.Settings;
@@ -85,9 +89,10 @@ public sealed unsafe class DesktopHost : IDisposable
 
         var window = video.Window;
         var renderer = video.Renderer;
-        var (width, height, x, y) = WindowKeeper.Fit(settings);
+        // The settings were fitted to the displays (DesktopSettings.FittedTo) before the first frame.
+        var (width, height) = (settings.WindowWidth, settings.WindowHeight);
         SDL_SetWindowSize(window, width, height);
-        if (x is { } left && y is { } top)
+        if (settings.WindowX is { } left && settings.WindowY is { } top)
         {
             SDL_SetWindowPosition(window, left, top);
         }
@@ -114,10 +119,11 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>A screen that follows the window takes the window's size in pixels.</summary>
     private void FollowWindow()
     {
-        int width, height;
-        if (settings.ScreenFollowsWindow && SDL_GetWindowSizeInPixels(window, &width, &height))
+        int width, height, pointsWide, pointsHigh;
+        if (settings.ScreenFollowsWindow && SDL_GetWindowSizeInPixels(window, &width, &height) && SDL_GetWindowSize(window, &pointsWide, &pointsHigh))
         {
             Host.Resize(ScreenInfo.OfWindow(width, height, settings.Dpi));
+            followedSize = (pointsWide, pointsHigh);
         }
     }
 
@@ -199,6 +205,7 @@ public sealed unsafe class DesktopHost : IDisposable
             keeper.Track(window);
             int width, height;
             SDL_GetWindowSize(window, &width, &height);
+            (width, height) = followedSize ?? (width, height);
             if (settings.SnapshotPath is not null
                 && (Host.Version != lastVersion || Host.RingsVersion != lastRings || Host.Scenes.LoadCount != lastLoadCount || width != lastWidth || height != lastHeight || keeper.Fullscreen != lastFullscreen))
             {

@@ -14,9 +14,12 @@ internal sealed unsafe class SdlAudio : IAudioOutput, IDisposable
     private readonly List<nint> playing = [];
     private SDL_AudioDeviceID device;
 
+    public bool NoDevice { get; private set; }
+
     /// <summary>Opens the default playback device; until then, and without one, sounds are dropped.</summary>
     public void Open(Log log)
     {
+        NoDevice = true;
         if (!SoundOutput.Found())
         {
             log.Warning("No sound device or sound server found; the game is silent.");
@@ -33,7 +36,10 @@ internal sealed unsafe class SdlAudio : IAudioOutput, IDisposable
         if (device == 0)
         {
             log.Warning($"No audio device ({SDL_GetError()}); the game is silent.");
+            return;
         }
+
+        NoDevice = false;
     }
 
     public void PlayOneShot(SoundClip clip, float volume)

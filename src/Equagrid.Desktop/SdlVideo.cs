@@ -42,14 +42,71 @@ public sealed unsafe class SdlVideo : IDisposable
     }
 
     /// <summary>Starts SDL's video and makes the window; call it on the main thread, which the window
-    /// then belongs to.</summary>
-    public static SdlVideo Start()
+    /// then belongs to. As soon as SDL knows its displays, before the slow part, it tells
+    /// <paramref name="displaysKnown"/> their usable areas, the primary display's first (none when
+    /// there is no display), so that the first frame can be laid out meanwhile at the size the window
+    /// will have; it tells it once, whatever happens.</summary>
+    public static SdlVideo Start(Action<IReadOnlyList<DisplayArea>> displaysKnown)
     {
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+        var told = false;
+        void Tell(IReadOnlyList<DisplayArea> displays)
         {
-            return new SdlVideo(null, null, SDL_GetError() ?? "");
+            if (!told)
+            {
+                told = true;
+                displaysKnown(displays);
+            }
         }
 
+        try
+        {
+            if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+            {
+                return new SdlVideo(null, null, SDL_GetError() ?? "");
+            }
+
+            Tell(UsableAreas());
+            return MakeWindow();
+        }
+        finally
+        {
+            Tell([]);
+        }
+    }
+
+    /// <summary>The displays' usable areas (their bounds less the system's bars and docks), the primary one first.</summary>
+    private static List<DisplayArea> UsableAreas()
+    {
+        var ids = new List<SDL_DisplayID> { SDL_GetPrimaryDisplay() };
+        using (var displays = SDL_GetDisplays())
+        {
+            if (displays is not null)
+            {
+                foreach (var display in displays)
+                {
+                    if (!ids.Contains(display))
+                    {
+                        ids.Add(display);
+                    }
+                }
+            }
+        }
+
+        var areas = new List<DisplayArea>();
+        foreach (var display in ids)
+        {
+            var area = default(SDL_Rect);
+            if (display != 0 && SDL_GetDisplayUsableBounds(display, &area) && area.w > 0 && area.h > 0)
+            {
+                areas.Add(new DisplayArea(area.x, area.y, area.w, area.h));
+            }
+        }
+
+        return areas;
+    }
+
+    private static SdlVideo MakeWindow()
+    {
         var size = new DesktopSettings();
         var window = SDL_CreateWindow(DesktopSettings.WindowTitle, size.WindowWidth, size.WindowHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         var renderer = window is null ? null : SDL_CreateRenderer(window, (byte*)null);

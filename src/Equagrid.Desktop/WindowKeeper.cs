@@ -6,18 +6,13 @@ using static SDL.SDL3;
 namespace Equagrid.Desktop;
 
 /// <summary>
-/// Puts the window where the settings say, on a display that can show it, keeps it between its
-/// smallest and largest sizes, and keeps the window-state file up to date: the window's size and
+/// Keeps the window between its smallest and largest sizes, and keeps the window-state file up to date: the window's size and
 /// place while it is neither fullscreen, maximised nor minimised, whether it is fullscreen, and the
 /// player's sound and palette. A change is saved at once, but not more than four times a second
 /// while the window is dragged; the last one is saved by <see cref="Flush"/> at the end.
 /// </summary>
 internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
 {
-    /// <summary>How much of a remembered window must lie on a display for it to open there again.</summary>
-    private const int MinVisibleWidth = 64;
-    private const int MinVisibleHeight = 32;
-
     private static readonly long SaveInterval = Stopwatch.Frequency / 4;
 
     private readonly WindowStateFile? file = settings.WindowStatePath is { } path ? new WindowStateFile(path, log) : null;
@@ -37,65 +32,6 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
     private int maxTextureSide;
 
     public bool Fullscreen => current.Fullscreen;
-
-    /// <summary>
-    /// The window's size and place on the display it lies on most, fitted inside that display's usable
-    /// area but never below the minimum size; a window that lies on no display (one that was
-    /// unplugged) opens centred on the primary one.
-    /// </summary>
-    public static (int Width, int Height, int? X, int? Y) Fit(DesktopSettings settings)
-    {
-        int w = AtLeastMinimumWidth(settings.WindowWidth), h = AtLeastMinimumHeight(settings.WindowHeight);
-        using var displays = SDL_GetDisplays();
-        if (displays is null || displays.Count == 0)
-        {
-            return (w, h, settings.WindowX, settings.WindowY);
-        }
-
-        SDL_Rect? home = null;
-        var best = 0L;
-        if (settings.WindowX is { } x && settings.WindowY is { } y)
-        {
-            foreach (var display in displays)
-            {
-                SDL_Rect area;
-                if (!SDL_GetDisplayUsableBounds(display, &area))
-                {
-                    continue;
-                }
-
-                int seenW = Math.Min(x + w, area.x + area.w) - Math.Max(x, area.x), seenH = Math.Min(y + h, area.y + area.h) - Math.Max(y, area.y);
-                if (seenW >= MinVisibleWidth && seenH >= MinVisibleHeight && (long)seenW * seenH > best)
-                {
-                    best = (long)seenW * seenH;
-                    home = area;
-                }
-            }
-        }
-
-        if (home is not { } onDisplay)
-        {
-            SDL_Rect primary;
-            if (!SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &primary))
-            {
-                return (w, h, null, null);
-            }
-
-            (w, h) = (AtLeastMinimumWidth(Math.Min(w, primary.w)), AtLeastMinimumHeight(Math.Min(h, primary.h)));
-            // A first start lets the system place the window; one remembered off every display comes back in the middle.
-            return settings.WindowX is null ? (w, h, null, null) : (w, h, primary.x + ((primary.w - w) / 2), primary.y + ((primary.h - h) / 2));
-        }
-
-        w = AtLeastMinimumWidth(Math.Min(w, onDisplay.w));
-        h = AtLeastMinimumHeight(Math.Min(h, onDisplay.h));
-        // On a display smaller than the minimum window the window starts at the display's corner.
-        return (w, h, Math.Clamp(settings.WindowX!.Value, onDisplay.x, Math.Max(onDisplay.x, onDisplay.x + onDisplay.w - w)),
-            Math.Clamp(settings.WindowY!.Value, onDisplay.y, Math.Max(onDisplay.y, onDisplay.y + onDisplay.h - h)));
-    }
-
-    private static int AtLeastMinimumWidth(int width) => Math.Max(width, DesktopSettings.MinimumWindowWidth);
-
-    private static int AtLeastMinimumHeight(int height) => Math.Max(height, DesktopSettings.MinimumWindowHeight);
 
     /// <summary>
     /// Tells the system the window's smallest and largest sizes: at least the minimum, at most what the

@@ -5,6 +5,9 @@ public sealed class RecordingAudio : IAudioOutput
 {
     public List<string> Played { get; } = [];
 
+    /// <summary>Set by a test to stand for a machine without sound.</summary>
+    public bool NoDevice { get; set; }
+
     public void PlayOneShot(SoundClip clip, float volume) => Played.Add(clip.Name);
 }
 

@@ -35,6 +35,9 @@ public enum Key
     Delete,
     Backspace,
     H,
+
+    /// <summary>EXPLAIN.</summary>
+    E,
     Digit1,
     Digit2,
     Digit3,
@@ -45,6 +48,12 @@ public enum Key
 
     /// <summary>With Control (or Command): paste.</summary>
     V,
+
+    /// <summary>With Control (or Command): undo; with Shift too, redo.</summary>
+    Z,
+
+    /// <summary>With Control (or Command): redo.</summary>
+    Y,
 
     /// <summary>The key of "=" and "+".</summary>
     Plus,
@@ -87,7 +96,8 @@ public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers = KeyModi
 /// release and move, once handled, to those of <see cref="PointerHandled"/>, which may drag something.
 /// After the queue, the object a press at the pointer would act on becomes <see cref="Hovered"/>.
 /// A later press of a double or triple click is dropped, with its release, when what lies under it
-/// appeared after the last press that counted: a double click never acts on what its first click opened. A
+/// appeared after the last press that counted, or what that press reached has gone since: a double
+/// click never acts on what its first click opened, nor on what its first click uncovered. A
 /// press that loads another scene ends the frame's queue, so the presses after it meet the new scene.
 /// </summary>
 public sealed class Input
@@ -98,6 +108,7 @@ public sealed class Input
     private Button? armed;
     private bool droppedPress;
     private long lastPressStamp = -1;
+    private GameObject? lastPressed;
     private bool overUi;
     private long overUiVersion = -1;
     private long overUiLocalVersion = -1;
@@ -289,7 +300,7 @@ public sealed class Input
         if (e.Action == PointerAction.Down)
         {
             PointerDown = true;
-            droppedPress = e.Clicks > 1 && AppearedAfter(e.X, e.Y, lastPressStamp);
+            droppedPress = e.Clicks > 1 && (AppearedAfter(e.X, e.Y, lastPressStamp) || Vanished(lastPressed));
             if (droppedPress)
             {
                 armed = null;
@@ -302,6 +313,7 @@ public sealed class Input
             Remember(uiHit is not null);
             armed = ButtonOf(uiHit);
             var world = host.HitWorld(e.X, e.Y);
+            lastPressed = uiHit ?? world;
             if (world is not null)
             {
                 foreach (var component in world.Components)
@@ -336,6 +348,10 @@ public sealed class Input
     /// object, was shown after <paramref name="stamp"/>.</summary>
     private bool AppearedAfter(float x, float y, long stamp) =>
         (host.HitUi(x, y) ?? host.HitWorld(x, y)) is { } hit && hit.ShownSince > stamp;
+
+    /// <summary>Whether what the last press that counted reached has gone since (a dialog it closed),
+    /// so that a press there now would reach what lay beneath it.</summary>
+    private static bool Vanished(GameObject? pressed) => pressed is not null && !pressed.ActiveInHierarchy;
 
     /// <summary>Finds what a press at the pointer would act on. The scene is searched again only when
     /// the pointer moved or something that decides what lies under it changed; whether what lies there

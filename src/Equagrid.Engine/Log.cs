@@ -1,3 +1,5 @@
+using Equagrid.Puzzle;
+
 namespace Equagrid.Engine;
 
 public enum LogLevel
@@ -31,7 +33,7 @@ public sealed class Log
     /// and the others say so.</summary>
     private void Write(LogLevel level, string message)
     {
-        var line = Printable.Escape(message);
+        var line = OutsideText.Escape(message);
         List<Exception>? failures = null;
         for (var i = 0; i < sinks.Count; i++)
         {

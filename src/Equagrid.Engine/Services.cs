@@ -42,6 +42,10 @@ public sealed class SoundClip(string name, float[] samples, int sampleRate)
 public interface IAudioOutput
 {
     void PlayOneShot(SoundClip clip, float volume);
+
+    /// <summary>True once the host has looked for a device to play on and found none: every sound is
+    /// dropped, whatever the player chose.</summary>
+    bool NoDevice { get; }
 }
 
 /// <summary>

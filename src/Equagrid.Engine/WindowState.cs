@@ -71,11 +71,9 @@ public sealed class WindowStateFile(string path, Log log)
             return null;
         }
 
-        var text = Encoding.UTF8.GetString(bytes);
         var state = new WindowState();
-        foreach (var rawLine in text.Split('\n'))
+        foreach (var line in PlainFile.TextLines(bytes))
         {
-            var line = rawLine.TrimEnd('\r');
             if (line.Length > 0 && !TryApply(ref state, line))
             {
                 log.Warning($"The window settings {FilePath} hold a line that does not read, \"{line}\"; it is skipped.");

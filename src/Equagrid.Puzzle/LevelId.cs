@@ -3,9 +3,9 @@ namespace Equagrid.Puzzle;
 /// <summary>
 /// The name of a generated level: its degree, the version of the generator that makes it, and a seed
 /// of 30 bits, written as nine characters of Crockford's base 32 in three groups, such as
-/// <c>M-1000-000A</c>: the degree's letter (E, M or H), the version, the seed in six characters and a
-/// check character (Luhn mod 32 over the other eight), so that a mistyped character or two swapped
-/// neighbours are refused rather than opening another level. Reading ignores case, dashes and
+/// <c>M-1000-000B</c>: the degree's letter (E, M or H), the version, the seed in six characters and a
+/// check character (a Damm check over a quasigroup of order 32, see <see cref="CheckValue"/>), so that
+/// every mistyped character and every swap of two neighbours is refused rather than opening another level. Reading ignores case, dashes and
 /// blanks, and takes O for 0 and I or L for 1. Seeds below <see cref="FirstDailySeed"/> are the
 /// endless levels of the degree, 1, 2, 3 and on; from it on, the daily levels, one a day from
 /// <see cref="FirstDay"/>.
@@ -27,7 +27,7 @@ public readonly record struct LevelId(Degree Degree, int Version, int Seed)
     /// <summary>Longer than any way of writing an ID with its dashes and blanks: such a text is not read further.</summary>
     public const int LongestText = 64;
 
-    public const string Example = "M-1000-000A";
+    public const string Example = "M-1000-000B";
 
     public static readonly DateOnly FirstDay = new(2020, 1, 1);
     public static readonly DateOnly LastDay = new(9999, 12, 31);
@@ -59,7 +59,10 @@ public readonly record struct LevelId(Degree Degree, int Version, int Seed)
     /// <summary>The day of a daily ID.</summary>
     public DateOnly Day => FirstDay.AddDays(Seed - FirstDailySeed);
 
-    public override string ToString()
+    public override string ToString() => Write(CheckValue);
+
+    /// <summary>The ID's text with the check character that <paramref name="check"/> gives of the other eight.</summary>
+    private string Write(CheckOf check)
     {
         Span<int> values = stackalloc int[Symbols];
         values[0] = Alphabet.IndexOf(Degree.Letter, StringComparison.Ordinal);
@@ -69,7 +72,7 @@ public readonly record struct LevelId(Degree Degree, int Version, int Seed)
             values[2 + k] = (Seed >> (5 * (5 - k))) & 31;
         }
 
-        values[8] = CheckValue(values[..8]);
+        values[8] = check(values[..8]);
         Span<char> text = stackalloc char[Symbols + 2];
         var at = 0;
         for (var k = 0; k < Symbols; k++)
@@ -84,6 +87,8 @@ public readonly record struct LevelId(Degree Degree, int Version, int Seed)
 
         return new string(text);
     }
+
+    private delegate int CheckOf(ReadOnlySpan<int> values);
 
     /// <summary>Reads an ID as a player types or pastes it; false with the reason, a phrase about the ID
     /// such as "is mistyped: ...", when it names no level this game makes.</summary>
@@ -183,8 +188,33 @@ public readonly record struct LevelId(Degree Degree, int Version, int Seed)
         return upper < 128 ? Alphabet.IndexOf(upper, StringComparison.Ordinal) : -1;
     }
 
-    /// <summary>Luhn mod 32: every second value from the right doubled, its two base-32 digits added.</summary>
+    /// <summary>
+    /// Damm's check over the quasigroup x * y = a·x + y of the field of 32 elements (a the root of
+    /// t^5 + t^2 + 1, + the bitwise exclusive or): the values are folded in from the left, and the check
+    /// value is the one that brings the fold to 0. Each step is a one-to-one map of either argument, so
+    /// a single changed value changes the end; and (c * x) * y = (c * y) * x only when x = y, since
+    /// a ≠ 1, so no swap of two different neighbours leaves it alike either.
+    /// </summary>
     private static int CheckValue(ReadOnlySpan<int> values)
+    {
+        var fold = 0;
+        foreach (var value in values)
+        {
+            fold = TimesRoot(fold) ^ value;
+        }
+
+        return TimesRoot(fold);
+    }
+
+    /// <summary>The value times a: a shift, with t^5 folded back as t^2 + 1.</summary>
+    private static int TimesRoot(int value) => (value << 1) ^ ((value & 0b10000) != 0 ? 0b100101 : 0);
+
+    /// <summary>The ID as earlier versions of the game wrote it, with a Luhn mod 32 check character
+    /// in place of the quasigroup's: the name under which their stores recorded it.</summary>
+    public string EarlierText() => Write(LuhnCheckValue);
+
+    /// <summary>Luhn mod 32: every second value from the right doubled, its two base-32 digits added.</summary>
+    private static int LuhnCheckValue(ReadOnlySpan<int> values)
     {
         var sum = 0;
         var factor = 2;

@@ -4,11 +4,18 @@ using System.Text;
 namespace Equagrid.Puzzle;
 
 /// <summary>
-/// Text from a file or a player, made safe to quote in a message: control and format characters
-/// (escape sequences, line breaks, a byte order mark, zero-width marks) are written as \uXXXX, and a
-/// quoted piece is cut to a readable length.
+/// Text from a file, a player or the command line, made safe to show in a line of the log, of
+/// standard error or of the screen: control and format characters (escape sequences that would
+/// drive a terminal, line breaks that would forge a second line, a byte order mark, zero-width
+/// marks) are written as \uXXXX, and a quoted piece is cut to a readable length. The engine, which
+/// knows no puzzle, compiles this file too, as its own internal copy, for its log.
 /// </summary>
-public static class OutsideText
+#if OUTSIDE_TEXT_INTERNAL
+internal
+#else
+public
+#endif
+static class OutsideText
 {
     /// <summary>Whether a character would act on a terminal or hide itself in a line, rather than show.</summary>
     public static bool IsInvisible(char c) => char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;

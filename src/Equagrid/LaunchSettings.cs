@@ -71,8 +71,10 @@ public sealed record LaunchSettings
     /// These settings with what the window-state file remembers: the window's size, place and
     /// fullscreen state unless --window gives a size, the palette unless --palette names one, and the sound. A
     /// remembered palette that this version does not know is left for the classic one, with a warning.
+    /// With neither a remembered window nor --window, a first start, the window takes its size from
+    /// the display it opens on, whose usable area <paramref name="usableArea"/> waits for.
     /// </summary>
-    public LaunchSettings Remembering(WindowState? saved, Log log)
+    public LaunchSettings Remembering(WindowState? saved, Log log, Func<DisplayArea?> usableArea)
     {
         var name = PaletteName ?? saved?.Palette;
         var palette = name is null ? Palette.Classic : Palette.Named(name);
@@ -94,6 +96,11 @@ public sealed record LaunchSettings
                 Fullscreen = saved.Fullscreen,
             };
         }
+        else if (saved is null && !WindowGiven)
+        {
+            var (width, height) = DesktopSettings.FirstWindowSize(usableArea());
+            desktop = desktop with { WindowWidth = width, WindowHeight = height };
+        }
 
         return this with { Desktop = desktop, Palette = palette };
     }
@@ -112,6 +119,7 @@ public sealed record LaunchSettings
         new("the window settings", WindowStateFile.BesideStore),
         new("the statistics", store => FileIntStore.PathBeside(store, Statistics.StoreName)),
         new("the endless and daily progress", store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE)),
+        new("the store's commit record", store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName)),
     ];
 
     /// <summary>The smallest virtual screen whose layout the game keeps on screen.</summary>
@@ -145,7 +153,7 @@ public sealed record LaunchSettings
         var settings = options.Read(result);
         if (Problem(settings, isScene) is { } problem)
         {
-            error.WriteLine($"equagrid: {Printable.Escape(problem)}");
+            error.WriteLine($"equagrid: {OutsideText.Escape(problem)}");
             return (null, BadValueExitCode);
         }
 

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Equagrid.Ads.Networks;
 using Equagrid.Desktop;
 using Equagrid.Engine;
+using Equagrid.Puzzle;
 using Equagrid.Screens;
 
 namespace Equagrid;
@@ -39,14 +40,15 @@ internal static class Program
         // Beside them the game is set up to its first frame, which the window then shows; every later
         // frame runs on the main thread.
         DesktopGame? prepared = null;
-        var preparing = new Thread(() => prepared = Prepare(settings, logFile)) { Name = "start-up" };
+        var displays = new TaskCompletionSource<IReadOnlyList<DisplayArea>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var preparing = new Thread(() => prepared = Prepare(settings, logFile, displays.Task)) { Name = "start-up" };
         preparing.Start();
         if (RuntimeFeature.IsDynamicCodeCompiled)
         {
             new Thread(WarmUp) { Name = "warm-up", IsBackground = true }.Start();
         }
 
-        using var video = SdlVideo.Start();
+        using var video = SdlVideo.Start(displays.SetResult);
         preparing.Join();
         var game = prepared!;
 
@@ -63,8 +65,9 @@ internal static class Program
         return 0;
     }
 
-    /// <summary>Sets the game up from good settings and runs its first frame.</summary>
-    private static DesktopGame Prepare(LaunchSettings settings, LogFile? logFile)
+    /// <summary>Sets the game up from good settings and runs its first frame, laid out at the window's
+    /// size: the window is fitted to the <paramref name="displays"/> as soon as SDL knows them.</summary>
+    private static DesktopGame Prepare(LaunchSettings settings, LogFile? logFile, Task<IReadOnlyList<DisplayArea>> displays)
     {
         var log = new Log();
         // A player's terminal gets warnings and errors; the log file gets every line.
@@ -75,7 +78,8 @@ internal static class Program
         }
 
         var store = new FileIntStore(settings.PrefsPath, log);
-        settings = settings.Remembering(new WindowStateFile(settings.WindowStatePath, log).Load(), log);
+        settings = settings.Remembering(new WindowStateFile(settings.WindowStatePath, log).Load(), log, () => displays.Result is [var primary, ..] ? primary : null);
+        settings = settings with { Desktop = settings.Desktop.FittedTo(displays.Result) };
         var game = DesktopGame.Create(settings.Desktop, store, new SeededRandom(settings.Seed), GameApp.Resources(settings.DataDirectory), log);
         GameApp.Install(game.Host, new GameOptions
         {
@@ -126,7 +130,7 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"equagrid: --log: \"{Printable.Escape(path)}\" cannot be written ({e.Message}).");
+            error.WriteLine($"equagrid: --log: \"{OutsideText.Escape(path)}\" cannot be written ({e.Message}).");
             return null;
         }
     }

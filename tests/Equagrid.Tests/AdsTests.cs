@@ -28,7 +28,7 @@ public class AdsTests
     [InlineData(5)]
     public void VideoWatchedToItsEndCreditsTheReward(int seed)
     {
-        var game = Start(coins: 49, seed: seed);
+        using var game = Start(coins: 49, seed: seed);
         Assert.True(game.Board.bannerAllowed);
         AskForVideo(game);
         var video = PlayingVideo(game);
@@ -73,7 +73,7 @@ public class AdsTests
     [Fact]
     public void FailedVideoIsReportedAndTheRequestStaysOpen()
     {
-        var game = Start(AdMode.FailShow);
+        using var game = Start(AdMode.FailShow);
         AskForVideo(game);
 
         Assert.Null(PlayingVideo(game));
@@ -87,7 +87,7 @@ public class AdsTests
     [InlineData(AdMode.FailLoad)]
     public void NoVideoAtAllOnlyLogs(AdMode mode)
     {
-        var game = Start(mode);
+        using var game = Start(mode);
         AskForVideo(game);
 
         Assert.Contains("No RewardAds available.", game.Log);
@@ -99,7 +99,7 @@ public class AdsTests
     [Fact]
     public void BothNetworksReadySplitTheCallsAboutEvenly()
     {
-        var game = Start(seed: 11);
+        using var game = Start(seed: 11);
         game.Advance(1.1);
         var toA = 0;
         const int Calls = 400;
@@ -120,7 +120,7 @@ public class AdsTests
     [Fact]
     public void NetworkBAloneTakesEveryCall()
     {
-        var game = Start();
+        using var game = Start();
         game.Advance(1.1);
         AdmobRewardAds.Inst!.rewardedAd = null;
 
@@ -158,13 +158,10 @@ public class AdsTests
     [Fact]
     public void InterstitialAfterACompletedLevelAndSlotsThatRefill()
     {
-        var game = Start(level: 0);
+        using var game = Start(level: 0);
         game.Advance(1.1);
         Assert.True(InterAdsDouble.Inst!.IsThisInterAvailable(0) && InterAdsDouble.Inst.IsThisInterAvailable(1));
-        game.Press("cell_0_1");
-        game.Press("equa_0");
-        game.Press("cell_1_0");
-        game.Press("equa_1");
+        game.SolveTheCrossing();
         game.Advance(3.0);
         Assert.True(game.IsShown("canvasSuccess"));
         Assert.False(game.IsShown("adInterstitial"));
@@ -187,7 +184,7 @@ public class AdsTests
     [Fact]
     public void BoardStartingWhileASlotLoadsRequestsItAfresh()
     {
-        var game = Start(AdMode.Slow);
+        using var game = Start(AdMode.Slow);
         var first = InterAdsDouble.Inst!.interstitials[0];
         game.Press("btnSetting");
         game.Press("canvasSetting/btnResetGame");
@@ -202,7 +199,7 @@ public class AdsTests
     [Fact]
     public void BannerShowsOnlyOnBoardsWithRoomForIt()
     {
-        var roomy = Start();
+        using var roomy = Start();
         roomy.Advance(1.1);
         Assert.False(roomy.IsShown("adBanner"));
         roomy.Press("btnHint");
@@ -220,7 +217,7 @@ public class AdsTests
         Directory.CreateDirectory(Path.Combine(tall, "EASY"));
         var slots = string.Join('\n', Enumerable.Range(0, 3).Select(c => string.Join('|', Enumerable.Range(0, 13).Select(r => $"{r},{c * 2},{r % 2},{(r % 2 == 0 ? 1 : 0)},{(r == 0 ? 1 : 0)}"))));
         File.WriteAllText(Path.Combine(tall, "EASY", "lst_0"), "13,5\n" + slots);
-        var crowded = GameHarness.Start(data: tall, options: new GameOptions());
+        using var crowded = GameHarness.Start(data: tall, options: new GameOptions());
         crowded.Advance(1.1);
         Assert.False(crowded.Board.bannerAllowed);
         crowded.Board.ShowBanner();
@@ -231,7 +228,7 @@ public class AdsTests
     [Fact]
     public void BannerIsCreatedOnceAndHiddenUntilShown()
     {
-        var game = Start();
+        using var game = Start();
         Assert.Null(AdmobBanner.Inst!.banner);
         game.Step();
         Assert.Equal(1, AdmobBanner.Inst.network!.Initializations);
@@ -252,7 +249,7 @@ public class AdsTests
     [Fact]
     public void RewardGrantedAfterTheBoardIsGoneIsStillCredited()
     {
-        var game = Start(coins: 20);
+        using var game = Start(coins: 20);
         game.Press("btnSetting");
         game.Press("canvasSetting/btnHome");
         game.Step();

@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Board;
 using Equagrid.Engine;
 using Equagrid.Screens;
@@ -26,7 +25,7 @@ public sealed class BigBoardTests : IDisposable
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
         store.SetInt("CURR_EASY_LEVEL", level);
-        return GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, width, height, data: data, window: window);
+        return GameHarness.Start(store, GameHarness.NoAds, width, height, data: data, window: window);
     }
 
     private static BoardView View(GameHarness game) => game.Board.GameObject.GetComponent<BoardView>()!;
@@ -45,7 +44,7 @@ public sealed class BigBoardTests : IDisposable
     [MemberData(nameof(PlayedLevels))]
     public void ALevelAtTheLimitsPlaysToItsEndByKeys(int level, int width, int height, bool window)
     {
-        var game = Start(level, width, height, window);
+        using var game = Start(level, width, height, window);
         var board = game.Board;
         Assert.Equal(BigLevels.Side, board.rowNum);
         Assert.Equal(level == 0 ? 285 : BigLevels.MostSlots, board.equaLst.Count);
@@ -54,8 +53,8 @@ public sealed class BigBoardTests : IDisposable
             Assert.DoesNotContain(game.Log, line => line.StartsWith("Level ", StringComparison.Ordinal));
         }
 
-        var snapshot = WindowShapeTests.Snapshot(game);
-        WindowShapeTests.AssertClean(snapshot);
+        var snapshot = game.Snapshot();
+        SnapshotChecks.AssertClean(snapshot);
         Assert.All(BoardFocus.Squares(board.mapInfo), s => Assert.True(s.Square.Image!.ScreenRect().w >= BoardPlan.MinSquarePx - 0.01f, $"{s.Square} is drawn under 16 px"));
         Assert.True(game.IsShown("scrollBoardX") || game.IsShown("scrollBoardY"), "a board larger than its view shows where the view is");
         var plan = View(game).Plan!;
@@ -65,13 +64,33 @@ public sealed class BigBoardTests : IDisposable
 
         game.Advance(GameScene.LevelEndSeconds + 0.1);
         Assert.True(game.IsShown("canvasSuccess"), "the level ends with the success dialog");
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
+    }
+
+    /// <summary>A turn of the wheel and the way the board's squares move on the screen (y up).</summary>
+    [Theory]
+    [InlineData(0, -1, KeyModifiers.None, 0, 1)]
+    [InlineData(0, -1, KeyModifiers.Shift, -1, 0)]
+    [InlineData(0, 1, KeyModifiers.Shift, 0, 0)]
+    [InlineData(1, 0, KeyModifiers.None, -1, 0)]
+    [InlineData(1, 0, KeyModifiers.Shift, -1, 0)]
+    public void TheWheelScrollsTheWayDesktopsScroll(float dx, float dy, KeyModifiers modifiers, int across, int up)
+    {
+        using var game = Start(0, 1280, 720);
+        var area = View(game).Plan!.Squares.View;
+        var corner = game.Board.mapInfo[0, 4].cellObj!.Image!;
+        var before = corner.ScreenRect();
+
+        game.Headless.Wheel(area.CenterX, area.CenterY, dx, dy, modifiers);
+
+        var after = corner.ScreenRect();
+        Assert.Equal((across, up), (Math.Sign(MathF.Round(after.x - before.x)), Math.Sign(MathF.Round(after.y - before.y))));
     }
 
     [Fact]
     public void TheWheelPansTheBoardAndCtrlWithTheWheelZoomsItAboutThePointer()
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var view = View(game);
         var squares = BoardFocus.Squares(game.Board.mapInfo);
         var (corner, far) = (squares[0].Square, squares[^1].Square);
@@ -90,7 +109,7 @@ public sealed class BigBoardTests : IDisposable
         Assert.NotNull(far.VisibleRect());
         var farRect = far.Image!.ScreenRect();
         Assert.True(farRect.x + farRect.w <= area.x + area.w + 0.01f && farRect.y >= area.y - 0.01f);
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
 
         // Zooming keeps the square under the pointer there, up to a pitch of a quarter of the view.
         var pitch = view.Pitch;
@@ -110,7 +129,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void ADragOnTheGroundPansAndADragFromASquareDoesNot()
     {
-        var game = Start(0, 540, 960);
+        using var game = Start(0, 540, 960);
         var squares = BoardFocus.Squares(game.Board.mapInfo);
         var square = squares[0].Square;
         var start = square.Image!.ScreenRect();
@@ -131,10 +150,41 @@ public sealed class BigBoardTests : IDisposable
         Assert.True(game.Board.currSlotIndex >= 0, "a press on a square selects its slot, and a drag from it moves nothing");
     }
 
+    /// <summary>A board of one row, or one column, of ten slots, too long for its view: "a + 1 = a+1" in
+    /// every sixth square, the first number and the "=" exposed.</summary>
+    private static string Strip(bool across)
+    {
+        string Square(int along, int kind, int value, int state) => across ? $"0,{along},{kind},{value},{state}" : $"{along},0,{kind},{value},{state}";
+        var slots = Enumerable.Range(0, 10).Select(j => string.Join('|',
+            Square(6 * j, 0, 1 + j % 8, 1), Square((6 * j) + 1, 1, 0, 0), Square((6 * j) + 2, 0, 1, 0), Square((6 * j) + 3, 1, 4, 1), Square((6 * j) + 4, 0, 2 + j % 8, 0)));
+        return (across ? "1,59\n" : "59,1\n") + string.Join('\n', slots);
+    }
+
+    [Theory]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 540, 960)]
+    public void APressOnTheGroundJustPastTheLastRowOrColumnSelectsNothingAndDragsTheBoard(bool across, int width, int height)
+    {
+        BigLevels.Write(data, "EASY", 2, Strip(across));
+        using var game = Start(2, width, height);
+        var view = View(game);
+        // The first square of the strip shows; the point is one pitch below it, or beside it.
+        var first = view.SquareCentre(0, 0);
+        var (x, y) = across ? (first.X, first.Y - view.Pitch) : (first.X + view.Pitch, first.Y);
+        Assert.True(view.Plan!.Squares.View.Contains(x, y), $"({x}, {y}) lies on the board's ground, in its view {view.Plan.Squares.View}");
+        var square = game.Board.mapInfo[0, 0].cellObj!;
+        var start = square.Image!.ScreenRect();
+
+        game.Headless.Drag(x, y, x - 100, y + 100);
+
+        Assert.Equal(-1, game.Board.currSlotIndex);
+        Assert.NotEqual(start, square.Image.ScreenRect());
+    }
+
     [Fact]
     public void CtrlWithPlusAndMinusZoomsAboutTheFocusedSquareAndAnArrowKeepsItInView()
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var view = View(game);
         game.Headless.Key(Key.Right);
         var focused = game.Host.Input.Focused!;
@@ -166,7 +216,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void TheChipsScrollByTheWheelAndTabAndNeverCoverTheBoard()
     {
-        var game = Start(1, 540, 960);
+        using var game = Start(1, 540, 960);
         var plan = View(game).Plan!;
         Assert.True(plan.Chips.ContentHeight > plan.Chips.View.h);
         Assert.True(plan.Chips.View.y >= plan.Squares.View.y + plan.Squares.View.h, "the chips stand above the board");
@@ -178,8 +228,8 @@ public sealed class BigBoardTests : IDisposable
         game.Headless.Wheel(plan.Chips.View.CenterX, plan.Chips.View.CenterY, 0, -1000);
         KeyboardPlay.AssertShowsWhole(last);
         Assert.True(game.Find("scrollChips")!.Image!.ScreenRect().y < bar.y, "the bar moved down the list");
-        var snapshot = WindowShapeTests.Snapshot(game);
-        WindowShapeTests.AssertClean(snapshot);
+        var snapshot = game.Snapshot();
+        SnapshotChecks.AssertClean(snapshot);
         Assert.All(SnapshotChecks.OfKind(snapshot, "chip"), c => Assert.True(c.Bottom <= game.Host.Screen.Height - (plan.Squares.View.y + plan.Squares.View.h) + 1, $"{c} reaches over the board"));
 
         game.Headless.Key(Key.Tab);
@@ -198,7 +248,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void AFloodOfWheelTurnsAndDragsAppliesOnceAFrameAndLeavesTheGameResponsive()
     {
-        var game = Start(1, 1280, 720);
+        using var game = Start(1, 1280, 720);
         var area = View(game).Plan!.Squares.View;
         for (var i = 0; i < 20000; i++)
         {
@@ -210,7 +260,7 @@ public sealed class BigBoardTests : IDisposable
         game.Step();
         Assert.Equal(presented + 1, game.Headless.PresentedFrames);
         Assert.True(float.IsFinite(View(game).Pitch) && View(game).Pitch >= View(game).Plan!.Squares.Pitch);
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
         Assert.True(game.Host.NextFrameDue() > game.Host.Time, "the flood left nothing waiting for the next frame");
 
         game.Headless.Key(Key.Right);
@@ -221,7 +271,7 @@ public sealed class BigBoardTests : IDisposable
     [Fact]
     public void ZoomAndTheViewSurviveAResizeAndTheDesktopLayoutPansToo()
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var view = View(game);
         game.Headless.Key(Key.Right);
         game.Headless.Key(Key.Plus, KeyModifiers.Control);
@@ -239,7 +289,7 @@ public sealed class BigBoardTests : IDisposable
             Assert.Equal(zoom, view.Zoom, 3);
             Assert.Equal(focused, game.Host.Input.Focused);
             KeyboardPlay.AssertShowsWhole(focused);
-            Assert.Empty(SnapshotChecks.OutsideTheWindow(WindowShapeTests.Snapshot(game)));
+            Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
         }
     }
 }

@@ -7,7 +7,7 @@ public class BoardSetupTests
     [Fact]
     public void FreshInstallationShowsTheFirstEasyLevelWithTheGuide()
     {
-        var game = GameHarness.Start(firstPlay: true);
+        using var game = GameHarness.Start(firstPlay: true);
 
         Assert.Equal("EASY: LEVEL 1", game.TextOf("txtLevel"));
         Assert.Contains("Total : 2", game.Log);
@@ -39,7 +39,7 @@ public class BoardSetupTests
     [Fact]
     public void StoredDegreeAndLevelPickTheResourceAndTheLabel()
     {
-        var game = GameHarness.Start(degree: 2, level: 41);
+        using var game = GameHarness.Start(degree: 2, level: 41);
         Assert.Equal("HARD: LEVEL 42", game.TextOf("txtLevel"));
         Assert.Equal(2, game.Board.equaLst.Count);
     }
@@ -58,18 +58,15 @@ public class BoardSetupTests
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_GAME_DEGREE, degree);
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        foreach (var name in Common.folderNames)
+        foreach (var stored in Degrees.All)
         {
-            store.SetInt("CURR_" + name + "_LEVEL", level);
+            store.SetInt(GameHarness.CurrLevelKey((int)stored), level);
         }
 
-        var headless = new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store);
-        GameApp.Install(headless.Host, new GameOptions());
-        headless.Host.Scenes.Load("GameScene");
-        headless.Step();
+        using var game = GameHarness.Start(store, new GameOptions());
 
-        Assert.Equal(label, headless.Get("txtLevel").GetComponent<Text>()!.Value);
-        Assert.Contains((LogLevel.Warning, warning), headless.LogLines.Lines);
+        Assert.Equal(label, game.TextOf("txtLevel"));
+        Assert.Contains((LogLevel.Warning, warning), game.Headless.LogLines.Lines);
     }
 
     [Theory]
@@ -77,7 +74,7 @@ public class BoardSetupTests
     [InlineData(5, ": the file does not exist", "the file does not exist")]
     public void UnreadableLevelLeavesAnEmptyBoardOneErrorLineAndItsReasonOnScreen(int level, string error, string shown)
     {
-        var game = GameHarness.Start(level: level, firstPlay: true);
+        using var game = GameHarness.Start(level: level, firstPlay: true);
 
         Assert.Equal($"EASY: LEVEL {level + 1}", game.TextOf("txtLevel"));
         var file = Path.Combine(GameHarness.FixtureData, "EASY", "lst_" + level);
@@ -93,7 +90,7 @@ public class BoardSetupTests
     [Fact]
     public void SquaresAndChipsTakeTheLayoutsMeasures()
     {
-        var game = GameHarness.Start(level: 1);
+        using var game = GameHarness.Start(level: 1);
         var square = game.Board.mapInfo[0, 0].cellObj!;
         var image = square.GetComponent<Image>()!;
         var rect = image.ScreenRect();

@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Engine;
 
 namespace Equagrid.Tests;
@@ -8,7 +7,7 @@ namespace Equagrid.Tests;
 public class ClickTests
 {
     private static GameHarness Start(string scene) =>
-        GameHarness.Start(scene: scene, options: new GameOptions { Ads = new AdSettings { Mode = AdMode.None } });
+        GameHarness.Start(scene: scene, options: GameHarness.NoAds);
 
     /// <summary>Brings the game to a screen with a button that opens another screen or a dialog.</summary>
     public static TheoryData<string, string> Openers => new()
@@ -25,10 +24,7 @@ public class ClickTests
     {
         if (opener.StartsWith("success:", StringComparison.Ordinal))
         {
-            game.Press("cell_0_1");
-            game.Press("equa_0");
-            game.Press("cell_1_0");
-            game.Press("equa_1");
+            game.SolveTheCrossing();
             game.Advance(3.1);
             opener = opener["success:".Length..];
         }
@@ -44,7 +40,7 @@ public class ClickTests
     [MemberData(nameof(Openers))]
     public void TheSecondClickOfADoubleClickDoesNotActOnWhatTheFirstOpened(string scene, string opener)
     {
-        var game = Start(scene);
+        using var game = Start(scene);
         var point = Reach(game, opener);
         var degree = game.Store.GetInt(Common.KEY_GAME_DEGREE);
         game.Headless.Tap(point.CenterX, point.CenterY);
@@ -64,10 +60,42 @@ public class ClickTests
         Assert.Equal(degree, game.Store.GetInt(Common.KEY_GAME_DEGREE));
     }
 
+    /// <summary>Opens a dialog over the first EASY level in a window where its way out lies over a
+    /// square: the alert of a chip that does not fit the selected column, or the request of a hint.</summary>
+    public static TheoryData<string[], string, int, int> Closers => new()
+    {
+        { ["cell_1_0", "equa_1"], "canvasAlert/btnClose", 1366, 768 },
+        { ["btnHint"], "canvasRequest/btnClose", 1280, 720 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Closers))]
+    public void TheSecondClickOfADoubleClickDoesNotReachWhatTheFirstUncovered(string[] openers, string closer, int width, int height)
+    {
+        var store = new MemoryIntStore();
+        store.SetInt(Common.KEY_FIRST_PLAY, 1);
+        using var game = GameHarness.Start(store, GameHarness.NoAds, width, height, data: GameHarness.ShippedLevels, window: true);
+        foreach (var opener in openers)
+        {
+            game.Press(opener);
+        }
+
+        var point = game.Headless.Get(closer).ScreenRect()!.Value;
+        game.Headless.Tap(point.CenterX, point.CenterY);
+        Assert.True(game.Host.Input.Hovered is { } beneath && beneath.Name.StartsWith("cell_", StringComparison.Ordinal), $"{closer} lies over {game.Host.Input.Hovered?.Name ?? "nothing"}");
+        var before = State(game);
+
+        game.Headless.Tap(point.CenterX, point.CenterY, clicks: 2);
+
+        Assert.Equal(before, State(game));
+        game.Headless.Tap(point.CenterX, point.CenterY);
+        Assert.NotEqual(before, State(game));
+    }
+
     [Fact]
     public void BothClicksOfADoubleClickWithinOneFrameMeetTheScreenTheFirstOpened()
     {
-        var game = Start("GameScene");
+        using var game = Start("GameScene");
         game.Press("btnSetting");
         var home = game.Headless.Get("canvasSetting/btnHome").ScreenRect()!.Value;
         foreach (var clicks in new[] { 1, 2 })
@@ -85,7 +113,7 @@ public class ClickTests
     [Fact]
     public void EveryClickOnTheSameBoardCountsHoweverFast()
     {
-        var game = Start("GameScene");
+        using var game = Start("GameScene");
         game.Press("cell_0_1");
         Assert.Equal(0, game.Board.currSlotIndex);
         game.Headless.Press("cell_0_1", clicks: 2);
@@ -100,13 +128,15 @@ public class ClickTests
     [Fact]
     public void ALaterClickStillReachesADialogThatWasOpenBeforeIt()
     {
-        var game = Start("GameScene");
+        using var game = Start("GameScene");
         game.Press("btnSetting");
         game.Press("canvasSetting/btnRate");
         game.Headless.Press("canvasSetting/btnRate", clicks: 2);
 
         Assert.Equal([Common.aUrl, Common.aUrl], game.Headless.Urls.Opened);
     }
+
+    private static string State(GameHarness game) => $"{game.Board.currCell} {game.Board.currSlotIndex} {string.Join(",", Shown(game))}";
 
     private static string[] Shown(GameHarness game) =>
         [.. new[] { "canvasAlert", "canvasRequest", "canvasSetting", "canvasSuccess" }.Where(game.IsShown)];

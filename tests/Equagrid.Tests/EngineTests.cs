@@ -46,7 +46,7 @@ public class EngineTests
     public void EveryCreationComesBeforeAnyStartAndHiddenObjectsWaitToBecomeActive()
     {
         Probe? hidden = null;
-        var headless = NewHost(host =>
+        using var headless = NewHost(host =>
         {
             host.CreateObject("a").AddComponent<Probe>().Tag = "a";
             var dialog = host.CreateObject("dialog");
@@ -69,7 +69,7 @@ public class EngineTests
     public void HidingTheOwnerEndsItsRoutinesButFinishesTheRunningStep()
     {
         Probe? probe = null;
-        var headless = NewHost(host => probe = host.CreateObject("owner").AddComponent<Probe>());
+        using var headless = NewHost(host => probe = host.CreateObject("owner").AddComponent<Probe>());
         Probe.Calls.Clear();
 
         probe!.StartRoutine(probe.Steps(0.1f, "first"));
@@ -85,7 +85,7 @@ public class EngineTests
     public void RoutinesWaitOnTheFakeClockAndEndWithTheirScene()
     {
         Probe? probe = null;
-        var headless = NewHost(host => probe = host.CreateObject("owner").AddComponent<Probe>());
+        using var headless = NewHost(host => probe = host.CreateObject("owner").AddComponent<Probe>());
 
         probe!.StartRoutine(probe.Steps(3f, "late"));
         headless.Advance(2.9);
@@ -107,7 +107,7 @@ public class EngineTests
     public void UpdateHandlersRunEveryFrameWhileActiveAndTheirCopiesToo()
     {
         Ticker? made = null, hidden = null, copied = null;
-        var headless = NewHost(host =>
+        using var headless = NewHost(host =>
         {
             made = host.CreateObject("made").AddComponent<Ticker>();
             hidden = host.CreateObject("hidden").AddComponent<Ticker>();
@@ -129,7 +129,7 @@ public class EngineTests
     public void PressAndReleaseWithinOneFrameClickOnce()
     {
         var clicks = 0;
-        var headless = NewHost(host =>
+        using var headless = NewHost(host =>
         {
             var o = host.CreateObject("button");
             o.Ui = true;
@@ -161,7 +161,7 @@ public class EngineTests
     public void TheHoverFollowsWhatLiesUnderAStillPointerThroughEveryKindOfChange()
     {
         GameObject? panel = null, button = null, label = null, veil = null, pad = null;
-        var headless = NewHost(host =>
+        using var headless = NewHost(host =>
         {
             panel = host.CreateObject("panel");
             panel.Ui = true;
@@ -260,7 +260,7 @@ public class EngineTests
     public void PulseGrowsShrinksAndEndsAtTheStartingScale()
     {
         GameObject? square = null;
-        var headless = NewHost(host => square = host.CreateObject("square"));
+        using var headless = NewHost(host => square = host.CreateObject("square"));
         square!.Scale = 0.5f;
 
         headless.Host.Tweens.ScalePingPong(square, 0.55f, 0.4f, 4);
@@ -276,7 +276,7 @@ public class EngineTests
     [Fact]
     public void PersistentObjectsSurviveSceneLoads()
     {
-        var headless = NewHost(host => host.CreateObject("scenery"));
+        using var headless = NewHost(host => host.CreateObject("scenery"));
         var keeper = headless.Host.CreateObject("keeper");
         headless.Host.KeepAcrossScenes(keeper);
 
@@ -291,7 +291,7 @@ public class EngineTests
     [Fact]
     public void TheSnapshotKeepsTextsReadable()
     {
-        var headless = NewHost(host =>
+        using var headless = NewHost(host =>
         {
             var chip = host.CreateObject("equa_0");
             chip.Kind = "chip";
@@ -332,7 +332,7 @@ public class EngineTests
     [Fact]
     public void TheSnapshotGivesALabelTheRectangleItsTextCovers()
     {
-        var headless = NewHost(host =>
+        using var headless = NewHost(host =>
         {
             host.Camera.OrthographicSize = host.Screen.Height / 200f;
             Label(host, "short", "HI", wrap: false);
@@ -423,6 +423,7 @@ public class EngineTests
     [InlineData("a held key repeats at the keyboard's rate", "0 no, 500 yes, 533 yes, 566 yes", "no, yes, yes, yes")]
     [InlineData("quick presses the platform took for one held key", "100 no, 100.5 yes, 101 yes, 108 yes", "no, no, no, no")]
     [InlineData("repeats as soon and as fast as a keyboard can make them", "0 no, 100 yes, 104 yes", "no, yes, yes")]
+    [InlineData("a press just under the delay after another is a press of its own", "0 no, 99 yes, 199 yes", "no, no, yes")]
     [InlineData("a key held since before the first press seen", "50 yes, 90 yes", "yes, yes")]
     [InlineData("a press the platform calls new stays new", "0 no, 1 no, 900 no", "no, no, no")]
     public void AKeyRepeatsOnlyWhenHeldNotWhenPressedAgainAtOnce(string what, string presses, string repeats)

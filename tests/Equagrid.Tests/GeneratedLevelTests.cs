@@ -22,7 +22,7 @@ public class GeneratedLevelTests
         game.Step();
 
         Assert.Equal("DAILY: 2026-12-30", game.TextOf("txtLevel"));
-        Assert.Equal("ID M-1G00-2FVG - CTRL+C COPIES", game.TextOf("txtLevelId"));
+        Assert.Equal("ID M-1G00-2FV0 - CTRL+C COPIES", game.TextOf("txtLevelId"));
         Assert.True(game.IsShown("txtMaking"), "the first frame of the board shows that the level is being made");
         Assert.Empty(game.Board.equaLst);
 
@@ -145,17 +145,33 @@ public class GeneratedLevelTests
         game.Press("canvasSuccess/btnHome");
         game.Step();
         game.Press("btnLevelId");
-        game.Headless.TextInput.Clipboard = "  e-1000-000g\r\n";
+        game.Headless.TextInput.Clipboard = "  e-1000-000r\r\n";
         game.Headless.Key(Key.V, KeyModifiers.Control);
-        Assert.Equal("E-1000-000G_", game.TextOf("canvasLevelId/txtField"));
+        Assert.Equal("E-1000-000R_", game.TextOf("canvasLevelId/txtField"));
         game.Press("canvasLevelId/btnPlay");
         game.Step(2);
         Assert.Equal(LevelGenerator.Make(LevelId.Endless(Degree.EASY, 1)).Text.Split('\n').Length - 1, game.Board.equaLst.Count);
     }
 
+    [Fact]
+    public void AnIdRecordedByAnEarlierVersionUnderItsEarlierCheckCharacterPaysNoMore()
+    {
+        var endless = new MemoryIntStore();
+        endless.SetInt("ID_M177WGZ0S", 1);
+        using var game = Start(endless: endless);
+        game.Press("btnLevelId");
+        game.Headless.Type("M-177W-GZ0Q");
+        game.Press("canvasLevelId/btnPlay");
+        game.Step(2);
+        PlayToTheEnd(game);
+
+        Assert.Equal(0, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+        Assert.False(endless.HasKey("ID_M177WGZ0Q"));
+    }
+
     public static TheoryData<string, string?, string> BadEntries() => new()
     {
-        { "", null, "THIS LEVEL ID IS EMPTY; A LEVEL ID LOOKS LIKE M-1000-000A" },
+        { "", null, "THIS LEVEL ID IS EMPTY; A LEVEL ID LOOKS LIKE M-1000-000B" },
         { "M-1000-0C0X", null, "THIS LEVEL ID IS MISTYPED: ITS LAST CHARACTER DOES NOT AGREE WITH THE OTHERS" },
         { "M-1000-0C0", null, "THIS LEVEL ID IS TOO SHORT: IT HAS 8 CHARACTERS BESIDES ITS DASHES" },
         { new LevelId(Degree.MEDIUM, 7, 0).ToString(), null, "THIS LEVEL ID IS MADE BY LEVEL GENERATOR VERSION 7, WHICH THIS GAME DOES NOT HAVE" },
@@ -307,7 +323,7 @@ public class GeneratedLevelTests
             store.SetInt(Common.KEY_TOTAL_COIN, coins);
         }
 
-        return GameHarness.Start(store, new GameOptions { UtcStart = Morning, Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } }, scene: "LevelScene",
+        return GameHarness.Start(store, GameHarness.NoAds with { UtcStart = Morning }, scene: "LevelScene",
             sideStores: endless is null ? null : (name, _) => name == Common.ENDLESS_STORE ? endless : new MemoryIntStore());
     }
 
@@ -317,13 +333,13 @@ public class GeneratedLevelTests
         StoreKeys.Concat(["ENDLESS_EASY_LEVEL", "ENDLESS_MEDIUM_LEVEL", "ENDLESS_HARD_LEVEL", "DAILY_LAST_DAY", "DAILY_STREAK", "DAILY_DAYS_SOLVED"]).Where(game.Store.HasKey);
 
     /// <summary>Each chip into its own slot, by touching the slot's operator square, then waits for the success dialog.</summary>
-    private static void PlayToTheEnd(GameHarness game)
+    internal static void PlayToTheEnd(GameHarness game)
     {
         var board = game.Board;
         Assert.NotEmpty(board.equaLst);
         for (var slot = 0; slot < board.equaLst.Count; slot++)
         {
-            if (board.equaLst[slot].isUsed)
+            if (board.State.IsUsed(slot))
             {
                 continue;
             }
@@ -333,7 +349,7 @@ public class GeneratedLevelTests
             Assert.Equal(slot, board.currSlotIndex);
             game.Press("equa_" + slot.ToString(CultureInfo.InvariantCulture));
             Assert.False(game.IsShown("canvasAlert"));
-            Assert.Equal(board.equaLst[slot].equaStr, board.equaLst[slot].filledStr);
+            Assert.Equal(board.equaLst[slot].equaStr, board.State.FilledText(slot));
         }
 
         game.Advance(3.05);

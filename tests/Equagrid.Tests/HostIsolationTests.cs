@@ -10,7 +10,7 @@ public class HostIsolationTests
     {
         var first = new Flow<GameHarness>(() => GameHarness.Start(level: 1, coins: 120));
         var second = new Flow<GameHarness>(() => GameHarness.Start(level: 1, coins: 120));
-        int HiddenOf(GameHarness game) => GameScene.HiddenCells(game.Board.mapInfo, game.Board.equaLst).Distinct().Count();
+        int HiddenOf(GameHarness game) => game.Board.State.HintCandidates().Distinct().Count();
         var hiddenBefore = second.Run(HiddenOf);
 
         first.Run(game =>
@@ -30,14 +30,14 @@ public class HostIsolationTests
     [Fact]
     public void BindingASecondOpenHostIsAnErrorUntilTheFirstIsDisposed()
     {
-        var first = GameHarness.Start();
+        using var first = GameHarness.Start();
 
         var error = Assert.Throws<InvalidOperationException>(() => GameHarness.Start());
         Assert.Contains("dispose it before binding a new one", error.Message, StringComparison.Ordinal);
         Assert.Same(first.Host, Common.Host);
 
         first.Dispose();
-        var second = GameHarness.Start();
+        using var second = GameHarness.Start();
         Assert.Same(second.Host, Common.Host);
         Assert.Same(second.Host, GameScene.Inst!.Host);
     }

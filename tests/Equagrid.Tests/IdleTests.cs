@@ -65,7 +65,7 @@ public class IdleTests
     [Fact]
     public void AStillScenePresentsItsFirstFrameOnlyUntilSomethingVisibleChanges()
     {
-        var headless = StillScene(_ => { });
+        using var headless = StillScene(_ => { });
         Assert.Equal(1, headless.PresentedFrames);
         Assert.Equal(double.PositiveInfinity, Due(headless));
 
@@ -82,7 +82,7 @@ public class IdleTests
     [Fact]
     public void ARunningTweenPresentsEveryFrameAndTheSceneGoesStillWhenItEnds()
     {
-        var headless = StillScene(_ => { });
+        using var headless = StillScene(_ => { });
         var square = headless.Get("square");
         headless.Host.Tweens.ScalePingPong(square, 1.1f, 0.4f, 2);
 
@@ -106,7 +106,7 @@ public class IdleTests
     {
         Ticker? ticker = null;
         Alarm? alarm = null;
-        var headless = StillScene(host =>
+        using var headless = StillScene(host =>
         {
             var ticking = host.CreateObject("ticking");
             ticker = ticking.AddComponent<Ticker>();
@@ -150,7 +150,7 @@ public class IdleTests
     [Fact]
     public void TheBoardIsStillOnceItsAdsHaveLoadedAndAVideoIsDrawnEveryFrameItPlays()
     {
-        var game = GameHarness.Start(options: new GameOptions { Ads = new AdSettings { Mode = AdMode.Fill, VideoSeconds = 2 } });
+        using var game = GameHarness.Start(options: new GameOptions { Ads = new AdSettings { Mode = AdMode.Fill, VideoSeconds = 2 } });
         game.Step();
         Assert.InRange(game.Host.NextFrameDue(), game.Host.Time + 0.5, game.Host.Time + 1.1);
         game.Advance(1.1);

@@ -12,32 +12,12 @@ namespace Equagrid.Tests;
 /// the draw list as the window would show them.</summary>
 public class InterfaceTests
 {
-    private static readonly string[] HudControls = ["txtLevel", "btnDelete", "btnHint", "btnSetting", "txtCoins", "imgCoin", "txtCoinGain"];
-
-    private static GameHarness Start(int level = 1, int coins = 0, AdMode ads = AdMode.None, int degree = 0, bool firstPlay = false, int width = 1080, int height = 1920)
-    {
-        var store = new MemoryIntStore();
-        store.SetInt(Common.KEY_GAME_DEGREE, degree);
-        store.SetInt("CURR_" + Common.folderNames[degree] + "_LEVEL", level);
-        store.SetInt(Common.KEY_TOTAL_COIN, coins);
-        if (!firstPlay)
-        {
-            store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        }
-
-        return GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = ads } }, width, height);
-    }
-
-    /// <summary>The snapshot of the virtual screen, as a window of the screen's own size would have it.</summary>
-    private static JsonElement Snapshot(GameHarness game)
-    {
-        using var document = JsonDocument.Parse(UiSnapshot.Write(game.Host, game.Host.Screen.Width, game.Host.Screen.Height, rect => rect));
-        return document.RootElement.Clone();
-    }
+    private static GameHarness Start(int level = 1, int coins = 0, AdMode ads = AdMode.None, int degree = 0, bool firstPlay = false, int width = 1080, int height = 1920) =>
+        GameHarness.Start(degree, level, coins, firstPlay, ads: ads, width: width, height: height);
 
     private static void AssertFits(GameHarness game, string dialog)
     {
-        var snapshot = Snapshot(game);
+        var snapshot = game.Snapshot();
         Assert.Empty(SnapshotChecks.OutsideThePanel(snapshot, dialog));
         Assert.Empty(SnapshotChecks.OutsideTheWindow(snapshot));
         Assert.Empty(CoveredByARing(game, snapshot, dialog));
@@ -64,7 +44,7 @@ public class InterfaceTests
     [InlineData(1440, 3200)]
     public void EveryScreenAndDialogFitsFromTheSmallestScreenToTheLargest(int width, int height)
     {
-        var game = Start(degree: 1, level: 198, coins: 1234567, ads: AdMode.Fill, firstPlay: true, width: width, height: height);
+        using var game = Start(degree: 1, level: 198, coins: 1234567, ads: AdMode.Fill, firstPlay: true, width: width, height: height);
         Assert.Equal("MEDIUM: LEVEL 199", game.TextOf("txtLevel"));
         AssertFits(game, "canvasAlert");
         game.Press("canvasAlert/btnClose");
@@ -73,8 +53,8 @@ public class InterfaceTests
         game.Press("equa_0");
         game.Press("cell_0_1");
         Assert.True(game.IsShown("btnDelete"));
-        Assert.Empty(SnapshotChecks.Overlapping(Snapshot(game), HudControls));
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(Snapshot(game)));
+        Assert.Empty(SnapshotChecks.Overlapping(game.Snapshot(), SnapshotChecks.HudControls));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
 
         game.Press("btnHint");
         AssertFits(game, "canvasRequest");
@@ -91,16 +71,16 @@ public class InterfaceTests
         game.Headless.Urls.Fails = true;
         game.Press("canvasSuccess/btnRate");
         AssertFits(game, "canvasSuccess");
-        var notice = SnapshotChecks.BoxOf(Snapshot(game), "notice");
-        Assert.False(notice.Overlaps(SnapshotChecks.BoxOf(Snapshot(game), "canvasSuccess/panel")));
+        var notice = SnapshotChecks.BoxOf(game.Snapshot(), "notice");
+        Assert.False(notice.Overlaps(SnapshotChecks.BoxOf(game.Snapshot(), "canvasSuccess/panel")));
 
         // Once the level is done the coins have arrived, and an interstitial covers everything.
         game.Advance(CoinCounter.GainSeconds);
-        Assert.Empty(SnapshotChecks.Overlapping(Snapshot(game), HudControls));
+        Assert.Empty(SnapshotChecks.Overlapping(game.Snapshot(), SnapshotChecks.HudControls));
         Assert.True(game.IsShown("adInterstitial"));
         game.Advance(2);
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(Snapshot(game)));
-        Assert.Empty(SnapshotChecks.OutsideOf(Snapshot(game), "adInterstitial", "adInterstitial"));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
+        Assert.Empty(SnapshotChecks.OutsideOf(game.Snapshot(), "adInterstitial", "adInterstitial"));
     }
 
     [Theory]
@@ -112,8 +92,8 @@ public class InterfaceTests
     [InlineData(1280, 720)]
     public void TheOptionsStatisticsAndGuideFitEveryScreenWhereverTheyOpen(int width, int height)
     {
-        using var game = GameHarness.Start(new MemoryIntStore(), new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, width, height, scene: "StartScene");
-        var title = Snapshot(game);
+        using var game = GameHarness.Start(new MemoryIntStore(), GameHarness.NoAds, width, height, scene: "StartScene");
+        var title = game.Snapshot();
         Assert.Empty(SnapshotChecks.OutsideTheWindow(title));
         Assert.Empty(SnapshotChecks.Overlapping(title, "btnStart", "btnOptions", "txtSubtitle"));
         Assert.DoesNotContain(CoveredByARing(game, title, ""), c => c.Contains("btnOptions", StringComparison.Ordinal));
@@ -134,7 +114,7 @@ public class InterfaceTests
             Statistics.Record(new Solve(2, 287 + i, 6_000_000 + i, 12));
         }
 
-        Assert.Empty(SnapshotChecks.Overlapping(Snapshot(game), "btnEasy", "btnMedium", "btnHard", "btnBack", "btnStats"));
+        Assert.Empty(SnapshotChecks.Overlapping(game.Snapshot(), "btnEasy", "btnMedium", "btnHard", "btnBack", "btnStats"));
         game.Press("btnStats");
         AssertFits(game, "canvasStats");
         game.Press("canvasStats/btnClose");
@@ -156,7 +136,7 @@ public class InterfaceTests
     [InlineData(1440, 3200)]
     public void FullScreenAdsDrawAboveTheBannerTextsAndAll(int width, int height)
     {
-        var game = Start(ads: AdMode.Fill, width: width, height: height);
+        using var game = Start(ads: AdMode.Fill, width: width, height: height);
         game.Advance(1.1);
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");
@@ -175,14 +155,14 @@ public class InterfaceTests
     [Fact]
     public void OnAFullBoardTheAlertGoesBesideTheRedSlotAndLeavesItUndimmed()
     {
-        var game = Start(level: 4);
+        using var game = Start(level: 4);
         game.Press("cell_14_1");
         game.Press("equa_2");
         game.Advance(0.3);
 
         var red = game.Board.equaLst[0].cells.Select(p => game.Board.mapInfo[p.row, p.col].cellObj!).ToList();
         Assert.All(red, square => Assert.Equal(Common.alertColor, square.Image!.Color));
-        var snapshot = Snapshot(game);
+        var snapshot = game.Snapshot();
         var panel = SnapshotChecks.BoxOf(snapshot, "canvasAlert/panel");
         Assert.All(red, square => Assert.False(SnapshotChecks.BoxOf(snapshot, square.Name).Overlaps(panel), $"the panel covers {square.Name}"));
         Assert.True(panel.W < Alert.PanelWidth, "the panel beside a slot as tall as the board is narrower");
@@ -232,7 +212,7 @@ public class InterfaceTests
     [Fact]
     public void ARefusedChipShakesInViewAndComesBackToItsPlace()
     {
-        var game = Start();
+        using var game = Start();
         var chip = game.Board.equaLst[0].equaObj!;
         var home = chip.LocalPosition;
         var rect = chip.Image!.ScreenRect();
@@ -241,7 +221,7 @@ public class InterfaceTests
         Assert.Equal(Common.ALERT_USER_GUIDE, game.TextOf("canvasAlert/txtContent"));
         game.Advance(BoardFeedback.ShakeSeconds / 3);
         Assert.NotEqual(home, chip.LocalPosition);
-        var snapshot = Snapshot(game);
+        var snapshot = game.Snapshot();
         Assert.False(SnapshotChecks.BoxOf(snapshot, "canvasAlert/panel").Overlaps(SnapshotChecks.BoxOf(snapshot, "equa_0")));
         Assert.Empty(CoveringInterface(game, [chip]));
 
@@ -253,20 +233,20 @@ public class InterfaceTests
     [Fact]
     public void APlacementsAnimationEndsWithTheSnapshotThePlacementMade()
     {
-        var game = Start();
+        using var game = Start();
         game.Press("cell_0_1");
         var roots = game.Host.Roots.Count;
         game.Press("equa_0");
         Assert.Equal("+", game.CellText(0, 1));
-        var placed = Snapshot(game).GetProperty("objects").GetRawText();
+        var placed = game.Snapshot().GetProperty("objects").GetRawText();
         var drawnAtPlacement = game.Host.BuildDrawList().Count;
 
         game.Advance(BoardFeedback.TravelSeconds / 2);
         Assert.Equal(roots + 1, game.Host.Roots.Count);
-        Assert.Equal(placed, Snapshot(game).GetProperty("objects").GetRawText());
+        Assert.Equal(placed, game.Snapshot().GetProperty("objects").GetRawText());
         game.Advance(BoardFeedback.TravelSeconds);
 
-        Assert.Equal(placed, Snapshot(game).GetProperty("objects").GetRawText());
+        Assert.Equal(placed, game.Snapshot().GetProperty("objects").GetRawText());
         Assert.Equal(roots, game.Host.Roots.Count);
         Assert.Equal(drawnAtPlacement - 2, game.Host.BuildDrawList().Count);
     }
@@ -274,7 +254,7 @@ public class InterfaceTests
     [Fact]
     public void TheFinishedBoardLightsUpUntilTheSuccessDialogAndFilledSlotsLightInTurn()
     {
-        var game = Start(level: 3);
+        using var game = Start(level: 3);
         game.Press("cell_1_2");
         game.Press("equa_1");
         Assert.Contains("Double Fit at 0, equa: 1 + 2 = 3", game.Log);
@@ -300,7 +280,7 @@ public class InterfaceTests
     [Fact]
     public void TheBalanceOnTheBoardFollowsEveryCreditAndDebit()
     {
-        var game = Start(level: 0, coins: 45, ads: AdMode.Fill);
+        using var game = Start(level: 0, coins: 45, ads: AdMode.Fill);
         Assert.Equal("45", game.TextOf("txtCoins"));
 
         game.Advance(1.1);
@@ -326,7 +306,7 @@ public class InterfaceTests
         Assert.Equal("145", game.TextOf("txtCoins"));
         Assert.False(game.IsShown("txtCoinGain"), "a debit shows no amount");
 
-        SolveTheCrossing(game);
+        game.SolveTheCrossing();
         game.Advance(GameScene.LevelEndSeconds + CoinCounter.CountSeconds);
         Assert.Equal("150", game.TextOf("txtCoins"));
         Assert.Equal("+5", game.TextOf("txtCoinGain"));
@@ -334,20 +314,11 @@ public class InterfaceTests
         Assert.True(game.IsShown("canvasSuccess/imgReward"));
     }
 
-    /// <summary>Places both chips of the crossing levels of the fixtures, the row's and then the column's.</summary>
-    private static void SolveTheCrossing(GameHarness game)
-    {
-        game.Press("cell_0_1");
-        game.Press("equa_0");
-        game.Press("cell_1_0");
-        game.Press("equa_1");
-    }
-
     [Fact]
     public void TheLastLevelOfADegreeShowsNoReward()
     {
-        var game = Start(level: 99, coins: 10);
-        SolveTheCrossing(game);
+        using var game = Start(level: 99, coins: 10);
+        game.SolveTheCrossing();
         game.Advance(GameScene.LevelEndSeconds + 0.05);
 
         Assert.True(game.IsShown("canvasSuccess"));
@@ -361,7 +332,7 @@ public class InterfaceTests
     [InlineData(true, Common.NOTICE_STORE_PAGE_FAILED)]
     public void ARateButtonThatCannotOpenTheStorePageSaysSo(bool fails, string? notice)
     {
-        var game = Start();
+        using var game = Start();
         game.Headless.Urls.Fails = fails;
         game.Press("btnSetting");
         game.Press("canvasSetting/btnRate");
@@ -378,7 +349,7 @@ public class InterfaceTests
     [InlineData(AdMode.FailShow)]
     public void AVideoThatCannotPlaySaysSoAndKeepsTheRequestOpen(AdMode mode)
     {
-        var game = Start(ads: mode);
+        using var game = Start(ads: mode);
         game.Advance(1.1);
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");

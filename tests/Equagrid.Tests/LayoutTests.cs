@@ -50,7 +50,7 @@ public class LayoutTests
     [Fact]
     public void TheBoardSceneLaysOutThirtyChipsOfANarrowBoardInFiveColumns()
     {
-        var game = GameHarness.Start(degree: 1, level: 7);
+        using var game = GameHarness.Start(degree: 1, level: 7);
         var board = game.Board;
         var expected = BoardLayout.ChipPass(30, 14, W, H, Templates.ChipImageWidthPx, Templates.ChipImageHeightPx);
 

@@ -7,7 +7,7 @@ public class NavigationTests
     [Fact]
     public void TitleThroughDegreeSelectionToEachDegreesOwnLevel()
     {
-        var game = GameHarness.Start(scene: "StartScene");
+        using var game = GameHarness.Start(scene: "StartScene");
         game.Store.SetInt("CURR_MEDIUM_LEVEL", 199);
 
         game.Press("btnStart");
@@ -38,19 +38,16 @@ public class NavigationTests
     {
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        var headless = new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store, screenHeight: height);
-        GameApp.Install(headless.Host, new GameOptions());
-        headless.Host.Scenes.Load(scene);
-        headless.Step();
+        using var game = GameHarness.Start(store, new GameOptions(), height: height, scene: scene);
 
-        Assert.Equal(size, headless.Host.Camera.OrthographicSize, 4);
-        Assert.Equal(100f, headless.Host.Camera.PixelsPerUnit, 3);
+        Assert.Equal(size, game.Host.Camera.OrthographicSize, 4);
+        Assert.Equal(100f, game.Host.Camera.PixelsPerUnit, 3);
     }
 
     [Fact]
     public void PersistentServicesExistOnceWhicheverSceneOpens()
     {
-        var game = GameHarness.Start(scene: "GameScene");
+        using var game = GameHarness.Start(scene: "GameScene");
         game.Press("btnSetting");
         game.Press("canvasSetting/btnResetGame");
         game.Step();

@@ -78,6 +78,29 @@ public class OptionsTests
         Assert.Equal(["click", "click"], game.Headless.Audio.Played);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutASoundDeviceTheSoundButtonSaysSoAndKeepsThePlayersChoice(bool chosen)
+    {
+        using var game = OnTitle();
+        game.Headless.Options.Sound = chosen;
+        game.Press("btnOptions");
+        game.Headless.Audio.NoDevice = true;
+        game.Step();
+        Assert.Equal("NO SOUND DEVICE", Caption(game, "btnSound"));
+
+        game.Press("canvasOptions/btnSound");
+        game.Press("canvasOptions/btnSound");
+        game.Press("canvasOptions/btnSound");
+
+        Assert.Equal("NO SOUND DEVICE", Caption(game, "btnSound"));
+        Assert.Equal(chosen, game.Headless.Options.Sound);
+        game.Headless.Audio.NoDevice = false;
+        game.Step();
+        Assert.Equal(chosen ? "SOUND ON" : "SOUND OFF", Caption(game, "btnSound"));
+    }
+
     [Fact]
     public void TheFullscreenButtonSwitchesAndNamesTheStateAlsoWhenTheWindowsOwnKeysChangeIt()
     {
@@ -128,7 +151,7 @@ public class OptionsTests
     {
         using var game = GameHarness.Start(level: 1);
         game.Headless.Key(Key.Escape);
-        foreach (var _ in Enumerable.Range(0, 5))
+        foreach (var _ in Enumerable.Range(0, 6))
         {
             game.Headless.Key(Key.Tab);
         }

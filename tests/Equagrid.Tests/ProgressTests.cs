@@ -67,14 +67,6 @@ public sealed class ProgressTests : IDisposable
 /// <summary>The balance and the steps that write several keys, on the first fixture level (two chips).</summary>
 public class BalanceAndStepTests
 {
-    private static void Win(GameHarness game)
-    {
-        game.Press("cell_0_1");
-        game.Press("equa_0");
-        game.Press("cell_1_0");
-        game.Press("equa_1");
-    }
-
     [Theory]
     [InlineData(120, "a completed level", 125)]
     [InlineData(20, "a granted video", 170)]
@@ -88,7 +80,7 @@ public class BalanceAndStepTests
         using var game = GameHarness.Start(coins: stored);
         if (gain == "a completed level")
         {
-            Win(game);
+            game.SolveTheCrossing();
             game.Advance(3.1);
         }
         else
@@ -119,7 +111,7 @@ public class BalanceAndStepTests
     public void AStepThatWritesTwoKeysSavesThemOnce()
     {
         using var game = GameHarness.Start(coins: 10);
-        Win(game);
+        game.SolveTheCrossing();
         game.Advance(2.95);
         var saves = game.Store.Saves;
         game.Step(6);
@@ -146,7 +138,7 @@ public class BalanceAndStepTests
         }
         else
         {
-            Win(game);
+            game.SolveTheCrossing();
             game.Advance(moment == "on the success dialog" ? 3.1 : 1);
         }
 

@@ -13,15 +13,8 @@ public class ReflowTests
 {
     private static readonly (int Width, int Height)[] Tour = [(1280, 720), (720, 1280), (1920, 1080), (360, 360), (540, 960)];
 
-    private static GameHarness Start(int width = 540, int height = 960, int coins = 0, AdMode ads = AdMode.None, int degree = 2, int level = 299, string data = GameHarness.ShippedLevels)
-    {
-        var store = new MemoryIntStore();
-        store.SetInt(Common.KEY_GAME_DEGREE, degree);
-        store.SetInt("CURR_" + Common.folderNames[degree] + "_LEVEL", level);
-        store.SetInt(Common.KEY_TOTAL_COIN, coins);
-        store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        return GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = ads } }, width, height, data: data, window: true);
-    }
+    private static GameHarness Start(int width = 540, int height = 960, int coins = 0, AdMode ads = AdMode.None, int degree = 2, int level = 299, string data = GameHarness.ShippedLevels) =>
+        GameHarness.Start(degree, level, coins, data: data, ads: ads, width: width, height: height, window: true);
 
     private static void Resize(GameHarness game, int width, int height)
     {
@@ -36,7 +29,7 @@ public class ReflowTests
         var board = game.Board;
         var squares = board.mapInfo.Cast<MapCell>().Where(c => c.cellObj is not null)
             .Select(c => $"{c.cellObj!.Name}={c.cellObj.Label!.Value}/{c.cellObj.Image!.Color}/{c.cellObj.Label.Color}");
-        var chips = board.equaLst.Select(e => $"{e.equaObj!.Name}={e.isUsed}/{e.filledStr}/{e.equaObj.Image!.Color}");
+        var chips = board.equaLst.Select((e, i) => $"{e.equaObj!.Name}={board.State.IsUsed(i)}/{board.State.FilledText(i)}/{e.equaObj.Image!.Color}");
         string[] dialogs = ["canvasAlert", "canvasRequest", "canvasSuccess", "canvasSetting"];
         return string.Join(";", [.. squares, .. chips, $"{board.currCell}/{board.currSlotIndex}/{board.touchAllowed}",
             $"{game.Host.Input.Focused?.Name}", .. dialogs.Where(game.IsShown)]);
@@ -45,7 +38,7 @@ public class ReflowTests
     [Fact]
     public void ResizingWhilePlayingLaysOutAtOnceAndKeepsTheSelectionTheFillsAndAnOpenDialog()
     {
-        var game = Start(degree: 0, level: 1, data: GameHarness.FixtureData);
+        using var game = Start(degree: 0, level: 1, data: GameHarness.FixtureData);
         game.Press("cell_0_1");
         game.Press("equa_0");
         game.Press("cell_1_0");
@@ -54,14 +47,14 @@ public class ReflowTests
         Assert.Equal(Common.ALERT_FILLED_IN_ALREADY, game.TextOf("canvasAlert/txtContent"));
         game.Advance(BoardFeedback.ShakeSeconds);
         var before = State(game);
-        var layout = WindowShapeTests.Snapshot(game).GetProperty("objects").GetRawText();
+        var layout = game.Snapshot().GetProperty("objects").GetRawText();
 
         foreach (var (width, height) in Tour)
         {
             game.Headless.Resize(width, height);
             game.Step();
             Assert.Equal(before, State(game));
-            var snapshot = WindowShapeTests.Snapshot(game);
+            var snapshot = game.Snapshot();
             Assert.Equal(width, snapshot.GetProperty("screen").GetProperty("w").GetInt32());
             Assert.Empty(SnapshotChecks.OutsideTheWindow(snapshot));
             Assert.Empty(SnapshotChecks.OutsideThePanel(snapshot, "canvasAlert"));
@@ -70,19 +63,20 @@ public class ReflowTests
             Assert.True(backdrop.W >= width - 1 && backdrop.H >= height - 1, $"the alert's backdrop {backdrop} does not cover {width}x{height}");
         }
 
-        Assert.Equal(layout, WindowShapeTests.Snapshot(game).GetProperty("objects").GetRawText());
+        Assert.Equal(layout, game.Snapshot().GetProperty("objects").GetRawText());
         game.Press("canvasAlert/btnClose");
         Assert.True(game.Board.touchAllowed);
-        WindowShapeTests.AssertClean(WindowShapeTests.Snapshot(game));
+        SnapshotChecks.AssertClean(game.Snapshot());
     }
 
     [Fact]
     public void AHintsPulseRunningThroughAResizeEndsAtItsSquaresNewSize()
     {
-        var game = Start(coins: 500);
+        using var game = Start(coins: 500);
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");
-        var hinted = game.Board.mapInfo.Cast<MapCell>().Single(c => c.state == (int)CellState.EXPOSED_BY_HINT).cellObj!;
+        var (row, col) = game.HintedSquare();
+        var hinted = game.Board.mapInfo[row, col].cellObj!;
         game.Advance(0.5);
         Assert.Equal(1, game.Host.Tweens.Count);
         Resize(game, 1280, 720);
@@ -99,7 +93,7 @@ public class ReflowTests
     [Fact]
     public void APlacedChipsTextLandsInItsSlotWhereTheSlotNowStands()
     {
-        var game = Start(degree: 0, level: 1, data: GameHarness.FixtureData);
+        using var game = Start(degree: 0, level: 1, data: GameHarness.FixtureData);
         game.Press("cell_0_1");
         var roots = game.Host.Roots.Count;
         game.Press("equa_0");
@@ -122,7 +116,7 @@ public class ReflowTests
     [Fact]
     public void AVideoPlaysOnOverTheWholeWindowThroughAResizeStormAndPays()
     {
-        var game = Start(coins: 0, ads: AdMode.Fill);
+        using var game = Start(coins: 0, ads: AdMode.Fill);
         game.Advance(1.1);
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");
@@ -133,7 +127,7 @@ public class ReflowTests
             var (width, height) = storm[frame % storm.Length];
             game.Headless.Resize(width, height);
             game.Step();
-            var snapshot = WindowShapeTests.Snapshot(game);
+            var snapshot = game.Snapshot();
             var overlay = SnapshotChecks.BoxOf(snapshot, video);
             Assert.True(overlay.X <= 0 && overlay.Y <= 0 && overlay.Right >= width && overlay.Bottom >= height, $"the video {overlay} leaves part of {width}x{height} uncovered");
             Assert.Empty(SnapshotChecks.OutsideTheWindow(snapshot).Select(b => $"{b} in {width}x{height}"));
@@ -150,7 +144,7 @@ public class ReflowTests
     [Fact]
     public void TheBannerGoesWithTheRoomALayoutLeavesAndComesBackWithIt()
     {
-        var game = Start(ads: AdMode.Fill, degree: 0, level: 0, data: GameHarness.FixtureData);
+        using var game = Start(ads: AdMode.Fill, degree: 0, level: 0, data: GameHarness.FixtureData);
         game.Advance(1.1);
         game.Press("btnSetting");
         game.Press("canvasSetting/btnClose");
@@ -173,13 +167,13 @@ public class ReflowTests
     [Fact]
     public void AWindowResizedToOnePixelAndToTwentyThousandComesBackAsItWas()
     {
-        var game = Start();
+        using var game = Start();
         game.Press("cell_0_1");
-        var layout = Without(WindowShapeTests.Snapshot(game).GetProperty("objects"), "focused");
+        var layout = Without(game.Snapshot().GetProperty("objects"), "focused");
         foreach (var (width, height) in new[] { (1, 1), (20000, 20000), (1, 20000), (20000, 1) })
         {
             Resize(game, width, height);
-            var snapshot = WindowShapeTests.Snapshot(game);
+            var snapshot = game.Snapshot();
             Assert.Empty(SnapshotChecks.OutsideTheWindow(snapshot).Select(b => b.ToString()));
             game.Headless.Key(Key.Right);
             Assert.NotNull(game.Host.Input.Focused);
@@ -188,7 +182,7 @@ public class ReflowTests
         game.Headless.Key(Key.Escape);
         game.Headless.Key(Key.Escape);
         Resize(game, 540, 960);
-        Assert.Equal(layout, Without(WindowShapeTests.Snapshot(game).GetProperty("objects"), "focused"));
+        Assert.Equal(layout, Without(game.Snapshot().GetProperty("objects"), "focused"));
     }
 
     /// <summary>The snapshot's objects without one of their properties.</summary>

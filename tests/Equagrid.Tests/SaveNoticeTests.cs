@@ -10,14 +10,7 @@ public sealed class SaveNoticeTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static HeadlessHost Start(IIntStore store, string scene)
-    {
-        var headless = new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store);
-        GameApp.Install(headless.Host, new GameOptions());
-        headless.Host.Scenes.Load(scene);
-        headless.Step();
-        return headless;
-    }
+    private static HeadlessHost Start(IIntStore store, string scene) => GameHarness.Start(store, new GameOptions(), scene: scene).Headless;
 
     [Fact]
     public void TheNoticeShowsOnTheScreenOfTheMomentAndOnlyOnce()

@@ -19,7 +19,7 @@ public class ShippedLevelsTests
             var problem = Play(degree, level);
             if (problem is not null)
             {
-                failures.Add($"{Common.folderNames[degree]}/lst_{level}: {problem}");
+                failures.Add($"{LevelFile.Of((Degree)degree, level)}: {problem}");
             }
         }
 
@@ -28,14 +28,8 @@ public class ShippedLevelsTests
 
     private static string? Play(int degree, int level)
     {
-        var store = new MemoryIntStore();
-        store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        store.SetInt(Common.KEY_GAME_DEGREE, degree);
-        store.SetInt("CURR_" + Common.folderNames[degree] + "_LEVEL", level);
-        using var headless = new HeadlessHost(GameApp.Resources(null), store);
-        GameApp.Install(headless.Host, new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
-        headless.Host.Scenes.Load("GameScene");
-        headless.Step();
+        using var game = GameHarness.Start(degree, level, data: GameHarness.ShippedLevels, ads: Ads.Networks.AdMode.None);
+        var headless = game.Headless;
         if (headless.LogLines.Lines.Any(l => l.Level == LogLevel.Error))
         {
             return headless.LogLines.Lines.First(l => l.Level == LogLevel.Error).Message;
@@ -44,7 +38,7 @@ public class ShippedLevelsTests
         var board = Board.GameScene.Inst!;
         for (var slot = 0; slot < board.equaLst.Count; slot++)
         {
-            if (board.equaLst[slot].isUsed)
+            if (board.State.IsUsed(slot))
             {
                 continue;
             }
@@ -63,7 +57,7 @@ public class ShippedLevelsTests
                 return $"placing chip {slot} raised \"{headless.Get("canvasAlert/txtContent").GetComponent<Text>()!.Value}\"";
             }
 
-            if (!board.equaLst[slot].isUsed || board.equaLst[slot].filledStr != board.equaLst[slot].equaStr)
+            if (!board.State.IsUsed(slot) || board.State.FilledText(slot) != board.equaLst[slot].equaStr)
             {
                 return $"chip {slot} was not placed into its slot";
             }

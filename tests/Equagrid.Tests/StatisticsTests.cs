@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Engine;
 using Equagrid.Testing;
 
@@ -12,18 +11,7 @@ public sealed class StatisticsTests : IDisposable
 
     public void Dispose() => folder.Delete(recursive: true);
 
-    private static readonly GameOptions NoAds = new() { Ads = new AdSettings { Mode = AdMode.None } };
-
-    private static GameHarness Start(int level = 0, int coins = 0) => GameHarness.Start(level: level, coins: coins, options: NoAds);
-
-    /// <summary>Solves the two-slot first level; the success dialog shows 3 s later.</summary>
-    private static void Solve(GameHarness game)
-    {
-        game.Press("cell_0_1");
-        game.Press("equa_0");
-        game.Press("cell_1_0");
-        game.Press("equa_1");
-    }
+    private static GameHarness Start(int level = 0, int coins = 0) => GameHarness.Start(level: level, coins: coins, options: GameHarness.NoAds);
 
     private static MemoryIntStore Stats(GameHarness game) => game.Headless.SideStores[Statistics.StoreName];
 
@@ -39,7 +27,7 @@ public sealed class StatisticsTests : IDisposable
         game.Advance(100);
         game.Press("canvasAlert/btnClose");
         game.Advance(25);
-        Solve(game);
+        game.SolveTheCrossing();
         game.Advance(3.1);
 
         var best = Stats(game).GetInt("BEST_EASY_0");
@@ -57,7 +45,7 @@ public sealed class StatisticsTests : IDisposable
     {
         using var game = Start();
         game.Advance(20);
-        Solve(game);
+        game.SolveTheCrossing();
         game.Advance(3.1);
         var first = Stats(game).GetInt("BEST_EASY_0");
 
@@ -67,7 +55,7 @@ public sealed class StatisticsTests : IDisposable
             game.Press("canvasSuccess/btnNext");
             game.Step();
             game.Advance(seconds);
-            Solve(game);
+            game.SolveTheCrossing();
             game.Advance(3.1);
             return game.IsShown("canvasSuccess/txtBest") ? game.TextOf("canvasSuccess/txtTime") + " " + game.TextOf("canvasSuccess/txtBest") : game.TextOf("canvasSuccess/txtTime");
         }
@@ -86,13 +74,13 @@ public sealed class StatisticsTests : IDisposable
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");
         game.Advance(61);
-        Solve(game);
+        game.SolveTheCrossing();
         game.Advance(3.1);
         game.Store.SetInt("CURR_EASY_LEVEL", 0);
         game.Press("canvasSuccess/btnNext");
         game.Step();
         game.Advance(5);
-        Solve(game);
+        game.SolveTheCrossing();
         game.Advance(3.1);
         game.Press("canvasSuccess/btnNext");
         game.Step();
@@ -117,7 +105,7 @@ public sealed class StatisticsTests : IDisposable
     [Fact]
     public void TheLevelSelectOpensTheDialogWithoutALevelOfItsOwnAndKeepsOnlyTheLastTen()
     {
-        using var game = GameHarness.Start(scene: "LevelScene", options: NoAds);
+        using var game = GameHarness.Start(scene: "LevelScene", options: GameHarness.NoAds);
         var stats = game.Host.SideStore(Statistics.StoreName, "statistics");
         for (var i = 0; i < 12; i++)
         {
@@ -132,12 +120,38 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal("EASY  4/100 SOLVED  MEAN 0:05", game.TextOf("canvasStats/txtEasy"));
     }
 
+    /// <summary>A last solve as the statistics file holds it, read back at the edges of every field:
+    /// what is not a level of the game is not listed.</summary>
+    [Theory]
+    [InlineData(0, 99, 61_000, 1, "EASY 100  1:01  1 HINT")]
+    [InlineData(2, 299, 5_000, 0, "HARD 300  0:05  0 HINTS")]
+    [InlineData(0, 100, 5_000, 0, null)]
+    [InlineData(2, 300, 5_000, 0, null)]
+    [InlineData(1, -1, 5_000, 0, null)]
+    [InlineData(3, 0, 5_000, 0, null)]
+    [InlineData(-1, 0, 5_000, 0, null)]
+    [InlineData(0, 0, -1, 0, null)]
+    [InlineData(0, 0, 0, -1, null)]
+    public void AStoredLastSolveIsListedOnlyWhenItNamesALevel(int degree, int level, int ms, int hints, string? line)
+    {
+        using var game = GameHarness.Start(scene: "LevelScene", options: GameHarness.NoAds);
+        var stats = game.Host.SideStore(Statistics.StoreName, "statistics");
+        stats.SetInt("RECENT_0_DEGREE", degree);
+        stats.SetInt("RECENT_0_LEVEL", level);
+        stats.SetInt("RECENT_0_MS", ms);
+        stats.SetInt("RECENT_0_HINTS", hints);
+
+        game.Press("btnStats");
+
+        Assert.Equal(line, game.IsShown("canvasStats/txtRecent1") ? game.TextOf("canvasStats/txtRecent1") : null);
+    }
+
     [Fact]
     public void AWinCreditedAtQuitKeepsItsTimeToo()
     {
         using var game = Start();
         game.Advance(9);
-        Solve(game);
+        game.SolveTheCrossing();
         game.Headless.Quit();
 
         Assert.InRange(Stats(game).GetInt("BEST_EASY_0"), 9_000, 9_200);
@@ -184,13 +198,13 @@ public sealed class StatisticsTests : IDisposable
         log.AddSink(lines);
         var store = new FileIntStore(prefs, log);
         using var headless = SpecialFiles.WithinSeconds(() => new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store, sideStores: store.Beside));
-        GameApp.Install(headless.Host, NoAds);
+        GameApp.Install(headless.Host, GameHarness.NoAds);
         headless.Host.Scenes.Load("GameScene");
         headless.Step();
         headless.Advance(2);
-        foreach (var name in new[] { "cell_0_1", "equa_0", "cell_1_0", "equa_1" })
+        foreach (var press in GameHarness.CrossingSolution)
         {
-            headless.Press(name);
+            headless.Press(press);
         }
 
         headless.Advance(3.1);

@@ -46,6 +46,7 @@ public sealed class StoreTests : IDisposable
         { "\nTOTAL_COIN=-2147483648\n\nGAME_DEGREE=2147483647", "TOTAL_COIN=-2147483648 GAME_DEGREE=2147483647" },
         { "TOTAL_COIN=+7\nFIRST_PLAY=01\nTOTAL_COIN=8\n", "TOTAL_COIN=8 FIRST_PLAY=1" },
         { "FIRST_PLAY=1\r\nTOTAL_COIN=500\r\n\r\n", "TOTAL_COIN=500 FIRST_PLAY=1" },
+        { "\uFEFFGAME_DEGREE=2\r\nTOTAL_COIN=900\r\n", "TOTAL_COIN=900 GAME_DEGREE=2" },
     };
 
     [Theory]
@@ -221,6 +222,41 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(victim, new FileInfo(PrefsPath + ".corrupt").LinkTarget);
         Assert.False(Path.Exists(PrefsPath + ".tmp"));
         Assert.Equal("TOTAL_COIN=7\n", File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void ADamagedStoreThatIsALinkIsSetAsideAsTheLinkAndWhatItLeadsToIsNeverCopied()
+    {
+        var target = Path.Combine(folder.FullName, "passwd");
+        File.WriteAllText(target, "root:x:0:0:root:/root:/bin/bash\n");
+        var stats = SpecialFiles.LinkTo(folder.FullName, "prefs.stats", target);
+
+        var store = new FileIntStore(stats, log, "statistics");
+        store.SetInt("SOLVES_EASY", 1);
+        store.Save();
+
+        Assert.Equal(target, new FileInfo(stats + ".corrupt").LinkTarget);
+        Assert.Contains(stats + ".corrupt", Assert.Single(lines.Messages), StringComparison.Ordinal);
+        Assert.Equal("root:x:0:0:root:/root:/bin/bash\n", File.ReadAllText(target));
+        Assert.Null(new FileInfo(stats).LinkTarget);
+        Assert.Equal("SOLVES_EASY=1\n", File.ReadAllText(stats));
+        Assert.Equal(["passwd", "prefs.stats", "prefs.stats.corrupt"], Directory.GetFileSystemEntries(folder.FullName).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void EveryFileOfTheStoreIsMadeForItsOwnerAlone()
+    {
+        File.WriteAllText(PrefsPath, "TOTAL_COIN=500\nFIRST_PLAY\n");
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var store = new FileIntStore(PrefsPath, log);
+        store.SetInt("TOTAL_COIN", 7);
+        store.Save();
+        store.Beside("stats", "statistics").Save();
+        new WindowStateFile(WindowStateFile.BesideStore(PrefsPath), log).Save(new WindowState());
+
+        string[] files = [PrefsPath, PrefsPath + ".corrupt", PrefsPath + ".stats", PrefsPath + ".window"];
+        Assert.All(files, file => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file)));
     }
 
     [Fact]

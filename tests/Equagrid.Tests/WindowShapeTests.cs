@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Equagrid.Ads.Networks;
 using Equagrid.Board;
-using Equagrid.Engine;
 using Equagrid.Screens;
 using Equagrid.Tests.Shared;
 
@@ -11,55 +10,28 @@ namespace Equagrid.Tests;
 /// desktop's in a landscape one, and everything laid out again, and kept, as the window changes.</summary>
 public class WindowShapeTests
 {
-    private static readonly string[] HudControls = ["txtLevel", "btnDelete", "btnHint", "btnSetting", "txtCoins", "imgCoin", "txtCoinGain"];
-
-    private static GameHarness Start(int width, int height, int degree = 2, int level = 299, bool window = true, int coins = 0, AdMode ads = AdMode.None, bool firstPlay = false, string data = GameHarness.ShippedLevels, string scene = SceneNames.Game)
-    {
-        var store = new MemoryIntStore();
-        store.SetInt(Common.KEY_GAME_DEGREE, degree);
-        store.SetInt("CURR_" + Common.folderNames[degree] + "_LEVEL", level);
-        store.SetInt(Common.KEY_TOTAL_COIN, coins);
-        if (!firstPlay)
-        {
-            store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        }
-
-        return GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = ads } }, width, height, scene: scene, data: data, window: window);
-    }
-
-    /// <summary>The snapshot as the window of the screen's own size has it.</summary>
-    internal static JsonElement Snapshot(GameHarness game)
-    {
-        using var document = JsonDocument.Parse(UiSnapshot.Write(game.Host, game.Host.Screen.Width, game.Host.Screen.Height, rect => rect));
-        return document.RootElement.Clone();
-    }
-
-    /// <summary>Nothing leaves the window, and no square, chip, notice or control of the head-up display overlaps another.</summary>
-    internal static void AssertClean(JsonElement snapshot)
-    {
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(snapshot));
-        Assert.Empty(SnapshotChecks.Overlapping(snapshot, SnapshotChecks.BoardParts(snapshot, HudControls)));
-    }
+    private static GameHarness Start(int width, int height, int degree = 2, int level = 299, bool window = true, int coins = 0, AdMode ads = AdMode.None, bool firstPlay = false, string data = GameHarness.ShippedLevels, string scene = SceneNames.Game) =>
+        GameHarness.Start(degree, level, coins, firstPlay, scene: scene, data: data, ads: ads, width: width, height: height, window: window);
 
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void ALandscapeWindowShowsTheLastHardLevelWideLargeAndReadable(int width, int height)
     {
-        var phone = Start(1080, 1920, window: false);
-        var letterboxed = SnapshotChecks.SquarePitch(Snapshot(phone)) * Math.Min(width / 1080.0, height / 1920.0);
+        using var phone = Start(1080, 1920, window: false);
+        var letterboxed = SnapshotChecks.SquarePitch(phone.Snapshot()) * Math.Min(width / 1080.0, height / 1920.0);
         phone.Dispose();
 
-        var game = Start(width, height);
+        using var game = Start(width, height);
         game.Press("cell_0_1");
-        var snapshot = Snapshot(game);
+        var snapshot = game.Snapshot();
 
         Assert.Equal(BoardShape.Desktop, game.Board.GameObject.GetComponent<BoardView>()!.Plan!.Shape);
         Assert.True(SnapshotChecks.Span(snapshot) >= 90, $"the objects span {SnapshotChecks.Span(snapshot):F1} % of the width");
         Assert.True(SnapshotChecks.SquarePitch(snapshot) >= 1.6 * letterboxed, $"pitch {SnapshotChecks.SquarePitch(snapshot):F1} against {letterboxed:F1} letterboxed");
         Assert.All(SnapshotChecks.ChipTextHeights(snapshot), chip => Assert.True(chip.Pixels >= 14, $"{chip.Chip}'s text is {chip.Pixels:F1} px high"));
         Assert.Equal(game.Board.equaLst.Count, SnapshotChecks.OfKind(snapshot, "chip").Count());
-        AssertClean(snapshot);
+        SnapshotChecks.AssertClean(snapshot);
 
         // The chips stand in a panel to the right of the board, below the head-up display.
         var squares = SnapshotChecks.OfKind(snapshot, "square").ToList();
@@ -73,14 +45,14 @@ public class WindowShapeTests
     [Fact]
     public void APortraitWindowLooksAsThePhoneScreenOfItsShape()
     {
-        var phone = Start(1080, 1920, window: false);
+        using var phone = Start(1080, 1920, window: false);
         phone.Press("cell_0_1");
-        var expected = SnapshotChecks.Boxes(Snapshot(phone)).ToDictionary(b => b.Name);
+        var expected = SnapshotChecks.Boxes(phone.Snapshot()).ToDictionary(b => b.Name);
         phone.Dispose();
 
-        var game = Start(540, 960);
+        using var game = Start(540, 960);
         game.Press("cell_0_1");
-        var shown = SnapshotChecks.Boxes(Snapshot(game)).ToList();
+        var shown = SnapshotChecks.Boxes(game.Snapshot()).ToList();
 
         Assert.Equal(expected.Keys.Order(), shown.Select(b => b.Name).Order());
         Assert.All(shown, b =>
@@ -97,20 +69,20 @@ public class WindowShapeTests
     [InlineData(640, 360)]
     public void DialogsCentreOverTheWholeWindowAndTheirBackdropCoversIt(int width, int height)
     {
-        var game = Start(width, height, firstPlay: true, ads: AdMode.Fill);
+        using var game = Start(width, height, firstPlay: true, ads: AdMode.Fill);
         var window = new SnapshotChecks.Box("window", 0, 0, width, height);
-        AssertCovers(Snapshot(game), "canvasAlert", window);
+        AssertCovers(game.Snapshot(), "canvasAlert", window);
         game.Press("canvasAlert/btnClose");
         game.Press("btnHint");
-        AssertCovers(Snapshot(game), "canvasRequest", window);
+        AssertCovers(game.Snapshot(), "canvasRequest", window);
         game.Press("canvasRequest/btnClose");
         game.Press("btnSetting");
-        AssertCovers(Snapshot(game), "canvasSetting", window);
+        AssertCovers(game.Snapshot(), "canvasSetting", window);
         game.Press("canvasSetting/btnOptions");
-        AssertCovers(Snapshot(game), "canvasOptions", window);
+        AssertCovers(game.Snapshot(), "canvasOptions", window);
         game.Press("canvasOptions/btnClose");
         game.Press("canvasSetting/btnStats");
-        AssertCovers(Snapshot(game), "canvasStats", window);
+        AssertCovers(game.Snapshot(), "canvasStats", window);
 
         static void AssertCovers(JsonElement snapshot, string dialog, SnapshotChecks.Box window)
         {
@@ -124,6 +96,19 @@ public class WindowShapeTests
         }
     }
 
+    /// <summary>Only a window wider than tall gets the desktop layout; a square one, and a virtual phone
+    /// screen of any shape, show the phone's.</summary>
+    [Theory]
+    [InlineData(720, 720, true, BoardShape.Phone)]
+    [InlineData(721, 720, true, BoardShape.Desktop)]
+    [InlineData(720, 721, true, BoardShape.Phone)]
+    [InlineData(1920, 1080, false, BoardShape.Phone)]
+    public void TheDesktopLayoutIsForAWindowWiderThanTall(int width, int height, bool window, BoardShape shape)
+    {
+        using var game = Start(width, height, window: window);
+        Assert.Equal(shape, game.Board.GameObject.GetComponent<BoardView>()!.Plan!.Shape);
+    }
+
     /// <summary>Every screen in windows from the smallest to the largest, square, tall and wide.</summary>
     [Theory]
     [InlineData(360, 360)]
@@ -135,35 +120,35 @@ public class WindowShapeTests
     [InlineData(3840, 1080)]
     public void EveryScreenFitsAWindowOfAnyShape(int width, int height)
     {
-        var game = Start(width, height, coins: 1234567, scene: SceneNames.Start);
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(Snapshot(game)));
+        using var game = Start(width, height, coins: 1234567, scene: SceneNames.Start);
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
         game.Press("btnStart");
         game.Step();
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
         game.Press("btnHard");
         game.Step();
         game.Press("cell_0_1");
         Assert.Equal("HARD: LEVEL 300", game.TextOf("txtLevel"));
-        AssertClean(Snapshot(game));
+        SnapshotChecks.AssertClean(game.Snapshot());
 
         // The game's short lines stay in the window, as it changes too; in a landscape one they stand in
         // the head-up display's band, clear of the board, which reaches down to the foot.
         Notices.ShowSaveFailure(game.Host, "/home/player/.local/share/equagrid/a-long-folder-name/prefs");
         Common.ShowNotice(Common.NOTICE_NO_VIDEO);
         game.Step();
-        var lines = Snapshot(game);
+        var lines = game.Snapshot();
         Assert.Empty(SnapshotChecks.OutsideTheWindow(lines));
         if (width > height)
         {
-            Assert.Empty(SnapshotChecks.Overlapping(lines, [.. SnapshotChecks.BoardParts(lines, HudControls), "txtSaveFailure"]));
+            Assert.Empty(SnapshotChecks.Overlapping(lines, [.. SnapshotChecks.BoardParts(lines, "txtSaveFailure")]));
         }
 
         game.Headless.Resize(height, width);
         game.Step();
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
 
         game.Press("btnSetting");
-        Assert.Empty(SnapshotChecks.OutsideThePanel(Snapshot(game), "canvasSetting"));
-        Assert.Empty(SnapshotChecks.OutsideTheWindow(Snapshot(game)));
+        Assert.Empty(SnapshotChecks.OutsideThePanel(game.Snapshot(), "canvasSetting"));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
     }
 }

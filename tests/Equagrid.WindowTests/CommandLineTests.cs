@@ -52,7 +52,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--level-id", "M-1000-0C0X")]
     [InlineData("--level-id", "M-1000")]
     [InlineData("--level-id", "M-1000-0C0Y-ZZZZ")]
-    [InlineData("--level-id", "M-7000-000E")]
+    [InlineData("--level-id", "M-7000-000W")]
     [InlineData("--level-id", "M-1000-0C\u001bY")]
     [InlineData("--level-id", "")]
     [InlineData("--date", "2019-12-31")]

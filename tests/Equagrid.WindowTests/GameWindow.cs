@@ -92,7 +92,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The game started as <paramref name="start"/> says (<see cref="ProgramStart"/> with changes), on the tests' display.</summary>
     public static GameWindow Start(ProcessStartInfo start, string snapshotPath, params string[] args) => Start(null, start, snapshotPath, args);
 
-    private static GameWindow Start(PrivateDisplay? display, ProcessStartInfo start, string snapshotPath, string[] args)
+    /// <summary>The game started as <paramref name="start"/> says, on <paramref name="display"/> (the tests' display when null).</summary>
+    public static GameWindow Start(PrivateDisplay? display, ProcessStartInfo start, string snapshotPath, params string[] args)
     {
         start.ArgumentList.Add("--ui-snapshot");
         start.ArgumentList.Add(snapshotPath);
@@ -256,6 +257,14 @@ internal sealed class GameWindow : IDisposable
         return (int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Where the window's inside lies on the display, in pixels: its top-left corner and size.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = Xdotool("getwindowgeometry", "--shell", WindowId()).Split('\n').Select(l => l.Split('=')).Where(p => p.Length == 2)
+            .ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
     /// <summary>Resizes the window as a player dragging its edge does.</summary>
     public void Resize(int width, int height) => Xdotool("windowsize", WindowId(), Number(width), Number(height));
 
@@ -294,6 +303,19 @@ internal sealed class GameWindow : IDisposable
     /// <summary>An object's colour as "r,g,b,a", or "absent" when it is not shown.</summary>
     public static string Color(JsonElement snapshot, string name) =>
         Object(snapshot, name) is { ValueKind: JsonValueKind.Object } o ? string.Join(',', o.GetProperty("color").EnumerateArray().Select(c => c.GetInt32())) : "absent";
+
+    /// <summary>The name of the one object the snapshot marks with <paramref name="flag"/> ("focused" or "hover"), or null.</summary>
+    public static string? Flagged(JsonElement snapshot, string flag) =>
+        snapshot.GetProperty("objects").EnumerateArray().Where(o => o.TryGetProperty(flag, out var f) && f.GetBoolean())
+            .Select(o => o.GetProperty("name").GetString()).SingleOrDefault();
+
+    /// <summary>The name of the object the keyboard's focus is on, or null.</summary>
+    public static string? Focused(JsonElement snapshot) => Flagged(snapshot, "focused");
+
+    /// <summary>Whether a chip is placed: a used chip's text is drawn at this alpha, a free one's opaque.</summary>
+    public const int UsedTextAlpha = 100;
+
+    public static bool Used(JsonElement snapshot, string chip) => Object(snapshot, chip).GetProperty("textColor")[3].GetInt32() == UsedTextAlpha;
 
     public static JsonElement Object(JsonElement snapshot, string name) =>
         snapshot.GetProperty("objects").EnumerateArray().FirstOrDefault(o => o.GetProperty("name").GetString() == name);

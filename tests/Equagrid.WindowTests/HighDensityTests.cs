@@ -8,7 +8,8 @@ namespace Equagrid.WindowTests;
 /// The window on a screen of two pixels a point, under a Wayland compositor of the test's own: it
 /// draws every pixel the screen has, as a window of that many pixels at one pixel a point draws them,
 /// and a click lands where the player points. The automation snapshot gives rectangles in the
-/// window's points, where a pointer clicks.
+/// window's points, where a pointer clicks. Each test starts the X display it needs, with room for
+/// a window of 1080 x 1920 pixels, whatever the size of the tests' own.
 /// </summary>
 [Collection(RealWindow.Name)]
 public sealed class HighDensityTests : IDisposable
@@ -49,7 +50,7 @@ public sealed class HighDensityTests : IDisposable
     [WaylandFact]
     public void A_540x960_window_at_scale_2_draws_1080x1920_pixels_the_same_as_a_1080x1920_window_at_scale_1()
     {
-        using var compositor = WaylandCompositor.Start(folder, "--backend=headless-backend.so", "--width=1280", "--height=2048");
+        using var compositor = WaylandCompositor.Start(folder, null, "--backend=headless-backend.so", "--width=1280", "--height=2048");
         var start = GameWindow.ProgramStart();
         compositor.Use(start);
         var dense = Screenshot(start, "scale2", "540x960");
@@ -57,21 +58,22 @@ public sealed class HighDensityTests : IDisposable
 
         // On an X display of one pixel a point, with room for the window, the same pixels: the glyphs
         // and pictures are made at the screen's own density, not drawn at half of it and stretched.
-        if (WindowTheoryAttribute.MissingForWindow() is null && DisplayHolds(1080, 1920))
-        {
-            Xdotool("mousemove", "4000", "4000");
-            var plain = Screenshot(GameWindow.ProgramStart(), "scale1", "1080x1920");
-            Assert.Equal(File.ReadAllBytes(plain), File.ReadAllBytes(dense));
-        }
+        using var display = PrivateDisplay.Start(1280, 2048, withManager: false);
+        Xdotool(display, "mousemove", "1279", "2047");
+        var plainStart = GameWindow.ProgramStart();
+        display.Use(plainStart);
+        var plain = Screenshot(plainStart, "scale1", "1080x1920");
+        Assert.Equal(File.ReadAllBytes(plain), File.ReadAllBytes(dense));
     }
 
-    [WaylandWindowFact]
+    [WaylandFact]
     public void A_click_at_scale_2_lands_on_what_is_under_the_pointer()
     {
-        // The compositor's output, 540 x 960 points of two pixels each, is a window of the X display;
-        // its kiosk shell gives the game the whole output.
-        using var compositor = WaylandCompositor.Start(folder, "--backend=x11-backend.so", "--width=540", "--height=960", "--shell=kiosk-shell.so");
-        var output = Xdotool("search", "--sync", "--class", "Weston Compositor").Split('\n')[0];
+        // The compositor's output, 540 x 960 points of two pixels each, is a window of an X display of
+        // the test's own; its kiosk shell gives the game the whole output.
+        using var display = PrivateDisplay.Start(1280, 2048, withManager: false);
+        using var compositor = WaylandCompositor.Start(folder, display, "--backend=x11-backend.so", "--width=540", "--height=960", "--shell=kiosk-shell.so");
+        var output = Xdotool(display, "search", "--sync", "--class", "Weston Compositor").Split('\n')[0];
         var start = GameWindow.ProgramStart();
         compositor.Use(start);
         using var game = GameWindow.Start(start, Path.Combine(folder, "ui.json"), "--prefs", Prefs(), "--scene", "StartScene", "--seed", "1");
@@ -85,22 +87,17 @@ public sealed class HighDensityTests : IDisposable
             int x = target.GetProperty("x").GetInt32() + (target.GetProperty("w").GetInt32() / 2);
             int y = target.GetProperty("y").GetInt32() + (target.GetProperty("h").GetInt32() / 2);
             string[] at = ["mousemove", "--window", output, (2 * x).ToString(System.Globalization.CultureInfo.InvariantCulture), (2 * y).ToString(System.Globalization.CultureInfo.InvariantCulture)];
-            Xdotool(at);
+            Xdotool(display, at);
             game.WaitForSnapshot(s => GameWindow.Object(s, button) is { ValueKind: JsonValueKind.Object } o && o.TryGetProperty("hover", out _), $"the pointer over {button}");
-            Xdotool([.. at, "click", "1"]);
+            Xdotool(display, [.. at, "click", "1"]);
             game.WaitForSnapshot(s => s.GetProperty("scene").GetString() == scene, $"the {scene} after a click on {button}");
         }
     }
 
-    private static bool DisplayHolds(int width, int height)
-    {
-        var size = Xdotool("getdisplaygeometry").Split(' ');
-        return int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture) >= width && int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture) >= height;
-    }
-
-    private static string Xdotool(params string[] args)
+    private static string Xdotool(PrivateDisplay display, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        display.Use(start);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

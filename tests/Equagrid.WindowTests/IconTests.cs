@@ -18,7 +18,7 @@ public class IconTests
     [InlineData(256)]
     public void The_icon_is_painted_by_the_games_renderer_with_clear_corners_and_clean_edges(int side)
     {
-        var headless = new HeadlessHost(new DirectoryResources(Path.GetTempPath(), "Data/"), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
+        using var headless = new HeadlessHost(new DirectoryResources(Path.GetTempPath(), "Data/"), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
         GameIcon.Build(headless.Host);
 
         var rgba = PicturePainter.PaintRgba(headless.Host, side, side);

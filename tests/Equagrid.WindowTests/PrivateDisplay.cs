@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Equagrid.WindowTests;
 
 /// <summary>
-/// An X display of a test's own with the openbox window manager on it, as a player's desktop has: on
-/// X11 only a window manager grants fullscreen. Xvfb picks a free display number itself, so the
-/// displays of tests running beside it are left alone. Both programs end with it.
+/// An X display of a test's own, of the size the test needs, with the openbox window manager on it
+/// as a player's desktop has (on X11 only a window manager grants fullscreen), or bare. Xvfb picks a
+/// free display number itself, so the displays of tests running beside it are left alone, and the
+/// test needs no display of the tests' own, of whatever size. Both programs end with it.
 /// </summary>
 internal sealed class PrivateDisplay : IDisposable
 {
@@ -14,11 +15,11 @@ internal sealed class PrivateDisplay : IDisposable
     private readonly Process server;
     private readonly Process? manager;
 
-    private PrivateDisplay(Process server, string name)
+    private PrivateDisplay(Process server, string name, bool withManager)
     {
         this.server = server;
         Name = name;
-        manager = Process.Start(Program("openbox"));
+        manager = withManager ? Process.Start(Program("openbox")) : null;
     }
 
     /// <summary>The display, such as ":3".</summary>
@@ -28,8 +29,9 @@ internal sealed class PrivateDisplay : IDisposable
 
     public int Height { get; private init; }
 
-    /// <summary>Starts a display of <paramref name="width"/> by <paramref name="height"/> pixels and waits until its window manager runs.</summary>
-    public static PrivateDisplay Start(int width, int height)
+    /// <summary>Starts a display of <paramref name="width"/> by <paramref name="height"/> pixels and waits
+    /// until its window manager runs, or, without <paramref name="withManager"/>, a bare one.</summary>
+    public static PrivateDisplay Start(int width, int height, bool withManager = true)
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
@@ -41,8 +43,12 @@ internal sealed class PrivateDisplay : IDisposable
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
         var number = server.StandardOutput.ReadLineAsync().WaitAsync(Deadline).GetAwaiter().GetResult();
-        var display = new PrivateDisplay(server, ":" + number?.Trim()) { Width = width, Height = height };
-        display.WaitForManager();
+        var display = new PrivateDisplay(server, ":" + number?.Trim(), withManager) { Width = width, Height = height };
+        if (withManager)
+        {
+            display.WaitForManager();
+        }
+
         return display;
     }
 
@@ -51,8 +57,11 @@ internal sealed class PrivateDisplay : IDisposable
 
     /// <summary>Whether Xvfb and openbox are installed, for a test to skip with the reason where not.</summary>
     public static string? Missing() =>
-        WindowTheoryAttribute.OnPath("Xvfb") ? WindowTheoryAttribute.OnPath("openbox") ? null : "openbox is not installed, so no window manager grants fullscreen (apt-get install openbox)"
-        : "Xvfb is not installed, so no display of the test's own can start (apt-get install xvfb)";
+        MissingServer() ?? (WindowTheoryAttribute.OnPath("openbox") ? null : "openbox is not installed, so no window manager grants fullscreen (apt-get install openbox)");
+
+    /// <summary>Whether Xvfb is installed, for a bare display of a test's own.</summary>
+    public static string? MissingServer() =>
+        WindowTheoryAttribute.OnPath("Xvfb") ? null : "Xvfb is not installed, so no display of the test's own can start (apt-get install xvfb)";
 
     private ProcessStartInfo Program(string name)
     {

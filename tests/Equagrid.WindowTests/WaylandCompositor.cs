@@ -5,8 +5,8 @@ namespace Equagrid.WindowTests;
 /// <summary>
 /// A Wayland compositor of a test's own: weston at a scale of 2, as a high-density screen is, drawing
 /// with pixman, its socket in a runtime folder of its own (made private, as Wayland asks). The headless
-/// backend needs no display; the X11 one shows the compositor's output as a window of the tests' X
-/// display, where xdotool's pointer becomes the compositor's. It ends with the test.
+/// backend needs no display; the X11 one shows the compositor's output as a window of an X display of
+/// the test's own, where xdotool's pointer becomes the compositor's. It ends with the test.
 /// </summary>
 internal sealed class WaylandCompositor : IDisposable
 {
@@ -30,8 +30,9 @@ internal sealed class WaylandCompositor : IDisposable
     public static string? Missing() =>
         WindowTheoryAttribute.OnPath("weston") ? null : "weston is not installed, so no Wayland compositor at scale 2 can start (apt-get install weston)";
 
-    /// <summary>Starts weston in <paramref name="folder"/> with the backend's own settings, and waits for its socket.</summary>
-    public static WaylandCompositor Start(string folder, params string[] backend)
+    /// <summary>Starts weston in <paramref name="folder"/> with the backend's own settings, and waits for
+    /// its socket; its X11 backend shows the output on <paramref name="display"/>.</summary>
+    public static WaylandCompositor Start(string folder, PrivateDisplay? display, params string[] backend)
     {
         var runtime = Directory.CreateDirectory(Path.Combine(folder, "runtime")).FullName;
         if (!OperatingSystem.IsWindows())
@@ -46,6 +47,7 @@ internal sealed class WaylandCompositor : IDisposable
         }
 
         start.Environment["XDG_RUNTIME_DIR"] = runtime;
+        display?.Use(start);
         var server = Process.Start(start)!;
         server.OutputDataReceived += (_, _) => { };
         server.ErrorDataReceived += (_, _) => { };

@@ -22,7 +22,7 @@ public sealed class WindowGeneratedLevelTests : IDisposable
         {
             game.Click("btnDaily");
             var board = game.WaitForSnapshot(s => GameWindow.Text(s, "txtLevel") == "DAILY: 2026-12-30" && GameWindow.Shows(s, "equa_0"), "the daily level");
-            Assert.Equal("ID M-1G00-2FVG - CTRL+C COPIES", GameWindow.Text(board, "txtLevelId"));
+            Assert.Equal("ID M-1G00-2FV0 - CTRL+C COPIES", GameWindow.Text(board, "txtLevelId"));
             var success = LevelPlayer.Solve(game, LevelGenerator.Make(LevelId.Daily(new DateOnly(2026, 12, 30))).Text);
             Assert.StartsWith("YOU'VE SOLVED THE DAILY LEVEL OF 2026-12-30. THE NEXT ONE COMES IN 23:5", GameWindow.Text(success, "canvasSuccess/txtContent"), StringComparison.Ordinal);
             game.WaitUntil(() => File.Exists(Prefs + ".endless") && File.ReadAllText(Prefs + ".endless").Contains("DAILY_STREAK=1", StringComparison.Ordinal), "the daily record beside the store");

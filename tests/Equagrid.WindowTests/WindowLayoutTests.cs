@@ -10,8 +10,6 @@ public sealed class WindowLayoutTests : IDisposable
 {
     private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
 
-    private static readonly string[] HudControls = ["txtLevel", "btnDelete", "btnHint", "btnSetting", "txtCoins", "imgCoin", "txtCoinGain"];
-
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;
 
     [WindowTheory]
@@ -32,7 +30,7 @@ public sealed class WindowLayoutTests : IDisposable
         var guide = game.WaitForSnapshot(s => GameWindow.Text(s, "canvasAlert/txtContent") == Common.ALERT_HOW_TO_PLAY, "the guide");
         Assert.Equal("MEDIUM: LEVEL 200", GameWindow.Text(guide, "txtLevel"));
         AssertFits(guide, "canvasAlert");
-        Assert.Empty(SnapshotChecks.Overlapping(guide, HudControls));
+        Assert.Empty(SnapshotChecks.Overlapping(guide, SnapshotChecks.HudControls));
         game.Click("canvasAlert/btnClose");
         game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasAlert"), "the guide closed");
 
@@ -43,7 +41,7 @@ public sealed class WindowLayoutTests : IDisposable
         game.WaitForSnapshot(s => GameWindow.Text(s, "cell_0_1") == "+" && GameWindow.Color(s, "cell_0_1") == "255,255,255,255", "the row filled");
         game.Click("cell_0_1");
         var delete = game.WaitForSnapshot(s => GameWindow.Shows(s, "btnDelete"), "DELETE");
-        Assert.Empty(SnapshotChecks.Overlapping(delete, HudControls));
+        Assert.Empty(SnapshotChecks.Overlapping(delete, SnapshotChecks.HudControls));
         Assert.Empty(SnapshotChecks.OutsideTheWindow(delete));
 
         game.Click("btnHint");

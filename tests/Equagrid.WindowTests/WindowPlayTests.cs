@@ -62,7 +62,7 @@ public sealed class WindowPlayTests : IDisposable
     public void A_snapshot_that_cannot_be_written_any_more_is_one_error_and_the_game_goes_on()
     {
         var snapshot = Path.Combine(folder, "ui-turning.json");
-        using var game = GameWindow.Start(snapshot, "--prefs", Prefs, "--ads", "none", "--seed", "1");
+        using var game = GameWindow.Start(snapshot, "--prefs", Prefs, "--ads", "none", "--seed", "1", "--window", "540x960");
         var title = game.WaitForSnapshot(s => GameWindow.Shows(s, "btnStart"), "the title");
         File.Delete(snapshot);
         Directory.CreateDirectory(snapshot);
@@ -120,7 +120,9 @@ public sealed class WindowPlayTests : IDisposable
             game.Click(video + "/btnClose");
             game.WaitForSnapshot(s => !GameWindow.Shows(s, video) && !GameWindow.Shows(s, "canvasRequest"), video + " and the request closed");
 
-            game.Click("btnSetting");
+            // Escape presses MENU: a click there, next to the video's close button and as quick as
+            // xdotool sends it, would be the second click of a double click on what the video covered.
+            game.Key("Escape");
             var settings = game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasSetting/txtTotalCoin"), "the settings panel");
             Assert.Equal("155", GameWindow.Text(settings, "canvasSetting/txtTotalCoin"));
         }
@@ -129,11 +131,11 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     /// <summary>A new process of the game on this test's store, with its own snapshot file, so no
-    /// snapshot of an earlier process is read as this one's.</summary>
+    /// snapshot of an earlier process is read as this one's, in the portrait window it plays in.</summary>
     private GameWindow Start(string[] args)
     {
         var snapshot = Path.Combine(folder, "ui-" + (++starts).ToString(CultureInfo.InvariantCulture) + ".json");
-        return GameWindow.Start(snapshot, ["--prefs", Prefs, .. args]);
+        return GameWindow.Start(snapshot, ["--prefs", Prefs, "--window", "540x960", .. args]);
     }
 
     private static void OpenEasy(GameWindow game)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Equagrid.Engine;
+using Equagrid.Tests;
 using Equagrid.Tests.Shared;
 
 namespace Equagrid.WindowTests;
@@ -12,7 +13,6 @@ namespace Equagrid.WindowTests;
 [Collection(RealWindow.Name)]
 public sealed class WindowShapeTests : IDisposable
 {
-    private static readonly string[] HudControls = ["txtLevel", "btnDelete", "btnHint", "btnSetting", "txtCoins", "imgCoin", "txtCoinGain"];
     private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
 
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;
@@ -80,7 +80,7 @@ public sealed class WindowShapeTests : IDisposable
             Assert.True(SnapshotChecks.SquarePitch(snapshot) >= 1.6 * letterboxed, $"at {size} the pitch is {SnapshotChecks.SquarePitch(snapshot):F1} px against {letterboxed:F1} letterboxed");
             Assert.All(SnapshotChecks.ChipTextHeights(snapshot), chip => Assert.True(chip.Pixels >= 14, $"at {size} {chip.Chip}'s text is {chip.Pixels:F1} px high"));
             Assert.Empty(SnapshotChecks.OutsideTheWindow(snapshot));
-            Assert.Empty(SnapshotChecks.Overlapping(snapshot, SnapshotChecks.BoardParts(snapshot, HudControls)));
+            Assert.Empty(SnapshotChecks.Overlapping(snapshot, SnapshotChecks.BoardParts(snapshot)));
         }
     }
 
@@ -192,13 +192,8 @@ public sealed class WindowShapeTests : IDisposable
     /// keyboard's focus walks the board's grid and the chips' list alike whatever the screen.</summary>
     private static List<List<Key>> KeysThatSolve(string data)
     {
-        var store = new MemoryIntStore();
-        store.SetInt("FIRST_PLAY", 1);
-        using var headless = new HeadlessHost(GameApp.Resources(data), store);
-        GameApp.Install(headless.Host, new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
-        headless.Host.Scenes.Load("GameScene");
-        headless.Step();
-        var play = new KeyboardPlay(headless, anyPace: true);
+        using var game = GameHarness.Start(data: data, ads: Ads.Networks.AdMode.None);
+        var play = new KeyboardPlay(game.Headless, anyPace: true);
         play.PlayToTheEnd();
         return play.PressedBySlot;
     }

@@ -1,3 +1,4 @@
+using Equagrid.Desktop;
 using Equagrid.Engine;
 using Equagrid.Testing;
 
@@ -17,6 +18,7 @@ public sealed class WindowStateTests : IDisposable
     [Theory]
     [InlineData("width=600\nheight=800\nx=10\ny=-20\nfullscreen=1\npalette=colorblind\n", 600, 800, 10, -20, true, "colorblind", 0)]
     [InlineData("width=600\r\nheight=800\r\n", 600, 800, null, null, false, null, 0)]
+    [InlineData("\uFEFFwidth=600\r\nheight=800\r\n", 600, 800, null, null, false, null, 0)]
     [InlineData("width=0\nheight=99999\nfullscreen=2\npalette=Bad Name\nnonsense\n", 540, 960, null, null, false, null, 5)]
     [InlineData("width=700\nzoom=3\n", 700, 960, null, null, false, null, 0)]
     [InlineData("x=-2147483648\ny=2147483647\nwidth=1\nheight=1\n", 1, 1, null, null, false, null, 2)]
@@ -103,8 +105,10 @@ public sealed class WindowStateTests : IDisposable
     public void A_start_takes_the_remembered_window_and_palette_unless_the_command_line_names_its_own()
     {
         var saved = new WindowState { Width = 720, Height = 1000, X = 5, Y = 6, Fullscreen = true, Palette = "colorblind" };
+        // Only a first start asks for the display.
         LaunchSettings Start(params string[] args) =>
-            LaunchSettings.Parse(["--prefs", Path.Combine(folder, "prefs"), .. args], LaunchSettings.IsGameScene, TextWriter.Null, TextWriter.Null).Settings!.Remembering(saved, log);
+            LaunchSettings.Parse(["--prefs", Path.Combine(folder, "prefs"), .. args], LaunchSettings.IsGameScene, TextWriter.Null, TextWriter.Null).Settings!
+                .Remembering(saved, log, () => throw new InvalidOperationException("the display was asked for"));
 
         var remembered = Start();
         var d = remembered.Desktop;
@@ -119,6 +123,54 @@ public sealed class WindowStateTests : IDisposable
         saved = saved with { Palette = "sepia" };
         Assert.Same(Palette.Classic, Start().Palette);
         Assert.Contains("sepia", Assert.Single(lines.Lines).Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A first start, with no window remembered and no --window, takes three quarters of the
+    /// display's usable area each way: its shape, landscape or portrait; never less than the smallest
+    /// window, and a phone's shape where no display is known.</summary>
+    [Theory]
+    [InlineData(1920, 1080, 1440, 810)]
+    [InlineData(1920, 1170, 1440, 877)]
+    [InlineData(1080, 1920, 810, 1440)]
+    [InlineData(400, 300, 360, 360)]
+    [InlineData(0, 0, 540, 960)]
+    public void A_first_start_takes_its_windows_size_from_the_display(int displayWidth, int displayHeight, int width, int height)
+    {
+        DisplayArea? area = displayWidth == 0 ? null : new DisplayArea(0, 30, displayWidth, displayHeight);
+        var first = LaunchSettings.Parse(["--prefs", Path.Combine(folder, "prefs")], LaunchSettings.IsGameScene, TextWriter.Null, TextWriter.Null).Settings!
+            .Remembering(null, log, () => area);
+
+        Assert.Equal((width, height, null, null), (first.Desktop.WindowWidth, first.Desktop.WindowHeight, first.Desktop.WindowX, first.Desktop.WindowY));
+    }
+
+    /// <summary>Two displays side by side, the primary one first, each with a bar at its top.</summary>
+    private static readonly DisplayArea[] TwoDisplays = [new(0, 30, 1920, 1170), new(1920, 0, 1280, 1024)];
+
+    /// <summary>The window fitted to the displays: a new one centred on the primary display, a
+    /// remembered one kept where it was while enough of it lies on a display, either no larger than
+    /// the display's usable area and never below the smallest window.</summary>
+    [Theory]
+    [InlineData(1920, 1080, null, null, 1920, 1080, 0, 75)]
+    [InlineData(3000, 2000, null, null, 1920, 1170, 0, 30)]
+    [InlineData(800, 600, 2000, 100, 800, 600, 2000, 100)]
+    [InlineData(800, 600, 3100, 900, 800, 600, 2400, 424)]
+    [InlineData(800, 600, 5000, 100, 800, 600, 560, 315)]
+    [InlineData(800, 600, -5000, -5000, 800, 600, 560, 315)]
+    [InlineData(2000, 2000, 1900, 0, 1280, 1024, 1920, 0)]
+    [InlineData(100, 100, null, null, 360, 360, 780, 435)]
+    public void A_window_is_fitted_to_the_display_it_opens_on(int width, int height, int? x, int? y, int fittedWidth, int fittedHeight, int fittedX, int fittedY)
+    {
+        var fitted = new DesktopSettings { WindowWidth = width, WindowHeight = height, WindowX = x, WindowY = y }.FittedTo(TwoDisplays);
+
+        Assert.Equal((fittedWidth, fittedHeight, fittedX, fittedY), (fitted.WindowWidth, fitted.WindowHeight, fitted.WindowX, fitted.WindowY));
+    }
+
+    [Fact]
+    public void Without_a_display_the_system_places_the_window_at_its_size()
+    {
+        var fitted = new DesktopSettings { WindowWidth = 100, WindowHeight = 700, WindowX = 5, WindowY = 6 }.FittedTo([]);
+
+        Assert.Equal((360, 700, 5, 6), (fitted.WindowWidth, fitted.WindowHeight, fitted.WindowX, fitted.WindowY));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

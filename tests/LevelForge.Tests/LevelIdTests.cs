@@ -1,5 +1,4 @@
-using System.CommandLine;
-using LevelForge.Cli;
+using System.Globalization;
 
 namespace LevelForge.Tests;
 
@@ -68,25 +67,77 @@ public sealed class LevelIdTests : IDisposable
         Assert.Equal(new DateOnly(2026, 12, 30), LevelId.Daily(new DateOnly(2026, 12, 30)).Day);
     }
 
+    [Theory]
+    [InlineData(Degree.EASY, 1)]
+    [InlineData(Degree.HARD, LevelId.LastEndlessLevel)]
+    public void AnEndlessIdReadsBackAsThatEndlessLevelAndNoDay(Degree degree, int level)
+    {
+        Assert.True(LevelId.TryParse(LevelId.Endless(degree, level).ToString(), out var read, out var problem), problem);
+        Assert.Equal((degree, false, level), (read.Degree, read.IsDaily, read.EndlessLevel));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(LevelId.LastEndlessLevel + 1)]
+    public void ThereIsNoEndlessLevelBeforeTheFirstOrAfterTheLast(int level) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelId.Endless(Degree.MEDIUM, level));
+
+    [Theory]
+    [InlineData("2020-01-01")]
+    [InlineData("2026-12-30")]
+    [InlineData("9999-12-31")]
+    public void ADailyIdReadsBackAsTheDailyLevelOfThatDay(string day)
+    {
+        var date = DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture);
+        Assert.True(LevelId.TryParse(LevelId.Daily(date).ToString(), out var read, out var problem), problem);
+        Assert.Equal((Degree.MEDIUM, true, date), (read.Degree, read.IsDaily, read.Day));
+    }
+
+    /// <summary>Every one of 31 wrong characters at each of the nine places, and every swap of two different
+    /// neighbours, of 10,000 IDs of every degree, endless and daily alike, 0 and Z among them.</summary>
     [Fact]
-    public void EveryMistypedCharacterAndEverySwapOfNeighboursIsRefused()
+    public void EveryMistypedCharacterAndEverySwapOfNeighboursOfTenThousandIdsIsRefused()
     {
         const string alphabet = "0123456789ABCDEFGHJKMNPQRSTVWXYZ";
-        var symbols = LevelId.Endless(Degree.MEDIUM, 385).ToString().Replace("-", "", StringComparison.Ordinal);
-        for (var k = 0; k < symbols.Length; k++)
+        var random = new Random(30);
+        var accepted = new List<string>();
+        for (var n = 0; n < 10_000; n++)
         {
-            foreach (var other in alphabet.Where(c => c != symbols[k]))
+            var id = n % 4 == 3
+                ? LevelId.Daily(LevelId.FirstDay.AddDays(random.Next(LevelId.LastDay.DayNumber - LevelId.FirstDay.DayNumber + 1)))
+                : LevelId.Endless((Degree)(n % 3), random.Next(1, LevelId.LastEndlessLevel + 1));
+            var symbols = id.ToString().Replace("-", "", StringComparison.Ordinal);
+            for (var k = 0; k < symbols.Length; k++)
             {
-                var typo = symbols[..k] + other + symbols[(k + 1)..];
-                Assert.False(LevelId.TryParse(typo, out _, out _), typo);
-            }
+                foreach (var other in alphabet.Where(c => c != symbols[k]))
+                {
+                    Refused(symbols[..k] + other + symbols[(k + 1)..]);
+                }
 
-            if (k > 0 && symbols[k] != symbols[k - 1])
-            {
-                var swapped = symbols[..(k - 1)] + symbols[k] + symbols[k - 1] + symbols[(k + 1)..];
-                Assert.False(LevelId.TryParse(swapped, out _, out _), swapped);
+                if (k > 0 && symbols[k] != symbols[k - 1])
+                {
+                    Refused(symbols[..(k - 1)] + symbols[k] + symbols[k - 1] + symbols[(k + 1)..]);
+                }
             }
         }
+
+        Assert.True(accepted.Count == 0, $"{accepted.Count} mistyped IDs were accepted, such as {string.Join(", ", accepted.Take(5))}");
+
+        void Refused(string typo)
+        {
+            if (LevelId.TryParse(typo, out _, out _))
+            {
+                accepted.Add(typo);
+            }
+        }
+    }
+
+    [Fact]
+    public void ASwapOfZeroAndZIsRefusedAndTheRealIdOpens()
+    {
+        Assert.True(LevelId.TryParse("M-177W-GZ0Q", out _, out var problem), problem);
+        Assert.False(LevelId.TryParse("M-177W-G0ZQ", out _, out problem));
+        Assert.StartsWith("is mistyped", problem, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string> BadIds() => new()
@@ -94,11 +145,11 @@ public sealed class LevelIdTests : IDisposable
         { "", "is empty" },
         { " \t ", "is empty" },
         { "M-1000-000", "is too short: it has 8 characters" },
-        { "M-1000-000A-7", "is too long: it has 10 characters" },
+        { "M-1000-000B-7", "is too long: it has 10 characters" },
         { new string('M', 10 * 1024 * 1024), "is too long (10485760 characters)" },
         { "M-1000-00\u001bA", "holds \"\\u001B\", which is no character of a level ID" },
         { "M-1000-0U0A", "holds \"U\"" },
-        { "M-1000-000B", "is mistyped: its last character does not agree" },
+        { "M-1000-000A", "is mistyped: its last character does not agree" },
         { new LevelId(Degree.MEDIUM, 7, 12).ToString(), "is made by level generator version 7, which this game does not have" },
         { new LevelId(Degree.HARD, 0, 12).ToString(), "is made by level generator version 0" },
         { new LevelId(Degree.MEDIUM, 1, LevelId.FirstDailySeed + (LevelId.LastDay.DayNumber - LevelId.FirstDay.DayNumber) + 1).ToString(), "names a daily level after 9999-12-31" },
@@ -127,11 +178,11 @@ public sealed class LevelIdTests : IDisposable
     {
         var (code, output) = Run("show", "m-1000-0c0y");
         Assert.Equal(0, code);
-        Assert.Equal(File.ReadAllText(Path.Combine(GoldenFolder, "M-1000-0C0Y")) + Environment.NewLine, output);
+        Assert.Equal(File.ReadAllText(Path.Combine(GoldenFolder, "M-1000-0C0Y")), output);
 
         (code, output) = Run("show", "M-1000-0C0X");
         Assert.Equal(2, code);
-        Assert.StartsWith("the level ID \"M-1000-0C0X\" is mistyped", output, StringComparison.Ordinal);
+        Assert.StartsWith("levelforge: the level ID \"M-1000-0C0X\" is mistyped", output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -142,7 +193,7 @@ public sealed class LevelIdTests : IDisposable
         Assert.Contains("99th percentile", output, StringComparison.Ordinal);
         Assert.Equal(0, Run("endless", "--degree", "EASY", "--count", "2", "--out", folder).Code);
 
-        Assert.Equal(["1 E-1000-000G", "2 E-1000-001E", "384 M-1000-0BZ0", "385 M-1000-0C0Y", "386 M-1000-0C1W"], File.ReadAllLines(Path.Combine(folder, "ids.txt")));
+        Assert.Equal(["1 E-1000-000R", "2 E-1000-001T", "384 M-1000-0BZS", "385 M-1000-0C0Y", "386 M-1000-0C1W"], File.ReadAllLines(Path.Combine(folder, "ids.txt")));
         Assert.Equal(File.ReadAllText(Path.Combine(GoldenFolder, "M-1000-0C0Y")), File.ReadAllText(Path.Combine(folder, "MEDIUM", "lst_385")));
         (code, output) = Run("check", folder);
         Assert.True(code == 0, output);
@@ -158,9 +209,7 @@ public sealed class LevelIdTests : IDisposable
 
     private static (int Code, string Output) Run(params string[] args)
     {
-        var output = new StringWriter();
-        var configuration = new InvocationConfiguration { Output = output, Error = output, EnableDefaultExceptionHandler = false };
-        var code = LevelForgeCommands.Build().Parse(args).Invoke(configuration);
-        return (code, output.ToString());
+        var (code, output, error) = Tool.Run(args);
+        return (code, output + error);
     }
 }

@@ -12,6 +12,9 @@ internal static class SnapshotChecks
 {
     private const int Rounding = 1;
 
+    /// <summary>The controls of the head-up display on the board's screen.</summary>
+    public static readonly string[] HudControls = ["txtLevel", "btnExplain", "btnDelete", "btnHint", "btnSetting", "txtCoins", "imgCoin", "txtCoinGain", "txtExplain"];
+
     public readonly record struct Box(string Name, int X, int Y, int W, int H)
     {
         public int Right => X + W;
@@ -65,13 +68,21 @@ internal static class SnapshotChecks
         snapshot.GetProperty("objects").EnumerateArray().Where(o => o.GetProperty("kind").GetString() == "chip")
             .Select(o => (o.GetProperty("name").GetString()!, Templates.ChipTextPixelHeight(o.GetProperty("text").GetString()!, o.GetProperty("w").GetInt32())));
 
-    /// <summary>The names of every square, chip and notice shown, with the head-up display's controls:
-    /// what must never overlap on the board's screen.</summary>
-    public static string[] BoardParts(JsonElement snapshot, IEnumerable<string> hud) =>
+    /// <summary>The names of every square, chip and notice shown, with the head-up display's controls
+    /// and any <paramref name="more"/>: what must never overlap on the board's screen.</summary>
+    public static string[] BoardParts(JsonElement snapshot, params string[] more) =>
         [.. snapshot.GetProperty("objects").EnumerateArray()
             .Where(o => o.GetProperty("kind").GetString() is "square" or "chip" or "notice")
             .Select(o => o.GetProperty("name").GetString()!)
-            .Concat(hud)];
+            .Concat(HudControls)
+            .Concat(more)];
+
+    /// <summary>Nothing leaves the window, and no square, chip, notice or control of the head-up display overlaps another.</summary>
+    public static void AssertClean(JsonElement snapshot)
+    {
+        Assert.Empty(OutsideTheWindow(snapshot));
+        Assert.Empty(Overlapping(snapshot, BoardParts(snapshot)));
+    }
 
     /// <summary>Every pair of the named objects shown that overlap, each as "a / b".</summary>
     public static IEnumerable<string> Overlapping(JsonElement snapshot, params string[] names)

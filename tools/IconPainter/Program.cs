@@ -14,7 +14,7 @@ if (args.Length != 1)
 }
 
 var output = Directory.CreateDirectory(args[0]).FullName;
-var headless = new HeadlessHost(new DirectoryResources(output, "Data/"), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
+using var headless = new HeadlessHost(new DirectoryResources(output, "Data/"), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
 GameIcon.Build(headless.Host);
 var pngs = new Dictionary<int, byte[]>();
 foreach (var side in new[] { 16, 32, 48, 64, 128, 256, 512, 1024 })

@@ -52,31 +52,31 @@ public static partial class Common
     }
 
     /// <summary>The daily record as it stands on <paramref name="today"/>: a streak whose last day is neither
-    /// today nor yesterday is over and reads 0. Values outside their range read as none, with a warning.</summary>
+    /// today nor yesterday is over and reads 0. Values outside their range read as none.</summary>
     public static DailyRecord GetDailyRecord(DateOnly today)
     {
         var store = EndlessStore;
         var last = LastDailyDay(store);
-        var days = Math.Max(0, store.GetInt(KEY_DAILY_DAYS_SOLVED));
-        var streak = Math.Max(0, store.GetInt(KEY_DAILY_STREAK));
-        var alive = last is { } day && (day == today || day.AddDays(1) == today);
-        return new DailyRecord(alive ? streak : 0, days, last);
+        var alive = last is { } day && today.DayNumber - day.DayNumber is 0 or 1;
+        return new DailyRecord(alive ? StoredDayCount(store, KEY_DAILY_STREAK) : 0, StoredDayCount(store, KEY_DAILY_DAYS_SOLVED), last);
     }
 
-    /// <summary>Records the daily level of <paramref name="day"/> as solved; false when it was solved already.</summary>
+    /// <summary>Records the daily level of <paramref name="day"/> as solved; false when it pays and counts no
+    /// more. A day pays and counts once whatever the clock does: a clock set back finds every day up to
+    /// the last one solved closed, since the record keeps only the last one.</summary>
     public static bool RecordDailySolved(DateOnly day)
     {
         var store = EndlessStore;
         var last = LastDailyDay(store);
-        if (last == day)
+        if (last is { } closed && day <= closed)
         {
             return false;
         }
 
-        var streak = last is { } before && before.AddDays(1) == day ? Math.Max(0, store.GetInt(KEY_DAILY_STREAK)) + 1 : 1;
+        var streak = last is { } before && day.DayNumber - before.DayNumber == 1 ? StoredDayCount(store, KEY_DAILY_STREAK) + 1 : 1;
         store.SetInt(KEY_DAILY_LAST_DAY, day.DayNumber - LevelId.FirstDay.DayNumber);
-        store.SetInt(KEY_DAILY_STREAK, streak);
-        store.SetInt(KEY_DAILY_DAYS_SOLVED, Math.Max(0, store.GetInt(KEY_DAILY_DAYS_SOLVED)) + 1);
+        store.SetInt(KEY_DAILY_STREAK, Math.Min(streak, DailyDays));
+        store.SetInt(KEY_DAILY_DAYS_SOLVED, Math.Min(StoredDayCount(store, KEY_DAILY_DAYS_SOLVED) + 1, DailyDays));
         store.Save();
         return true;
     }
@@ -86,8 +86,8 @@ public static partial class Common
     public static bool RecordIdSolved(LevelId id)
     {
         var store = EndlessStore;
-        var key = "ID_" + id.ToString().Replace("-", "", StringComparison.Ordinal);
-        if (store.GetInt(key) != 0)
+        var key = IdKey(id.ToString());
+        if (store.GetInt(key) != 0 || store.GetInt(IdKey(id.EarlierText())) != 0)
         {
             return false;
         }
@@ -96,6 +96,9 @@ public static partial class Common
         store.Save();
         return true;
     }
+
+    /// <summary>The record of an ID solved: its text without dashes, as this version writes it or an earlier one did.</summary>
+    private static string IdKey(string idText) => "ID_" + idText.Replace("-", "", StringComparison.Ordinal);
 
     private static DateOnly? LastDailyDay(IIntStore store)
     {
@@ -114,23 +117,41 @@ public static partial class Common
         return LevelId.FirstDay.AddDays(offset);
     }
 
+    /// <summary>How many days have a daily level: the most a streak or the days solved can count.</summary>
+    public static int DailyDays => LevelId.LastDay.DayNumber - LevelId.FirstDay.DayNumber + 1;
+
+    /// <summary>A count of days kept in the store; one outside 0 to <see cref="DailyDays"/>, which no run
+    /// writes, counts as none.</summary>
+    private static int StoredDayCount(IIntStore store, string key)
+    {
+        var count = store.GetInt(key);
+        return count >= 0 && count <= DailyDays ? count : 0;
+    }
+
     /// <summary>The moment the game is at, in UTC: its start (the system's clock, or the date set with
-    /// the command line) moved on by the time the game has run since.</summary>
+    /// the command line) moved on by the time the game has run since, kept within the days that have a
+    /// daily level, so a clock before the first one or a run past the last one still has a day.</summary>
     public static DateTime UtcNow()
     {
         var clock = Host.State<PlayClock>();
-        return clock.Start.AddSeconds(Host.Time - clock.HostTimeAtStart);
+        var first = LevelId.FirstDay.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
+        var last = LevelId.LastDay.ToDateTime(TimeOnly.MaxValue, DateTimeKind.Utc);
+        var start = clock.Start < first ? first : clock.Start > last ? last : clock.Start;
+        var seconds = Math.Max(0, Host.Time - clock.HostTimeAtStart);
+        var left = last - start;
+        return seconds >= left.TotalSeconds ? last : start.AddTicks(Math.Min(left.Ticks, (long)(seconds * TimeSpan.TicksPerSecond)));
     }
 
     /// <summary>Today's date in UTC: the daily level's day.</summary>
     public static DateOnly Today() => DateOnly.FromDateTime(UtcNow());
 
+    /// <summary>The seconds left until the next UTC day; on the last day with a daily level, until its end.</summary>
+    public static double SecondsToNextDay() => (TimeSpan.FromDays(1) - UtcNow().TimeOfDay).TotalSeconds;
+
     /// <summary>The time left until the next UTC day, as "05:12:33".</summary>
     public static string TimeToNextDay()
     {
-        var now = UtcNow();
-        var left = now.Date.AddDays(1) - now;
-        var seconds = Math.Max(0, (int)Math.Ceiling(left.TotalSeconds) - 1);
+        var seconds = Math.Max(0, (int)Math.Ceiling(SecondsToNextDay()) - 1);
         return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
     }
 

@@ -57,8 +57,8 @@ public sealed class MoreLevels : Component, IUpdateHandler
     {
         var today = Common.Today();
         var record = Common.GetDailyRecord(today);
-        var now = Common.UtcNow();
-        due = record.SolvedOn(today) ? Host.Time + 1 : Host.Time + (now.Date.AddDays(1) - now).TotalSeconds;
+        // At least a second on: at the end of the last day with a daily level the next day never comes.
+        due = Host.Time + (record.SolvedOn(today) ? 1 : Math.Max(1, Common.SecondsToNextDay()));
         if (txtDaily is null)
         {
             return;

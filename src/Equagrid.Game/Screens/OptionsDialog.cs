@@ -4,7 +4,7 @@ namespace Equagrid.Screens;
 
 /// <summary>
 /// The player's options: the palette the board is drawn in (each press takes the next, and the board
-/// changes at once), sound on or off, fullscreen or a window, and the how-to-play guide again, which
+/// changes at once), sound on or off (or that the machine has no sound device), fullscreen or a window, and the how-to-play guide again, which
 /// leaves the first-play flag alone. Each button names the choice in use; the host carries the
 /// choices out and keeps them for the next run. Opened from the title screen and from the board's
 /// settings panel, in whose place it shows; CLOSE returns to where it was opened.
@@ -37,10 +37,15 @@ public sealed class OptionsDialog : StackedDialog, IUpdateHandler
     {
         base.OnFirstActive();
         Listen(btnPalette, () => Common.UsePalette(Common.Colors.Next));
-        // The sound button clicks after it switches, so turning the sound on is heard and turning it off is not.
+        // The sound button clicks after it switches, so turning the sound on is heard and turning it off is
+        // not. Without a device it says so and leaves the player's choice for a machine that has one.
         btnSound?.AddListener(() =>
         {
-            Host.Options.Sound = !Host.Options.Sound;
+            if (!Host.Audio.NoDevice)
+            {
+                Host.Options.Sound = !Host.Options.Sound;
+            }
+
             Common.PlayClick();
             Refresh();
         });
@@ -61,7 +66,7 @@ public sealed class OptionsDialog : StackedDialog, IUpdateHandler
     void IUpdateHandler.Update() => Refresh();
 
     private (string Palette, string Sound, string Fullscreen) Captions() =>
-        ("PALETTE: " + Caption(Common.Colors), Host.Options.Sound ? "SOUND ON" : "SOUND OFF", Host.Options.Fullscreen ? "FULLSCREEN" : "WINDOW");
+        ("PALETTE: " + Caption(Common.Colors), Host.Audio.NoDevice ? "NO SOUND DEVICE" : Host.Options.Sound ? "SOUND ON" : "SOUND OFF", Host.Options.Fullscreen ? "FULLSCREEN" : "WINDOW");
 
     private (string?, string?, string?) Shown() => (CaptionOf(btnPalette), CaptionOf(btnSound), CaptionOf(btnFullscreen));
 

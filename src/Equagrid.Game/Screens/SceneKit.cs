@@ -120,6 +120,32 @@ public sealed class SceneKit(GameHost host)
         return button;
     }
 
+    /// <summary>Alpha of a button's picture and caption while it cannot be pressed.</summary>
+    private const byte DisabledImageAlpha = 70;
+    private const byte DisabledCaptionAlpha = 150;
+
+    /// <summary>Lets a button be pressed or not: one that cannot is drawn faded, takes no click and
+    /// shows no hover.</summary>
+    public static void Enable(Button? button, bool enabled)
+    {
+        if (button is null || button.Interactable == enabled)
+        {
+            return;
+        }
+
+        button.Interactable = enabled;
+        var o = button.GameObject;
+        if (o.Image is { } image)
+        {
+            image.Color = image.Color.WithAlpha(enabled ? (byte)255 : DisabledImageAlpha);
+        }
+
+        if (o.Label is { } caption)
+        {
+            caption.Color = caption.Color.WithAlpha(enabled ? (byte)255 : DisabledCaptionAlpha);
+        }
+    }
+
     /// <summary>Gives a button a new size, its caption in proportion.</summary>
     public static void Resize(Button button, float w, float h)
     {
