@@ -12,7 +12,16 @@ public interface IIntStore
 
     void SetInt(string key, int value);
 
+    /// <summary>Removes every key; the file keeps them until the next save.</summary>
+    void Clear();
+
     void Save();
+
+    /// <summary>Sets the store's file aside as damaged, whatever its content or size, to the first free
+    /// name of ".corrupt", ".corrupt.1" and on, and starts the store afresh: empty, and saved so. Returns
+    /// the name the file went to; null when there was no file, or none that could be moved (a folder, a
+    /// device, a pipe), or the store keeps none.</summary>
+    string? SetAside();
 
     /// <summary>The file that progress cannot reach, or null while every save reaches its file (or
     /// the store keeps no file): set when a save fails or the store must leave its file as it is.</summary>
@@ -36,6 +45,10 @@ internal sealed class StepStore(IIntStore inner) : IIntStore
     public int GetInt(string key) => inner.GetInt(key);
 
     public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+    public void Clear() => inner.Clear();
+
+    public string? SetAside() => inner.SetAside();
 
     public void Save()
     {
@@ -81,7 +94,16 @@ public sealed class MemoryIntStore : IIntStore
 
     public void SetInt(string key, int value) => values[key] = value;
 
+    public void Clear() => values.Clear();
+
     public void Save() => Saves++;
+
+    /// <summary>A store in memory has no file to set aside; it only starts afresh.</summary>
+    public string? SetAside()
+    {
+        Clear();
+        return null;
+    }
 
     /// <summary>Set by a test that plays a store whose saves fail.</summary>
     public string? SaveFailure { get; set; }
@@ -140,6 +162,45 @@ public sealed class FileIntStore : IIntStore
         }
 
         values[key] = value;
+    }
+
+    public void Clear() => values.Clear();
+
+    public string? SetAside()
+    {
+        values.Clear();
+        if (PlainFile.KindOf(path) is not (PathKind.File or PathKind.Unknown))
+        {
+            Save();
+            return null;
+        }
+
+        const int Names = 100;
+        for (var n = 0; n < Names; n++)
+        {
+            var aside = path + ".corrupt" + (n == 0 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                // A rename moves a link itself, never what it leads to.
+                File.Move(path, aside, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(aside) || Directory.Exists(aside))
+            {
+                continue;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The {holds} {path} cannot be set aside ({e.Message}).");
+                return null;
+            }
+
+            keepsFileAsItIs = false;
+            SaveFailure = null;
+            Save();
+            return aside;
+        }
+
+        return null;
     }
 
     public void Save()

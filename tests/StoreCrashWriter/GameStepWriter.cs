@@ -42,7 +42,7 @@ internal static class GameStepWriter
     }
 
     /// <summary>Opens the stored level of the first degree not yet at its last level, past the guide.</summary>
-    private static void OpenBoard(HeadlessHost headless)
+    public static void OpenBoard(HeadlessHost headless)
     {
         var degree = Enumerable.Range(0, 3).FirstOrDefault(d => headless.Store.GetInt("CURR_" + Common.folderNames[d] + "_LEVEL") < Common.maxLevels[d] - 1);
         headless.Host.Scenes.Load("LevelScene");
@@ -73,7 +73,8 @@ internal static class GameStepWriter
         }
     }
 
-    private sealed class WarningSink : ILogSink
+    /// <summary>Writes the store's warnings and errors to standard error, where the durability tests look for them.</summary>
+    internal sealed class WarningSink : ILogSink
     {
         public void Write(LogLevel level, string message)
         {
