@@ -16,7 +16,7 @@ internal static class BoardStepWriter
     public static void Run(string path)
     {
         var log = new Log();
-        log.AddSink(new GameStepWriter.WarningSink());
+        log.AddSink(new WarningSink());
         var store = new FileIntStore(path, log);
         using var headless = new HeadlessHost(GameApp.Resources(null), store, seed: Environment.ProcessId, sideStores: store.Beside);
         GameApp.Install(headless.Host, new GameOptions { Ads = new AdSettings { Mode = AdMode.None } });
