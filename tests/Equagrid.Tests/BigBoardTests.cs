@@ -225,6 +225,8 @@ public sealed class BigBoardTests : IDisposable
             game.Host.Input.Enqueue(new WheelEvent(area.CenterX, area.CenterY, i % 3 - 1, i % 5 - 2, i % 7 == 0 ? KeyModifiers.Control : KeyModifiers.None));
         }
 
+        // The turns above add up to nothing the view can follow from its corner; this one pans it.
+        game.Host.Input.Enqueue(new WheelEvent(area.CenterX, area.CenterY, 1, -1));
         game.Host.Input.Enqueue(new WheelEvent(area.CenterX, area.CenterY, float.NaN, float.PositiveInfinity));
         var presented = game.Headless.PresentedFrames;
         game.Step();

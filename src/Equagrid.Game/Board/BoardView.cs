@@ -171,6 +171,10 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
 
                 Rescale(chip, shownChipScale, chipScale);
                 chip.ClipRect = chipClip;
+                if (chip.Label is { } label)
+                {
+                    label.PixelHeight = plan.Chips.TextPx;
+                }
             }
         }
 
