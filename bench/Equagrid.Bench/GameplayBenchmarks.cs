@@ -80,7 +80,7 @@ public class GameplayBenchmarks
     {
         for (var i = 0; i < Chips; i++)
         {
-            if (!board.equaLst[i].isUsed)
+            if (!board.State.IsUsed(i))
             {
                 board.currSlotIndex = i;
                 board.currCell = board.equaLst[i].cells[1];
@@ -98,7 +98,7 @@ public class GameplayBenchmarks
     {
         for (var i = 0; i < Chips; i++)
         {
-            if (!board.equaLst[i].isUsed)
+            if (!board.State.IsUsed(i))
             {
                 board.CellTouchedOn(squares[i]);
                 board.EquaTouchedOn(chipNames[i]);
@@ -113,7 +113,7 @@ public class GameplayBenchmarks
 
     private void EnsureSolved()
     {
-        if (!board.AllChipsUsed())
+        if (!board.State.AllChipsUsed)
         {
             throw new InvalidOperationException("a placement was refused");
         }
@@ -127,7 +127,7 @@ public class GameplayBenchmarks
         var level = GameScene.Inst!;
         for (var i = 0; i < Chips; i++)
         {
-            if (!level.equaLst[i].isUsed)
+            if (!level.State.IsUsed(i))
             {
                 headless.Press(FixtureLevel.SquareOf(level, i));
                 headless.Press("equa_" + i.ToString(CultureInfo.InvariantCulture));

@@ -19,6 +19,7 @@ internal static class SdlKeys
         SDL_Keycode.SDLK_DELETE => Key.Delete,
         SDL_Keycode.SDLK_BACKSPACE => Key.Backspace,
         SDL_Keycode.SDLK_H => Key.H,
+        SDL_Keycode.SDLK_E => Key.E,
         SDL_Keycode.SDLK_1 or SDL_Keycode.SDLK_KP_1 => Key.Digit1,
         SDL_Keycode.SDLK_2 or SDL_Keycode.SDLK_KP_2 => Key.Digit2,
         SDL_Keycode.SDLK_3 or SDL_Keycode.SDLK_KP_3 => Key.Digit3,

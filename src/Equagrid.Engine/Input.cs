@@ -35,6 +35,9 @@ public enum Key
     Delete,
     Backspace,
     H,
+
+    /// <summary>EXPLAIN.</summary>
+    E,
     Digit1,
     Digit2,
     Digit3,

@@ -72,46 +72,16 @@ public sealed class Deduction
 
     public static Deduction Run(TokenBoard puzzle, bool[] exposed)
     {
-        var n = puzzle.SlotCount;
-        var board = new ChainBoard(puzzle, exposed);
-        var chipsPerSlot = new int[n];
-        var slotsPerChip = new int[n];
-        var lastChip = new int[n];
-        var lastSlot = new int[n];
+        var board = new ChainBoard(puzzle, ShownAtStart(puzzle, exposed), []);
         while (board.Open > 0)
         {
-            Array.Clear(chipsPerSlot);
-            Array.Clear(slotsPerChip);
-            var candidates = 0;
-            for (var s = 0; s < n; s++)
-            {
-                if (board.Filled[s])
-                {
-                    continue;
-                }
-
-                var fits = board.FitsOf(s);
-                for (var c = 0; c < n; c++)
-                {
-                    if (!board.Used[c] && fits[c])
-                    {
-                        chipsPerSlot[s]++;
-                        slotsPerChip[c]++;
-                        lastChip[s] = c;
-                        lastSlot[c] = s;
-                        candidates++;
-                    }
-                }
-            }
-
-            var (slot, chip, rule) = ForcedMove(board.Filled, board.Used, chipsPerSlot, slotsPerChip, lastChip, lastSlot);
-            if (slot < 0)
+            if (board.ForcedStep() is not { } step)
             {
                 return new Deduction(false, board.Steps, OpenSlots(board.Filled));
             }
 
-            board.Steps.Add(new DeductionStep(slot, chip, rule, board.Open, candidates));
-            board.Place(slot, chip);
+            board.Steps.Add(step);
+            board.Place(step.Slot, step.Chip);
             if (SlotRules.FillCompleted(board) >= 0)
             {
                 return new Deduction(false, board.Steps, OpenSlots(board.Filled));
@@ -119,6 +89,26 @@ public sealed class Deduction
         }
 
         return new Deduction(true, board.Steps, []);
+    }
+
+    /// <summary>
+    /// The move the chain makes first on a board in play: <paramref name="shown"/> holds the word each
+    /// square shows, by square number (<see cref="TokenWords.Hidden"/> where none), and
+    /// <paramref name="chipOfSlot"/> the chip each slot holds, or -1. Null when no move is forced, or
+    /// when an empty slot has no free chip left that fits it.
+    /// </summary>
+    public static DeductionStep? NextForced(TokenBoard puzzle, ReadOnlySpan<int> shown, ReadOnlySpan<int> chipOfSlot) =>
+        new ChainBoard(puzzle, shown, chipOfSlot).ForcedStep();
+
+    private static int[] ShownAtStart(TokenBoard puzzle, bool[] exposed)
+    {
+        var shown = new int[puzzle.CellTokens.Length];
+        for (var cell = 0; cell < shown.Length; cell++)
+        {
+            shown[cell] = exposed[cell] ? puzzle.CellTokens[cell] : TokenWords.Hidden;
+        }
+
+        return shown;
     }
 
     private static (int Slot, int Chip, DeductionRule Rule) ForcedMove(bool[] filled, bool[] used, int[] chipsPerSlot, int[] slotsPerChip, int[] lastChip, int[] lastSlot)
@@ -178,7 +168,14 @@ public sealed class Deduction
 
         private readonly bool[] stale;
 
-        public ChainBoard(TokenBoard puzzle, bool[] exposed)
+        private readonly int[] chipsPerSlot;
+        private readonly int[] slotsPerChip;
+        private readonly int[] lastChip;
+        private readonly int[] lastSlot;
+
+        /// <summary>The board with <paramref name="shown"/> words on its squares and, when
+        /// <paramref name="chipOfSlot"/> is given, the chips it names in their slots.</summary>
+        public ChainBoard(TokenBoard puzzle, ReadOnlySpan<int> shown, ReadOnlySpan<int> chipOfSlot)
         {
             this.puzzle = puzzle;
             var n = puzzle.SlotCount;
@@ -191,6 +188,10 @@ public sealed class Deduction
             fits = new bool[n][];
             stale = new bool[n];
             Array.Fill(stale, true);
+            chipsPerSlot = new int[n];
+            slotsPerChip = new int[n];
+            lastChip = new int[n];
+            lastSlot = new int[n];
             for (var s = 0; s < n; s++)
             {
                 var cells = puzzle.SlotCells[s];
@@ -198,8 +199,15 @@ public sealed class Deduction
                 fits[s] = new bool[n];
                 for (var k = 0; k < cells.Length; k++)
                 {
-                    Shown[s][k] = exposed[cells[k]] ? puzzle.CellTokens[cells[k]] : TokenWords.Hidden;
+                    Shown[s][k] = shown[cells[k]];
                     (holders[cells[k]] ??= []).Add((s, k));
+                }
+
+                if (!chipOfSlot.IsEmpty && chipOfSlot[s] >= 0)
+                {
+                    Filled[s] = true;
+                    Used[chipOfSlot[s]] = true;
+                    Open--;
                 }
             }
         }
@@ -231,6 +239,38 @@ public sealed class Deduction
             }
 
             return row;
+        }
+
+        /// <summary>The forced move on the board as it shows now, counting the fitting pairs met; null when none is.</summary>
+        public DeductionStep? ForcedStep()
+        {
+            var n = SlotCount;
+            Array.Clear(chipsPerSlot);
+            Array.Clear(slotsPerChip);
+            var candidates = 0;
+            for (var s = 0; s < n; s++)
+            {
+                if (Filled[s])
+                {
+                    continue;
+                }
+
+                var row = FitsOf(s);
+                for (var c = 0; c < n; c++)
+                {
+                    if (!Used[c] && row[c])
+                    {
+                        chipsPerSlot[s]++;
+                        slotsPerChip[c]++;
+                        lastChip[s] = c;
+                        lastSlot[c] = s;
+                        candidates++;
+                    }
+                }
+            }
+
+            var (slot, chip, rule) = ForcedMove(Filled, Used, chipsPerSlot, slotsPerChip, lastChip, lastSlot);
+            return slot < 0 ? null : new DeductionStep(slot, chip, rule, Open, candidates);
         }
 
         public bool IsFilled(int slot) => Filled[slot];

@@ -10,20 +10,17 @@ public readonly record struct Crossing(int SlotA, int IndexA, int SlotB, int Ind
 /// </summary>
 public sealed class TokenBoard
 {
-    public TokenBoard(int rows, int cols, int[][] slotCells, int[] cellTokens, bool[] exposedAtStart)
+    /// <summary>The board whose chips carry the words of their slots' squares, or, as a board in play
+    /// reads a player's own level, <paramref name="chipTokens"/> and <paramref name="texts"/> of its own.</summary>
+    public TokenBoard(int rows, int cols, int[][] slotCells, int[] cellTokens, bool[] exposedAtStart, int[][]? chipTokens = null, string[]? texts = null)
     {
         Rows = rows;
         Cols = cols;
         SlotCells = slotCells;
         CellTokens = cellTokens;
         ExposedAtStart = exposedAtStart;
-        ChipTokens = new int[slotCells.Length][];
-        Texts = new string[slotCells.Length];
-        for (var s = 0; s < slotCells.Length; s++)
-        {
-            ChipTokens[s] = Array.ConvertAll(slotCells[s], cell => cellTokens[cell]);
-            Texts[s] = Tokens.Format(ChipTokens[s]);
-        }
+        ChipTokens = chipTokens ?? Array.ConvertAll(slotCells, cells => Array.ConvertAll(cells, cell => cellTokens[cell]));
+        Texts = texts ?? Array.ConvertAll(ChipTokens, words => Tokens.Format(words));
 
         Crossings = FindCrossings(slotCells, rows * cols);
         var perSlot = new List<Crossing>[slotCells.Length];
@@ -39,6 +36,29 @@ public sealed class TokenBoard
         }
 
         CrossingsOf = Array.ConvertAll(perSlot, list => list.ToArray());
+    }
+
+    /// <summary>The level a board plays, as the solvers read it: the words the board compares, and the
+    /// chips' texts as they show them.</summary>
+    public static TokenBoard Of(BoardLevel level)
+    {
+        var cells = new int[level.SlotCount][];
+        var chips = new int[level.SlotCount][];
+        for (var s = 0; s < cells.Length; s++)
+        {
+            cells[s] = level.SlotSquares(s).ToArray();
+            chips[s] = level.ChipWords(s).ToArray();
+        }
+
+        var words = new int[level.SquareCount];
+        var exposed = new bool[level.SquareCount];
+        for (var q = 0; q < words.Length; q++)
+        {
+            words[q] = level.TrueWord(q);
+            exposed[q] = level.StartState(q) == (int)CellState.EXPOSED_INITIALLY;
+        }
+
+        return new TokenBoard(level.Rows, level.Cols, cells, words, exposed, chips, [.. level.ChipTexts]);
     }
 
     public int Rows { get; }

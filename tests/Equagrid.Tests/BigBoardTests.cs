@@ -186,6 +186,37 @@ public sealed class BigBoardTests : IDisposable
         Assert.True(game.Board.currSlotIndex >= 0, "a press on a square selects its slot, and a drag from it moves nothing");
     }
 
+    /// <summary>A board of one row, or one column, of ten slots, too long for its view: "a + 1 = a+1" in
+    /// every sixth square, the first number and the "=" exposed.</summary>
+    private static string Strip(bool across)
+    {
+        string Square(int along, int kind, int value, int state) => across ? $"0,{along},{kind},{value},{state}" : $"{along},0,{kind},{value},{state}";
+        var slots = Enumerable.Range(0, 10).Select(j => string.Join('|',
+            Square(6 * j, 0, 1 + j % 8, 1), Square((6 * j) + 1, 1, 0, 0), Square((6 * j) + 2, 0, 1, 0), Square((6 * j) + 3, 1, 4, 1), Square((6 * j) + 4, 0, 2 + j % 8, 0)));
+        return (across ? "1,59\n" : "59,1\n") + string.Join('\n', slots);
+    }
+
+    [Theory]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 540, 960)]
+    public void APressOnTheGroundJustPastTheLastRowOrColumnSelectsNothingAndDragsTheBoard(bool across, int width, int height)
+    {
+        BigLevels.Write(data, "EASY", 2, Strip(across));
+        using var game = Start(2, width, height);
+        var view = View(game);
+        // The first square of the strip shows; the point is one pitch below it, or beside it.
+        var first = view.SquareCentre(0, 0);
+        var (x, y) = across ? (first.X, first.Y - view.Pitch) : (first.X + view.Pitch, first.Y);
+        Assert.True(view.Plan!.Squares.View.Contains(x, y), $"({x}, {y}) lies on the board's ground, in its view {view.Plan.Squares.View}");
+        var square = game.Board.mapInfo[0, 0].cellObj!;
+        var start = square.Image!.ScreenRect();
+
+        game.Headless.Drag(x, y, x - 100, y + 100);
+
+        Assert.Equal(-1, game.Board.currSlotIndex);
+        Assert.NotEqual(start, square.Image.ScreenRect());
+    }
+
     [Fact]
     public void CtrlWithPlusAndMinusZoomsAboutTheFocusedSquareAndAnArrowKeepsItInView()
     {

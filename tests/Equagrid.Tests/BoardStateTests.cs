@@ -93,6 +93,34 @@ public class BoardStateTests
         Assert.True(takeBack.State.TakeBack(3, 2).Refused);
     }
 
+    /// <summary>1 + 2 = 3 shown whole at the start (slot 0) and 4 + 1 = 5 hidden (slot 1): the first
+    /// placement anywhere fills slot 0 with its chip, unless that chip is the one placed.</summary>
+    [Theory]
+    [InlineData(1, 0, -1)]
+    [InlineData(0, -1, 0)]
+    public void ASlotShownWholeIsExaminedAtThePlacementAfterIt(int chip, int filledBy, int wrong)
+    {
+        var level = Level("3,5\n0,0,0,1,1|0,1,1,0,1|0,2,0,2,1|0,3,1,4,1|0,4,0,3,1\n2,0,0,4,0|2,1,1,0,0|2,2,0,1,0|2,3,1,4,0|2,4,0,5,0");
+        Assert.False(level.Start.IsFilled(0));
+
+        var placement = level.Start.Place(chip, 1);
+
+        Assert.Equal(filledBy, placement.State.ChipIn(0));
+        Assert.Equal(wrong, placement.WrongSlot);
+    }
+
+    [Fact]
+    public void ADeleteKeepsTheSquaresShownAtTheStartOrBought()
+    {
+        var level = Level(Crossing);
+        var board = level.Start.Expose(level.Square(new CellPos(0, 2))).Place(0, 0).State;
+
+        var deletion = board.Clear(0);
+
+        Assert.Equal("3|_|4|_|7", Row(deletion.State, 0));
+        Assert.Equal([new CellPos(0, 1), new CellPos(0, 3)], deletion.Hidden);
+    }
+
     [Fact]
     public void ADeleteHidesWhatOnlyItsSlotKeepsAndFreesItsChip()
     {

@@ -50,16 +50,16 @@ public sealed class CustomLevelTests : IDisposable
         Place("cell_0_1", 1);
         game.Press("cell_0_1");
         game.Press("btnDelete");
-        Assert.False(game.Board.equaLst[1].isUsed);
+        Assert.False(game.Board.State.IsUsed(1));
 
         Place("cell_0_1", 0);
         Assert.DoesNotContain("Game finished.", game.Log);
-        Assert.False(game.Board.equaLst[1].isUsed);
+        Assert.False(game.Board.State.IsUsed(1));
 
         Place("cell_1_0", 1);
         game.Advance(3.1);
         Assert.Equal("CONGRATULATIONS!", game.TextOf("canvasSuccess/txtTitle"));
-        Assert.All(game.Board.equaLst, e => Assert.NotEqual("", e.filledStr));
+        Assert.All(Enumerable.Range(0, game.Board.equaLst.Count), slot => Assert.True(game.Board.State.IsFilled(slot)));
     }
 
     [Fact]
@@ -70,12 +70,28 @@ public sealed class CustomLevelTests : IDisposable
         Place("cell_0_1", 1);
 
         Assert.Equal(Common.ALERT_NOT_FIT, game.TextOf("canvasAlert/txtContent"));
-        Assert.False(game.Board.equaLst[1].isUsed);
+        Assert.False(game.Board.State.IsUsed(1));
         Assert.DoesNotContain("Game finished.", game.Log);
         game.Press("canvasAlert/btnClose");
 
         Place("cell_1_0", 1);
         Assert.Contains("Game finished.", game.Log);
+    }
+
+    /// <summary>A slot filled with its twin's chip: switching to it shows the delete button, and, its own
+    /// chip being free, highlights the free chips.</summary>
+    [Fact]
+    public void SwitchingToAFilledSlotWhoseChipIsFreeHighlightsTheChips()
+    {
+        var game = Play(Twins);
+        Place("cell_0_1", 1);
+
+        game.Press("cell_1_0");
+        game.Press("cell_0_1");
+
+        Assert.Equal(0, game.Board.currSlotIndex);
+        Assert.True(game.IsShown("btnDelete"));
+        Assert.Equal(Common.strBgHighLightColor, game.ChipColor(0));
     }
 
     /// <summary>Two slots crossing at a multiplication sign: the player's placement shows X there, and
@@ -95,7 +111,7 @@ public sealed class CustomLevelTests : IDisposable
 
         Assert.False(game.IsShown("canvasAlert"));
         Assert.Contains("Game finished.", game.Log);
-        Assert.True(game.Board.equaLst[1].isUsed);
+        Assert.True(game.Board.State.IsUsed(1));
     }
 
     [Theory]

@@ -423,6 +423,7 @@ public class EngineTests
     [InlineData("a held key repeats at the keyboard's rate", "0 no, 500 yes, 533 yes, 566 yes", "no, yes, yes, yes")]
     [InlineData("quick presses the platform took for one held key", "100 no, 100.5 yes, 101 yes, 108 yes", "no, no, no, no")]
     [InlineData("repeats as soon and as fast as a keyboard can make them", "0 no, 100 yes, 104 yes", "no, yes, yes")]
+    [InlineData("a press just under the delay after another is a press of its own", "0 no, 99 yes, 199 yes", "no, no, yes")]
     [InlineData("a key held since before the first press seen", "50 yes, 90 yes", "yes, yes")]
     [InlineData("a press the platform calls new stays new", "0 no, 1 no, 900 no", "no, no, no")]
     public void AKeyRepeatsOnlyWhenHeldNotWhenPressedAgainAtOnce(string what, string presses, string repeats)

@@ -339,7 +339,7 @@ public class GeneratedLevelTests
         Assert.NotEmpty(board.equaLst);
         for (var slot = 0; slot < board.equaLst.Count; slot++)
         {
-            if (board.equaLst[slot].isUsed)
+            if (board.State.IsUsed(slot))
             {
                 continue;
             }
@@ -349,7 +349,7 @@ public class GeneratedLevelTests
             Assert.Equal(slot, board.currSlotIndex);
             game.Press("equa_" + slot.ToString(CultureInfo.InvariantCulture));
             Assert.False(game.IsShown("canvasAlert"));
-            Assert.Equal(board.equaLst[slot].equaStr, board.equaLst[slot].filledStr);
+            Assert.Equal(board.equaLst[slot].equaStr, board.State.FilledText(slot));
         }
 
         game.Advance(3.05);

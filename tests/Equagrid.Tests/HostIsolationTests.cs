@@ -10,7 +10,7 @@ public class HostIsolationTests
     {
         var first = new Flow<GameHarness>(() => GameHarness.Start(level: 1, coins: 120));
         var second = new Flow<GameHarness>(() => GameHarness.Start(level: 1, coins: 120));
-        int HiddenOf(GameHarness game) => GameScene.HiddenCells(game.Board.mapInfo, game.Board.equaLst).Distinct().Count();
+        int HiddenOf(GameHarness game) => game.Board.State.HintCandidates().Distinct().Count();
         var hiddenBefore = second.Run(HiddenOf);
 
         first.Run(game =>

@@ -92,7 +92,7 @@ public class KeyboardTests
         Assert.All(game.SlotColors(0), c => Assert.Equal(Common.cellHighlightColor, c));
 
         Keys(game, Key.Tab, Key.Space);
-        Assert.True(game.Board.equaLst[0].isUsed);
+        Assert.True(game.Board.State.IsUsed(0));
         Assert.Equal("+", game.CellText(0, 1));
 
         // The focus goes back to the square focused last, which Enter presses as a click does.
@@ -119,7 +119,7 @@ public class KeyboardTests
         Assert.Equal(-1, game.Board.currSlotIndex);
         Assert.False(game.IsShown("canvasAlert") || game.IsShown("canvasRequest") || game.IsShown("canvasSetting"));
         Assert.Empty(game.Headless.Audio.Played);
-        Assert.DoesNotContain(game.Board.equaLst, e => e.isUsed);
+        Assert.DoesNotContain(Enumerable.Range(0, game.Board.equaLst.Count), game.Board.State.IsUsed);
     }
 
     [Fact]
@@ -175,9 +175,9 @@ public class KeyboardTests
         using var game = GameHarness.Start(level: 1);
         Keys(game, Key.Escape, Key.Tab, Key.Tab);
         Assert.Equal("canvasSetting/btnHome", Focused(game));
-        Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
+        Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
         Assert.Equal("canvasSetting/btnClose", Focused(game));
-        Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter);
+        Keys(game, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter);
 
         // MORE COINS: the panel gives way to the coin request, whose main way out takes the focus.
         Assert.Equal("WANT MORE COIN ?", game.TextOf("canvasRequest/txtTitle"));

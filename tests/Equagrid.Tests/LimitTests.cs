@@ -41,6 +41,20 @@ public sealed class LimitTests
         Assert.Equal("DAILY: " + (day == "9999-12-31" ? day : DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).AddDays(1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)), game.TextOf("txtLevel"));
     }
 
+    /// <summary>The time left to the next daily level, a frame after the game starts: 23:59:59 at the
+    /// first moment of a day, never the whole day, and 00:00:00 in a day's last second.</summary>
+    [Theory]
+    [InlineData("2026-12-30T00:00:00", "23:59:59")]
+    [InlineData("2026-12-30T10:00:00", "13:59:59")]
+    [InlineData("2026-12-30T23:59:59", "00:00:00")]
+    [InlineData("9999-12-31T23:59:59", "00:00:00")]
+    public void TheCountdownToTheNextDayStartsAt23h59m59sAndEndsAtZero(string start, string left)
+    {
+        var moment = DateTime.Parse(start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+        using var game = Start(new MemoryIntStore(), moment);
+        Assert.Equal(left, Common.TimeToNextDay());
+    }
+
     /// <summary>
     /// Solved on 2026-12-02, then with the clock set back a day, then forward again: one day paid and
     /// counted. The next day after it pays and makes a streak of two.

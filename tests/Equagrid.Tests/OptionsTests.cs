@@ -151,7 +151,7 @@ public class OptionsTests
     {
         using var game = GameHarness.Start(level: 1);
         game.Headless.Key(Key.Escape);
-        foreach (var _ in Enumerable.Range(0, 5))
+        foreach (var _ in Enumerable.Range(0, 6))
         {
             game.Headless.Key(Key.Tab);
         }

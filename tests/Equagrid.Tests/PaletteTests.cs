@@ -45,7 +45,7 @@ public class PaletteTests
         // A hint that lands in the selected slot shows its token in the colour tokens take there.
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");
-        var hinted = game.Board.equaLst.SelectMany(e => e.cells).First(p => game.Board.mapInfo[p.row, p.col].state == (int)CellState.EXPOSED_BY_HINT);
+        var hinted = game.HintedSquare();
         var onSlot = GameScene.SlotContains(game.Board.equaLst[0].cells, hinted);
         Assert.Equal(onSlot ? marked ?? palette.HintToken : palette.HintToken, Look(game, hinted.row, hinted.col).Token);
 

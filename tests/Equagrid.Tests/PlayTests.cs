@@ -1,4 +1,3 @@
-using Equagrid.Board;
 using Equagrid.Engine;
 
 namespace Equagrid.Tests;
@@ -19,7 +18,7 @@ public class PlayTests
         using var game = GameHarness.Start(level: 0, coins: 120, data: null);
         Place(game, "cell_0_1", 0);
         Assert.Equal("+", game.CellText(0, 1));
-        Assert.Equal(CellState.EXPOSED_BY_PLAYER, (CellState)game.Board.mapInfo[0, 1].state);
+        Assert.Equal(CellState.EXPOSED_BY_PLAYER, game.StateOf(0, 1));
         Assert.Equal(Common.initiallyExposedColor, game.CellTextColor(0, 0));
         Assert.Equal(new Color32(239, 239, 239, 30), game.ChipColor(0));
         Assert.Equal(new Color32(255, 255, 255, 100), game.ChipTextColor(0));
@@ -69,7 +68,7 @@ public class PlayTests
         Assert.True(game.Board.touchAllowed);
         Place(game, "cell_4_1", 4);
 
-        Assert.True(game.Board.AllChipsUsed());
+        Assert.True(game.Board.State.AllChipsUsed);
         game.Advance(3.1);
         Assert.True(game.IsShown("canvasSuccess"));
         game.Press("cell_0_1");
@@ -97,8 +96,8 @@ public class PlayTests
 
         Assert.False(game.IsShown("canvasAlert"));
         Assert.Equal(["click", "click"], game.Headless.Audio.Played);
-        Assert.False(game.Board.equaLst[2].isUsed);
-        Assert.Equal("", game.Board.equaLst[1].filledStr);
+        Assert.False(game.Board.State.IsUsed(2));
+        Assert.Equal("", game.Board.State.FilledText(1));
         Assert.Equal("", game.CellText(0, 2));
         Assert.Equal("4", game.CellText(4, 2));
         Assert.All(game.SlotColors(0), c => Assert.Equal(Common.cellOriginalColor, c));
@@ -109,8 +108,8 @@ public class PlayTests
         Assert.False(game.IsShown("canvasAlert"));
         Place(game, "cell_1_2", 1);
         Assert.Contains("Double Fit at 0, equa: 1 + 2 = 3", game.Log);
-        Assert.True(game.Board.equaLst[0].isUsed);
-        Assert.Equal("1 + 2 = 3", game.Board.equaLst[0].filledStr);
+        Assert.True(game.Board.State.IsUsed(0));
+        Assert.Equal("1 + 2 = 3", game.Board.State.FilledText(0));
     }
 
     [Fact]
@@ -166,8 +165,8 @@ public class PlayTests
         Assert.True(game.IsShown("btnDelete"));
         game.Press("btnDelete");
         Assert.Equal(["3", "", "4", "", "7"], Enumerable.Range(0, 5).Select(c => game.CellText(0, c)));
-        Assert.False(game.Board.equaLst[0].isUsed);
-        Assert.Equal("", game.Board.equaLst[0].filledStr);
+        Assert.False(game.Board.State.IsUsed(0));
+        Assert.Equal("", game.Board.State.FilledText(0));
         Assert.Equal(-1, game.Board.currSlotIndex);
         Assert.False(game.IsShown("btnDelete"));
         Assert.Contains("Deleted.", game.Log);
@@ -187,8 +186,8 @@ public class PlayTests
         game.Press("btnDelete");
 
         Assert.Equal(Common.ALERT_DELETE_CROSSING_FIRST, game.TextOf("canvasAlert/txtContent"));
-        Assert.Equal("1 + 2 = 3", game.Board.equaLst[0].filledStr);
-        Assert.True(game.Board.equaLst[0].isUsed);
+        Assert.Equal("1 + 2 = 3", game.Board.State.FilledText(0));
+        Assert.True(game.Board.State.IsUsed(0));
         Assert.False(game.Board.touchAllowed);
         Assert.False(game.IsShown("btnDelete"));
         Assert.Equal(-1, game.Board.currSlotIndex);
@@ -204,15 +203,15 @@ public class PlayTests
         Assert.Equal("NEED HELP ?", game.TextOf("canvasRequest/txtTitle"));
         Assert.Equal("COST 50 COINS TO SHOW ONE NUMBER/OPERATION.", game.TextOf("canvasRequest/txtContent"));
         Assert.False(game.Board.touchAllowed);
-        var hiddenBefore = GameScene.HiddenCells(game.Board.mapInfo, game.Board.equaLst).Distinct().Count();
+        var hiddenBefore = game.Board.State.HintCandidates().Distinct().Count();
 
         game.Press("canvasRequest/btnAgree");
 
         Assert.Equal(0, game.Store.GetInt(Common.KEY_TOTAL_COIN));
         Assert.False(game.IsShown("canvasRequest"));
         Assert.True(game.Board.touchAllowed);
-        Assert.Equal(hiddenBefore - 1, GameScene.HiddenCells(game.Board.mapInfo, game.Board.equaLst).Distinct().Count());
-        var hinted = game.Board.equaLst.SelectMany(e => e.cells).First(p => game.Board.mapInfo[p.row, p.col].state == (int)CellState.EXPOSED_BY_HINT);
+        Assert.Equal(hiddenBefore - 1, game.Board.State.HintCandidates().Distinct().Count());
+        var hinted = game.HintedSquare();
         Assert.Equal(Common.hintColor, game.CellTextColor(hinted.row, hinted.col));
         Assert.NotEqual("", game.CellText(hinted.row, hinted.col));
         Assert.Equal(1, game.Host.Tweens.Count);
@@ -263,7 +262,7 @@ public class PlayTests
         game.Press("btnSetting");
         game.Press("canvasSetting/btnResetGame");
         game.Step();
-        Assert.False(game.Board.equaLst[0].isUsed);
+        Assert.False(game.Board.State.IsUsed(0));
         Assert.Equal(20, game.Store.GetInt(Common.KEY_TOTAL_COIN));
     }
 }

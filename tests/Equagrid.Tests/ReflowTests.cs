@@ -29,7 +29,7 @@ public class ReflowTests
         var board = game.Board;
         var squares = board.mapInfo.Cast<MapCell>().Where(c => c.cellObj is not null)
             .Select(c => $"{c.cellObj!.Name}={c.cellObj.Label!.Value}/{c.cellObj.Image!.Color}/{c.cellObj.Label.Color}");
-        var chips = board.equaLst.Select(e => $"{e.equaObj!.Name}={e.isUsed}/{e.filledStr}/{e.equaObj.Image!.Color}");
+        var chips = board.equaLst.Select((e, i) => $"{e.equaObj!.Name}={board.State.IsUsed(i)}/{board.State.FilledText(i)}/{e.equaObj.Image!.Color}");
         string[] dialogs = ["canvasAlert", "canvasRequest", "canvasSuccess", "canvasSetting"];
         return string.Join(";", [.. squares, .. chips, $"{board.currCell}/{board.currSlotIndex}/{board.touchAllowed}",
             $"{game.Host.Input.Focused?.Name}", .. dialogs.Where(game.IsShown)]);
@@ -75,7 +75,8 @@ public class ReflowTests
         using var game = Start(coins: 500);
         game.Press("btnHint");
         game.Press("canvasRequest/btnAgree");
-        var hinted = game.Board.mapInfo.Cast<MapCell>().Single(c => c.state == (int)CellState.EXPOSED_BY_HINT).cellObj!;
+        var (row, col) = game.HintedSquare();
+        var hinted = game.Board.mapInfo[row, col].cellObj!;
         game.Advance(0.5);
         Assert.Equal(1, game.Host.Tweens.Count);
         Resize(game, 1280, 720);

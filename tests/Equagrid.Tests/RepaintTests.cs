@@ -168,7 +168,7 @@ public class RepaintTests
             case "hint":
                 recorder.Press("btnHint");
                 recorder.Press("canvasRequest/btnAgree");
-                var hinted = game.Board.equaLst.SelectMany(e => e.cells).First(p => game.Board.mapInfo[p.row, p.col].state == (int)CellState.EXPOSED_BY_HINT);
+                var hinted = game.HintedSquare();
                 recorder.Advance(1);
                 mustRepaint = [ShownRect(game, $"cell_{hinted.row}_{hinted.col}")];
                 break;
@@ -199,7 +199,7 @@ public class RepaintTests
                     Assert.Equal(presented + 1 + frame, recorder.Presented);
                 }
 
-                Assert.Equal("1 + 2 = 3", game.Board.equaLst[0].filledStr);
+                Assert.Equal("1 + 2 = 3", game.Board.State.FilledText(0));
                 mustRepaint = [ShownRect(game, "cell_0_2"), ShownRect(game, "equa_1")];
                 break;
             case "resize":

@@ -41,6 +41,15 @@ public class SelectionTests
         }
     }
 
+    /// <summary>Places chip i into slot i through the square of that slot alone, as the player does.</summary>
+    private static void PlaceOwn(GameHarness game, int chip)
+    {
+        var own = game.Board.equaLst[chip].cells.First(p => game.Board.equaLst.Count(e => e.cells.Contains(p)) == 1);
+        game.Press($"cell_{own.row}_{own.col}");
+        game.Press("equa_" + chip);
+        Assert.True(game.Board.State.IsUsed(chip));
+    }
+
     [Theory]
     [InlineData(new int[0], 0, 2, 0)]
     [InlineData(new[] { 0 }, 0, 2, 2)]
@@ -51,32 +60,31 @@ public class SelectionTests
         using var game = GameHarness.Start(level: 1);
         foreach (var chip in used)
         {
-            game.Board.equaLst[chip].isUsed = true;
+            PlaceOwn(game, chip);
         }
 
-        Assert.Equal(expected, GameScene.ChooseSlotAt(game.Board.equaLst, new CellPos(row, col)));
+        Assert.Equal(expected, GameScene.ChooseSlotAt(game.Board.State, new CellPos(row, col)));
     }
 
     [Fact]
     public void CrossingWithBothChipsUsedDrawsEitherSlot()
     {
         using var game = GameHarness.Start(level: 1, seed: 3);
-        game.Board.equaLst[0].isUsed = true;
-        game.Board.equaLst[2].isUsed = true;
+        PlaceOwn(game, 0);
+        PlaceOwn(game, 2);
 
-        var picks = Enumerable.Range(0, 200).Select(_ => GameScene.ChooseSlotAt(game.Board.equaLst, new CellPos(0, 2))).ToList();
+        var picks = Enumerable.Range(0, 200).Select(_ => GameScene.ChooseSlotAt(game.Board.State, new CellPos(0, 2))).ToList();
 
         Assert.All(picks, p => Assert.True(p is 0 or 2));
         Assert.InRange(picks.Count(p => p == 0), 70, 130);
-        Assert.Equal(-1, GameScene.ChooseSlotAt(game.Board.equaLst, new CellPos(1, 1)));
+        Assert.Equal(-1, GameScene.ChooseSlotAt(game.Board.State, new CellPos(1, 1)));
     }
 
     [Fact]
     public void FilledSlotShowsTheDeleteButton()
     {
         using var game = GameHarness.Start(level: 1);
-        game.Board.equaLst[1].filledStr = "3 x 2 = 6";
-        game.Board.equaLst[1].isUsed = true;
+        PlaceOwn(game, 1);
 
         game.Press("cell_1_0");
         Assert.True(game.IsShown("btnDelete"));
@@ -93,20 +101,6 @@ public class SelectionTests
         game.Press("cell_3_0");
         Assert.False(game.IsShown("btnDelete"));
         Assert.Equal(-1, game.Board.currSlotIndex);
-    }
-
-    [Fact]
-    public void SwitchingToAFilledSlotWhoseChipIsFreeHighlightsTheChips()
-    {
-        using var game = GameHarness.Start(level: 1);
-        game.Board.equaLst[3].filledStr = "2 + 1 = 3";
-
-        game.Press("cell_0_1");
-        game.Press("cell_2_3");
-
-        Assert.Equal(3, game.Board.currSlotIndex);
-        Assert.True(game.IsShown("btnDelete"));
-        Assert.Equal(Common.strBgHighLightColor, game.ChipColor(0));
     }
 
     [Fact]

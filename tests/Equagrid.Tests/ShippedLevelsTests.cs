@@ -38,7 +38,7 @@ public class ShippedLevelsTests
         var board = Board.GameScene.Inst!;
         for (var slot = 0; slot < board.equaLst.Count; slot++)
         {
-            if (board.equaLst[slot].isUsed)
+            if (board.State.IsUsed(slot))
             {
                 continue;
             }
@@ -57,7 +57,7 @@ public class ShippedLevelsTests
                 return $"placing chip {slot} raised \"{headless.Get("canvasAlert/txtContent").GetComponent<Text>()!.Value}\"";
             }
 
-            if (!board.equaLst[slot].isUsed || board.equaLst[slot].filledStr != board.equaLst[slot].equaStr)
+            if (!board.State.IsUsed(slot) || board.State.FilledText(slot) != board.equaLst[slot].equaStr)
             {
                 return $"chip {slot} was not placed into its slot";
             }

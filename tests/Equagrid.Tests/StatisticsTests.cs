@@ -123,6 +123,32 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal("EASY  4/100 SOLVED  MEAN 0:05", game.TextOf("canvasStats/txtEasy"));
     }
 
+    /// <summary>A last solve as the statistics file holds it, read back at the edges of every field:
+    /// what is not a level of the game is not listed.</summary>
+    [Theory]
+    [InlineData(0, 99, 61_000, 1, "EASY 100  1:01  1 HINT")]
+    [InlineData(2, 299, 5_000, 0, "HARD 300  0:05  0 HINTS")]
+    [InlineData(0, 100, 5_000, 0, null)]
+    [InlineData(2, 300, 5_000, 0, null)]
+    [InlineData(1, -1, 5_000, 0, null)]
+    [InlineData(3, 0, 5_000, 0, null)]
+    [InlineData(-1, 0, 5_000, 0, null)]
+    [InlineData(0, 0, -1, 0, null)]
+    [InlineData(0, 0, 0, -1, null)]
+    public void AStoredLastSolveIsListedOnlyWhenItNamesALevel(int degree, int level, int ms, int hints, string? line)
+    {
+        using var game = GameHarness.Start(scene: "LevelScene", options: NoAds);
+        var stats = game.Host.SideStore(Statistics.StoreName, "statistics");
+        stats.SetInt("RECENT_0_DEGREE", degree);
+        stats.SetInt("RECENT_0_LEVEL", level);
+        stats.SetInt("RECENT_0_MS", ms);
+        stats.SetInt("RECENT_0_HINTS", hints);
+
+        game.Press("btnStats");
+
+        Assert.Equal(line, game.IsShown("canvasStats/txtRecent1") ? game.TextOf("canvasStats/txtRecent1") : null);
+    }
+
     [Fact]
     public void AWinCreditedAtQuitKeepsItsTimeToo()
     {

@@ -96,6 +96,19 @@ public class WindowShapeTests
         }
     }
 
+    /// <summary>Only a window wider than tall gets the desktop layout; a square one, and a virtual phone
+    /// screen of any shape, show the phone's.</summary>
+    [Theory]
+    [InlineData(720, 720, true, BoardShape.Phone)]
+    [InlineData(721, 720, true, BoardShape.Desktop)]
+    [InlineData(720, 721, true, BoardShape.Phone)]
+    [InlineData(1920, 1080, false, BoardShape.Phone)]
+    public void TheDesktopLayoutIsForAWindowWiderThanTall(int width, int height, bool window, BoardShape shape)
+    {
+        using var game = Start(width, height, window: window);
+        Assert.Equal(shape, game.Board.GameObject.GetComponent<BoardView>()!.Plan!.Shape);
+    }
+
     /// <summary>Every screen in windows from the smallest to the largest, square, tall and wide.</summary>
     [Theory]
     [InlineData(360, 360)]

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using LevelForge.Cli;
 
 namespace LevelForge.Tests;
@@ -66,6 +67,32 @@ public sealed class LevelIdTests : IDisposable
 
         Assert.Equal(57, LevelId.Endless(Degree.MEDIUM, 57).EndlessLevel);
         Assert.Equal(new DateOnly(2026, 12, 30), LevelId.Daily(new DateOnly(2026, 12, 30)).Day);
+    }
+
+    [Theory]
+    [InlineData(Degree.EASY, 1)]
+    [InlineData(Degree.HARD, LevelId.LastEndlessLevel)]
+    public void AnEndlessIdReadsBackAsThatEndlessLevelAndNoDay(Degree degree, int level)
+    {
+        Assert.True(LevelId.TryParse(LevelId.Endless(degree, level).ToString(), out var read, out var problem), problem);
+        Assert.Equal((degree, false, level), (read.Degree, read.IsDaily, read.EndlessLevel));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(LevelId.LastEndlessLevel + 1)]
+    public void ThereIsNoEndlessLevelBeforeTheFirstOrAfterTheLast(int level) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelId.Endless(Degree.MEDIUM, level));
+
+    [Theory]
+    [InlineData("2020-01-01")]
+    [InlineData("2026-12-30")]
+    [InlineData("9999-12-31")]
+    public void ADailyIdReadsBackAsTheDailyLevelOfThatDay(string day)
+    {
+        var date = DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture);
+        Assert.True(LevelId.TryParse(LevelId.Daily(date).ToString(), out var read, out var problem), problem);
+        Assert.Equal((Degree.MEDIUM, true, date), (read.Degree, read.IsDaily, read.Day));
     }
 
     /// <summary>Every one of 31 wrong characters at each of the nine places, and every swap of two different

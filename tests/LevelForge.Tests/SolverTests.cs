@@ -15,6 +15,8 @@ public class SolverTests
     [InlineData("3 - 5 + 4 = 2", "goes below zero (3 - 5)")]
     [InlineData("3 + 4 = 5 = 5", "needs exactly one \"=\", just before its last number")]
     [InlineData("7 = 7", "has 3 squares")]
+    [InlineData("3 + 4 = +", "square 5 should be a number")]
+    [InlineData("x + 4 = 7", "square 1 should be a number")]
     public void EquationsHoldInWholeNumbersAndReadTheSameBothWays(string equation, string? fault)
     {
         var verdict = EquationRules.Verdict(Parse(equation));
@@ -80,6 +82,24 @@ public class SolverTests
         Assert.Equal([1, 0], solutions.Other ?? []);
         Assert.False(Deduction.Run(puzzle).Solved);
         Assert.Equal([0, 1], Deduction.Run(puzzle).OpenWhenStuck);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(5, 5)]
+    [InlineData(6, 6)]
+    [InlineData(7, 6)]
+    public void TheSearchCountsUpToTheLimitAndNoFurther(int limit, int count)
+    {
+        // Three slots apart with nothing exposed, each fitting all three chips: 3 x 2 x 1 ways.
+        var puzzle = PuzzleOf("5,5\n0,0,0,1,0|0,1,1,0,0|0,2,0,2,0|0,3,1,4,0|0,4,0,3,0\n2,0,0,2,0|2,1,1,0,0|2,2,0,2,0|2,3,1,4,0|2,4,0,4,0\n"
+            + "4,0,0,3,0|4,1,1,0,0|4,2,0,2,0|4,3,1,4,0|4,4,0,5,0");
+
+        var solutions = SolutionSearch.Count(puzzle, limit);
+
+        Assert.Equal(count, solutions.Count);
+        Assert.Equal(count, solutions.Solutions.Count);
     }
 
     [Fact]

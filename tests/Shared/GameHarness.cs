@@ -115,4 +115,9 @@ internal sealed class GameHarness : IDisposable
     public string TextOf(string path) => Headless.Get(path).GetComponentInChildren<Text>()!.Value;
 
     public Color32[] SlotColors(int slot) => [.. Board.equaLst[slot].cells.Select(c => CellColor(c.row, c.col))];
+
+    public Equagrid.Puzzle.CellState StateOf(int row, int col) => (Equagrid.Puzzle.CellState)Board.State.StateOf(new Equagrid.Puzzle.CellPos(row, col));
+
+    /// <summary>The first square bought with a hint, slot by slot.</summary>
+    public Equagrid.Puzzle.CellPos HintedSquare() => Board.equaLst.SelectMany(e => e.cells).First(p => Board.State.StateOf(p) == (int)Equagrid.Puzzle.CellState.EXPOSED_BY_HINT);
 }

@@ -56,7 +56,7 @@ internal sealed class KeyboardPlay
             }
 
             Press(Key.Enter);
-            Assert.True(slot.isUsed, $"chip {i} was not placed");
+            Assert.True(board.State.IsUsed(i), $"chip {i} was not placed");
         }
     }
 

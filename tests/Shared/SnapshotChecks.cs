@@ -13,7 +13,7 @@ internal static class SnapshotChecks
     private const int Rounding = 1;
 
     /// <summary>The controls of the head-up display on the board's screen.</summary>
-    public static readonly string[] HudControls = ["txtLevel", "btnDelete", "btnHint", "btnSetting", "txtCoins", "imgCoin", "txtCoinGain"];
+    public static readonly string[] HudControls = ["txtLevel", "btnExplain", "btnDelete", "btnHint", "btnSetting", "txtCoins", "imgCoin", "txtCoinGain", "txtExplain"];
 
     public readonly record struct Box(string Name, int X, int Y, int W, int H)
     {

@@ -30,7 +30,7 @@ internal static class GameStepWriter
             Console.WriteLine("reward");
 
             headless.Press("btnHint");
-            var hidden = Board.GameScene.HiddenCells(Board.GameScene.Inst!.mapInfo, Board.GameScene.Inst.equaLst).Count > 0;
+            var hidden = Board.GameScene.Inst!.State.HintCandidates().Count > 0;
             host.Post(() => host.Store.SetInt(HintsKey, host.Store.GetInt(HintsKey) + (hidden ? 1 : 0)));
             headless.Press("canvasRequest/btnAgree");
             Console.WriteLine("hint");
@@ -62,7 +62,7 @@ internal static class GameStepWriter
         var board = Board.GameScene.Inst!;
         for (var i = 0; i < board.equaLst.Count; i++)
         {
-            if (board.equaLst[i].isUsed)
+            if (board.State.IsUsed(i))
             {
                 continue;
             }

@@ -96,6 +96,10 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
 
     private Vector2 BoardSize => board is null ? Vector2.Zero : new Vector2(board.colNum, board.rowNum) * Pitch;
 
+    /// <summary>The screen y of the board's lower edge, or of its view's where the board reaches past
+    /// it: nothing of the board is drawn below.</summary>
+    public float FootOfBoard => Math.Max(Plan!.Squares.View.y, BoardTop() - BoardSize.Y);
+
     private bool Pans => BoardSize.X > Plan!.Squares.View.w + FitSlack || BoardSize.Y > Plan.Squares.View.h + FitSlack;
 
     private bool Scrolls => Plan!.Chips.ContentHeight > Plan.Chips.View.h + FitSlack;
@@ -356,6 +360,7 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
         zoom = Math.Clamp(zoom * MathF.Pow(ZoomStep, Math.Clamp(steps, -100, 100)), 1, MaxZoom);
         pan = new Vector2(view.x - (at.X - (point.X * Pitch)), at.Y + (point.Y * Pitch) - (view.y + view.h));
         Clamp();
+        board?.PlaceExplanation();
     }
 
     /// <summary>Whether the board and its views take the player's moves now: laid out, unlocked, and

@@ -10,14 +10,13 @@ public static partial class Common
     private const int LevelWarningsShown = 20;
 
     /// <summary>
-    /// Reads the level resource at <paramref name="path"/> into the grid and its size, and returns the
-    /// slots in file order; null when the level cannot be read, with one error line naming the level
-    /// and the line, and the reason in <paramref name="problem"/> for the board's screen. The grid and
-    /// size are only replaced when the read succeeds. A level from a file of the player's own is
-    /// checked for what would make it unplayable, one warning line per problem with the file, line and
-    /// field; the built-in levels passed every check when they were made.
+    /// Reads the level resource at <paramref name="path"/>: the grid, its size and the slots in file
+    /// order; null when the level cannot be read, with the reason in <paramref name="problem"/>, for the
+    /// board's screen, and one error line naming the level and the line. A level from a file of the
+    /// player's own is checked for what would make it unplayable, one warning line per problem with
+    /// the file, line and field; the built-in levels passed every check when they were made.
     /// </summary>
-    public static List<List<CellPos>>? GetLevelInfo(string path, ref MapCell[,] mapInfo, ref int rows, ref int cols, out string? problem)
+    public static LevelData? GetLevelInfo(string path, out string? problem)
     {
         var text = Host.Resources.LoadText(path, out var loadProblem);
         var file = Host.Resources.FileOf(path);
@@ -68,11 +67,8 @@ public static partial class Common
             return null;
         }
 
-        mapInfo = BoardCells(level);
-        rows = level.rows;
-        cols = level.cols;
         problem = null;
-        return level.slots;
+        return level;
     }
 
     /// <summary>The board's squares, as the level writes them, each ready to get the object that draws it.</summary>
@@ -84,7 +80,7 @@ public static partial class Common
             for (var c = 0; c < level.cols; c++)
             {
                 var square = level.mapInfo[r, c];
-                cells[r, c] = new MapCell(square.kind, square.value) { state = square.state };
+                cells[r, c] = new MapCell(square.kind, square.value);
             }
         }
 

@@ -10,27 +10,18 @@ public sealed partial class GameScene
 
     private BoardFeedback? Feedback => GameObject.GetComponent<BoardFeedback>();
 
-    private static List<GameObject> SquaresOf(MapCell[,] map, List<CellPos> cells)
+    private List<GameObject> SquaresOf(List<CellPos> cells)
     {
         var squares = new List<GameObject>(cells.Count);
         foreach (var pos in cells)
         {
-            if (map[pos.row, pos.col].cellObj is { } square)
+            if (mapInfo[pos.row, pos.col].cellObj is { } square)
             {
                 squares.Add(square);
             }
         }
 
         return squares;
-    }
-
-    /// <summary>The chip's text travels into the slot it was placed in.</summary>
-    private void ShowPlacement(int chip, int slot)
-    {
-        if (equaLst[chip].equaObj is { } chipObject)
-        {
-            Feedback?.Travel(chipObject, SquaresOf(mapInfo, equaLst[slot].cells));
-        }
     }
 
     /// <summary>The whole board lights up while the level's end waits.</summary>

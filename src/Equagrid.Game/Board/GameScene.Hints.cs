@@ -12,20 +12,20 @@ public sealed partial class GameScene
     {
         GameFace.Inst?.canvasRequest?.SetActive(false);
         Host.Log.Info("Hint.");
-        var candidates = HiddenCells(mapInfo, equaLst);
+        var candidates = State.HintCandidates();
         if (candidates.Count > 0)
         {
             var pos = candidates[Common.RndInt(0, candidates.Count)];
             var cell = mapInfo[pos.row, pos.col];
-            var token = cell.kind == 1 ? OperatorSymbol(cell.value) : cell.value.ToString(CultureInfo.InvariantCulture);
-            cell.state = (int)CellState.EXPOSED_BY_HINT;
-            var label = cell.cellObj?.Label;
-            if (label is not null)
+            if (cell.kind == 1)
             {
-                label.Value = token;
-                SquareLook.ColorToken(cell);
+                // An operator the game does not know is logged, as every symbol it looks up is.
+                OperatorSymbol(cell.value);
             }
 
+            var before = State;
+            history.Hint(State.Level.Square(pos));
+            ShowChanges(before);
             Pulse(cell.cellObj);
             Common.AddCoins(-Common.COIN_PER_HINT);
             hintsBought++;
@@ -41,24 +41,6 @@ public sealed partial class GameScene
         {
             Host.Tweens.ScalePingPong(square, cellSize * Common.CELL_R / width.Value * 1.1f, 0.4f, 4);
         }
-    }
-
-    /// <summary>The hidden squares, slot by slot, so a hidden crossing is listed once per slot.</summary>
-    public static List<CellPos> HiddenCells(MapCell[,] map, List<Equation> list)
-    {
-        var hidden = new List<CellPos>();
-        foreach (var equation in list)
-        {
-            foreach (var pos in equation.cells)
-            {
-                if (map[pos.row, pos.col].state == (int)CellState.HIDDEN)
-                {
-                    hidden.Add(new CellPos(pos.row, pos.col));
-                }
-            }
-        }
-
-        return hidden;
     }
 
     /// <summary>The level's end, <paramref name="_time"/> seconds after the last chip: the coins, the next

@@ -35,7 +35,7 @@ public sealed partial class GameScene
         int slot;
         if (currCell.row == -1)
         {
-            slot = ChooseSlotAt(equaLst, touched);
+            slot = ChooseSlotAt(State, touched);
             if (slot < 0)
             {
                 return;
@@ -44,11 +44,11 @@ public sealed partial class GameScene
             currCell = touched;
             Host.Log.Info(slot.ToString(CultureInfo.InvariantCulture));
             Host.Log.Info(equaLst[slot].equaStr);
-            PaintCells(mapInfo, equaLst[slot].cells, Common.cellHighlightColor);
+            PaintCells(equaLst[slot].cells, Common.cellHighlightColor);
             currSlotIndex = slot;
-            if (equaLst[slot].filledStr.Length == 0)
+            if (!State.IsFilled(slot))
             {
-                HighlightFreeChips(equaLst);
+                HighlightFreeChips();
             }
             else
             {
@@ -57,48 +57,63 @@ public sealed partial class GameScene
         }
         else if (currCell == touched)
         {
-            if (equaLst[currSlotIndex].filledStr.Length != 0)
-            {
-                GameFace.Inst?.DeleteBtnToggle(false);
-            }
-
-            PaintCells(mapInfo, equaLst[currSlotIndex].cells, Common.cellOriginalColor);
-            UnhighlightFreeChips(equaLst);
-            ClearSelection();
+            Deselect();
         }
         else
         {
-            slot = ChooseSlotAt(equaLst, touched);
+            slot = ChooseSlotAt(State, touched);
             if (slot < 0)
             {
                 return;
             }
 
-            PaintCells(mapInfo, equaLst[currSlotIndex].cells, Common.cellOriginalColor);
-            UnhighlightFreeChips(equaLst);
+            PaintCells(equaLst[currSlotIndex].cells, Common.cellOriginalColor);
+            UnhighlightFreeChips();
             currCell = touched;
             Host.Log.Info(equaLst[slot].equaStr);
-            PaintCells(mapInfo, equaLst[slot].cells, Common.cellHighlightColor);
+            PaintCells(equaLst[slot].cells, Common.cellHighlightColor);
             currSlotIndex = slot;
-            if (!equaLst[slot].isUsed)
+            if (!State.IsUsed(slot))
             {
-                HighlightFreeChips(equaLst);
+                HighlightFreeChips();
             }
 
-            GameFace.Inst?.DeleteBtnToggle(equaLst[slot].filledStr.Length != 0);
+            GameFace.Inst?.DeleteBtnToggle(State.IsFilled(slot));
         }
+
+        ForgetExplanationUnlessSelected();
+    }
+
+    /// <summary>Releases the selected slot, as a second touch on its square does: white again, the free chips
+    /// in their normal look, the delete button hidden.</summary>
+    private void Deselect()
+    {
+        if (currSlotIndex < 0)
+        {
+            return;
+        }
+
+        if (State.IsFilled(currSlotIndex))
+        {
+            GameFace.Inst?.DeleteBtnToggle(false);
+        }
+
+        PaintCells(equaLst[currSlotIndex].cells, Common.cellOriginalColor);
+        UnhighlightFreeChips();
+        ClearSelection();
     }
 
     /// <summary>
     /// The slot a touch on <paramref name="pos"/> selects: the first slot through it while its chip is
     /// free, else the last other one while that chip is free, else either at random; -1 for none.
     /// </summary>
-    public static int ChooseSlotAt(List<Equation> list, CellPos pos)
+    public static int ChooseSlotAt(BoardState board, CellPos pos)
     {
         int first = -1, second = -1;
-        for (var i = 0; i < list.Count; i++)
+        var slots = board.Level.Slots;
+        for (var i = 0; i < slots.Count; i++)
         {
-            if (!SlotContains(list[i].cells, pos))
+            if (!SlotContains(slots[i], pos))
             {
                 continue;
             }
@@ -118,12 +133,12 @@ public sealed partial class GameScene
             return first;
         }
 
-        if (!list[first].isUsed)
+        if (!board.IsUsed(first))
         {
             return first;
         }
 
-        if (!list[second].isUsed)
+        if (!board.IsUsed(second))
         {
             return second;
         }
@@ -131,7 +146,7 @@ public sealed partial class GameScene
         return Common.RndInt(0, 2) == 0 ? first : second;
     }
 
-    public static bool SlotContains(List<CellPos> cells, CellPos pos)
+    public static bool SlotContains(IReadOnlyList<CellPos> cells, CellPos pos)
     {
         foreach (var cell in cells)
         {
@@ -144,34 +159,36 @@ public sealed partial class GameScene
         return false;
     }
 
-    public static void PaintCells(MapCell[,] map, List<CellPos> cells, Color32 color)
+    public void PaintCells(IReadOnlyList<CellPos> cells, Color32 color)
     {
         foreach (var cell in cells)
         {
-            PaintCell(map, cell.row, cell.col, color);
+            PaintCell(cell.row, cell.col, color);
         }
     }
 
-    public static void PaintCell(MapCell[,] map, int row, int col, Color32 color) => SquareLook.Paint(map[row, col], color);
+    public void PaintCell(int row, int col, Color32 color) => SquareLook.Paint(mapInfo[row, col], State.StateOf(new CellPos(row, col)), color);
 
-    public static void HighlightFreeChips(List<Equation> list)
+    public void HighlightFreeChips()
     {
-        foreach (var equation in list)
+        for (var i = 0; i < equaLst.Count; i++)
         {
-            if (!equation.isUsed)
+            if (!State.IsUsed(i))
             {
-                ShowChipHighlighted(equation.equaObj);
+                ShowChipHighlighted(equaLst[i].equaObj);
             }
         }
     }
 
-    public static void UnhighlightFreeChips(List<Equation> list)
+    /// <summary>The normal look for every chip free on <paramref name="board"/>, the board as it stands unless named.</summary>
+    public void UnhighlightFreeChips(BoardState? board = null)
     {
-        foreach (var equation in list)
+        board ??= State;
+        for (var i = 0; i < equaLst.Count; i++)
         {
-            if (!equation.isUsed)
+            if (!board.IsUsed(i))
             {
-                ShowChipNormal(equation.equaObj);
+                ShowChipNormal(equaLst[i].equaObj);
             }
         }
     }
@@ -187,9 +204,9 @@ public sealed partial class GameScene
         }
     }
 
-    public static void DimChip(List<Equation> list, int index)
+    public void DimChip(int index)
     {
-        var chip = list[index].equaObj;
+        var chip = equaLst[index].equaObj;
         var image = chip?.Image;
         if (image is not null)
         {
@@ -197,7 +214,7 @@ public sealed partial class GameScene
         }
     }
 
-    public static void RestoreChip(List<Equation> list, int index) => ShowChipNormal(list[index].equaObj);
+    public void RestoreChip(int index) => ShowChipNormal(equaLst[index].equaObj);
 
     private static void SetChipLook(GameObject? chip, Color32 imageColor, Color32 textColor)
     {
@@ -223,5 +240,6 @@ public sealed partial class GameScene
     {
         currCell = CellPos.None;
         currSlotIndex = -1;
+        ForgetExplanationUnlessSelected();
     }
 }

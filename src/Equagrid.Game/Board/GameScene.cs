@@ -41,11 +41,11 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
     /// <summary>Draws every square again in the palette the player chose.</summary>
     public void Recolour(Palette from)
     {
-        foreach (var cell in mapInfo)
+        for (var r = 0; r < mapInfo.GetLength(0); r++)
         {
-            if (cell is not null)
+            for (var c = 0; c < mapInfo.GetLength(1); c++)
             {
-                SquareLook.Recolour(cell, from);
+                SquareLook.Recolour(mapInfo[r, c], State.StateOf(new CellPos(r, c)), from);
             }
         }
     }
@@ -73,15 +73,14 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
             face.txtLevel.Value = Common.folderNames[degree] + ": LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
         }
 
-        var path = GameApp.LevelResource(degree, level);
-        var slots = Common.GetLevelInfo(path, ref mapInfo, ref rowNum, ref colNum, out var problem);
-        if (slots is null)
+        var read = Common.GetLevelInfo(GameApp.LevelResource(degree, level), out var problem);
+        if (read is null)
         {
             Notices.ShowLevelProblem(Host, problem!);
             return;
         }
 
-        SetUp(slots);
+        SetUp(read);
     }
 
     /// <summary>
@@ -114,11 +113,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
                 return;
             }
 
-            var read = LevelReader.Parse(level.Text);
-            mapInfo = Common.BoardCells(read);
-            rowNum = read.rows;
-            colNum = read.cols;
-            SetUp(read.slots);
+            SetUp(LevelReader.Parse(level.Text));
         });
         if (play.Kind == PlayKind.Endless && play.Id.EndlessLevel < LevelId.LastEndlessLevel)
         {
@@ -126,12 +121,16 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         }
     }
 
-    /// <summary>The set-up of a level that reads: the chips, the squares, the banner, the ads and the guide.</summary>
-    private void SetUp(List<List<CellPos>> slots)
+    /// <summary>The set-up of a level that reads: its board, the chips, the squares, the banner, the ads and the guide.</summary>
+    private void SetUp(LevelData read)
     {
-        equaCells = slots;
+        mapInfo = Common.BoardCells(read);
+        rowNum = read.rows;
+        colNum = read.cols;
+        equaCells = read.slots;
         Host.Log.Info("Total : " + equaCells.Count.ToString(CultureInfo.InvariantCulture));
-        equaLst = BuildEquaList(equaCells, mapInfo);
+        equaLst = BuildEquaList(equaCells, read.mapInfo);
+        history = new BoardHistory(new BoardLevel(read));
 
         var view = GameObject.GetComponent<BoardView>()!;
         var plan = view.Lay(this);
@@ -145,6 +144,10 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
             var chip = Common.InstGO_Equa(equationTemplate!, Host.Camera.ScreenToWorld(view.ChipCentre(i)), plan.Chips.Width, equaLst[i].equaStr, Common.Z_ORDER);
             chip.Name = "equa_" + i.ToString(CultureInfo.InvariantCulture);
             equaLst[i].equaObj = chip;
+            if (State.IsUsed(i))
+            {
+                DimChip(i);
+            }
         }
 
         cellSize = view.Pitch;
@@ -159,6 +162,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
             ShowBanner();
         }
 
+        PlaceExplanation();
         Common.CreateAds();
         Common.CheckRewards();
         ShowGuideOnFirstPlay();
@@ -176,26 +180,16 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
                     continue;
                 }
 
-                var token = cell.kind switch
-                {
-                    0 => cell.value.ToString(CultureInfo.InvariantCulture),
-                    1 => EquationText.Symbol(cell.value) ?? "",
-                    _ => "",
-                };
-                if (cell.state == (int)CellState.HIDDEN)
-                {
-                    token = "";
-                }
-
-                var square = Common.InstGO(cellTemplate!, Host.Camera.ScreenToWorld(view.SquareCentre(r, c)), token, cellSize * Common.CELL_R, Common.Z_ORDER);
+                var pos = new CellPos(r, c);
+                var square = Common.InstGO(cellTemplate!, Host.Camera.ScreenToWorld(view.SquareCentre(r, c)), State.TextOf(pos), cellSize * Common.CELL_R, Common.Z_ORDER);
                 square.Name = "cell_" + r.ToString(CultureInfo.InvariantCulture) + "_" + c.ToString(CultureInfo.InvariantCulture);
                 cell.cellObj = square;
-                SquareLook.Paint(cell, Common.cellOriginalColor);
+                PaintCell(r, c, Common.cellOriginalColor);
             }
         }
     }
 
-    private List<Equation> BuildEquaList(List<List<CellPos>> slots, MapCell[,] map)
+    private List<Equation> BuildEquaList(List<List<CellPos>> slots, MapSquare[,] map)
     {
         var list = new List<Equation>(slots.Count);
         foreach (var slot in slots)
@@ -251,16 +245,18 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
 
     /// <summary>A window that changes its shape changes the board's layout, and with it whether the
     /// layout leaves room for the banner: it goes when the room does, and comes back with it while the
-    /// dialogs' protocol wants it shown.</summary>
+    /// dialogs' protocol wants it shown. EXPLAIN's line follows the board.</summary>
     internal void LaidOutAgain(BoardPlan plan)
     {
         var fits = plan.BannerFits(Host.Screen.Dpi);
-        if (fits == bannerAllowed)
+        var changed = fits != bannerAllowed;
+        bannerAllowed = fits;
+        PlaceExplanation();
+        if (!changed)
         {
             return;
         }
 
-        bannerAllowed = fits;
         if (!fits)
         {
             Common.HideBanner();

@@ -33,7 +33,7 @@ public sealed class LevelTimer : Component, IUpdateHandler
         }
 
         last = Host.Time;
-        running = GameScene.Inst is { } board && board.GameObject == GameObject && !board.AllChipsUsed() && !Covered();
+        running = GameScene.Inst is { } board && board.GameObject == GameObject && !board.State.AllChipsUsed && !Covered();
     }
 
     private bool Covered()

@@ -33,8 +33,9 @@ public static class SquareLook
         mark.SetActive(false);
     }
 
-    /// <summary>Draws the square again in the palette in use, as it was drawn in <paramref name="from"/>.</summary>
-    public static void Recolour(MapCell cell, Palette from)
+    /// <summary>Draws the square, in <paramref name="state"/> (a <see cref="CellState"/> code), again in the
+    /// palette in use, as it was drawn in <paramref name="from"/>.</summary>
+    public static void Recolour(MapCell cell, int state, Palette from)
     {
         if (cell.cellObj is not { Image: { } image } square)
         {
@@ -52,11 +53,11 @@ public static class SquareLook
             stripes.Color = palette.WrongMark;
         }
 
-        Paint(cell, from.RuleColor(image.Color));
+        Paint(cell, state, from.RuleColor(image.Color));
     }
 
-    /// <summary>Paints the square in the colour the rules name, as the palette draws it.</summary>
-    public static void Paint(MapCell cell, Color32 ruleColor)
+    /// <summary>Paints the square, in <paramref name="state"/>, in the colour the rules name, as the palette draws it.</summary>
+    public static void Paint(MapCell cell, int state, Color32 ruleColor)
     {
         var square = cell.cellObj;
         var image = square?.Image;
@@ -66,17 +67,17 @@ public static class SquareLook
         }
 
         image.Color = Common.Colors.Square(ruleColor);
-        ColorToken(cell);
+        ColorToken(cell, state);
         ShowMark(square, SelectedMark, ruleColor == Common.cellHighlightColor, image.SortOrder);
         ShowMark(square, WrongMark, ruleColor == Common.alertColor, image.SortOrder);
     }
 
-    /// <summary>Gives the square's token the colour of its state on the square as it is drawn now.</summary>
-    public static void ColorToken(MapCell cell)
+    /// <summary>Gives the square's token the colour of its <paramref name="state"/> on the square as it is drawn now.</summary>
+    public static void ColorToken(MapCell cell, int state)
     {
         if (cell.cellObj is { Image: { } image, Label: { } label })
         {
-            label.Color = Common.Colors.Token(cell.state, image.Color);
+            label.Color = Common.Colors.Token(state, image.Color);
         }
     }
 

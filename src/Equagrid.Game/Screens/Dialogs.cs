@@ -179,13 +179,18 @@ public sealed class Alert : Component, IScreenHandler
     }
 }
 
-/// <summary>The board's yes/no question; agree acts on the request kind its opener stored.</summary>
+/// <summary>The board's yes/no question; agree acts on the request kind its opener stored. A hint
+/// request opened by EXPLAIN is told so by its opener, since the store's kinds have no value of their
+/// own for it: its agree explains a step instead of exposing a square.</summary>
 public sealed class Request : Component
 {
     public Button? btnClose;
     public Button? btnAgree;
     public Text? txtTitle;
     public Text? txtContent;
+
+    /// <summary>Whether this question was asked by EXPLAIN; every opener sets it with the texts.</summary>
+    private bool explains;
 
     protected override void OnFirstActive()
     {
@@ -201,8 +206,10 @@ public sealed class Request : Component
         });
     }
 
-    public void SetPars(string title, string content)
+    /// <summary>Sets the title and the content; <paramref name="explains"/> when EXPLAIN asks.</summary>
+    public void SetPars(string title, string content, bool explains = false)
     {
+        this.explains = explains;
         if (txtTitle is not null)
         {
             txtTitle.Value = title;
@@ -231,6 +238,9 @@ public sealed class Request : Component
         {
             case Common.RequestType.PURE_SHOW:
                 CloseRequest();
+                break;
+            case Common.RequestType.HINT when explains:
+                GameScene.Inst?.ShowExplanation();
                 break;
             case Common.RequestType.HINT:
                 GameScene.Inst?.ShowHint();
@@ -334,8 +344,9 @@ public sealed class Success : Component, IScreenHandler
     void IScreenHandler.OnScreenChanged() => ShowReward(reward);
 }
 
-/// <summary>The board's pause menu: the balance, back, restart, home, rate and more coins, and the
-/// options and statistics dialogs, which open over it.</summary>
+/// <summary>The board's pause menu: the balance, back, restart, home, rate, EXPLAIN and more coins,
+/// and the options and statistics dialogs, which open over it. EXPLAIN and more coins leave the board
+/// locked and the banner hidden for the request they open.</summary>
 public sealed class Settings : Component
 {
     public Text? txtTotalCoin;
@@ -344,6 +355,7 @@ public sealed class Settings : Component
     public Button? btnHome;
     public Button? btnRate;
     public Button? btnMoreCoin;
+    public Button? btnExplain;
     public Button? btnOptions;
     public Button? btnStats;
     public GameObject? canvasOptions;
@@ -358,6 +370,11 @@ public sealed class Settings : Component
         Listen(btnMoreCoin, () =>
         {
             GameFace.Inst?.OpenCoinRequestPanel();
+            GameObject.SetActive(false);
+        });
+        Listen(btnExplain, () =>
+        {
+            GameFace.Inst?.OpenExplainRequestPanel();
             GameObject.SetActive(false);
         });
         Listen(btnOptions, () => canvasOptions?.GetComponent<OptionsDialog>()?.Open(GameObject));

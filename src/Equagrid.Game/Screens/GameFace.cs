@@ -5,15 +5,21 @@ namespace Equagrid.Screens;
 
 /// <summary>
 /// The board scene's head-up display: the delete, hint and setting buttons, the level label and the
-/// four dialogs. A dialog opened from here locks the board and hides the banner; its ways out unlock
-/// the board and show the banner again. The level label keeps to the left of a screen of any width.
+/// four dialogs, with EXPLAIN and the line it writes. A dialog opened from here locks the board and
+/// hides the banner; its ways out unlock the board and show the banner again. The level label keeps
+/// to the left of a screen of any width. EXPLAIN shows here in the desktop layout; on a phone screen,
+/// whose head-up display keeps its three buttons, it is in the settings panel.
 /// </summary>
 public sealed class GameFace : Singleton<GameFace>, IScreenHandler
 {
     public Button? btnDelete;
     public Button? btnHint;
     public Button? btnSetting;
+    public Button? btnExplain;
     public Text? txtLevel;
+
+    /// <summary>The line EXPLAIN writes about the slot it selected.</summary>
+    public Text? txtExplain;
 
     /// <summary>Under the level label: the ID of a generated level, which Ctrl+C copies.</summary>
     public Text? txtLevelId;
@@ -29,10 +35,27 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
         {
             HudLayout.PlaceLabels(kit, txtLevel, txtLevelId);
         }
+
+        LayOutForShape();
+    }
+
+    /// <summary>EXPLAIN's button shows in the desktop layout only.</summary>
+    private void LayOutForShape() => btnExplain?.GameObject.SetActive(BoardPlan.ShapeOf(Host.Screen) == BoardShape.Desktop);
+
+    /// <summary>Places EXPLAIN's line for the board as it is laid out: under it on a phone screen, above
+    /// the banner where the board leaves room for one.</summary>
+    public void PlaceExplanation(BoardPlan plan, float boardFootPx, bool bannerRoom)
+    {
+        if (kit is not null && txtExplain is not null)
+        {
+            var reserved = bannerRoom ? Ads.Networks.AdStage.BannerHeight(kit) : 0;
+            HudLayout.PlaceExplainLine(kit, txtExplain, plan.Shape == BoardShape.Desktop, ShownLevelId is not null, boardFootPx / kit.Canvas.Scale, reserved);
+        }
     }
 
     protected override void Start()
     {
+        LayOutForShape();
         btnDelete?.AddListener(() =>
         {
             var board = GameScene.Inst;
@@ -46,6 +69,7 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
         });
         btnHint?.AddListener(() => OpenFromHud(OpenHintRequestPanel));
         btnSetting?.AddListener(() => OpenFromHud(OpenSettingPanel));
+        btnExplain?.AddListener(() => OpenFromHud(OpenExplainRequestPanel));
     }
 
     private static void OpenFromHud(Action open)
@@ -83,12 +107,21 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
         ShowRequest("WANT MORE COIN ?", "WATCH A QUICK VIDEO TO HAVE +" + Common.COIN_REWARD + " COINS IN REWARD.");
     }
 
-    private void OpenHintRequestPanel()
+    private void OpenHintRequestPanel() => OpenPaidRequest(explains: false, "NEED HELP ?", "COST " + Common.COIN_PER_HINT + " COINS TO SHOW ONE NUMBER/OPERATION.");
+
+    /// <summary>
+    /// EXPLAIN asks as a hint does and costs as much: with enough coins, a hint request (HINT is stored,
+    /// as for a hint) whose dialog remembers that its agree explains; short of coins, the hint's own
+    /// video request.
+    /// </summary>
+    public void OpenExplainRequestPanel() => OpenPaidRequest(explains: true, "EXPLAIN A STEP ?", "COST " + Common.COIN_PER_HINT + " COINS TO SHOW ONE MOVE THAT FOLLOWS FROM THE BOARD, AND WHY.");
+
+    private void OpenPaidRequest(bool explains, string title, string content)
     {
         if (Common.CoinBalance() >= Common.COIN_PER_HINT)
         {
             Common.SetInt(Common.KEY_CURR_REQUEST, (int)Common.RequestType.HINT);
-            ShowRequest("NEED HELP ?", "COST " + Common.COIN_PER_HINT + " COINS TO SHOW ONE NUMBER/OPERATION.");
+            ShowRequest(title, content, explains);
         }
         else
         {
@@ -97,11 +130,23 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
         }
     }
 
-    private void ShowRequest(string title, string content)
+    private void ShowRequest(string title, string content, bool explains = false)
     {
-        canvasRequest?.GetComponent<Request>()?.SetPars(title, content);
+        canvasRequest?.GetComponent<Request>()?.SetPars(title, content, explains);
         canvasRequest?.SetActive(true);
     }
+
+    /// <summary>Writes EXPLAIN's line.</summary>
+    public void ShowExplanation(string line)
+    {
+        if (txtExplain is not null)
+        {
+            txtExplain.Value = line;
+            txtExplain.GameObject.SetActive(true);
+        }
+    }
+
+    public void HideExplanation() => txtExplain?.GameObject.SetActive(false);
 
     private void OpenSettingPanel()
     {

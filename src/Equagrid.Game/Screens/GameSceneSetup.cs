@@ -5,10 +5,12 @@ namespace Equagrid.Screens;
 
 /// <summary>
 /// The head-up display's place: two rows in the band above the chips, in canvas units from the top.
-/// The first row holds the level label on the left and the delete, hint and menu buttons on the right;
-/// the second holds the coin counter on the right, and its left part, under the label, is free for a
-/// status line. The chips start a tenth of the screen below its top, so the band is at least 148 units
-/// high on every portrait screen up to 3:4.
+/// The first row holds the level label on the left and the delete, hint and menu buttons on the right,
+/// with EXPLAIN beside them in the desktop layout; the second holds the coin counter on the right, and
+/// its left part, under the label, is free for a status line. The chips start a tenth of the screen
+/// below its top, so the band is at least 148 units high on every portrait screen up to 3:4. The line
+/// EXPLAIN writes stands in the middle of the second row on the desktop; on a phone screen, whose band
+/// is full, it stands under the board, in the room the board leaves at the foot above a banner.
 /// </summary>
 public static class HudLayout
 {
@@ -42,7 +44,17 @@ public static class HudLayout
 
     /// <summary>The level ID's width, under the level label: the second row but the balance's room on
     /// its right, at most <see cref="MaxLabelWidth"/>.</summary>
-    public static float LevelIdWidth(UiCanvas canvas) => Math.Min(MaxLabelWidth, canvas.Width - (2 * Side) - 500);
+    public static float LevelIdWidth(UiCanvas canvas) => Math.Min(MaxLabelWidth, canvas.Width - (2 * Side) - BalanceRoom);
+
+    /// <summary>The second row's room on the right for the balance and what a credit adds to it.</summary>
+    public const float BalanceRoom = 500;
+
+    /// <summary>The button EXPLAIN, left of the delete button, in the desktop layout.</summary>
+    public const int ExplainButton = 3;
+
+    /// <summary>The line EXPLAIN writes: its glyphs on the desktop and on a phone screen, in canvas units.</summary>
+    public const float ExplainLinePx = 32;
+    public const float PhoneExplainLinePx = 40;
 
     /// <summary>Gives the level label and the level ID under it their widths and their places at the
     /// left of the first and the second row.</summary>
@@ -54,6 +66,35 @@ public static class HudLayout
         var idWidth = LevelIdWidth(kit.Canvas);
         levelId.BoxWidth = idWidth;
         kit.Place(levelId.GameObject, Anchor.TopLeft, Side + (idWidth / 2), SecondRowY);
+    }
+
+    /// <summary>The most room EXPLAIN's line takes under a phone board: two lines.</summary>
+    public const float PhoneExplainLineHeight = 110;
+
+    /// <summary>
+    /// Places EXPLAIN's line. On the desktop it stands in the middle of the second row, clear of the
+    /// balance on the right and, with <paramref name="besideLevelId"/>, of the level ID on the left,
+    /// as far on either side, on one line or two where it needs them, down to the board. On a phone
+    /// screen it stands across the foot, above <paramref name="footReserved"/> canvas units kept for a
+    /// banner and below <paramref name="boardFoot"/>, the height of the board's lower edge from the
+    /// foot, on up to two lines. Its text shrinks where it would not fit.
+    /// </summary>
+    public static void PlaceExplainLine(SceneKit kit, Text line, bool desktop, bool besideLevelId, float boardFoot, float footReserved)
+    {
+        var canvas = kit.Canvas;
+        if (desktop)
+        {
+            var clear = Math.Max(Side + BalanceRoom, besideLevelId ? Side + LevelIdWidth(canvas) : 0) + LabelGap;
+            var top = SecondRowY - (SecondRowHeight / 2);
+            (line.BoxWidth, line.BoxHeight, line.PixelHeight, line.Wrap) = (Math.Max(1, canvas.Width - (2 * clear)), BandHeight - top, ExplainLinePx, true);
+            kit.Place(line.GameObject, Anchor.Top, 0, top + (line.BoxHeight / 2));
+            return;
+        }
+
+        var bottom = footReserved + LabelGap;
+        var height = Math.Clamp(boardFoot - LabelGap - bottom, 1, PhoneExplainLineHeight);
+        (line.BoxWidth, line.BoxHeight, line.PixelHeight, line.Wrap) = (canvas.Width - (2 * Side), height, PhoneExplainLinePx, true);
+        kit.Place(line.GameObject, Anchor.Bottom, 0, -(bottom + (height / 2)));
     }
 }
 
@@ -89,6 +130,9 @@ public static class GameSceneSetup
         face.btnDelete.GameObject.SetActive(false);
         face.btnHint = kit.Button("btnHint", hud, Anchor.TopRight, HudLayout.ButtonX(1), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "HINT");
         face.btnSetting = kit.Button("btnSetting", hud, Anchor.TopRight, HudLayout.ButtonX(0), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "MENU");
+        face.btnExplain = kit.Button("btnExplain", hud, Anchor.TopRight, HudLayout.ButtonX(HudLayout.ExplainButton), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "EXPLAIN");
+        face.txtExplain = kit.Label("txtExplain", hud, Anchor.Top, 0, HudLayout.SecondRowY, 0, HudLayout.SecondRowHeight, HudLayout.ExplainLinePx, SceneKit.Accent);
+        face.txtExplain.GameObject.SetActive(false);
         CoinCounter(kit, hud);
         face.canvasAlert = AlertDialog(kit, hud);
         face.canvasRequest = RequestDialog(kit, hud);
@@ -152,7 +196,7 @@ public static class GameSceneSetup
     }
 
     /// <summary>The main keys, in two lines at the foot of the settings panel.</summary>
-    public static readonly string[] KeyLines = ["ARROWS MOVE - TAB CHIPS - ENTER PRESSES", "DEL DELETE - H HINT - ESC MENU"];
+    public static readonly string[] KeyLines = ["ARROWS MOVE - TAB CHIPS - ENTER PRESSES", "DEL DELETE - H HINT - E EXPLAIN - ESC MENU"];
 
     private static GameObject AlertDialog(SceneKit kit, GameObject hud)
     {
@@ -208,7 +252,8 @@ public static class GameSceneSetup
         settings.btnResetGame = kit.Button("btnResetGame", panel, Anchor.Centre, 0, -135, 620, 120, "RESTART LEVEL", SceneKit.DialogOrder, SceneKit.Grey);
         settings.btnHome = kit.Button("btnHome", panel, Anchor.Centre, 0, 30, 620, 120, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
         settings.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 0, 195, 620, 120, "RATE THE GAME", SceneKit.DialogOrder, SceneKit.Grey);
-        settings.btnMoreCoin = kit.Button("btnMoreCoin", panel, Anchor.Centre, 0, 360, 620, 120, "MORE COINS", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnExplain = kit.Button("btnExplain", panel, Anchor.Centre, -170, 360, 290, 120, "EXPLAIN", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnMoreCoin = kit.Button("btnMoreCoin", panel, Anchor.Centre, 170, 360, 290, 120, "MORE COINS", SceneKit.DialogOrder, SceneKit.Grey);
         settings.btnOptions = kit.Button("btnOptions", panel, Anchor.Centre, -170, 525, 290, 120, "OPTIONS", SceneKit.DialogOrder, SceneKit.Grey);
         settings.btnStats = kit.Button("btnStats", panel, Anchor.Centre, 170, 525, 290, 120, "STATISTICS", SceneKit.DialogOrder, SceneKit.Grey);
         for (var i = 0; i < KeyLines.Length; i++)

@@ -27,7 +27,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         new("canvasAlert", ["btnClose"], "btnClose"),
         new("canvasRequest", ["btnAgree", "btnClose"], "btnClose"),
         new("canvasSuccess", ["btnNext", "btnHome", "btnRate"], null),
-        new("canvasSetting", ["btnClose", "btnResetGame", "btnHome", "btnRate", "btnMoreCoin", "btnOptions", "btnStats"], "btnClose"),
+        new("canvasSetting", ["btnClose", "btnResetGame", "btnHome", "btnRate", "btnExplain", "btnMoreCoin", "btnOptions", "btnStats"], "btnClose"),
         new("canvasStats", ["btnClose"], "btnClose"),
         new("canvasOptions", ["btnClose", "btnPalette", "btnSound", "btnFullscreen", "btnGuide"], "btnClose"),
         new("canvasGuide", ["btnClose"], "btnClose"),
@@ -41,7 +41,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
     /// <summary>An ad overlay's buttons: its close button, else its skip button, is its way out.</summary>
     private static readonly string[] AdButtons = ["btnClose", "btnSkip"];
 
-    private static readonly string[] HudButtons = ["btnDelete", "btnHint", "btnSetting"];
+    private static readonly string[] HudButtons = ["btnExplain", "btnDelete", "btnHint", "btnSetting"];
     private static readonly string[] DegreeButtons = ["btnEasy", "btnMedium", "btnHard"];
     private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack", "btnDaily", "btnEndless", "btnLevelId", "btnStats"];
     private static readonly string[] TitleButtons = ["btnStart", "btnOptions"];
@@ -366,11 +366,31 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
             case Key.H:
                 TapShown(Host.Find("btnHint"));
                 break;
+            case Key.E:
+                TapExplain();
+                break;
             case Key.Escape:
                 TapShown(Host.Find("btnSetting"));
                 break;
             default:
                 break;
+        }
+    }
+
+    /// <summary>E presses EXPLAIN: the head-up display's on the desktop; on a phone screen, whose
+    /// EXPLAIN is in the settings panel, MENU and then the panel's, as a player would.</summary>
+    private void TapExplain()
+    {
+        if (Host.Find("GameFace")?.FindChild("btnExplain") is { ActiveInHierarchy: true } explain)
+        {
+            TapShown(explain);
+            return;
+        }
+
+        TapShown(Host.Find("btnSetting"));
+        if (Host.Find("canvasSetting") is { ActiveInHierarchy: true } panel)
+        {
+            TapShown(panel.FindChild("btnExplain"));
         }
     }
 
@@ -419,8 +439,8 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
 
     /// <summary>A chip can be pressed while it is free and no filled slot is selected.</summary>
     private static bool MayPress(GameObject chip) =>
-        Chip(chip) is { isUsed: false } && GameScene.Inst is { } board
-        && !(board.currSlotIndex >= 0 && board.currSlotIndex < board.equaLst.Count && board.equaLst[board.currSlotIndex].filledStr.Length != 0);
+        GameScene.Inst is { } board && board.equaLst.FindIndex(e => e.equaObj == chip) is var index and >= 0 && !board.State.IsUsed(index)
+        && !(board.currSlotIndex >= 0 && board.currSlotIndex < board.equaLst.Count && board.State.IsFilled(board.currSlotIndex));
 
     /// <summary>A dialog or overlay of the scene with its buttons, as the focus walks them.</summary>
     private readonly record struct Layer(string Name, string[] Buttons, string? Back);

@@ -100,8 +100,7 @@ public sealed class AdStage : Component, IUpdateHandler, IScreenHandler
         var stage = root.AddComponent<AdStage>();
         float w = kit.Canvas.Width, h = kit.Canvas.Height;
 
-        // A smart banner on a phone is 50 density-independent pixels high, whatever the screen's size.
-        var bannerHeight = 50 * host.Screen.Dpi / 160 / kit.Canvas.Scale;
+        var bannerHeight = BannerHeight(kit);
         stage.adBanner = Overlay(kit, root, "adBanner", Anchor.Bottom, -bannerHeight / 2, w, bannerHeight, new Color32(236, 240, 250, 255), Order, fillsHeight: false);
         stage.adBanner.AddComponent<Button>().AddListener(() => stage.bannerPressed?.Invoke());
         stage.bannerText = kit.Label("txtAd", stage.adBanner, Anchor.Bottom, 0, -bannerHeight / 2, w * BannerTextShare, bannerHeight * 0.8f, Math.Min(44, bannerHeight * 0.4f), SceneKit.Ink, Order + 1);
@@ -118,6 +117,10 @@ public sealed class AdStage : Component, IUpdateHandler, IScreenHandler
         stage.adRewardedB = VideoOverlay.Build(kit, root, "adRewardedB", VideoOverlay.NetworkBTitle, new Color32(90, 50, 20, 255), skippable: true);
         return stage;
     }
+
+    /// <summary>A smart banner on a phone is 50 density-independent pixels high, whatever the screen's
+    /// size: this many canvas units.</summary>
+    public static float BannerHeight(SceneKit kit) => 50 * kit.Host.Screen.Dpi / 160 / kit.Canvas.Scale;
 
     /// <summary>Full-screen advertisements draw above the banner, texts and all, until they close.</summary>
     public const int FullScreenOrder = Order + 10;
