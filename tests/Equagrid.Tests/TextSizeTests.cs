@@ -68,6 +68,7 @@ public sealed class TextSizeTests
         ("GameScene", []),
         ("GameScene", ["equa_0"]),
         ("GameScene", ["btnHint"]),
+        ("GameScene", ["btnExplain", "canvasRequest/btnAgree"]),
         ("GameScene", ["btnSetting"]),
         ("GameScene", ["btnSetting", "canvasSetting/btnOptions"]),
         ("GameScene", ["btnSetting", "canvasSetting/btnStats"]),
@@ -89,7 +90,7 @@ public sealed class TextSizeTests
             small.AddRange(Texts(game).Where(t => t.Px < smallest).Select(t => $"{scene} {string.Join(" ", presses)}: {t.Name} at {t.Px:F1} px"));
         }
 
-        Assert.Empty(small);
+        Assert.True(small.Count == 0, string.Join("\n", small));
     }
 
     [Theory]
@@ -113,6 +114,7 @@ public sealed class TextSizeTests
     {
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
+        store.SetInt(Common.KEY_TOTAL_COIN, 1000);
         Assert.True(LevelId.TryParse(LevelId.Example, out var id, out _));
         var options = new GameOptions { Ads = new AdSettings { Mode = AdMode.None }, OpenLevelId = scene == "GameScene" ? id : null };
         var game = GameHarness.Start(store, options, width, height, scene: scene, data: GameHarness.ShippedLevels, window: true);

@@ -19,7 +19,8 @@ public static class HudLayout
 
     /// <summary>The first row's height, whose buttons' captions are the interface's smallest text.</summary>
     public const float RowHeight = 86;
-    public const float ButtonWidth = 168;
+    /// <summary>A button's width: room for EXPLAIN, the longest caption, at the captions' size.</summary>
+    public const float ButtonWidth = 180;
     public const float ButtonGap = 14;
     public const float LabelGap = 24;
     public const float SecondRowY = 118;
@@ -29,8 +30,9 @@ public static class HudLayout
     /// row, in canvas units: on the desktop no chip's text is larger.</summary>
     public static float TextUnits => SceneKit.CaptionUnits(RowHeight);
 
-    /// <summary>The band's height: on the desktop the board and the chips start below it.</summary>
-    public const float BandHeight = 160;
+    /// <summary>The band's height: on the desktop the board and the chips start below it, leaving the
+    /// second row room down to it for two lines of EXPLAIN at the interface's smallest text.</summary>
+    public const float BandHeight = 186;
 
     /// <summary>The widest the level label gets, so that on a wide screen it stays at the left.</summary>
     public const float MaxLabelWidth = 720;
@@ -53,7 +55,7 @@ public static class HudLayout
     public const int ExplainButton = 3;
 
     /// <summary>The line EXPLAIN writes: its glyphs on the desktop and on a phone screen, in canvas units.</summary>
-    public const float ExplainLinePx = 32;
+    public const float ExplainLinePx = SceneKit.SmallTextUnits;
     public const float PhoneExplainLinePx = 40;
 
     /// <summary>Gives the level label and the level ID under it their widths and their places at the
