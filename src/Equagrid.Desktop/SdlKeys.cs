@@ -25,6 +25,8 @@ internal static class SdlKeys
         SDL_Keycode.SDLK_3 or SDL_Keycode.SDLK_KP_3 => Key.Digit3,
         SDL_Keycode.SDLK_C => Key.C,
         SDL_Keycode.SDLK_V => Key.V,
+        SDL_Keycode.SDLK_Z => Key.Z,
+        SDL_Keycode.SDLK_Y => Key.Y,
         SDL_Keycode.SDLK_Q => Key.Q,
         SDL_Keycode.SDLK_EQUALS or SDL_Keycode.SDLK_PLUS or SDL_Keycode.SDLK_KP_PLUS => Key.Plus,
         SDL_Keycode.SDLK_MINUS or SDL_Keycode.SDLK_KP_MINUS => Key.Minus,

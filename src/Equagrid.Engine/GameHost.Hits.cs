@@ -18,6 +18,10 @@ public sealed partial class GameHost
         return (probe.Ui, probe.World);
     }
 
+    /// <summary>Walks the scene as drawing and hit testing do, for the automation snapshot.</summary>
+    internal void Walk<TVisitor>(ref TVisitor visitor)
+        where TVisitor : struct, ISceneVisitor => SceneWalk.Walk(roots, ref visitor);
+
     /// <summary>Whether an opaque picture of the interface, above <paramref name="image"/> in sort order,
     /// covers the image's centre, so that the player cannot see it.</summary>
     public bool IsCovered(Image image)

@@ -373,14 +373,20 @@ public sealed partial class GameHost : IDisposable
         }
     }
 
+    /// <summary>Ends a step: the stores it asked to save are saved together, files beside one another in one commit.</summary>
     private void EndStep(bool complete)
     {
         inStep = false;
-        store.EndStep(complete);
-        foreach (var side in sideStores.Values)
+        var saving = new List<IIntStore>();
+        foreach (var stepStore in sideStores.Values.Prepend(store))
         {
-            side.EndStep(complete);
+            if (stepStore.EndStep(complete))
+            {
+                saving.Add(stepStore.Inner);
+            }
         }
+
+        StepStore.SaveTogether(saving);
     }
 
     private void ApplyScreenChange()

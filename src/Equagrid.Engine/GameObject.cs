@@ -86,14 +86,18 @@ public sealed class GameObject
 
     /// <summary>What shows of the object on the screen: <see cref="ScreenRect"/> cut by its clip; null
     /// when nothing of it shows there.</summary>
-    public RectF? VisibleRect()
+    public RectF? VisibleRect() => ScreenRect() is { } rect ? Shown(rect, EffectiveClip) : null;
+
+    /// <summary>What shows of <paramref name="rect"/> within <paramref name="clip"/>: all of it without a
+    /// clip, null when the clip leaves nothing of it.</summary>
+    internal static RectF? Shown(RectF rect, RectF? clip)
     {
-        if (ScreenRect() is not { } rect || EffectiveClip is not { } clip)
+        if (clip is not { } within)
         {
-            return ScreenRect();
+            return rect;
         }
 
-        var shown = rect.Intersect(clip);
+        var shown = rect.Intersect(within);
         return shown.w > 0 && shown.h > 0 ? shown : null;
     }
 

@@ -49,6 +49,12 @@ public enum Key
     /// <summary>With Control (or Command): paste.</summary>
     V,
 
+    /// <summary>With Control (or Command): undo; with Shift too, redo.</summary>
+    Z,
+
+    /// <summary>With Control (or Command): redo.</summary>
+    Y,
+
     /// <summary>The key of "=" and "+".</summary>
     Plus,
 

@@ -12,6 +12,9 @@ public interface IIntStore
 
     void SetInt(string key, int value);
 
+    /// <summary>Every key the store holds.</summary>
+    IEnumerable<string> Keys { get; }
+
     void Save();
 
     /// <summary>The file that progress cannot reach, or null while every save reaches its file (or
@@ -31,11 +34,15 @@ internal sealed class StepStore(IIntStore inner) : IIntStore
 
     public string? SaveFailure => inner.SaveFailure;
 
+    public IIntStore Inner => inner;
+
     public bool HasKey(string key) => inner.HasKey(key);
 
     public int GetInt(string key) => inner.GetInt(key);
 
     public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+    public IEnumerable<string> Keys => inner.Keys;
 
     public void Save()
     {
@@ -55,16 +62,29 @@ internal sealed class StepStore(IIntStore inner) : IIntStore
         savePending = false;
     }
 
-    /// <summary>Ends the step; its saves are made once, unless it did not <paramref name="complete"/>.</summary>
-    public void EndStep(bool complete)
+    /// <summary>Ends the step; whether its saves are to be made: one was asked for and the step
+    /// <paramref name="complete"/>d.</summary>
+    public bool EndStep(bool complete)
     {
         inStep = false;
-        if (savePending && complete)
+        var save = savePending && complete;
+        savePending = false;
+        return save;
+    }
+
+    /// <summary>Saves the stores as one step: those kept in files beside one another in one commit,
+    /// any other each on its own.</summary>
+    public static void SaveTogether(IReadOnlyList<IIntStore> stores)
+    {
+        foreach (var commit in stores.OfType<FileIntStore>().GroupBy(s => s.Commit))
         {
-            inner.Save();
+            commit.Key.Save(commit);
         }
 
-        savePending = false;
+        foreach (var store in stores.Where(s => s is not FileIntStore))
+        {
+            store.Save();
+        }
     }
 }
 
@@ -81,6 +101,8 @@ public sealed class MemoryIntStore : IIntStore
 
     public void SetInt(string key, int value) => values[key] = value;
 
+    public IEnumerable<string> Keys => values.Keys;
+
     public void Save() => Saves++;
 
     /// <summary>Set by a test that plays a store whose saves fail.</summary>
@@ -88,10 +110,13 @@ public sealed class MemoryIntStore : IIntStore
 }
 
 /// <summary>
-/// A store kept in a text file of KEY=value lines, at most 1 MB. Every save writes a new temporary
-/// file beside it, flushes it to the disk and renames it over the old one, so the file on disk is
-/// always a whole version; temporary files that a killed run left behind are removed when the store
-/// opens. A file that does not read whole is copied aside, to the first free name of ".corrupt",
+/// A store kept in a text file of KEY=value lines, at most 1 MB, with the stores beside it
+/// (<see cref="Beside"/>), which it saves with it: every save writes a new temporary file beside each
+/// file to save, flushes it to the disk and renames it over the old one, and the files one save
+/// writes are renamed together under a commit record (<see cref="StoreCommit"/>), so the files on
+/// disk always hold whole versions of one step; temporary files that a killed run left behind are
+/// removed when the store opens, and a commit it cut off is finished. A file that does not
+/// read whole is copied aside (a link is moved aside itself), to the first free name of ".corrupt",
 /// ".corrupt.1" and on, before anything overwrites it, and the store starts from the lines it could
 /// read. A file that cannot be read at all (a folder, a device, a pipe, a file over the limit) or a
 /// damaged one that cannot be copied aside is never saved over: the player's progress in it outweighs
@@ -102,35 +127,74 @@ public sealed class FileIntStore : IIntStore
     /// <summary>A store holds a dozen short lines; anything near this size is not one.</summary>
     public const int SizeLimit = PlainFile.Megabyte;
 
+    /// <summary>The name of the commit record beside the store (<see cref="PathBeside"/>).</summary>
+    public const string CommitRecordName = "commit";
+
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string path;
     private readonly Log log;
     private readonly string holds;
-    private bool keepsFileAsItIs;
 
     /// <summary>Opens the store at <paramref name="path"/>; <paramref name="holds"/> names what it
-    /// holds in its messages ("The store ...", "The statistics ...").</summary>
+    /// holds in its messages ("The store ...", "The statistics ..."). A save that a run cut off is
+    /// finished first.</summary>
     public FileIntStore(string path, Log log, string holds = "store")
+        : this(path, log, holds, null)
+    {
+    }
+
+    private FileIntStore(string path, Log log, string holds, StoreCommit? commit)
     {
         this.path = Path.GetFullPath(path);
         this.log = log;
         this.holds = holds;
+        Commit = commit ?? new StoreCommit(this.path, log);
+        Commit.Join(this);
         Load();
     }
 
-    /// <summary>A store beside this one: its file's name with "." and <paramref name="name"/> added.</summary>
-    public FileIntStore Beside(string name, string holdsThere) => new(PathBeside(path, name), log, holdsThere);
+    /// <summary>A store beside this one, saved with it: its file's name with "." and
+    /// <paramref name="name"/> (letters and digits) added.</summary>
+    public FileIntStore Beside(string name, string holdsThere)
+    {
+        if (!IsBesideName(name))
+        {
+            throw new ArgumentException($"a store beside the store is named by letters and digits: \"{name}\"", nameof(name));
+        }
+
+        return new(PathBeside(path, name), log, holdsThere, Commit);
+    }
 
     /// <summary>The file of the store <paramref name="name"/> beside the store at <paramref name="storePath"/>.</summary>
     public static string PathBeside(string storePath, string name) => storePath + "." + name;
+
+    public static bool IsBesideName(string name) => name.Length > 0 && name.All(char.IsAsciiLetterOrDigit);
 
     public string FilePath => path;
 
     public string? SaveFailure { get; private set; }
 
+    /// <summary>Called with each stage a save of this store and those beside it reaches: for the
+    /// durability tests, which end a run there as a crash would.</summary>
+    public Action<string>? CommitStageReached
+    {
+        get => Commit.StageReached;
+        set => Commit.StageReached = value;
+    }
+
+    internal StoreCommit Commit { get; }
+
+    /// <summary>Whether the file is left as it is, never saved over.</summary>
+    internal bool KeepsFileAsItIs { get; private set; }
+
+    /// <summary>Whether the values differ from the file's: set, or read from a damaged file, since the last save.</summary>
+    internal bool HasUnsavedChanges { get; private set; }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public int GetInt(string key) => values.TryGetValue(key, out var value) ? value : 0;
+
+    public IEnumerable<string> Keys => values.Keys;
 
     public void SetInt(string key, int value)
     {
@@ -140,38 +204,38 @@ public sealed class FileIntStore : IIntStore
         }
 
         values[key] = value;
+        HasUnsavedChanges = true;
     }
 
-    public void Save()
+    /// <summary>Saves the store, and with it any store beside it whose changes are not yet on the disk.</summary>
+    public void Save() => Commit.Save([this]);
+
+    /// <summary>Writes the values to a new temporary file beside the file, flushed, and returns its path.</summary>
+    internal string Stage()
     {
-        if (keepsFileAsItIs)
-        {
-            return;
-        }
-
-        var text = new StringBuilder();
-        foreach (var (key, value) in values)
-        {
-            text.Append(key).Append('=').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        }
-
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            PlainFile.Replace(path, Encoding.UTF8.GetBytes(text.ToString()), durable: true);
-            SaveFailure = null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A full disk or a read-only folder must not end the game; the old file still stands whole.
-            if (SaveFailure is null)
-            {
-                log.Error($"The {holds} {path} cannot be saved ({e.Message}); the values stay in memory.");
-            }
-
-            SaveFailure = path;
-        }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return PlainFile.WriteTemporary(path, Text(), durable: true);
     }
+
+    internal void Saved()
+    {
+        HasUnsavedChanges = false;
+        SaveFailure = null;
+    }
+
+    internal void SaveFailed(string reason)
+    {
+        // A full disk or a read-only folder must not end the game; the old file still stands whole.
+        if (SaveFailure is null)
+        {
+            log.Error($"The {holds} {path} cannot be saved ({reason}); the values stay in memory.");
+        }
+
+        SaveFailure = path;
+    }
+
+    private byte[] Text() =>
+        Encoding.UTF8.GetBytes(string.Concat(values.Select(v => v.Key + "=" + v.Value.ToString(CultureInfo.InvariantCulture) + "\n")));
 
     private static bool IsValidKey(string key) =>
         key.Length > 0 && key.All(c => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_');
@@ -191,7 +255,7 @@ public sealed class FileIntStore : IIntStore
 
     private void KeepFileAsItIs(string warning)
     {
-        keepsFileAsItIs = true;
+        KeepsFileAsItIs = true;
         SaveFailure = path;
         log.Warning(warning);
     }
@@ -234,7 +298,7 @@ public sealed class FileIntStore : IIntStore
             string aside;
             try
             {
-                aside = PlainFile.WriteNew(path + ".corrupt", bytes);
+                aside = PlainFile.SetAside(path, path + ".corrupt", bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -243,6 +307,7 @@ public sealed class FileIntStore : IIntStore
             }
 
             log.Warning($"The {holds} {path} was damaged; a copy is kept at {aside} and {values.Count} values were read from it.");
+            HasUnsavedChanges = true;
         }
     }
 }

@@ -35,7 +35,7 @@ public static partial class PlainFile
     public const int Megabyte = 1 << 20;
 
     private const string TemporarySuffix = ".tmp";
-    private const int TemporaryTagLength = 8;
+    public const int TemporaryTagLength = 8;
 
     public static PathKind KindOf(string path)
     {
@@ -182,7 +182,7 @@ public static partial class PlainFile
         var probe = TemporaryName(path);
         try
         {
-            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+            CreateNew(probe).Dispose();
             File.Delete(probe);
             return null;
         }
@@ -195,35 +195,113 @@ public static partial class PlainFile
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/>: a new temporary file beside it,
     /// flushed to the disk when <paramref name="durable"/>, then renamed over it, so the path always holds
-    /// a whole version. Throws an <see cref="IOException"/> naming the reason, and leaves no temporary file.
+    /// a whole version, and the folder flushed after. Throws an <see cref="IOException"/> naming the
+    /// reason, and leaves no temporary file.
     /// </summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes, bool durable)
     {
-        var temporary = TemporaryName(path);
+        var temporary = WriteTemporary(path, bytes, durable);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                if (durable)
-                {
-                    stream.Flush(flushToDisk: true);
-                }
-            }
-
-            // Checked last, just before the rename: the rename replaces whatever the path names.
-            var kind = KindOf(path);
-            if (kind is not (PathKind.Missing or PathKind.File))
-            {
-                throw new IOException($"\"{path}\" {Describe(kind)}");
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            MoveOver(temporary, path);
         }
         catch
         {
             TryDelete(temporary);
             throw;
+        }
+
+        if (durable)
+        {
+            FlushFolderOf(path);
+        }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a new temporary file beside <paramref name="path"/>,
+    /// flushed to the disk when <paramref name="durable"/>, and returns its path; on a failure it leaves none.</summary>
+    public static string WriteTemporary(string path, ReadOnlySpan<byte> bytes, bool durable)
+    {
+        var temporary = TemporaryName(path);
+        try
+        {
+            using var stream = CreateNew(temporary);
+            stream.Write(bytes);
+            if (durable)
+            {
+                stream.Flush(flushToDisk: true);
+            }
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+
+        return temporary;
+    }
+
+    /// <summary>Renames <paramref name="temporary"/> over <paramref name="path"/>, which must name a
+    /// regular file or nothing: the rename replaces whatever the path names, so this is checked last.</summary>
+    public static void MoveOver(string temporary, string path)
+    {
+        var kind = KindOf(path);
+        if (kind is not (PathKind.Missing or PathKind.File))
+        {
+            throw new IOException($"\"{path}\" {Describe(kind)}");
+        }
+
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>Flushes the folder that holds <paramref name="path"/> to the disk, so the renames made in
+    /// it outlast a power cut (on Linux and macOS; Windows keeps a rename with the file system's journal).</summary>
+    public static void FlushFolderOf(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            var folder = Unix.Open(FolderOf(path), 0);
+            if (folder >= 0)
+            {
+                _ = Unix.Sync(folder);
+                _ = Unix.Close(folder);
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library without these calls: the renames stand, only not yet surely on the disk.
+        }
+    }
+
+    /// <summary>
+    /// Sets the file at <paramref name="path"/> aside under the first free one of <paramref name="aside"/>,
+    /// "aside.1", "aside.2" and on, and returns that path: a copy of <paramref name="bytes"/>, what was read
+    /// from it; or, when the path is a link, the link itself, moved, so that whatever it leads to is never
+    /// copied where another may read it. It never opens an existing file or link under the new name.
+    /// </summary>
+    public static string SetAside(string path, string aside, ReadOnlySpan<byte> bytes)
+    {
+        if (new FileInfo(path).LinkTarget is null)
+        {
+            return WriteNew(aside, bytes);
+        }
+
+        for (var n = 0; ; n++)
+        {
+            var candidate = FreeName(aside, n);
+            try
+            {
+                // A move that would replace something refuses, and a link moves as the link, not its target.
+                File.Move(path, candidate, overwrite: false);
+                return candidate;
+            }
+            catch (IOException) when (n < FreeNames - 1 && Path.Exists(candidate))
+            {
+            }
         }
     }
 
@@ -232,16 +310,15 @@ public static partial class PlainFile
     /// existing file or link.</summary>
     public static string WriteNew(string path, ReadOnlySpan<byte> bytes)
     {
-        const int Names = 100;
         for (var n = 0; ; n++)
         {
-            var candidate = n == 0 ? path : path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var candidate = FreeName(path, n);
             FileStream stream;
             try
             {
-                stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                stream = CreateNew(candidate);
             }
-            catch (IOException) when (n < Names - 1)
+            catch (IOException) when (n < FreeNames - 1)
             {
                 continue;
             }
@@ -280,7 +357,7 @@ public static partial class PlainFile
             foreach (var file in Directory.EnumerateFiles(folder, name + ".*" + TemporarySuffix))
             {
                 var tag = Path.GetFileName(file)[(name.Length + 1)..^TemporarySuffix.Length];
-                if (tag.Length == 0 || (tag.Length == TemporaryTagLength && tag.All(char.IsAsciiHexDigitLower)))
+                if (tag.Length == 0 || IsTemporaryTag(tag))
                 {
                     TryDelete(file);
                 }
@@ -294,15 +371,40 @@ public static partial class PlainFile
         }
     }
 
+    /// <summary>How many names <see cref="WriteNew"/> and <see cref="SetAside"/> try before they give up.</summary>
+    private const int FreeNames = 100;
+
+    private static string FreeName(string path, int n) => n == 0 ? path : path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A new file for writing, for its owner alone to read and write (0600 on Linux and macOS):
+    /// the game's files hold the player's progress, and one may be made as root.</summary>
+    private static FileStream CreateNew(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        return new FileStream(path, options);
+    }
+
     private static string FolderOf(string path) => Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetPathRoot(Path.GetFullPath(path))!;
 
-    private static string TemporaryName(string path) =>
-        path + "." + Random.Shared.GetHexString(TemporaryTagLength, lowercase: true) + TemporarySuffix;
+    /// <summary>The temporary file of <paramref name="path"/> with the tag <paramref name="tag"/>.</summary>
+    public static string TemporaryName(string path, string tag) => path + "." + tag + TemporarySuffix;
+
+    /// <summary>The tag of a temporary file of <paramref name="path"/>, as <see cref="TemporaryName(string, string)"/> made it.</summary>
+    public static string TemporaryTag(string path, string temporary) => temporary[(path.Length + 1)..^TemporarySuffix.Length];
+
+    public static bool IsTemporaryTag(string tag) => tag.Length == TemporaryTagLength && tag.All(char.IsAsciiHexDigitLower);
+
+    private static string TemporaryName(string path) => TemporaryName(path, Random.Shared.GetHexString(TemporaryTagLength, lowercase: true));
 
     private static string TooLarge(int limit) =>
         limit >= Megabyte ? $"is larger than {limit / Megabyte} MB" : $"is larger than {limit} bytes";
 
-    private static void TryDelete(string path)
+    public static void TryDelete(string path)
     {
         try
         {
@@ -384,6 +486,19 @@ public static partial class PlainFile
     /// <summary>What the C library says of a path: its mode (negative when the call failed, with the
     /// error in the last P/Invoke error), its device and its file number.</summary>
     private readonly record struct Status(int Mode, ulong Device, ulong Node);
+
+    /// <summary>The C library's calls that flush a folder: open it for reading, fsync, close.</summary>
+    private static class Unix
+    {
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static extern int Sync(int descriptor);
+
+        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+        public static extern int Close(int descriptor);
+    }
 
     /// <summary>statx, whose record is laid out alike on every Linux processor.</summary>
     private static class Linux

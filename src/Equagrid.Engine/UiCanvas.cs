@@ -21,7 +21,7 @@ public enum Anchor
 /// the smaller of the two ratios, so that it fits any screen whole. A screen wider than tall takes the
 /// reference height of <see cref="LandscapeReferenceHeight"/> instead, the least that still holds the
 /// tallest dialog, so that its texts take the size its height allows rather than a phone's. The canvas
-/// is therefore at least 1080 units wide and 1920 tall (1610 on a landscape screen), and grows in one
+/// is therefore at least 1080 units wide and 1920 tall (1690 on a landscape screen), and grows in one
 /// direction on a screen of another shape; positions are measured from an anchor at an edge, a corner
 /// or the centre, so each part keeps to its edge. Canvas units are reference pixels, x to the right and
 /// y downwards.
@@ -31,8 +31,9 @@ public sealed class UiCanvas
     public const float ReferenceWidth = 1080;
     public const float ReferenceHeight = 1920;
 
-    /// <summary>The reference height of a screen wider than tall: the tallest dialog, 1560 units, with its margins.</summary>
-    public const float LandscapeReferenceHeight = 1610;
+    /// <summary>The reference height of a screen wider than tall: the tallest dialog, the board's settings
+    /// panel of 1641 units, with its margins.</summary>
+    public const float LandscapeReferenceHeight = 1690;
 
     public UiCanvas(ScreenInfo screen)
     {

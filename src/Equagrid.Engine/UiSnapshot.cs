@@ -7,7 +7,8 @@ namespace Equagrid.Engine;
 /// <summary>
 /// The automation snapshot: one JSON document that lists every visible object that has a kind, with
 /// its rectangle in window pixels (origin top-left), its text and colours as drawn, and whether the
-/// keyboard's focus is on it ("focused") or the pointer over it ("hover"), each written only when true.
+/// keyboard's focus is on it ("focused"), the pointer over it ("hover") or it is a button that cannot be
+/// pressed now ("disabled"), each written only when true.
 /// An object's rectangle is its image's; a label's, which has none, is what its drawn text covers, so
 /// tests can see that a text fits. An object in a view that cuts its content (a clip) is listed with
 /// the part of it that shows, and not at all while none of it does.
@@ -40,11 +41,8 @@ public static class UiSnapshot
             json.WriteNumber("h", host.Screen.Height);
             json.WriteEndObject();
             json.WriteStartArray("objects");
-            foreach (var root in host.Roots)
-            {
-                WriteObjects(json, host, root, null, toWindow);
-            }
-
+            var objects = new ObjectWriter(json, host, toWindow);
+            host.Walk(ref objects);
             json.WriteEndArray();
             json.WriteEndObject();
         }
@@ -69,37 +67,39 @@ public static class UiSnapshot
         }
     }
 
-    private static void WriteObjects(Utf8JsonWriter json, GameHost host, GameObject o, string? container, WindowMapping toWindow)
+    /// <summary>Writes each object with a kind as the walk of the scene passes it: its image, else what
+    /// its text covers, within its clip; nothing while its clip leaves nothing of it.</summary>
+    private readonly struct ObjectWriter(Utf8JsonWriter json, GameHost host, WindowMapping toWindow) : ISceneVisitor
     {
-        if (!o.ActiveInHierarchy)
+        public WalkOn Visit(GameObject o, in Placement placement)
         {
-            return;
-        }
+            if (o.Kind is null)
+            {
+                return WalkOn.Children;
+            }
 
-        if (o.Kind is not null && ShownRect(o) is { } rect)
-        {
-            WriteObject(json, host, o, rect, container is null ? o.Name : container + "/" + o.Name, toWindow);
-        }
+            var rect = o.Image is { } image ? image.ScreenRect() : o.Label?.DrawnRect() ?? default;
+            if (GameObject.Shown(rect, placement.Clip) is { } shown)
+            {
+                WriteObject(json, host, o, shown, ContainerOf(o) is { } container ? container.Name + "/" + o.Name : o.Name, toWindow);
+            }
 
-        var inner = o.Kind is "dialog" or "ad" ? o.Name : container;
-        foreach (var child in o.Children)
-        {
-            WriteObjects(json, host, child, inner, toWindow);
+            return WalkOn.Children;
         }
     }
 
-    /// <summary>What the snapshot lists of an object: its image, else what its text covers, within its
-    /// clip; null when its clip leaves nothing of it.</summary>
-    private static RectF? ShownRect(GameObject o)
+    /// <summary>The nearest object above <paramref name="o"/> of kind "dialog" or "ad", whose name its own is written under.</summary>
+    private static GameObject? ContainerOf(GameObject o)
     {
-        var rect = o.Image is { } image ? image.ScreenRect() : o.Label?.DrawnRect() ?? default;
-        if (o.EffectiveClip is not { } clip)
+        for (var above = o.Parent; above is not null; above = above.Parent)
         {
-            return rect;
+            if (above.Kind is "dialog" or "ad")
+            {
+                return above;
+            }
         }
 
-        var shown = rect.Intersect(clip);
-        return shown.w > 0 && shown.h > 0 ? shown : null;
+        return null;
     }
 
     private static void WriteObject(Utf8JsonWriter json, GameHost host, GameObject o, RectF rect, string name, WindowMapping toWindow)
@@ -126,6 +126,11 @@ public static class UiSnapshot
         if (o == host.Input.Hovered)
         {
             json.WriteBoolean("hover", true);
+        }
+
+        if (o.GetComponent<Button>() is { Interactable: false })
+        {
+            json.WriteBoolean("disabled", true);
         }
 
         json.WriteEndObject();

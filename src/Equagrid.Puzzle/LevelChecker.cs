@@ -23,9 +23,11 @@ public sealed record LevelCheck(string File, IReadOnlyList<LevelProblem> Problem
 /// </summary>
 public static partial class LevelChecker
 {
-    public static LevelCheck Check(string file, string text)
+    public static LevelCheck Check(string file, string text) => Check(file, LevelStructure.Check(file, text));
+
+    /// <summary>The checks of a level whose structural check, of <paramref name="file"/>, is made already.</summary>
+    public static LevelCheck Check(string file, StructureCheck structure)
     {
-        var structure = LevelStructure.Check(file, text);
         var problems = new List<LevelProblem>(structure.Problems);
         void Report(int line, string field, string message) => problems.Add(new LevelProblem(file, line, field, message));
 

@@ -63,7 +63,7 @@ public static class StepExplainer
         var used = UsedChips(puzzle, chipOfSlot);
         if (WrongChip(puzzle, chipOfSlot, canClear) is { } wrong)
         {
-            return new ExplainedStep(wrong, chipOfSlot[wrong], StepReason.WrongChip, WrongChipLine(puzzle, wrong, chipOfSlot[wrong]));
+            return new ExplainedStep(wrong, chipOfSlot[wrong], StepReason.WrongChip, WrongChipLine(puzzle, wrong, chipOfSlot[wrong], canClear(wrong)));
         }
 
         if (Deduction.NextForced(puzzle, shown, chipOfSlot) is { } forced)
@@ -110,8 +110,10 @@ public static class StepExplainer
         return cells.Length > 1 && cells[0] / puzzle.Cols == cells[1] / puzzle.Cols ? "ROW" : "COLUMN";
     }
 
-    private static string WrongChipLine(TokenBoard puzzle, int slot, int chip) =>
-        $"{puzzle.Texts[chip]} DOES NOT BELONG IN THIS {SlotWord(puzzle, slot)}: DELETE TAKES IT BACK";
+    /// <summary>What the player does about a chip in a wrong slot: DELETE, or first the crossing
+    /// slots that keep every one of its squares shown.</summary>
+    private static string WrongChipLine(TokenBoard puzzle, int slot, int chip, bool canClear) =>
+        $"{puzzle.Texts[chip]} DOES NOT BELONG IN THIS {SlotWord(puzzle, slot)}: " + (canClear ? "DELETE TAKES IT BACK" : "DELETE THE CHIPS CROSSING IT FIRST");
 
     /// <summary>
     /// Why one chip alone fits the slot: no other free chip has as many words, or the slot's shown

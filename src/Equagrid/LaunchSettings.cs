@@ -119,6 +119,7 @@ public sealed record LaunchSettings
         new("the window settings", WindowStateFile.BesideStore),
         new("the statistics", store => FileIntStore.PathBeside(store, Statistics.StoreName)),
         new("the endless and daily progress", store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE)),
+        new("the store's commit record", store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName)),
     ];
 
     /// <summary>The smallest virtual screen whose layout the game keeps on screen.</summary>

@@ -11,7 +11,8 @@ namespace Equagrid;
 /// unremarked); a setting followed by the name of another misses its value (there the name becomes
 /// the value, and what follows it is "unrecognized"); and a word that starts with @ is a word, not
 /// a file of further words. A bad command line is one line naming the setting and exit code 2; help
-/// and the version print and give 0. The game's command line and the fuzzer's both read through it.
+/// and the version print and give 0. The game's command line, the fuzzer's and the level tool's all
+/// read through it.
 /// </summary>
 internal static class StrictCommandLine
 {
@@ -21,7 +22,8 @@ internal static class StrictCommandLine
     /// <summary>
     /// Reads <paramref name="args"/> against <paramref name="root"/>. A bad command line writes one line,
     /// "<paramref name="program"/>: reason", to <paramref name="error"/> and gives exit code 2; help and
-    /// the version are written to <paramref name="output"/> and give 0. Either way no result.
+    /// the version are written to <paramref name="output"/> and give 0, and a subcommand runs and gives
+    /// its own code, its exceptions left to the caller. Either way no result.
     /// </summary>
     public static (ParseResult? Result, int ExitCode) Read(string program, RootCommand root, IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -34,8 +36,7 @@ internal static class StrictCommandLine
 
         if (result.Action is not null && result.Action != root.Action)
         {
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            return (null, 0);
+            return (null, result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false }));
         }
 
         return (result, 0);
@@ -45,8 +46,9 @@ internal static class StrictCommandLine
     /// for its value, a setting given more than once, else System.CommandLine's own first error.</summary>
     private static string? Problem(RootCommand root, ParseResult result)
     {
-        var names = root.Options.SelectMany(o => o.Aliases.Prepend(o.Name)).ToHashSet(StringComparer.Ordinal);
-        foreach (var option in root.Options)
+        var options = root.Options.Union(result.CommandResult.Command.Options).ToList();
+        var names = options.SelectMany(o => o.Aliases.Prepend(o.Name)).ToHashSet(StringComparer.Ordinal);
+        foreach (var option in options)
         {
             if (result.GetResult(option)?.Tokens.FirstOrDefault(t => names.Contains(t.Value)) is { } next)
             {
@@ -54,7 +56,7 @@ internal static class StrictCommandLine
             }
         }
 
-        foreach (var option in root.Options)
+        foreach (var option in options)
         {
             if (result.GetResult(option) is { IdentifierTokenCount: > 1 })
             {

@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Board;
 using Equagrid.Engine;
 using Equagrid.Screens;
@@ -26,7 +25,7 @@ public sealed class BigBoardTests : IDisposable
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
         store.SetInt("CURR_EASY_LEVEL", level);
-        return GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, width, height, data: data, window: window);
+        return GameHarness.Start(store, GameHarness.NoAds, width, height, data: data, window: window);
     }
 
     private static BoardView View(GameHarness game) => game.Board.GameObject.GetComponent<BoardView>()!;

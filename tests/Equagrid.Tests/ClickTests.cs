@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Engine;
 using Equagrid.Screens;
 
@@ -9,7 +8,7 @@ namespace Equagrid.Tests;
 public class ClickTests
 {
     private static GameHarness Start(string scene) =>
-        GameHarness.Start(scene: scene, options: new GameOptions { Ads = new AdSettings { Mode = AdMode.None } });
+        GameHarness.Start(scene: scene, options: GameHarness.NoAds);
 
     /// <summary>Brings the game to a screen with a button that opens another screen or a dialog.</summary>
     public static TheoryData<string, string> Openers => new()
@@ -81,7 +80,7 @@ public class ClickTests
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
         store.SetInt(Common.KEY_GAME_DEGREE, 2);
         store.SetInt("CURR_HARD_LEVEL", 299);
-        using var game = GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, width, height, data: GameHarness.ShippedLevels, window: true);
+        using var game = GameHarness.Start(store, GameHarness.NoAds, width, height, data: GameHarness.ShippedLevels, window: true);
         game.Press(opener);
 
         // Where the way out lies over a square, as the first click finds it.

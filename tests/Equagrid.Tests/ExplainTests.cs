@@ -21,7 +21,7 @@ public class ExplainTests
             store.SetInt(Common.KEY_FIRST_PLAY, 1);
         }
 
-        var options = new GameOptions { Ads = new AdSettings { Mode = AdMode.None } };
+        var options = GameHarness.NoAds;
         return desktop
             ? GameHarness.Start(store, options, 1200, 700, window: true)
             : GameHarness.Start(store, options);
@@ -114,7 +114,7 @@ public class ExplainTests
         store.SetInt(Common.KEY_GAME_DEGREE, degree);
         store.SetInt("CURR_" + Common.folderNames[degree] + "_LEVEL", level);
         store.SetInt(Common.KEY_TOTAL_COIN, Common.COIN_PER_HINT);
-        var options = new GameOptions { Ads = new AdSettings { Mode = AdMode.None } };
+        var options = GameHarness.NoAds;
         using var game = desktop
             ? GameHarness.Start(store, options, 1920, 1080, data: GameHarness.ShippedLevels, window: true)
             : GameHarness.Start(store, options, data: GameHarness.ShippedLevels);

@@ -10,8 +10,33 @@ public class FuzzTests
     {
         var report = Fuzzer.Run(600, seed: 7, TextWriter.Null);
 
-        Assert.True(report.Crashes.Count == 0, report.ToString());
+        Assert.True(report.Crashes.Count == 0 && report.Hangs == 0, report.ToString());
         Assert.Equal((600, 400, 200), (report.Cases, report.LevelCases, report.StoreCases));
+    }
+
+    /// <summary>A case that never returns is named and counted, and the run ends without it, once the
+    /// other worker is done. It waits on the real clock, as a hang can only be seen there.</summary>
+    [Fact]
+    public void ACaseThatHangsIsNamedAndTheRunEndsWithTheOthersPlayed()
+    {
+        var release = new ManualResetEventSlim();
+        var played = new System.Collections.Concurrent.ConcurrentBag<int>();
+        var report = Fuzzer.Run(0, 6, seed: 7, workers: 2, TextWriter.Null, TimeSpan.FromMilliseconds(500), (n, _, _) =>
+        {
+            if (n == 3)
+            {
+                release.Wait();
+            }
+
+            played.Add(n);
+        });
+        var playedBeforeRelease = played.Order().ToArray();
+        release.Set();
+
+        Assert.Equal(["level case 3 of seed 7 has run for more than 0.5 s"], report.Hung);
+        Assert.Equal((1, 6, 3, 1), (report.Hangs, report.Cases, report.LevelCases, report.StoreCases));
+        Assert.Equal([0, 1, 2, 4], playedBeforeRelease);
+        Assert.Empty(report.Crashes);
     }
 }
 

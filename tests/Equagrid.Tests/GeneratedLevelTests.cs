@@ -325,7 +325,7 @@ public class GeneratedLevelTests
             store.SetInt(Common.KEY_TOTAL_COIN, coins);
         }
 
-        return GameHarness.Start(store, new GameOptions { UtcStart = Morning, Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } }, scene: "LevelScene",
+        return GameHarness.Start(store, GameHarness.NoAds with { UtcStart = Morning }, scene: "LevelScene",
             sideStores: endless is null ? null : (name, _) => name == Common.ENDLESS_STORE ? endless : new MemoryIntStore());
     }
 

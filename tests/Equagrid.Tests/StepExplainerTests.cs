@@ -50,7 +50,7 @@ public class StepExplainerTests
     }
 
     [Fact]
-    public void AWrongChipThatCanBeDeletedIsNamedBeforeOneThatCannot()
+    public void AWrongChipThatCanBeDeletedComesFirstAndOneThatCannotSaysWhatToDeleteFirst()
     {
         // Both "+" chips lie in each other's rows.
         var board = Board(MinusLevel, "1>0 0>1");
@@ -60,7 +60,9 @@ public class StepExplainerTests
 
         Assert.Equal(0, StepExplainer.Explain(board)?.Slot);
         Assert.Equal(1, StepExplainer.Explain(puzzle, shown, chipOfSlot, slot => slot == 1)?.Slot);
-        Assert.Equal(0, StepExplainer.Explain(puzzle, shown, chipOfSlot, _ => false)?.Slot);
+        Assert.Equal(
+            new ExplainedStep(0, 1, StepReason.WrongChip, "1 + 3 = 4 DOES NOT BELONG IN THIS ROW: DELETE THE CHIPS CROSSING IT FIRST"),
+            StepExplainer.Explain(puzzle, shown, chipOfSlot, _ => false));
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public sealed class StoreDurabilityTests : IDisposable
             {
                 RunWriterAndKill("game", path, random.Next(LongestGameKillDelayMs + 1));
                 var (store, lines) = Reopen(path);
-                int levels = Enumerable.Range(0, 3).Sum(d => store.GetInt(GameHarness.CurrLevelKey(d))),
+                int levels = Degrees.All.Sum(d => store.GetInt(GameHarness.CurrLevelKey((int)d))),
                     rewards = store.GetInt(Common.KEY_REWARD_COUNT), hints = store.GetInt("HINTS"), coins = store.GetInt(Common.KEY_TOTAL_COIN);
                 var earned = (Common.COIN_WIN_LEVEL * levels) + (Common.COIN_REWARD * rewards) - (Common.COIN_PER_HINT * hints);
                 if (coins != earned || lines.Messages.Any())
@@ -77,6 +77,80 @@ public sealed class StoreDurabilityTests : IDisposable
         Assert.All(steps, s => Assert.True(s > 0, "a writer made no step at all"));
     }
 
+    /// <summary>
+    /// Games that end their own run at a stage of a save of two files or more (the end of a shipped, an
+    /// endless, a daily or an ID level), as a crash there would, 300 times over: after each, the next start
+    /// finds the coins, the levels reached, the days and IDs recorded and the statistics agreeing, and
+    /// nothing of the cut save left. Every stage of every kind of level's save is cut at least once.
+    /// </summary>
+    [Fact]
+    public void GameCutAtEachStageOfItsSavesKeepsCoinsProgressRecordsAndStatisticsAgreeing()
+    {
+        const int Cuts = 300;
+        const int StagesOfTwoRounds = 2 * 4 * 5;
+        var workers = Math.Clamp(Environment.ProcessorCount, 2, 8);
+        var disagreements = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var cutStages = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, worker =>
+        {
+            var path = Path.Combine(folder.FullName, "cut-" + worker.ToString(CultureInfo.InvariantCulture), "prefs");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var random = new Random(Seed + worker);
+            for (var cut = worker; cut < Cuts; cut += workers)
+            {
+                var line = RunWriterUntilItCutsItself(path, random.Next(1, StagesOfTwoRounds + 1));
+                var (stage, kind) = (line[4..line.LastIndexOf(' ')], line[(line.LastIndexOf(' ') + 1)..]);
+                cutStages.Add(kind + ": " + (stage.StartsWith("renamed ", StringComparison.Ordinal) ? stage : stage.Split(' ')[0]));
+                if (Disagreement(path) is { } disagreement)
+                {
+                    disagreements.Add($"cut {cut} at {stage} of {kind}: {disagreement}");
+                }
+            }
+        });
+
+        Assert.True(disagreements.IsEmpty, $"{disagreements.Count} of {Cuts} cuts left files that disagree:\n{string.Join("\n", disagreements.Take(10))}");
+        string[] expected =
+        [
+            .. new[] { "staged", "recorded", "renamed prefs", "renamed prefs.stats", "flushed" }.Select(s => "shipped: " + s),
+            .. new[] { "endless", "daily", "id" }.SelectMany(k => new[] { "staged", "recorded", "renamed prefs", "renamed prefs.endless", "flushed" }.Select(s => k + ": " + s)),
+        ];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), cutStages.Distinct().Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>What disagrees among the store and the files beside it at the next start, or null: the
+    /// coins against the levels, videos, days and IDs that paid, the statistics against the shipped levels
+    /// solved, the streak against the days, and anything the cut save left behind.</summary>
+    private static string? Disagreement(string path)
+    {
+        var (store, lines) = Reopen(path);
+        var stats = store.Beside(Statistics.StoreName, "statistics");
+        var endless = store.Beside(Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS);
+        var shipped = Enumerable.Range(0, 3).Sum(d => store.GetInt("CURR_" + Common.folderNames[d] + "_LEVEL"));
+        var endlessSolved = Enumerable.Range(0, 3).Sum(d => Math.Max(0, endless.GetInt(Common.EndlessLevelKey(d)) - 1));
+        var days = endless.GetInt(Common.KEY_DAILY_DAYS_SOLVED);
+        var ids = endless.Keys.Count(k => k.StartsWith("ID_", StringComparison.Ordinal));
+        var earned = (Common.COIN_WIN_LEVEL * (shipped + endlessSolved + days + ids)) + (Common.COIN_REWARD * store.GetInt(Common.KEY_REWARD_COUNT));
+        var solves = Enumerable.Range(0, 3).Sum(d => stats.GetInt("SOLVES_" + Common.folderNames[d]));
+        var left = Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Where(f => f!.EndsWith(".tmp", StringComparison.Ordinal) || f == "prefs.commit").ToList();
+        return store.GetInt(Common.KEY_TOTAL_COIN) != earned || solves != shipped || endless.GetInt(Common.KEY_DAILY_STREAK) != days || left.Count > 0 || lines.Messages.Any(m => !m.StartsWith("A save that a run cut off was finished", StringComparison.Ordinal))
+            ? $"{store.GetInt(Common.KEY_TOTAL_COIN)} coins for {shipped} shipped levels ({solves} solves counted), {endlessSolved} endless levels, {days} days (streak {endless.GetInt(Common.KEY_DAILY_STREAK)}), {ids} IDs and {store.GetInt(Common.KEY_REWARD_COUNT)} videos, which earn {earned}; left: {string.Join(" ", left)}; {string.Join(" ", lines.Messages)}"
+            : null;
+    }
+
+    /// <summary>Runs the writer's "cut" run on the store until it ends itself at stage <paramref name="cutAt"/>,
+    /// and returns the line it printed there: "cut", the stage and the kind of level.</summary>
+    private static string RunWriterUntilItCutsItself(string path, int cutAt)
+    {
+        using var writer = Process.Start(WriterStart("cut", cutAt.ToString(CultureInfo.InvariantCulture), path))!;
+        var errors = writer.StandardError.ReadToEndAsync();
+        var output = writer.StandardOutput.ReadToEndAsync();
+        Assert.True(writer.WaitForExit(TimeSpan.FromSeconds(60)), "the writer did not reach its stage within 60 s");
+        Assert.Equal("", errors.Result);
+        var line = output.Result.Trim();
+        Assert.StartsWith("cut ", line, StringComparison.Ordinal);
+        return line;
+    }
+
     private static (FileIntStore Store, MemoryLogSink Lines) Reopen(string path)
     {
         var log = new Log();
@@ -89,16 +163,7 @@ public sealed class StoreDurabilityTests : IDisposable
     /// report of this run, and returns the last line it reported.</summary>
     private static string RunWriterAndKill(string mode, string path, int killDelayMs)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(WriterAssembly());
-        start.ArgumentList.Add(mode);
-        start.ArgumentList.Add(path);
-
+        var start = WriterStart(mode, path);
         var gate = new Lock();
         string? lastLine = null;
         using var firstReport = new ManualResetEventSlim();
@@ -130,6 +195,23 @@ public sealed class StoreDurabilityTests : IDisposable
             Assert.NotNull(lastLine);
             return lastLine;
         }
+    }
+
+    private static ProcessStartInfo WriterStart(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(WriterAssembly());
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return start;
     }
 
     private static string WriterAssembly() =>

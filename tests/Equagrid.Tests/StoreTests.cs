@@ -225,6 +225,41 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedStoreThatIsALinkIsSetAsideAsTheLinkAndWhatItLeadsToIsNeverCopied()
+    {
+        var target = Path.Combine(folder.FullName, "passwd");
+        File.WriteAllText(target, "root:x:0:0:root:/root:/bin/bash\n");
+        var stats = SpecialFiles.LinkTo(folder.FullName, "prefs.stats", target);
+
+        var store = new FileIntStore(stats, log, "statistics");
+        store.SetInt("SOLVES_EASY", 1);
+        store.Save();
+
+        Assert.Equal(target, new FileInfo(stats + ".corrupt").LinkTarget);
+        Assert.Contains(stats + ".corrupt", Assert.Single(lines.Messages), StringComparison.Ordinal);
+        Assert.Equal("root:x:0:0:root:/root:/bin/bash\n", File.ReadAllText(target));
+        Assert.Null(new FileInfo(stats).LinkTarget);
+        Assert.Equal("SOLVES_EASY=1\n", File.ReadAllText(stats));
+        Assert.Equal(["passwd", "prefs.stats", "prefs.stats.corrupt"], Directory.GetFileSystemEntries(folder.FullName).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void EveryFileOfTheStoreIsMadeForItsOwnerAlone()
+    {
+        File.WriteAllText(PrefsPath, "TOTAL_COIN=500\nFIRST_PLAY\n");
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var store = new FileIntStore(PrefsPath, log);
+        store.SetInt("TOTAL_COIN", 7);
+        store.Save();
+        store.Beside("stats", "statistics").Save();
+        new WindowStateFile(WindowStateFile.BesideStore(PrefsPath), log).Save(new WindowState());
+
+        string[] files = [PrefsPath, PrefsPath + ".corrupt", PrefsPath + ".stats", PrefsPath + ".window"];
+        Assert.All(files, file => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file)));
+    }
+
+    [Fact]
     public void TemporaryFilesOfAKilledRunAreRemovedAndNoOthers()
     {
         string[] stale = ["prefs.tmp", "prefs.0123abcd.tmp"];

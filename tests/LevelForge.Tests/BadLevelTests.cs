@@ -1,6 +1,3 @@
-using System.CommandLine;
-using LevelForge.Cli;
-
 namespace LevelForge.Tests;
 
 /// <summary>The check command on broken level files: each problem reported with its file, line and field, exit code 1, no crash.</summary>
@@ -23,7 +20,7 @@ public sealed class BadLevelTests : IDisposable
         var (code, output) = Check(folder);
 
         Assert.Equal(0, code);
-        Assert.Contains("checked 1 levels: no problems", output, StringComparison.Ordinal);
+        Assert.Contains("checked 1 level: no problems", output, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -85,9 +82,7 @@ public sealed class BadLevelTests : IDisposable
 
     private static (int Code, string Output) Check(string dir)
     {
-        var output = new StringWriter();
-        var configuration = new InvocationConfiguration { Output = output, Error = output, EnableDefaultExceptionHandler = false };
-        var code = LevelForgeCommands.Build().Parse(["check", dir]).Invoke(configuration);
-        return (code, output.ToString());
+        var (code, output, error) = Tool.Run("check", dir);
+        return (code, output + error);
     }
 }

@@ -1,6 +1,4 @@
-using System.CommandLine;
 using System.Globalization;
-using LevelForge.Cli;
 
 namespace LevelForge.Tests;
 
@@ -180,11 +178,11 @@ public sealed class LevelIdTests : IDisposable
     {
         var (code, output) = Run("show", "m-1000-0c0y");
         Assert.Equal(0, code);
-        Assert.Equal(File.ReadAllText(Path.Combine(GoldenFolder, "M-1000-0C0Y")) + Environment.NewLine, output);
+        Assert.Equal(File.ReadAllText(Path.Combine(GoldenFolder, "M-1000-0C0Y")), output);
 
         (code, output) = Run("show", "M-1000-0C0X");
         Assert.Equal(2, code);
-        Assert.StartsWith("the level ID \"M-1000-0C0X\" is mistyped", output, StringComparison.Ordinal);
+        Assert.StartsWith("levelforge: the level ID \"M-1000-0C0X\" is mistyped", output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -211,9 +209,7 @@ public sealed class LevelIdTests : IDisposable
 
     private static (int Code, string Output) Run(params string[] args)
     {
-        var output = new StringWriter();
-        var configuration = new InvocationConfiguration { Output = output, Error = output, EnableDefaultExceptionHandler = false };
-        var code = LevelForgeCommands.Build().Parse(args).Invoke(configuration);
-        return (code, output.ToString());
+        var (code, output, error) = Tool.Run(args);
+        return (code, output + error);
     }
 }

@@ -1,7 +1,5 @@
 using System.Buffers.Binary;
-using System.CommandLine;
 using Equagrid;
-using LevelForge.Cli;
 
 namespace LevelForge.Tests;
 
@@ -92,16 +90,14 @@ public class ShippedLevelTests(ShippedLevels shipped) : IClassFixture<ShippedLev
     public void TheReportPrintsATablePerDegreeAndDrawsTheChart()
     {
         var chart = Path.Combine(Path.GetTempPath(), $"levelforge-{Guid.NewGuid():N}.png");
-        var output = new StringWriter();
         try
         {
-            var code = LevelForgeCommands.Build().Parse(["report", shipped.DataFolder, "--chart", chart])
-                .Invoke(new InvocationConfiguration { Output = output, Error = output, EnableDefaultExceptionHandler = false });
+            var (code, output, error) = Tool.Run("report", shipped.DataFolder, "--chart", chart);
 
-            Assert.True(code == 0, output.ToString());
+            Assert.True(code == 0, output + error);
             foreach (var (degree, count) in Common.folderNames.Zip(Common.maxLevels))
             {
-                Assert.Contains($"{degree}: {count} levels", output.ToString(), StringComparison.Ordinal);
+                Assert.Contains($"{degree}: {count} levels", output, StringComparison.Ordinal);
             }
 
             var png = File.ReadAllBytes(chart);

@@ -1,5 +1,6 @@
 using Equagrid.Ads.Networks;
 using Equagrid.Engine;
+using Equagrid.Puzzle;
 
 namespace Equagrid.StoreCrashWriter;
 
@@ -42,9 +43,9 @@ internal static class GameStepWriter
     }
 
     /// <summary>Opens the stored level of the first degree not yet at its last level, past the guide.</summary>
-    private static void OpenBoard(HeadlessHost headless)
+    internal static void OpenBoard(HeadlessHost headless)
     {
-        var degree = Enumerable.Range(0, 3).FirstOrDefault(d => headless.Store.GetInt("CURR_" + Common.folderNames[d] + "_LEVEL") < Common.maxLevels[d] - 1);
+        var degree = Degrees.All.Select(d => (int)d).FirstOrDefault(d => Common.GetCurrLevel(d) < Common.maxLevels[d] - 1);
         headless.Host.Scenes.Load("LevelScene");
         headless.Step();
         headless.Press(degree switch { 1 => "btnMedium", 2 => "btnHard", _ => "btnEasy" });
@@ -57,7 +58,7 @@ internal static class GameStepWriter
 
     /// <summary>Each chip into its own slot, selected through the slot's first operator square, which no
     /// other slot holds; chips the board has placed by itself are passed over.</summary>
-    private static void PlaceEveryChip(HeadlessHost headless)
+    internal static void PlaceEveryChip(HeadlessHost headless)
     {
         var board = Board.GameScene.Inst!;
         for (var i = 0; i < board.equaLst.Count; i++)
@@ -70,17 +71,6 @@ internal static class GameStepWriter
             var square = board.equaLst[i].cells[1];
             headless.Press($"cell_{square.row}_{square.col}");
             headless.Press("equa_" + i);
-        }
-    }
-
-    private sealed class WarningSink : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-            if (level != LogLevel.Info)
-            {
-                Console.Error.WriteLine(Log.Prefix(level) + message);
-            }
         }
     }
 }

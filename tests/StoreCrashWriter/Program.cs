@@ -1,21 +1,26 @@
 using Equagrid.StoreCrashWriter;
 
 // Writes the store at the given path over and over, for the durability tests to kill at random moments.
-// "keys" saves one counter under every key; "game" plays whole games on the headless host. Each run
-// prints a line once a save has returned. Warnings of the store go to standard error.
-if (args.Length != 2 || args[0] is not ("keys" or "game"))
+// "keys" saves one counter under every key; "game" plays whole games on the headless host; each prints
+// a line once a save has returned. "cut N" plays generated and shipped levels over the store and the
+// files beside it, and kills itself at the N-th stage of a save of two files or more. Warnings of the
+// store go to standard error.
+if (args is ["keys", var keysPath])
 {
-    Console.Error.WriteLine("usage: StoreCrashWriter keys|game STORE_PATH");
-    return 2;
+    KeyWriter.Run(keysPath);
 }
-
-if (args[0] == "keys")
+else if (args is ["game", var gamePath])
 {
-    KeyWriter.Run(args[1]);
+    GameStepWriter.Run(gamePath);
+}
+else if (args is ["cut", var stage, var cutPath] && int.TryParse(stage, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var cutAt) && cutAt > 0)
+{
+    StepCutWriter.Run(cutPath, cutAt);
 }
 else
 {
-    GameStepWriter.Run(args[1]);
+    Console.Error.WriteLine("usage: StoreCrashWriter keys|game STORE_PATH, or StoreCrashWriter cut N STORE_PATH");
+    return 2;
 }
 
 return 0;

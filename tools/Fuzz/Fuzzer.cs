@@ -7,14 +7,18 @@ using Equagrid.Puzzle;
 
 namespace Equagrid.Fuzz;
 
-/// <summary>What a fuzz run found: how many cases of each kind, the crashes (an exception out of the
-/// game, or a broken rule of the stored progress), the cases over the hang limit, and the slowest
-/// cases by their number, with their times in the run (all cores busy, the first ones compiling).</summary>
-public sealed record FuzzReport(int Cases, int LevelCases, int StoreCases, IReadOnlyList<string> Crashes, int Hangs, IReadOnlyList<(int Case, double Ms)> Slowest, double MedianMs, double TotalSeconds)
+/// <summary>What a fuzz run found: how many cases were asked for and how many of each kind were played,
+/// the crashes (an exception out of the game, or a broken rule of the stored progress), the cases
+/// still running past the hang limit, by name, and the slowest cases by their number, with their
+/// times in the run (all cores busy, the first ones compiling).</summary>
+public sealed record FuzzReport(int Cases, int LevelCases, int StoreCases, IReadOnlyList<string> Crashes, IReadOnlyList<string> Hung, IReadOnlyList<(int Case, double Ms)> Slowest, double MedianMs, double TotalSeconds)
 {
+    public int Hangs => Hung.Count;
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"cases={Cases} levels={LevelCases} stores={StoreCases} crashes={Crashes.Count} hangs={Hangs} median_ms={MedianMs:0.00} slowest_ms={(Slowest.Count > 0 ? Slowest[0].Ms : 0):0.0} seconds={TotalSeconds:0.0} peak_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:0}")
         + string.Concat(Slowest.Select(s => string.Create(CultureInfo.InvariantCulture, $"\n  slow: case {s.Case} took {s.Ms:0.0} ms")))
+        + string.Concat(Hung.Select(h => "\n  hang: " + h))
         + string.Concat(Crashes.Take(10).Select(c => "\n  crash: " + c));
 }
 
@@ -25,7 +29,8 @@ public sealed record FuzzReport(int Cases, int LevelCases, int StoreCases, IRead
 /// folder, as --data reads it, and plays it with random presses, waits and hints; a store case does
 /// the same with a garbled store file and plays from the title to a board, then quits and reads the
 /// store back, and garbles and reads the files kept beside the store (the window settings, the
-/// statistics). A case that runs past the hang limit ends the run.
+/// statistics, the endless and daily progress). A case still running past the hang limit is a hang:
+/// it is named in the report, and the run ends once every other worker is done.
 /// </summary>
 public static class Fuzzer
 {
@@ -47,71 +52,164 @@ public static class Fuzzer
     private static FuzzReport Run(int first, int end, int seed, int workers, TextWriter progress)
     {
         var shipped = ShippedLevels();
+        return Run(first, end, seed, workers, progress, TimeSpan.FromSeconds(HangSeconds), (n, random, folder) =>
+        {
+            if (IsLevelCase(n))
+            {
+                LevelCase(random, shipped, folder);
+            }
+            else
+            {
+                StoreCase(random, folder);
+            }
+        });
+    }
+
+    private static bool IsLevelCase(int n) => n % 3 != 2;
+
+    /// <summary>
+    /// Plays cases <paramref name="first"/> to <paramref name="end"/> - 1 with <paramref name="play"/>
+    /// (the case's number, its random source and a folder of its worker's own), on
+    /// <paramref name="workers"/> threads. A case still running past <paramref name="hangLimit"/> is
+    /// named as a hang; the run ends when every worker has finished or is held by such a case, whose
+    /// thread, which nothing can stop, is left behind in the background.
+    /// </summary>
+    public static FuzzReport Run(int first, int end, int seed, int workers, TextWriter progress, TimeSpan hangLimit, Action<int, Random, string> play)
+    {
         var root = Directory.CreateTempSubdirectory("equagrid-fuzz-").FullName;
         var crashes = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var running = new (long Started, string Name)[workers];
-        var times = new double[end - first];
+        var running = Enumerable.Range(0, workers).Select(_ => new Running()).ToArray();
+        var times = Enumerable.Repeat(double.NaN, end - first).ToArray();
         int levelCases = 0, storeCases = 0, done = 0;
         var clock = Stopwatch.StartNew();
-        using var watchdog = new Timer(_ => CheckForHangs(running, progress), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
-        try
+        // Not disposed while a hung case's thread may still signal it at its end.
+        var finished = new CountdownEvent(workers);
+        for (var w = 0; w < workers; w++)
         {
-            Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, worker =>
+            var worker = w;
+            new Thread(() =>
             {
-                var folder = Directory.CreateDirectory(Path.Combine(root, worker.ToString(CultureInfo.InvariantCulture))).FullName;
-                for (var n = first + worker; n < end; n += workers)
+                try
                 {
-                    var random = new Random(unchecked((seed * 1_000_003) + n));
-                    var level = n % 3 != 2;
-                    var name = $"{(level ? "level" : "store")} case {n} of seed {seed}";
-                    running[worker] = (Stopwatch.GetTimestamp(), name);
-                    var started = Stopwatch.GetTimestamp();
-                    try
+                    var folder = Directory.CreateDirectory(Path.Combine(root, worker.ToString(CultureInfo.InvariantCulture))).FullName;
+                    for (var n = first + worker; n < end; n += workers)
                     {
-                        if (level)
+                        var random = new Random(unchecked((seed * 1_000_003) + n));
+                        var level = IsLevelCase(n);
+                        var name = $"{(level ? "level" : "store")} case {n} of seed {seed}";
+                        running[worker].Begin(name);
+                        var started = Stopwatch.GetTimestamp();
+                        try
                         {
-                            LevelCase(random, shipped, folder);
+                            play(n, random, folder);
                         }
-                        else
+                        catch (Exception e)
                         {
-                            StoreCase(random, folder);
+                            crashes.Enqueue($"{name}: {e.GetType().Name}: {OutsideText.Escape(e.Message)} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
                         }
-                    }
-                    catch (Exception e)
-                    {
-                        crashes.Enqueue($"{name}: {e.GetType().Name}: {OutsideText.Escape(e.Message)} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
-                    }
 
-                    times[n - first] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                    running[worker] = (0, "");
-                    Interlocked.Increment(ref level ? ref levelCases : ref storeCases);
-                    if (Interlocked.Increment(ref done) % 10_000 == 0)
-                    {
-                        progress.WriteLine($"{done} cases, {crashes.Count} crashes, {clock.Elapsed.TotalSeconds:0} s");
+                        times[n - first] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                        running[worker].End();
+                        Interlocked.Increment(ref level ? ref levelCases : ref storeCases);
+                        if (Interlocked.Increment(ref done) % 10_000 == 0)
+                        {
+                            progress.WriteLine($"{done} cases, {crashes.Count} crashes, {clock.Elapsed.TotalSeconds:0} s");
+                        }
                     }
                 }
-            });
+                catch (Exception e)
+                {
+                    crashes.Enqueue($"worker {worker}: {e.GetType().Name}: {OutsideText.Escape(e.Message)}");
+                }
+                finally
+                {
+                    finished.Signal();
+                }
+            })
+            { IsBackground = true, Name = "fuzz worker " + worker.ToString(CultureInfo.InvariantCulture) }.Start();
         }
-        finally
+
+        var hung = new List<string>();
+        var poll = TimeSpan.FromMilliseconds(Math.Clamp(hangLimit.TotalMilliseconds / 4, 10, 1000));
+        while (!finished.Wait(poll) && !AllHeldByHangs(running, hangLimit, finished.CurrentCount, hung, progress))
+        {
+        }
+
+        if (hung.Count == 0)
+        {
+            finished.Dispose();
+        }
+
+        try
         {
             Directory.Delete(root, recursive: true);
         }
+        catch (IOException) when (hung.Count > 0)
+        {
+            // A case that hangs may still hold its folder; the system's temporary folder keeps what is left.
+        }
 
-        var slowest = times.Select((ms, i) => (Case: first + i, Ms: ms)).OrderByDescending(t => t.Ms).Take(5).ToList();
-        return new FuzzReport(end - first, levelCases, storeCases, [.. crashes], 0, slowest, times.Order().ElementAt(times.Length / 2), clock.Elapsed.TotalSeconds);
+        var played = times.Select((ms, i) => (Case: first + i, Ms: ms)).Where(t => !double.IsNaN(t.Ms)).ToList();
+        var slowest = played.OrderByDescending(t => t.Ms).Take(5).ToList();
+        var median = played.Count == 0 ? 0 : played.Select(t => t.Ms).Order().ElementAt(played.Count / 2);
+        return new FuzzReport(end - first, levelCases, storeCases, [.. crashes], hung, slowest, median, clock.Elapsed.TotalSeconds);
     }
 
-    /// <summary>A case still running past the limit is a hang: it is named and the run ends, since a
-    /// thread that does not return cannot be stopped any other way.</summary>
-    private static void CheckForHangs((long Started, string Name)[] running, TextWriter progress)
+    /// <summary>Names each case newly past the limit; true when every worker still at work is held by one.</summary>
+    private static bool AllHeldByHangs(Running[] running, TimeSpan limit, int working, List<string> hung, TextWriter progress)
     {
-        foreach (var (started, name) in running)
+        var held = 0;
+        foreach (var worker in running)
         {
-            if (started != 0 && Stopwatch.GetElapsedTime(started).TotalSeconds > HangSeconds)
+            if (worker.PastLimit(limit, out var name, out var isNew))
             {
-                progress.WriteLine($"hang: {name} has run for more than {HangSeconds} s");
-                progress.Flush();
-                Environment.Exit(3);
+                held++;
+                if (isNew)
+                {
+                    var line = $"{name} has run for more than {limit.TotalSeconds:0.###} s";
+                    hung.Add(line);
+                    progress.WriteLine("hang: " + line);
+                }
+            }
+        }
+
+        return held >= working;
+    }
+
+    /// <summary>The case a worker is playing, and since when; read by the run's thread as it watches for hangs.</summary>
+    private sealed class Running
+    {
+        private long started;
+        private string name = "";
+        private bool named;
+
+        public void Begin(string caseName)
+        {
+            lock (this)
+            {
+                (started, name, named) = (Stopwatch.GetTimestamp(), caseName, false);
+            }
+        }
+
+        public void End()
+        {
+            lock (this)
+            {
+                started = 0;
+            }
+        }
+
+        /// <summary>Whether the case at work has run past <paramref name="limit"/>; <paramref name="isNew"/>
+        /// the first time it is asked of that case.</summary>
+        public bool PastLimit(TimeSpan limit, out string caseName, out bool isNew)
+        {
+            lock (this)
+            {
+                caseName = name;
+                var past = started != 0 && Stopwatch.GetElapsedTime(started) > limit;
+                isNew = past && !named;
+                named |= past;
+                return past;
             }
         }
     }
@@ -223,9 +321,14 @@ public static class Fuzzer
         }
 
         headless.Quit();
-        if (kind == "store" && headless.Host.Scenes.ActiveScene == "GameScene" && Common.GetCurrLevel(Common.GetGameDegree()) is < 0 or >= 300)
+        if (kind == "store" && headless.Host.Scenes.ActiveScene == "GameScene")
         {
-            throw new InvalidOperationException("the stored level left its degree");
+            var degree = Common.GetGameDegree();
+            var level = Common.GetCurrLevel(degree);
+            if (level < 0 || level >= Common.maxLevels[degree])
+            {
+                throw new InvalidOperationException("the stored level left its degree");
+            }
         }
     }
 
@@ -328,33 +431,11 @@ public static class Fuzzer
     /// name) in hand. A file added beside the store adds its case here.</summary>
     private sealed record BesideStoreFile(Func<string, string> PathOf, Func<Random, byte[]> Mutate, Action<string, IReadOnlyDictionary<string, FileIntStore>> Check);
 
-    private static readonly BesideStoreFile[] BesideStore =
-    [
-        new(WindowStateFile.BesideStore, MutateWindowState, (path, _) => CheckWindowState(path)),
-        new(store => FileIntStore.PathBeside(store, Statistics.StoreName), MutateStatistics, CheckStatistics),
-        new(store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE), MutateEndless, CheckEndless),
-    ];
-
     private static readonly string[] EndlessKeys =
         ["ENDLESS_EASY_LEVEL", "ENDLESS_MEDIUM_LEVEL", "ENDLESS_HARD_LEVEL", Common.KEY_DAILY_LAST_DAY, Common.KEY_DAILY_STREAK, Common.KEY_DAILY_DAYS_SOLVED];
 
     private static byte[] MutateEndless(Random random) =>
         MutateKeyValues(random, EndlessKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 4_000_000)).ToString(CultureInfo.InvariantCulture));
-
-    /// <summary>The endless and daily progress the game opened reads back as it saved it.</summary>
-    private static void CheckEndless(string path, IReadOnlyDictionary<string, FileIntStore> opened)
-    {
-        if (!opened.TryGetValue(Common.ENDLESS_STORE, out var played) || played.SaveFailure is not null)
-        {
-            return;
-        }
-
-        var reread = new FileIntStore(path, new Log());
-        if (EndlessKeys.Any(k => played.HasKey(k) && reread.GetInt(k) != played.GetInt(k)))
-        {
-            throw new InvalidOperationException("the endless and daily progress read back differs from what the game saved");
-        }
-    }
 
     private static readonly string[] StatisticsKeys =
     [
@@ -365,20 +446,29 @@ public static class Fuzzer
     private static byte[] MutateStatistics(Random random) =>
         MutateKeyValues(random, StatisticsKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 300_000)).ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>The statistics the game opened read back as it saved them.</summary>
-    private static void CheckStatistics(string path, IReadOnlyDictionary<string, FileIntStore> opened)
+    /// <summary>Static fields are set in the order they are written, so this one follows the keys its checks read.</summary>
+    private static readonly BesideStoreFile[] BesideStore =
+    [
+        new(WindowStateFile.BesideStore, MutateWindowState, (path, _) => CheckWindowState(path)),
+        new(store => FileIntStore.PathBeside(store, Statistics.StoreName), MutateStatistics, ReadsBackAsSaved(Statistics.StoreName, StatisticsKeys, "statistics")),
+        new(store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE), MutateEndless, ReadsBackAsSaved(Common.ENDLESS_STORE, EndlessKeys, Common.ENDLESS_STORE_HOLDS)),
+    ];
+
+    /// <summary>The check of a store beside the store: the keys of it that the game opened, by its
+    /// <paramref name="name"/>, read back as it saved them.</summary>
+    private static Action<string, IReadOnlyDictionary<string, FileIntStore>> ReadsBackAsSaved(string name, string[] keys, string holds) => (path, opened) =>
     {
-        if (!opened.TryGetValue(Statistics.StoreName, out var played) || played.SaveFailure is not null)
+        if (!opened.TryGetValue(name, out var played) || played.SaveFailure is not null)
         {
             return;
         }
 
         var reread = new FileIntStore(path, new Log());
-        if (StatisticsKeys.Any(k => played.HasKey(k) && reread.GetInt(k) != played.GetInt(k)))
+        if (keys.Any(k => played.HasKey(k) && reread.GetInt(k) != played.GetInt(k)))
         {
-            throw new InvalidOperationException("the statistics read back differ from what the game saved");
+            throw new InvalidOperationException($"the {holds} read back otherwise than the game saved it");
         }
-    }
+    };
 
     private static readonly string[] WindowKeys = ["width", "height", "x", "y", "fullscreen", "palette"];
 

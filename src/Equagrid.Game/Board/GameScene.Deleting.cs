@@ -40,6 +40,7 @@ public sealed partial class GameScene
             }
 
             ShowChanges(before);
+            BoardChanged();
         }
 
         ClearSelection();
@@ -56,6 +57,8 @@ public sealed partial class GameScene
         history.TakeBack(_currChosenEquaIndex, _currFilledEqua);
         ShowChanges(before);
         PaintCells(equaLst[_wrongIndex].cells, Common.cellOriginalColor);
+        takeBackPending = false;
+        BoardChanged();
         touchAllowed = true;
     }
 }

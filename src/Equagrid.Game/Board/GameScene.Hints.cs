@@ -26,6 +26,7 @@ public sealed partial class GameScene
             var before = State;
             history.Hint(State.Level.Square(pos));
             ShowChanges(before);
+            BoardChanged();
             Pulse(cell.cellObj);
             Common.AddCoins(-Common.COIN_PER_HINT);
             hintsBought++;

@@ -58,6 +58,8 @@ public sealed partial class GameScene
 
         Host.Log.Info("filled in.");
         ShowPlacement(before, placement, chip, slot);
+        takeBackPending = placement.WrongSlot >= 0;
+        BoardChanged();
         if (placement.WrongSlot >= 0)
         {
             Host.Log.Info("Cannot fill this equation. Reset ...");

@@ -153,6 +153,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         cellSize = view.Pitch;
         CreateSquares(view);
         view.Show();
+        BoardChanged();
 
         bannerWanted = true;
         if (plan.BannerFits(Host.Screen.Dpi))

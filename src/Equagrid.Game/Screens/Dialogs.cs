@@ -358,6 +358,10 @@ public sealed class Settings : Component
     public Button? btnExplain;
     public Button? btnOptions;
     public Button? btnStats;
+
+    /// <summary>The board's undo and redo, which close the panel first; on a phone screen the head-up display has none.</summary>
+    public Button? btnUndo;
+    public Button? btnRedo;
     public GameObject? canvasOptions;
     public GameObject? canvasStats;
 
@@ -379,6 +383,24 @@ public sealed class Settings : Component
         });
         Listen(btnOptions, () => canvasOptions?.GetComponent<OptionsDialog>()?.Open(GameObject));
         Listen(btnStats, () => canvasStats?.GetComponent<StatsDialog>()?.Open(GameObject));
+        Listen(btnUndo, () => BackToBoard(board => board.Undo()));
+        Listen(btnRedo, () => BackToBoard(board => board.Redo()));
+    }
+
+    public void ShowHistory(bool canUndo, bool canRedo)
+    {
+        SceneKit.Enable(btnUndo, canUndo);
+        SceneKit.Enable(btnRedo, canRedo);
+    }
+
+    /// <summary>The panel closes, unlocking the board, and the board acts.</summary>
+    private void BackToBoard(Action<GameScene> act)
+    {
+        CloseSetting();
+        if (GameScene.Inst is { } board)
+        {
+            act(board);
+        }
     }
 
     private static void Listen(Button? button, Action action) => button?.AddListener(() =>

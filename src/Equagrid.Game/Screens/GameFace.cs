@@ -5,10 +5,10 @@ namespace Equagrid.Screens;
 
 /// <summary>
 /// The board scene's head-up display: the delete, hint and setting buttons, the level label and the
-/// four dialogs, with EXPLAIN and the line it writes. A dialog opened from here locks the board and
-/// hides the banner; its ways out unlock the board and show the banner again. The level label keeps
-/// to the left of a screen of any width. EXPLAIN shows here in the desktop layout; on a phone screen,
-/// whose head-up display keeps its three buttons, it is in the settings panel.
+/// four dialogs, with EXPLAIN and the line it writes, and UNDO and REDO. A dialog opened from here locks
+/// the board and hides the banner; its ways out unlock the board and show the banner again. The level
+/// label keeps to the left of a screen of any width. EXPLAIN, UNDO and REDO show here in the desktop
+/// layout; on a phone screen, whose head-up display keeps its three buttons, they are in the settings panel.
 /// </summary>
 public sealed class GameFace : Singleton<GameFace>, IScreenHandler
 {
@@ -16,6 +16,10 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
     public Button? btnHint;
     public Button? btnSetting;
     public Button? btnExplain;
+
+    /// <summary>In the desktop layout only; on a phone screen the settings panel has them.</summary>
+    public Button? btnUndo;
+    public Button? btnRedo;
     public Text? txtLevel;
 
     /// <summary>The line EXPLAIN writes about the slot it selected.</summary>
@@ -39,8 +43,14 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
         LayOutForShape();
     }
 
-    /// <summary>EXPLAIN's button shows in the desktop layout only.</summary>
-    private void LayOutForShape() => btnExplain?.GameObject.SetActive(BoardPlan.ShapeOf(Host.Screen) == BoardShape.Desktop);
+    /// <summary>EXPLAIN's, UNDO's and REDO's buttons show in the desktop layout only.</summary>
+    private void LayOutForShape()
+    {
+        var desktop = BoardPlan.ShapeOf(Host.Screen) == BoardShape.Desktop;
+        btnExplain?.GameObject.SetActive(desktop);
+        btnUndo?.GameObject.SetActive(desktop);
+        btnRedo?.GameObject.SetActive(desktop);
+    }
 
     /// <summary>Places EXPLAIN's line for the board as it is laid out: under it on a phone screen, above
     /// the banner where the board leaves room for one.</summary>
@@ -56,21 +66,44 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
     protected override void Start()
     {
         LayOutForShape();
-        btnDelete?.AddListener(() =>
-        {
-            var board = GameScene.Inst;
-            if (board is null || !board.touchAllowed)
-            {
-                return;
-            }
-
-            Common.PlayClick();
-            board.DeleteStr();
-        });
+        btnDelete?.AddListener(() => OnBoard(board => board.DeleteStr()));
         btnHint?.AddListener(() => OpenFromHud(OpenHintRequestPanel));
         btnSetting?.AddListener(() => OpenFromHud(OpenSettingPanel));
-        btnExplain?.AddListener(() => OpenFromHud(OpenExplainRequestPanel));
+        btnExplain?.AddListener(Explain);
+        btnUndo?.AddListener(Undo);
+        btnRedo?.AddListener(Redo);
     }
+
+    /// <summary>UNDO's action, also Ctrl+Z's where the head-up display has no UNDO: the last step taken back.</summary>
+    public void Undo() => OnBoard(board => board.Undo());
+
+    /// <summary>REDO's action, also Ctrl+Y's and Ctrl+Shift+Z's where the head-up display has no REDO.</summary>
+    public void Redo() => OnBoard(board => board.Redo());
+
+    /// <summary>A button of the head-up display that acts on the board itself, while it is unlocked.</summary>
+    private static void OnBoard(Action<GameScene> act)
+    {
+        var board = GameScene.Inst;
+        if (board is null || !board.touchAllowed)
+        {
+            return;
+        }
+
+        Common.PlayClick();
+        act(board);
+    }
+
+    /// <summary>UNDO and REDO, here in the desktop layout and in the settings panel, look pressable
+    /// only while there is a step to undo or redo.</summary>
+    public void ShowHistory(bool canUndo, bool canRedo)
+    {
+        SceneKit.Enable(btnUndo, canUndo);
+        SceneKit.Enable(btnRedo, canRedo);
+        canvasSetting?.GetComponent<Settings>()?.ShowHistory(canUndo, canRedo);
+    }
+
+    /// <summary>EXPLAIN's button, also E's where the head-up display has none: the question, while the board is unlocked.</summary>
+    public void Explain() => OpenFromHud(OpenExplainRequestPanel);
 
     private static void OpenFromHud(Action open)
     {

@@ -6,11 +6,12 @@ namespace Equagrid.Screens;
 /// <summary>
 /// The head-up display's place: two rows in the band above the chips, in canvas units from the top.
 /// The first row holds the level label on the left and the delete, hint and menu buttons on the right,
-/// with EXPLAIN beside them in the desktop layout; the second holds the coin counter on the right, and
-/// its left part, under the label, is free for a status line. The chips start a tenth of the screen
-/// below its top, so the band is at least 148 units high on every portrait screen up to 3:4. The line
-/// EXPLAIN writes stands in the middle of the second row on the desktop; on a phone screen, whose band
-/// is full, it stands under the board, in the room the board leaves at the foot above a banner.
+/// with EXPLAIN beside them and UNDO and REDO left of it in the desktop layout; the second holds the
+/// coin counter on the right, and its left part, under the label, is free for a status line. The chips
+/// start a tenth of the screen below its top, so the band is at least 148 units high on every portrait
+/// screen up to 3:4. The line EXPLAIN writes stands in the middle of the second row on the desktop; on a
+/// phone screen, whose band is full, it stands under the board, in the room the board leaves at the foot
+/// above a banner.
 /// </summary>
 public static class HudLayout
 {
@@ -18,9 +19,9 @@ public static class HudLayout
     public const float RowY = 52;
 
     /// <summary>The first row's height, whose buttons' captions are the interface's smallest text.</summary>
-    public const float RowHeight = 86;
+    public const float RowHeight = 88;
     /// <summary>A button's width: room for EXPLAIN, the longest caption, at the captions' size.</summary>
-    public const float ButtonWidth = 180;
+    public const float ButtonWidth = 184;
     public const float ButtonGap = 14;
     public const float LabelGap = 24;
     public const float SecondRowY = 118;
@@ -37,12 +38,23 @@ public static class HudLayout
     /// <summary>The widest the level label gets, so that on a wide screen it stays at the left.</summary>
     public const float MaxLabelWidth = 720;
 
+    /// <summary>The buttons of the first row: DELETE, HINT and MENU on a phone screen; EXPLAIN, REDO and
+    /// UNDO left of them in the desktop layout.</summary>
+    public const int PhoneButtons = 3;
+    public const int DesktopButtons = 6;
+
     /// <summary>The centre x, from the right edge, of the button <paramref name="fromRight"/> places from it.</summary>
     public static float ButtonX(int fromRight) => -(Side + (ButtonWidth / 2) + (fromRight * (ButtonWidth + ButtonGap)));
 
-    /// <summary>The level label's width: from the left side to the leftmost button, less a gap, at most
-    /// <see cref="MaxLabelWidth"/>.</summary>
-    public static float LabelWidth(UiCanvas canvas) => Math.Min(MaxLabelWidth, canvas.Width - Side - LabelGap + ButtonX(2) - (ButtonWidth / 2));
+    /// <summary>The first row's buttons in the layout of <paramref name="screen"/>.</summary>
+    public static int ButtonsOf(ScreenInfo screen) => BoardPlan.ShapeOf(screen) == BoardShape.Desktop ? DesktopButtons : PhoneButtons;
+
+    /// <summary>The canvas width, from the right edge, that <paramref name="buttons"/> buttons of the first row take.</summary>
+    public static float ButtonsReach(int buttons) => -ButtonX(buttons - 1) + (ButtonWidth / 2);
+
+    /// <summary>The level label's width: from the left side to the leftmost of <paramref name="buttons"/>
+    /// buttons, less a gap, at most <see cref="MaxLabelWidth"/>.</summary>
+    public static float LabelWidth(UiCanvas canvas, int buttons) => Math.Min(MaxLabelWidth, canvas.Width - Side - LabelGap - ButtonsReach(buttons));
 
     /// <summary>The level ID's width, under the level label: the second row but the balance's room on
     /// its right, at most <see cref="MaxLabelWidth"/>.</summary>
@@ -51,8 +63,10 @@ public static class HudLayout
     /// <summary>The second row's room on the right for the balance and what a credit adds to it.</summary>
     public const float BalanceRoom = 500;
 
-    /// <summary>The button EXPLAIN, left of the delete button, in the desktop layout.</summary>
+    /// <summary>The buttons EXPLAIN, left of the delete button, and REDO and UNDO left of it, in the desktop layout.</summary>
     public const int ExplainButton = 3;
+    public const int RedoButton = 4;
+    public const int UndoButton = 5;
 
     /// <summary>The line EXPLAIN writes: its glyphs on the desktop and on a phone screen, in canvas units.</summary>
     public const float ExplainLinePx = SceneKit.SmallTextUnits;
@@ -62,7 +76,7 @@ public static class HudLayout
     /// left of the first and the second row.</summary>
     public static void PlaceLabels(SceneKit kit, Text label, Text levelId)
     {
-        var width = LabelWidth(kit.Canvas);
+        var width = LabelWidth(kit.Canvas, ButtonsOf(kit.Host.Screen));
         label.BoxWidth = width;
         kit.Place(label.GameObject, Anchor.TopLeft, Side + (width / 2), RowY);
         var idWidth = LevelIdWidth(kit.Canvas);
@@ -135,6 +149,10 @@ public static class GameSceneSetup
         face.btnExplain = kit.Button("btnExplain", hud, Anchor.TopRight, HudLayout.ButtonX(HudLayout.ExplainButton), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "EXPLAIN");
         face.txtExplain = kit.Label("txtExplain", hud, Anchor.Top, 0, HudLayout.SecondRowY, 0, HudLayout.SecondRowHeight, HudLayout.ExplainLinePx, SceneKit.Accent);
         face.txtExplain.GameObject.SetActive(false);
+        face.btnUndo = kit.Button("btnUndo", hud, Anchor.TopRight, HudLayout.ButtonX(HudLayout.UndoButton), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "UNDO");
+        face.btnRedo = kit.Button("btnRedo", hud, Anchor.TopRight, HudLayout.ButtonX(HudLayout.RedoButton), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "REDO");
+        SceneKit.Enable(face.btnUndo, false);
+        SceneKit.Enable(face.btnRedo, false);
         CoinCounter(kit, hud);
         face.canvasAlert = AlertDialog(kit, hud);
         face.canvasRequest = RequestDialog(kit, hud);
@@ -197,8 +215,8 @@ public static class GameSceneSetup
         counter.kit = kit;
     }
 
-    /// <summary>The main keys, in two lines at the foot of the settings panel.</summary>
-    public static readonly string[] KeyLines = ["ARROWS MOVE - TAB CHIPS - ENTER PRESSES", "DEL DELETE - H HINT - E EXPLAIN - ESC MENU"];
+    /// <summary>The main keys, in three lines at the foot of the settings panel.</summary>
+    public static readonly string[] KeyLines = ["ARROWS MOVE - TAB CHIPS - ENTER PRESSES", "DEL DELETE - H HINT - E EXPLAIN - ESC MENU", "CTRL+Z UNDO - CTRL+Y REDO"];
 
     private static GameObject AlertDialog(SceneKit kit, GameObject hud)
     {
@@ -244,23 +262,26 @@ public static class GameSceneSetup
 
     private static GameObject SettingDialog(SceneKit kit, GameObject hud)
     {
-        // The panel keeps room under its last row of buttons for two lines of text; the buttons keep
+        // The panel keeps room under its last row of buttons for three lines of text; the buttons keep
         // apart by more than the keyboard's focus ring reaches on the smallest screen.
-        var (dialog, panel) = kit.Dialog("canvasSetting", hud, 960, 1430);
+        var (dialog, panel) = kit.Dialog("canvasSetting", hud, 960, 1641);
         var settings = dialog.AddComponent<Settings>();
-        kit.Label("txtCoinCaption", panel, Anchor.Centre, 0, -580, 700, 90, 50, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "COINS";
-        settings.txtTotalCoin = kit.Label("txtTotalCoin", panel, Anchor.Centre, 0, -480, 700, 110, 84, Color32.White, SceneKit.DialogTextOrder);
-        settings.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 0, -300, 620, 120, "BACK TO BOARD", SceneKit.DialogOrder);
-        settings.btnResetGame = kit.Button("btnResetGame", panel, Anchor.Centre, 0, -135, 620, 120, "RESTART LEVEL", SceneKit.DialogOrder, SceneKit.Grey);
-        settings.btnHome = kit.Button("btnHome", panel, Anchor.Centre, 0, 30, 620, 120, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
-        settings.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 0, 195, 620, 120, "RATE THE GAME", SceneKit.DialogOrder, SceneKit.Grey);
-        settings.btnExplain = kit.Button("btnExplain", panel, Anchor.Centre, -170, 360, 290, 120, "EXPLAIN", SceneKit.DialogOrder, SceneKit.Grey);
-        settings.btnMoreCoin = kit.Button("btnMoreCoin", panel, Anchor.Centre, 170, 360, 290, 120, "MORE COINS", SceneKit.DialogOrder, SceneKit.Grey);
-        settings.btnOptions = kit.Button("btnOptions", panel, Anchor.Centre, -170, 525, 290, 120, "OPTIONS", SceneKit.DialogOrder, SceneKit.Grey);
-        settings.btnStats = kit.Button("btnStats", panel, Anchor.Centre, 170, 525, 290, 120, "STATISTICS", SceneKit.DialogOrder, SceneKit.Grey);
+        kit.Label("txtCoinCaption", panel, Anchor.Centre, 0, -685, 700, 90, 50, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "COINS";
+        settings.txtTotalCoin = kit.Label("txtTotalCoin", panel, Anchor.Centre, 0, -585, 700, 110, 84, Color32.White, SceneKit.DialogTextOrder);
+        settings.btnClose = kit.Button("btnClose", panel, Anchor.Centre, 0, -405, 620, 120, "BACK TO BOARD", SceneKit.DialogOrder);
+        settings.btnResetGame = kit.Button("btnResetGame", panel, Anchor.Centre, 0, -240, 620, 120, "RESTART LEVEL", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnUndo = kit.Button("btnUndo", panel, Anchor.Centre, -170, -75, 290, 120, "UNDO", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnRedo = kit.Button("btnRedo", panel, Anchor.Centre, 170, -75, 290, 120, "REDO", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.ShowHistory(false, false);
+        settings.btnHome = kit.Button("btnHome", panel, Anchor.Centre, 0, 90, 620, 120, "HOME", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnRate = kit.Button("btnRate", panel, Anchor.Centre, 0, 255, 620, 120, "RATE THE GAME", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnExplain = kit.Button("btnExplain", panel, Anchor.Centre, -170, 420, 290, 120, "EXPLAIN", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnMoreCoin = kit.Button("btnMoreCoin", panel, Anchor.Centre, 170, 420, 290, 120, "MORE COINS", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnOptions = kit.Button("btnOptions", panel, Anchor.Centre, -170, 585, 290, 120, "OPTIONS", SceneKit.DialogOrder, SceneKit.Grey);
+        settings.btnStats = kit.Button("btnStats", panel, Anchor.Centre, 170, 585, 290, 120, "STATISTICS", SceneKit.DialogOrder, SceneKit.Grey);
         for (var i = 0; i < KeyLines.Length; i++)
         {
-            kit.Label("txtKeys" + (i + 1), panel, Anchor.Centre, 0, 625 + (i * 46), 900, 44, SceneKit.SmallTextUnits, SceneKit.Grey, SceneKit.DialogTextOrder).Value = KeyLines[i];
+            kit.Label("txtKeys" + (i + 1), panel, Anchor.Centre, 0, 685 + (i * 46), 900, 44, SceneKit.SmallTextUnits, SceneKit.Grey, SceneKit.DialogTextOrder).Value = KeyLines[i];
         }
 
         settings.canvasStats = StatsDialog.Build(kit, hud);

@@ -28,7 +28,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         new("canvasAlert", ["btnClose"], "btnClose"),
         new("canvasRequest", ["btnAgree", "btnClose"], "btnClose"),
         new("canvasSuccess", ["btnNext", "btnHome", "btnRate"], null),
-        new("canvasSetting", ["btnClose", "btnResetGame", "btnHome", "btnRate", "btnExplain", "btnMoreCoin", "btnOptions", "btnStats"], "btnClose"),
+        new("canvasSetting", ["btnClose", "btnResetGame", "btnUndo", "btnRedo", "btnHome", "btnRate", "btnExplain", "btnMoreCoin", "btnOptions", "btnStats"], "btnClose"),
         new("canvasStats", ["btnClose"], "btnClose"),
         new("canvasOptions", ["btnClose", "btnPalette", "btnSound", "btnFullscreen", "btnGuide"], "btnClose"),
         new("canvasGuide", ["btnClose"], "btnClose"),
@@ -42,7 +42,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
     /// <summary>An ad overlay's buttons: its close button, else its skip button, is its way out.</summary>
     private static readonly string[] AdButtons = ["btnClose", "btnSkip"];
 
-    private static readonly string[] HudButtons = ["btnExplain", "btnDelete", "btnHint", "btnSetting"];
+    private static readonly string[] HudButtons = ["btnUndo", "btnRedo", "btnExplain", "btnDelete", "btnHint", "btnSetting"];
     private static readonly string[] DegreeButtons = ["btnEasy", "btnMedium", "btnHard"];
     private static readonly string[] LevelSceneButtons = [.. DegreeButtons, "btnBack", "btnDaily", "btnEndless", "btnLevelId", "btnStats"];
     private static readonly string[] TitleButtons = ["btnStart", "btnOptions"];
@@ -159,6 +159,12 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
             return;
         }
 
+        if (!key.Repeat && HistoryShortcut(key) is { } redo)
+        {
+            PressHistory(redo);
+            return;
+        }
+
         // Holding a key repeats a move, never a press; keys held with Ctrl, Alt or Cmd belong to the system.
         var moves = key.Key is Key.Up or Key.Down or Key.Left or Key.Right or Key.Tab;
         if ((key.Repeat && !moves) || (key.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt | KeyModifiers.Command)) != 0)
@@ -185,6 +191,34 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
                 break;
             default:
                 break;
+        }
+    }
+
+    /// <summary>Ctrl+Z (Cmd+Z) undoes, false; Ctrl+Y and Ctrl+Shift+Z redo, true; null for any other key.</summary>
+    private static bool? HistoryShortcut(KeyPress key) =>
+        key.Shortcut(Key.Z) ? key.Shift : key.Shortcut(Key.Y) && !key.Shift ? true : null;
+
+    /// <summary>UNDO or REDO, on a board that nothing covers: the head-up display's button where it has
+    /// one, else the same action, which the settings panel's buttons take once the panel has closed.</summary>
+    private void PressHistory(bool redo)
+    {
+        if (Host.Scenes.ActiveScene != SceneNames.Game || Top() is not null)
+        {
+            return;
+        }
+
+        // With no dialog open, a button of that name that shows is the head-up display's.
+        if (Host.Find(redo ? "btnRedo" : "btnUndo") is { } button)
+        {
+            Host.Input.Tap(button);
+        }
+        else if (redo)
+        {
+            GameFace.Inst?.Redo();
+        }
+        else
+        {
+            GameFace.Inst?.Undo();
         }
     }
 
@@ -237,7 +271,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
 
     private void OnLayerKey((GameObject Root, string[] Buttons, string? Back) layer, KeyPress key)
     {
-        var buttons = layer.Buttons.Select(b => Shown(layer.Root, b)).ToArray();
+        var buttons = layer.Buttons.Select(b => Shown(layer.Root, b)).Where(b => b is null || Pressable(b)).ToArray();
         switch (key.Key)
         {
             case Key.Tab:
@@ -365,7 +399,7 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
                 MoveOnBoard(key.Key);
                 break;
             case Key.Tab:
-                Step(ChipsThenHud(), key.Shift ? -1 : 1, o => Chip(o) is null || MayPress(o));
+                Step(ChipsThenHud(), key.Shift ? -1 : 1, o => Chip(o) is null ? Pressable(o) : MayPress(o));
                 break;
             case Key.Enter or Key.Space:
                 TapShown(Host.Input.Focused);
@@ -393,20 +427,17 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         }
     }
 
-    /// <summary>E presses EXPLAIN: the head-up display's on the desktop; on a phone screen, whose
-    /// EXPLAIN is in the settings panel, MENU and then the panel's, as a player would.</summary>
+    /// <summary>E presses EXPLAIN: the head-up display's button where it shows, else the same action,
+    /// which the settings panel's button takes on a phone screen.</summary>
     private void TapExplain()
     {
-        if (Host.Find("GameFace")?.FindChild("btnExplain") is { ActiveInHierarchy: true } explain)
+        if (Host.Find("btnExplain") is { } explain)
         {
             TapShown(explain);
-            return;
         }
-
-        TapShown(Host.Find("btnSetting"));
-        if (Host.Find("canvasSetting") is { ActiveInHierarchy: true } panel)
+        else
         {
-            TapShown(panel.FindChild("btnExplain"));
+            GameFace.Inst?.Explain();
         }
     }
 
@@ -507,6 +538,9 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
     private static bool MayPress(GameObject chip) =>
         GameScene.Inst is { } board && board.equaLst.FindIndex(e => e.equaObj == chip) is var index and >= 0 && !board.State.IsUsed(index)
         && !(board.currSlotIndex >= 0 && board.currSlotIndex < board.equaLst.Count && board.State.IsFilled(board.currSlotIndex));
+
+    /// <summary>Whether a button can be pressed now; UNDO with nothing to undo cannot, and the focus passes it by.</summary>
+    private static bool Pressable(GameObject o) => o.GetComponent<Button>() is not { Interactable: false };
 
     /// <summary>A dialog or overlay of the scene with its buttons, as the focus walks them.</summary>
     private readonly record struct Layer(string Name, string[] Buttons, string? Back);

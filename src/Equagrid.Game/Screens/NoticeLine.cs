@@ -8,7 +8,7 @@ namespace Equagrid.Screens;
 /// dark strip near the foot of the screen, above the dialogs and below the advertisements, shown for
 /// <see cref="ShowSeconds"/>; a new line replaces the one on screen. One for the whole run, whatever
 /// scene is loaded. In a landscape window, whose board reaches down to the foot, it stands in the middle
-/// of the head-up display's first row instead, between the level label and the buttons.
+/// of the head-up display's first row instead, clear of the level label and of the buttons.
 /// </summary>
 public sealed class NoticeLine : Singleton<NoticeLine>, IScreenHandler
 {
@@ -60,7 +60,7 @@ public sealed class NoticeLine : Singleton<NoticeLine>, IScreenHandler
 
         var desktop = Board.BoardPlan.ShapeOf(Host.Screen) == Board.BoardShape.Desktop;
         var widest = desktop
-            ? kit.Canvas.Width - (2 * (HudLayout.Side + HudLayout.MaxLabelWidth + HudLayout.LabelGap))
+            ? kit.Canvas.Width - (2 * (Math.Max(HudLayout.Side + HudLayout.MaxLabelWidth, HudLayout.ButtonsReach(HudLayout.DesktopButtons)) + HudLayout.LabelGap))
             : kit.Canvas.Width - (2 * DialogPlacement.Margin);
         if (desktop)
         {

@@ -18,8 +18,8 @@ public sealed class SceneKit(GameHost host)
     public static readonly Color32 Grey = new(190, 196, 214, 255);
 
     /// <summary>The interface's smallest text, in canvas units: a 14-pixel font on a landscape screen of
-    /// 1280 x 720 and a 12-pixel one at 800 x 600, where the canvas is 1610 units high.</summary>
-    public const float SmallTextUnits = 38.7f;
+    /// 1280 x 720 and a 12-pixel one at 800 x 600, where the canvas is 1690 units high.</summary>
+    public const float SmallTextUnits = 39.6f;
 
     /// <summary>Sort order of dialogs, above everything else of the board scene's interface.</summary>
     public const int DialogOrder = 100;
@@ -122,6 +122,32 @@ public sealed class SceneKit(GameHost host)
         var button = o.AddComponent<Button>();
         Resize(button, w, h);
         return button;
+    }
+
+    /// <summary>Alpha of a button's picture and caption while it cannot be pressed.</summary>
+    private const byte DisabledImageAlpha = 70;
+    private const byte DisabledCaptionAlpha = 150;
+
+    /// <summary>Lets a button be pressed or not: one that cannot is drawn faded, takes no click and
+    /// shows no hover.</summary>
+    public static void Enable(Button? button, bool enabled)
+    {
+        if (button is null || button.Interactable == enabled)
+        {
+            return;
+        }
+
+        button.Interactable = enabled;
+        var o = button.GameObject;
+        if (o.Image is { } image)
+        {
+            image.Color = image.Color.WithAlpha(enabled ? (byte)255 : DisabledImageAlpha);
+        }
+
+        if (o.Label is { } caption)
+        {
+            caption.Color = caption.Color.WithAlpha(enabled ? (byte)255 : DisabledCaptionAlpha);
+        }
     }
 
     /// <summary>Gives a button a new size, its caption in proportion.</summary>

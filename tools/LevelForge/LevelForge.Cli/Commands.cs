@@ -1,13 +1,76 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Globalization;
+using Equagrid;
+using Equagrid.Engine;
 using Equagrid.Puzzle;
 
 namespace LevelForge.Cli;
 
-/// <summary>The tool's three commands. Exit codes: 0 done and clean, 1 problems found, 2 wrong usage.
-/// Output goes to the invocation's writers, so a test can read it.</summary>
+/// <summary>The tool's commands. Exit codes: 0 done and clean, 1 problems found, 2 a refusal: a wrong
+/// command line, or a file or folder that cannot be read or written, said in one line that starts
+/// "levelforge: ". The command line reads as the game's does (a word that starts with @ is a word).
+/// Output goes to the given writers, so a test can read it.</summary>
 public static class LevelForgeCommands
 {
+    public const int ProblemsFound = 1;
+    public const int Refused = 2;
+
+    /// <summary>Runs the command line <paramref name="args"/> and gives its exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            return StrictCommandLine.Read("levelforge", Build(), args, output, error).ExitCode;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What no command foresaw of the disk (a file gone, a folder unreadable) is still one line.
+            return Refuse(error, e.Message);
+        }
+    }
+
+    private static int Refuse(TextWriter error, string message)
+    {
+        error.WriteLine("levelforge: " + OutsideText.Escape(message));
+        return Refused;
+    }
+
+    /// <summary>A count with its noun, which takes an s unless it counts one: "1 level", "3 problems".</summary>
+    public static string Counted(int count, string noun) => count.ToString(CultureInfo.InvariantCulture) + " " + noun + (count == 1 ? "" : "s");
+
+    /// <summary>Why the levels cannot go into the folder of <paramref name="option"/>, or null when a
+    /// folder is there or can be made.</summary>
+    private static string? OutFolderProblem(string option, string dir)
+    {
+        if (dir.Length == 0)
+        {
+            return $"{option}: the path is empty; the levels go into a folder.";
+        }
+
+        var kind = PlainFile.KindOf(dir);
+        return kind is PathKind.Missing or PathKind.Folder ? null : $"{option}: {OutsideText.Quote(dir)} {PlainFile.Describe(kind)}; the levels go into a folder.";
+    }
+
+    /// <summary>Writes into the folder of <paramref name="option"/>; a write the disk refuses is one line.</summary>
+    private static int WriteInto(TextWriter error, string option, string dir, Action write)
+    {
+        if (OutFolderProblem(option, dir) is { } problem)
+        {
+            return Refuse(error, problem);
+        }
+
+        try
+        {
+            write();
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse(error, $"{option}: the levels cannot be written into {OutsideText.Quote(dir)} ({e.Message.TrimEnd('.')}).");
+        }
+    }
+
     public static RootCommand Build()
     {
         var root = new RootCommand("Generates, checks and reports on the game's level files.");
@@ -34,8 +97,13 @@ public static class LevelForgeCommands
             var chosen = parse.GetValue(degree);
             if (chosen is null && (parse.GetValue(count) is not null || parse.GetValue(seed) is not null))
             {
-                error.WriteLine("--count and --seed need --degree");
-                return 2;
+                return Refuse(error, "--count and --seed need --degree.");
+            }
+
+            var dir = parse.GetValue(outFolder)!;
+            if (OutFolderProblem("--out", dir) is { } outProblem)
+            {
+                return Refuse(error, outProblem);
             }
 
             var profiles = chosen is { } one ? [DegreeProfile.Of(one)] : DegreeProfile.All;
@@ -44,10 +112,9 @@ public static class LevelForgeCommands
             {
                 book = parse.GetValue(seed) is null ? SeedBook.Read(parse.GetValue(seeds) ?? DefaultSeeds()) : null;
             }
-            catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException)
             {
-                error.WriteLine($"cannot read the seeds: {e.Message}");
-                return 2;
+                return Refuse(error, $"the seeds cannot be read: {e.Message}");
             }
 
             var total = Stopwatch.StartNew();
@@ -56,8 +123,7 @@ public static class LevelForgeCommands
                 var levels = parse.GetValue(count) ?? profile.LevelCount;
                 if (levels < 1 || levels > profile.LevelCount)
                 {
-                    error.WriteLine($"--count must be from 1 to {profile.LevelCount} for {profile.Folder}");
-                    return 2;
+                    return Refuse(error, $"--count must be from 1 to {profile.LevelCount} for {profile.Folder}.");
                 }
 
                 var degreeSeed = parse.GetValue(seed) ?? book!.SeedOf(profile.Degree);
@@ -74,15 +140,15 @@ public static class LevelForgeCommands
                         error.WriteLine(inner.Message);
                     }
 
-                    return 1;
+                    return ProblemsFound;
                 }
 
-                foreach (var level in generated)
+                if (WriteInto(error, "--out", dir, () => Array.ForEach(generated, level => LevelFolder.Write(dir, profile, level.Index, level.Text))) != 0)
                 {
-                    LevelFolder.Write(parse.GetValue(outFolder)!, profile, level.Index, level.Text);
+                    return Refused;
                 }
 
-                output.WriteLine($"{profile.Folder}: wrote {levels} levels (seed {degreeSeed}) to {Path.Combine(parse.GetValue(outFolder)!, profile.Folder)}");
+                output.WriteLine($"{profile.Folder}: wrote {Counted(levels, "level")} (seed {degreeSeed}) to {Path.Combine(dir, profile.Folder)}");
                 if (parse.GetValue(stats))
                 {
                     var scores = generated.Select(l => l.Check.Facts!.Deduction.Score).ToList();
@@ -109,10 +175,9 @@ public static class LevelForgeCommands
         {
             var (output, error) = (parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error);
             var dir = parse.GetValue(folder)!;
-            if (!Directory.Exists(dir))
+            if (PlainFile.KindOf(dir) != PathKind.Folder)
             {
-                error.WriteLine($"{dir}: no such folder");
-                return 2;
+                return Refuse(error, $"check: there is no folder {OutsideText.Quote(dir)}.");
             }
 
             var watch = Stopwatch.StartNew();
@@ -125,13 +190,13 @@ public static class LevelForgeCommands
             }
 
             var failed = result.Levels.Count(l => !l.Ok);
-            output.WriteLine($"checked {result.Levels.Count} levels: {(problems.Count == 0 ? "no problems" : $"{problems.Count} problems in {failed} levels")}");
+            output.WriteLine($"checked {Counted(result.Levels.Count, "level")}: {(problems.Count == 0 ? "no problems" : $"{Counted(problems.Count, "problem")} in {Counted(failed, "level")}")}");
             if (parse.GetValue(stats))
             {
                 output.WriteLine($"the check took {watch.Elapsed.TotalSeconds:0.000} s on {Environment.ProcessorCount} cores (uniqueness search included)");
             }
 
-            return problems.Count == 0 ? 0 : 1;
+            return problems.Count == 0 ? 0 : ProblemsFound;
         });
         return command;
     }
@@ -145,6 +210,17 @@ public static class LevelForgeCommands
         {
             var (output, error) = (parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error);
             var dir = parse.GetValue(folder) ?? Path.Combine(RepositoryRoot(), SeedBook.DataPath);
+            if (PlainFile.KindOf(dir) != PathKind.Folder)
+            {
+                return Refuse(error, $"report: there is no folder {OutsideText.Quote(dir)}.");
+            }
+
+            var png = parse.GetValue(chart) ?? Path.Combine(RepositoryRoot(), "docs", "difficulty.png");
+            if (PlainFile.ReplaceProblem(png) is { } chartProblem)
+            {
+                return Refuse(error, $"--chart: {chartProblem}.");
+            }
+
             var result = LevelFolder.Check(dir);
             if (!result.Ok)
             {
@@ -154,7 +230,7 @@ public static class LevelForgeCommands
                 }
 
                 error.WriteLine("the report covers only levels that pass the check; run check first");
-                return 1;
+                return ProblemsFound;
             }
 
             var degrees = Forge.ByDegree(result);
@@ -163,9 +239,7 @@ public static class LevelForgeCommands
                 output.WriteLine(DifficultyReport.Table(degree));
             }
 
-            var png = parse.GetValue(chart) ?? Path.Combine(RepositoryRoot(), "docs", "difficulty.png");
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(png))!);
-            File.WriteAllBytes(png, DifficultyChart.Render(degrees));
+            PlainFile.Replace(png, DifficultyChart.Render(degrees), durable: false);
             output.WriteLine($"chart written to {png}");
             return 0;
         });
@@ -182,12 +256,11 @@ public static class LevelForgeCommands
             var text = parse.GetValue(id);
             if (!LevelId.TryParse(text, out var level, out var problem))
             {
-                error.WriteLine($"the level ID {OutsideText.Quote(text ?? "")} {problem}");
-                return 2;
+                return Refuse(error, $"the level ID {OutsideText.Quote(text ?? "")} {problem}.");
             }
 
+            // Exactly a level file, which ends without a line feed: what is printed, saved, passes check.
             output.Write(LevelGenerator.Make(level).Text);
-            output.WriteLine();
             return 0;
         });
         return command;
@@ -207,8 +280,13 @@ public static class LevelForgeCommands
             var (first, levels) = (parse.GetValue(from), parse.GetValue(count));
             if (first < 1 || levels < 1 || levels > EndlessFolder.MostLevels || first > LevelId.LastEndlessLevel - levels + 1)
             {
-                error.WriteLine($"--from must be at least 1 and --count from 1 to {EndlessFolder.MostLevels}, within the {LevelId.LastEndlessLevel} endless levels");
-                return 2;
+                return Refuse(error, $"--from must be at least 1 and --count from 1 to {EndlessFolder.MostLevels}, within the {LevelId.LastEndlessLevel} endless levels.");
+            }
+
+            var dir = parse.GetValue(outFolder)!;
+            if (OutFolderProblem("--out", dir) is { } outProblem)
+            {
+                return Refuse(error, outProblem);
             }
 
             var profile = DegreeProfile.Of(parse.GetValue(degree));
@@ -230,9 +308,13 @@ public static class LevelForgeCommands
                 Parallel.For(0, levels, i => made[i] = LevelGenerator.Make(ids[i]));
             }
 
-            var dir = parse.GetValue(outFolder)!;
-            EndlessFolder.Write(dir, profile, first, ids, [.. made.Select(m => m.Text)]);
-            output.WriteLine($"{profile.Folder}: wrote endless levels {first} to {first + levels - 1} to {Path.Combine(dir, profile.Folder)} and their IDs to {Path.Combine(dir, EndlessFolder.IdsFile)}");
+            if (WriteInto(error, "--out", dir, () => EndlessFolder.Write(dir, profile, first, ids, [.. made.Select(m => m.Text)])) != 0)
+            {
+                return Refused;
+            }
+
+            var written = levels == 1 ? $"endless level {first} to {Path.Combine(dir, profile.Folder)} and its ID" : $"endless levels {first} to {first + levels - 1} to {Path.Combine(dir, profile.Folder)} and their IDs";
+            output.WriteLine($"{profile.Folder}: wrote {written} to {Path.Combine(dir, EndlessFolder.IdsFile)}");
             if (parse.GetValue(stats))
             {
                 Array.Sort(times);

@@ -1,3 +1,3 @@
 using LevelForge.Cli;
 
-return LevelForgeCommands.Build().Parse(args).Invoke();
+return LevelForgeCommands.Run(args, Console.Out, Console.Error);

@@ -1,4 +1,5 @@
 using System.Text;
+using Equagrid.Engine;
 
 namespace LevelForge;
 
@@ -45,7 +46,12 @@ public static class LevelFolder
     public static LevelVerdict CheckFile(string root, string relativePath)
     {
         var shown = ShownPath(root, relativePath);
-        var bytes = File.ReadAllBytes(Path.Combine(root, relativePath));
+        // Read as the game reads a level of --data: a pipe or a device named lst_0 neither hangs the check nor fills its memory.
+        if (PlainFile.Read(Path.Combine(root, relativePath), DirectoryResources.SizeLimit, out var unread) is not { } bytes)
+        {
+            return LevelVerdict.Failed(shown, new LevelProblem(shown, 0, "file", unread));
+        }
+
         if (bytes.AsSpan().StartsWith(ByteOrderMark))
         {
             return LevelVerdict.Failed(shown, new LevelProblem(shown, 1, "encoding", "a byte order mark opens the file; write plain UTF-8 without one"));

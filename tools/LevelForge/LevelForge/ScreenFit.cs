@@ -1,5 +1,5 @@
-using Equagrid;
 using Equagrid.Board;
+using Equagrid.Engine;
 
 namespace LevelForge;
 
@@ -9,11 +9,12 @@ public sealed record LevelVerdict(string File, IReadOnlyList<LevelProblem> Probl
 {
     public bool Ok => Problems.Count == 0;
 
-    /// <summary>The puzzle's check of a level text, and the screen's.</summary>
+    /// <summary>The puzzle's check of a level text, and the screen's, on one reading of the text.</summary>
     public static LevelVerdict Of(string file, string text)
     {
-        var check = LevelChecker.Check(file, text);
-        var level = LevelReader.Parse(text);
+        var structure = LevelStructure.Check(file, text);
+        var check = LevelChecker.Check(file, structure);
+        var level = structure.Level;
         if (!level.Ok || level.slots.Count == 0)
         {
             return new LevelVerdict(file, check.Problems, check.Facts, null);
@@ -22,14 +23,14 @@ public sealed record LevelVerdict(string File, IReadOnlyList<LevelProblem> Probl
         var texts = level.slots.ConvertAll(slot => EquationText.Build(slot, level.mapInfo, op => EquationText.Symbol(op) ?? "?"));
         var fit = ScreenFit.Measure(level.rows, level.cols, texts);
         var problems = new List<LevelProblem>(check.Problems);
-        fit.Check(file, LevelStructure.Check(file, text).Raw, texts, problems);
+        fit.Check(file, structure.Raw, texts, problems);
         return problems.Count == 0 ? new LevelVerdict(file, problems, check.Facts, fit) : new LevelVerdict(file, problems, null, null);
     }
 
     public static LevelVerdict Failed(string file, LevelProblem problem) => new(file, [problem], null, null);
 }
 
-/// <summary>How a level lies on the reference phone screen, measured with the game's own layout routines.</summary>
+/// <summary>How a level lies on the reference phone screen, as the game lays it out (<see cref="BoardPlan"/>).</summary>
 public sealed record ScreenFit(int ChipColumns, float ChipShare, float ShareLimit, float CellSize, float ChipWidth, float[] TextHeights)
 {
     public const float ScreenWidth = 1080;
@@ -39,19 +40,20 @@ public sealed record ScreenFit(int ChipColumns, float ChipShare, float ShareLimi
 
     public float SmallestText => TextHeights.Length == 0 ? ChipWidth : TextHeights.Min();
 
+    /// <summary>The phone screen the levels are made for, as the game sees it without a window.</summary>
+    public static readonly ScreenInfo ReferenceScreen = new((int)ScreenWidth, (int)ScreenHeight, Dpi: 480);
+
     public static ScreenFit Measure(int rows, int cols, IReadOnlyList<string> texts)
     {
-        var chips = ChipPass(texts.Count, cols);
-        var share = BoardLayout.ChipShare(BoardLayout.FirstChipRow * ScreenHeight, chips.YEnd, ScreenHeight);
-        var squares = BoardLayout.SquarePositions(rows, cols, ScreenWidth, chips.YEnd, BoardLayout.BoardBottom * ScreenHeight);
-        var chipWidth = DrawnChipWidth(chips);
+        var plan = Plan(rows, cols, texts);
         var heights = new float[texts.Count];
         for (var i = 0; i < texts.Count; i++)
         {
-            heights[i] = Templates.ChipTextPixelHeight(texts[i], chipWidth);
+            heights[i] = Templates.ChipTextPixelHeight(texts[i], plan.Chips.Width);
         }
 
-        return new ScreenFit(chips.Columns, share, BoardLayout.ChipShareLimit(cols), squares.CellSize, chipWidth, heights);
+        var share = plan.Chips.ContentHeight / ScreenHeight * 100;
+        return new ScreenFit(plan.Chips.Columns, share, BoardLayout.ChipShareLimit(cols), plan.Squares.Pitch, plan.Chips.Width, heights);
     }
 
     /// <summary>Adds the problems of a level that does not fit: chip rows too tall, squares or chip texts too small.</summary>
@@ -76,11 +78,10 @@ public sealed record ScreenFit(int ChipColumns, float ChipShare, float ShareLimi
         }
     }
 
-    /// <summary>The width at which every chip of a level with this many slots is drawn.</summary>
-    public static float ChipWidthFor(int slotCount, int cols) => DrawnChipWidth(ChipPass(slotCount, cols));
+    /// <summary>The width at which every chip of a level with this many slots is drawn: on a phone screen
+    /// the chips' texts and the board's rows do not change it.</summary>
+    public static float ChipWidthFor(int slotCount, int cols) => Plan(1, cols, [.. Enumerable.Repeat("", slotCount)]).Chips.Width;
 
-    private static ChipLayout ChipPass(int count, int cols) =>
-        BoardLayout.ChipPass(count, cols, ScreenWidth, ScreenHeight, Templates.ChipImageWidthPx, Templates.ChipImageHeightPx);
-
-    private static float DrawnChipWidth(ChipLayout chips) => chips.ColumnWidth * Common.REC_R;
+    private static BoardPlan Plan(int rows, int cols, IReadOnlyList<string> texts) =>
+        BoardPlan.For(ReferenceScreen, rows, cols, texts, Templates.ChipImageWidthPx, Templates.ChipImageHeightPx);
 }
