@@ -106,7 +106,7 @@ public sealed class BigBoardTests : IDisposable
     [InlineData(1, 0, KeyModifiers.Shift, -1, 0)]
     public void TheWheelScrollsTheWayDesktopsScroll(float dx, float dy, KeyModifiers modifiers, int across, int up)
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var area = View(game).Plan!.Squares.View;
         var corner = game.Board.mapInfo[0, 4].cellObj!.Image!;
         var before = corner.ScreenRect();
