@@ -428,6 +428,29 @@ public sealed partial class GameHost : IDisposable
         Components.ScreenChangedAll();
     }
 
+    /// <summary>Lays the game out at once for a screen that changed since the last frame, rather than at
+    /// the start of the next one: for a window that took another size as it showed, before its first
+    /// picture is drawn.</summary>
+    public void LayOutNow()
+    {
+        if (!screenChanged)
+        {
+            return;
+        }
+
+        BeginStep();
+        var complete = false;
+        try
+        {
+            ApplyScreenChange();
+            complete = true;
+        }
+        finally
+        {
+            EndStep(complete);
+        }
+    }
+
     /// <summary>Ends the run, as the player closing the window does: the quit handler of every live
     /// component runs, in creation order, as one step whose saves reach the store before this returns.</summary>
     public void Quit()

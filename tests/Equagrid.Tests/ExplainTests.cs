@@ -199,7 +199,7 @@ public class ExplainTests
     }
 
     [Fact]
-    public void AChipInAnotherSlotOfItsLengthIsNamedAndDeleteTakesItBack()
+    public void AChipInAnotherSlotOfItsLengthIsNamedAndDeleteTakesItBackAsAStep()
     {
         using var game = Start(desktop: true);
 
@@ -217,5 +217,9 @@ public class ExplainTests
         Assert.Equal(-1, game.Board.State.ChipIn(2));
         Assert.False(game.Board.State.IsUsed(3));
         Assert.False(game.IsShown("txtExplain"));
+
+        // The take-back is a delete of the board's history: undoing it puts the chip back.
+        game.Headless.Key(Key.Z, KeyModifiers.Control);
+        Assert.Equal(3, game.Board.State.ChipIn(2));
     }
 }

@@ -4,7 +4,7 @@ using Equagrid.Engine;
 namespace Equagrid.Screens;
 
 /// <summary>The title screen; its start button leads to the degree selection, silently, and its
-/// options button opens the options dialog.</summary>
+/// options button opens the options dialog. Meanwhile the endless levels are made ahead.</summary>
 public sealed class StartScene : Component, IRecolour
 {
     public Button? btnStart;
@@ -21,6 +21,7 @@ public sealed class StartScene : Component, IRecolour
             Common.PlayClick();
             canvasOptions?.GetComponent<OptionsDialog>()?.Open(null);
         });
+        GeneratedPlay.MakeEndlessAhead(Host);
     }
 
     public void BtnStart() => Host.Scenes.Load(SceneNames.Level);
@@ -115,7 +116,7 @@ public static class TitleScreensSetup
         more.btnDaily = kit.Button("btnDaily", root, Anchor.Centre, -330, -390, 300, 110, "DAILY", color: blue);
         more.btnEndless = kit.Button("btnEndless", root, Anchor.Centre, 0, -390, 300, 110, "ENDLESS", color: blue);
         more.btnLevelId = kit.Button("btnLevelId", root, Anchor.Centre, 330, -390, 300, 110, "LEVEL ID", color: blue);
-        more.txtDaily = kit.Label("txtDaily", root, Anchor.Centre, 0, -296, 960, 52, 34, Color32.White);
+        more.txtDaily = kit.Label("txtDaily", root, Anchor.Centre, 0, -296, 960, 52, SceneKit.SmallTextUnits, Color32.White);
 
         var (endless, endlessPanel) = kit.Dialog("canvasEndless", root, 900, 960);
         var choose = endless.AddComponent<EndlessDialog>();
