@@ -168,6 +168,23 @@ public sealed class WindowShapeTests : IDisposable
         Assert.Empty(SnapshotChecks.OutsideTheWindow(done));
     }
 
+    /// <summary>On the board at the limits, 285 chips, typing the start of an equation brings the focus at
+    /// once to its chip, the last of the list, in view, and the notice line shows what is typed.</summary>
+    [WindowFact]
+    public void On_a_board_at_the_limits_typing_the_start_of_an_equation_finds_its_chip()
+    {
+        var data = Path.Combine(folder, "data");
+        BigLevels.Write(data, "EASY", 0, BigLevels.Lattice());
+        using var game = Start(null, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n", "--data", data, "--window", "1280x720");
+        WaitForBoard(game, 1280, 720);
+
+        game.Type("40+1");
+
+        var found = game.WaitForSnapshot(s => s.GetProperty("objects").EnumerateArray().Any(o => o.TryGetProperty("focused", out _) && o.GetProperty("text").GetString() == "40 + 17 = 57"), "the chip 40 + 17 = 57 focused");
+        Assert.Equal("CHIP 40+1", GameWindow.Text(found, "notice"));
+        Assert.Empty(SnapshotChecks.OutsideTheWindow(found));
+    }
+
     /// <summary>A point of the board's empty ground near the top or the foot of its view: inside the
     /// squares that show, which fill the view of a board that pans, and on none of them.</summary>
     private static (int X, int Y) Ground(JsonElement snapshot, bool fromTop)

@@ -15,7 +15,8 @@ namespace Equagrid.Screens;
 /// dialog keeps the focus among its buttons; then the keys of the scene (title, degree selection,
 /// board). Every frame, before any key of the next one, the focus moves into an ad or a dialog that
 /// has just opened, onto its main way out, and back where it was when that closes, a dialog over
-/// another one back to the button that opened it; a new scene starts the focus afresh.
+/// another one back to the button that opened it; a new scene starts the focus afresh. On the board,
+/// with nothing over it, text entry is on and what the player types finds a chip (<see cref="ChipSearch"/>).
 /// </summary>
 public sealed class KeyboardFocus : Component, IUpdateHandler
 {
@@ -54,7 +55,14 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
     private GameObject? top;
     private GameObject? lastSquare;
 
-    protected override void Awake() => Host.Input.KeyPressed += OnKey;
+    private readonly ChipSearch search = new();
+    private bool boardTyping;
+
+    protected override void Awake()
+    {
+        Host.Input.KeyPressed += OnKey;
+        Host.Input.TextTyped += OnText;
+    }
 
     /// <summary>A frame is needed only when a scene was loaded, an ad or a dialog opened or closed, a
     /// way out of the ad on top showed, or the focused object was hidden or can no longer be pressed
@@ -97,6 +105,8 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
                 ? lastSquare
                 : null;
         }
+
+        FollowTyping(Host.Scenes.ActiveScene == SceneNames.Game && layer is null);
     }
 
     /// <summary>The focus goes into a layer that opened, keeping where it was below; back to where it
@@ -394,6 +404,9 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
             case Key.Enter or Key.Space:
                 TapShown(Host.Input.Focused);
                 break;
+            case Key.Backspace when search.TakeBack(Host.Time):
+                FindChip();
+                break;
             case Key.Delete or Key.Backspace:
                 TapShown(Host.Find("btnDelete"));
                 break;
@@ -402,6 +415,9 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
                 break;
             case Key.E:
                 TapExplain();
+                break;
+            case Key.Escape when search.Clear(Host.Time):
+                NoticeLine.Inst?.Hide();
                 break;
             case Key.Escape:
                 TapShown(Host.Find("btnSetting"));
@@ -456,12 +472,62 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
         lastSquare = target;
     }
 
-    /// <summary>Every chip in list order, then the head-up display's buttons: the order Tab walks,
-    /// stopping at the free chips and the buttons that show.</summary>
-    private GameObject?[] ChipsThenHud()
+    /// <summary>Every chip, then the head-up display's buttons: the order Tab walks, stopping at the
+    /// free chips and the buttons that show. With a slot selected, the free chips that fit it come
+    /// first, each part in list order.</summary>
+    private GameObject?[] ChipsThenHud() => [.. ChipOrder(), .. HudButtons.Select(Host.Find)];
+
+    private IEnumerable<GameObject?> ChipOrder()
     {
-        var chips = GameScene.Inst?.equaLst.Select(e => e.equaObj) ?? [];
-        return [.. chips, .. HudButtons.Select(Host.Find)];
+        if (GameScene.Inst is not { } board)
+        {
+            return [];
+        }
+
+        var slot = board.currSlotIndex;
+        bool Fits(int chip) => slot >= 0 && slot < board.equaLst.Count && !board.State.IsUsed(chip) && board.State.Fits(chip, slot);
+        var chips = Enumerable.Range(0, board.equaLst.Count);
+        return chips.Where(Fits).Concat(chips.Where(c => !Fits(c))).Select(c => board.equaLst[c].equaObj);
+    }
+
+    /// <summary>Text typed on the board finds a chip by the start of its text.</summary>
+    private void OnText(string text)
+    {
+        if (Host.Scenes.ActiveScene == SceneNames.Game && Top() is null && GameScene.Inst is not null && search.Add(text, Host.Time))
+        {
+            FindChip();
+        }
+    }
+
+    /// <summary>Moves the focus to the first chip, in the order Tab walks, that can be pressed and whose
+    /// text begins with what is typed, and shows what is typed in the notice line until it lapses.</summary>
+    private void FindChip()
+    {
+        var typed = search.Typed(Host.Time);
+        if (typed.Length == 0)
+        {
+            NoticeLine.Inst?.Hide();
+            return;
+        }
+
+        var chip = ChipOrder().FirstOrDefault(o => o is not null && MayPress(o) && Chip(o) is { } e && ChipSearch.Begins(e.equaStr, typed));
+        if (chip is not null)
+        {
+            Host.Input.Focused = chip;
+        }
+
+        NoticeLine.Inst?.Show((chip is null ? "NO FREE CHIP " : "CHIP ") + typed, (float)ChipSearch.PauseSeconds);
+    }
+
+    /// <summary>Text entry is on while the board shows with nothing over it, so that typing finds chips;
+    /// the level select's LEVEL ID dialog turns it on and off itself.</summary>
+    private void FollowTyping(bool onBoard)
+    {
+        if (onBoard != boardTyping)
+        {
+            boardTyping = onBoard;
+            Host.TextInput.Active = onBoard;
+        }
     }
 
     /// <summary>The board's chip on <paramref name="o"/>; null when it is not a chip.</summary>
