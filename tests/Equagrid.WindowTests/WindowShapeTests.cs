@@ -79,6 +79,8 @@ public sealed class WindowShapeTests : IDisposable
             Assert.True(SnapshotChecks.Span(snapshot) >= 90, $"at {size} the objects span {SnapshotChecks.Span(snapshot):F1} % of the width");
             Assert.True(SnapshotChecks.SquarePitch(snapshot) >= 1.6 * letterboxed, $"at {size} the pitch is {SnapshotChecks.SquarePitch(snapshot):F1} px against {letterboxed:F1} letterboxed");
             Assert.All(SnapshotChecks.ChipTextHeights(snapshot), chip => Assert.True(chip.Pixels >= 14, $"at {size} {chip.Chip}'s text is {chip.Pixels:F1} px high"));
+            // A label's rectangle is its drawn text, as high as its glyphs: 16 pixels is a 14-pixel font.
+            Assert.All(SnapshotChecks.OfKind(snapshot, "label"), label => Assert.True(label.H >= 16, $"at {size} {label.Name} is {label.H} px high"));
             Assert.Empty(SnapshotChecks.OutsideTheWindow(snapshot));
             Assert.Empty(SnapshotChecks.Overlapping(snapshot, SnapshotChecks.BoardParts(snapshot)));
         }
