@@ -54,8 +54,10 @@ public sealed record LaunchSettings
 
     public AdSettings Ads { get; init; } = new();
 
-    /// <summary>The palette the board is drawn in: <see cref="PaletteName"/>'s, else the remembered one.</summary>
-    public Palette Palette { get; init; } = Palette.Classic;
+    /// <summary>The palette the board is drawn in: <see cref="PaletteName"/>'s, else the remembered one.
+    /// Until then the classic one, made when first read: the palettes draw on the game's constants,
+    /// which reading the command line has no need to set up.</summary>
+    public Palette Palette { get => field ?? Palette.Classic; init; }
 
     /// <summary>The palette named by --palette; null when the command line names none.</summary>
     public string? PaletteName { get; init; }
