@@ -23,15 +23,26 @@ internal static class Program
         // The command line is read before anything else starts, so help, the version and a refused
         // setting print their lines and end without SDL, and a log file that cannot be written is refused
         // too. A Windows window program started without a console shows a refused setting's line instead.
-        using var unseen = ParentConsole.Attach() ? null : new StringWriter();
-        var refusal = unseen ?? Console.Error;
-        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, refusal);
-        var logFile = settings?.LogPath is { } logPath ? OpenLog(logPath, refusal) : null;
+        // The lines wait until the reading has ended the program, so that a command line that is played
+        // never opens the console here, on the way to SDL.
+        var attached = ParentConsole.Attach();
+        using var printed = new StringWriter();
+        using var refused = new StringWriter();
+        var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, printed, refused);
+        var logFile = settings?.LogPath is { } logPath ? OpenLog(logPath, refused) : null;
         if (settings is null || (settings.LogPath is not null && logFile is null))
         {
-            if (unseen?.ToString() is { Length: > 0 } line)
+            Console.Out.Write(printed.ToString());
+            if (refused.ToString() is { Length: > 0 } line)
             {
-                SdlMessageBox.ShowError(line.Trim());
+                if (attached)
+                {
+                    Console.Error.Write(line);
+                }
+                else
+                {
+                    SdlMessageBox.ShowError(line.Trim());
+                }
             }
 
             return settings is null ? exitCode : LaunchSettings.BadValueExitCode;
@@ -43,7 +54,13 @@ internal static class Program
         // Everything a process does first (the command line, the files it names, loading SDL's library)
         // has run on this thread before a second one starts: the runtime's own type initialisers then
         // never start on two threads at once, where Native AOT can deadlock two of them that wait on
-        // each other (AppContext and the string comparers once did).
+        // each other (AppContext and the string comparers once did). So such a program opens the console
+        // here; a JIT build, which cannot deadlock so, leaves it to the start-up thread, beside SDL.
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            _ = Console.Error;
+        }
+
         SdlVideo.Configure();
 
         // SDL's video and the hidden window start on the main thread, the slowest part of a start.
