@@ -220,21 +220,39 @@ public sealed record LaunchSettings
             return $"--font: \"{font}\" cannot be used: {fontProblem}.";
         }
 
-        foreach (var (option, path) in Outputs(settings))
+        foreach (var output in Outputs(settings))
         {
-            if (PlainFile.ReplaceProblem(path) is { } outputProblem)
+            if (PlainFile.ReplaceProblem(output.Path) is { } outputProblem)
             {
-                return $"{option}: {outputProblem}.";
+                return $"{output.Option}: {outputProblem}.";
             }
         }
 
         return SharedFileProblem(settings);
     }
 
+    /// <summary>A file that a setting leads to: the setting, the path, what the setting makes of the
+    /// file, and whether the game writes it. A class, not a tuple: lists of it then run code that the
+    /// runtime ships compiled, where reading the command line would compile its own.</summary>
+    private sealed record NamedFile(string Option, string Path, string What, bool Written);
+
     /// <summary>The files the game writes where a setting says: the log, the snapshot and the screenshot.</summary>
-    private static IEnumerable<(string Option, string Path)> Outputs(LaunchSettings settings) =>
-        new[] { ("--log", settings.LogPath), ("--ui-snapshot", settings.Desktop.SnapshotPath), ("--screenshot", settings.Desktop.ScreenshotPath) }
-            .Where(o => o.Item2 is not null).Select(o => (o.Item1, o.Item2!));
+    private static List<NamedFile> Outputs(LaunchSettings settings)
+    {
+        List<NamedFile> outputs = [];
+        Add("--log", settings.LogPath);
+        Add("--ui-snapshot", settings.Desktop.SnapshotPath);
+        Add("--screenshot", settings.Desktop.ScreenshotPath);
+        return outputs;
+
+        void Add(string option, string? path)
+        {
+            if (path is not null)
+            {
+                outputs.Add(new NamedFile(option, path, $"the file of {option}", Written: true));
+            }
+        }
+    }
 
     /// <summary>
     /// Two settings that lead to one file, where the game writes one of them: the store, the files kept
@@ -244,17 +262,30 @@ public sealed record LaunchSettings
     /// </summary>
     private static string? SharedFileProblem(LaunchSettings settings)
     {
-        var files = new List<(string Option, string Path, string What, bool Written)> { ("--prefs", settings.PrefsPath, "the file of --prefs", true) };
-        files.AddRange(FilesBesideStore.Select(f => ("--prefs", f.PathOf(settings.PrefsPath), $"{f.What} beside --prefs", true)));
-        if (settings.Desktop.FontPath is { } font)
+        List<NamedFile> files = [new("--prefs", settings.PrefsPath, "the file of --prefs", Written: true)];
+        foreach (var beside in FilesBesideStore)
         {
-            files.Add(("--font", font, "the font of --font", false));
+            files.Add(new("--prefs", beside.PathOf(settings.PrefsPath), $"{beside.What} beside --prefs", Written: true));
         }
 
-        files.AddRange(LevelFiles(settings.DataDirectory).Select(level => ("--data", level, "a level of --data", false)));
-        files.AddRange(Outputs(settings).Select(o => (o.Option, o.Path, $"the file of {o.Option}", true)));
+        if (settings.Desktop.FontPath is { } font)
+        {
+            files.Add(new("--font", font, "the font of --font", Written: false));
+        }
 
-        var identities = files.Select(f => PlainFile.IdentityOf(f.Path)).ToList();
+        foreach (var level in LevelFiles(settings.DataDirectory))
+        {
+            files.Add(new("--data", level, "a level of --data", Written: false));
+        }
+
+        files.AddRange(Outputs(settings));
+
+        var identities = new FileIdentity[files.Count];
+        for (var i = 0; i < files.Count; i++)
+        {
+            identities[i] = PlainFile.IdentityOf(files[i].Path);
+        }
+
         for (var later = 1; later < files.Count; later++)
         {
             for (var earlier = 0; earlier < later; earlier++)
@@ -270,27 +301,32 @@ public sealed record LaunchSettings
     }
 
     /// <summary>The level files of a --data folder: those in its degrees' folders.</summary>
-    private static IEnumerable<string> LevelFiles(string? dataDirectory)
+    private static List<string> LevelFiles(string? dataDirectory)
     {
+        List<string> levels = [];
         if (dataDirectory is null)
         {
-            return [];
+            return levels;
         }
 
-        return Common.folderNames
-            .Select(degree => Path.Combine(dataDirectory, degree))
-            .Where(folder => PlainFile.KindOf(folder) == PathKind.Folder)
-            .SelectMany(folder =>
+        foreach (var profile in DegreeProfile.All)
+        {
+            var folder = Path.Combine(dataDirectory, profile.Folder);
+            if (PlainFile.KindOf(folder) != PathKind.Folder)
             {
-                try
-                {
-                    return Directory.GetFiles(folder, LevelFile.Pattern);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // A folder that cannot be listed gives the game no levels to read either.
-                    return [];
-                }
-            });
+                continue;
+            }
+
+            try
+            {
+                levels.AddRange(Directory.GetFiles(folder, LevelFile.Pattern));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot be listed gives the game no levels to read either.
+            }
+        }
+
+        return levels;
     }
 }
