@@ -45,16 +45,17 @@ public sealed record AdSettings
 
     public static bool TryParseMode(string text, out AdMode mode)
     {
-        mode = text switch
+        AdMode? named = text switch
         {
             "fill" => AdMode.Fill,
             "none" => AdMode.None,
             "fail-load" => AdMode.FailLoad,
             "fail-show" => AdMode.FailShow,
             "slow" => AdMode.Slow,
-            _ => (AdMode)(-1),
+            _ => null,
         };
-        return Enum.IsDefined(mode);
+        mode = named.GetValueOrDefault();
+        return named.HasValue;
     }
 
     /// <summary>The seconds a load takes in this mode.</summary>
