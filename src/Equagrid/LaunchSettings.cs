@@ -7,8 +7,9 @@ using Equagrid.Puzzle;
 
 namespace Equagrid;
 
-/// <summary>A width and height in pixels, written WxH.</summary>
-public readonly record struct PixelSize(int Width, int Height)
+/// <summary>A width and height in pixels, written WxH. A class, so that the options of sizes share the
+/// code that the command line's other options have compiled already.</summary>
+public sealed record PixelSize(int Width, int Height)
 {
     public override string ToString() => $"{Width}x{Height}";
 }
