@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Equagrid.Ads.Networks;
+using Equagrid.Board;
 using Equagrid.Engine;
 using Equagrid.Puzzle;
 
@@ -428,14 +429,11 @@ public static class Fuzzer
 
     /// <summary>A file the game keeps beside the store: where it lies, a garbled version of it, and the
     /// check of what reading it gives, with the stores beside the store that the game opened (by
-    /// name) in hand. A file added beside the store adds its case here.</summary>
+    /// name) in hand.</summary>
     private sealed record BesideStoreFile(Func<string, string> PathOf, Func<Random, byte[]> Mutate, Action<string, IReadOnlyDictionary<string, FileIntStore>> Check);
 
     private static readonly string[] EndlessKeys =
         ["ENDLESS_EASY_LEVEL", "ENDLESS_MEDIUM_LEVEL", "ENDLESS_HARD_LEVEL", Common.KEY_DAILY_LAST_DAY, Common.KEY_DAILY_STREAK, Common.KEY_DAILY_DAYS_SOLVED];
-
-    private static byte[] MutateEndless(Random random) =>
-        MutateKeyValues(random, EndlessKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 4_000_000)).ToString(CultureInfo.InvariantCulture));
 
     private static readonly string[] StatisticsKeys =
     [
@@ -443,16 +441,37 @@ public static class Fuzzer
         "RECENT_0_DEGREE", "RECENT_0_LEVEL", "RECENT_0_MS", "RECENT_0_HINTS", "RECENT_9_DEGREE", "RECENT_9_LEVEL", "RECENT_9_MS", "RECENT_9_HINTS",
     ];
 
-    private static byte[] MutateStatistics(Random random) =>
-        MutateKeyValues(random, StatisticsKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 300_000)).ToString(CultureInfo.InvariantCulture));
+    private static readonly string[] BoardKeys =
+        ["LEVEL_KIND", "LEVEL_DEGREE", "LEVEL_NUMBER", "LEVEL_VERSION", "LEVEL_SEED", "LEVEL_CHECK", "MOVES", "MOVE_0", "MOVE_1", "MOVE_2", "MOVE_3"];
 
-    /// <summary>Static fields are set in the order they are written, so this one follows the keys its checks read.</summary>
+    /// <summary>The keys garbled into each of the game's stores beside the store, by its name, and the
+    /// bound of their usual values.</summary>
+    private static readonly Dictionary<string, (string[] Keys, int Bound)> SideStoreKeys = new(StringComparer.Ordinal)
+    {
+        [Statistics.StoreName] = (StatisticsKeys, 300_000),
+        [Common.ENDLESS_STORE] = (EndlessKeys, 4_000_000),
+        [BoardSave.StoreName] = (BoardKeys, 400),
+    };
+
+    /// <summary>Static fields are set in the order they are written, so this one follows the keys it reads.</summary>
     private static readonly BesideStoreFile[] BesideStore =
     [
         new(WindowStateFile.BesideStore, MutateWindowState, (path, _) => CheckWindowState(path)),
-        new(store => FileIntStore.PathBeside(store, Statistics.StoreName), MutateStatistics, ReadsBackAsSaved(Statistics.StoreName, StatisticsKeys, "statistics")),
-        new(store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE), MutateEndless, ReadsBackAsSaved(Common.ENDLESS_STORE, EndlessKeys, Common.ENDLESS_STORE_HOLDS)),
+        .. GameApp.StoresBesideStore.Select(s => SideStore(s.Name, s.Holds)),
     ];
+
+    /// <summary>One of the game's stores beside the store: garbled from its keys, and read back as the
+    /// game saved it. A store the game adds with no keys here stops the fuzzer at its start.</summary>
+    private static BesideStoreFile SideStore(string name, string holds)
+    {
+        var (keys, bound) = SideStoreKeys.TryGetValue(name, out var known)
+            ? known
+            : throw new InvalidOperationException($"the fuzzer has no keys for the {holds} beside the store (\"{name}\")");
+        return new(
+            store => FileIntStore.PathBeside(store, name),
+            random => MutateKeyValues(random, keys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, bound)).ToString(CultureInfo.InvariantCulture)),
+            ReadsBackAsSaved(name, keys, holds));
+    }
 
     /// <summary>The check of a store beside the store: the keys of it that the game opened, by its
     /// <paramref name="name"/>, read back as it saved them.</summary>
