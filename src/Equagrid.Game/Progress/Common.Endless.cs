@@ -93,7 +93,7 @@ public static partial class Common
     public static bool RecordIdSolved(LevelId id)
     {
         var store = EndlessStore;
-        var key = IdKey(id.ToString());
+        var key = IdKey(id);
         if (store.GetInt(key) != 0 || store.GetInt(IdKey(id.EarlierText())) != 0)
         {
             return false;
@@ -120,7 +120,10 @@ public static partial class Common
         return true;
     }
 
-    /// <summary>The record of an ID solved: its text without dashes, as this version writes it or an earlier one did.</summary>
+    /// <summary>The record of an ID solved: "ID_" and the ID without its dashes.</summary>
+    public static string IdKey(LevelId id) => IdKey(id.ToString());
+
+    /// <summary>The record of an ID by its text, as this version writes it or an earlier one did.</summary>
     private static string IdKey(string idText) => IdKeyPrefix + idText.Replace("-", "", StringComparison.Ordinal);
 
     private static DateOnly? LastDailyDay(IIntStore store)
