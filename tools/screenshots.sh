@@ -78,3 +78,7 @@ shot desktop 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" eq
 mkdir -p "$work/big/EASY"
 printf '%s' "$(awk -f tools/lattice.awk)" >"$work/big/EASY/lst_0"
 shot bigboard 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n' 180 key:ctrl+equal wheel:300,400,5,3 wheel:300,400,7,2 cell_20_17 -- --scene GameScene --data "$work/big" --window 1280x720
+# EXPLAIN agreed: on the last HARD level in a landscape window, and from the settings panel on the
+# fortieth EASY level on a phone screen; the slot selected, its chip marked, the line saying why.
+shot explain 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\nTOTAL_COIN=50\n' 150 btnExplain canvasRequest/btnAgree -- --scene GameScene --window 1920x1080
+shot explain-phone 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\nTOTAL_COIN=50\n' 150 btnSetting canvasSetting/btnExplain canvasRequest/btnAgree -- --scene GameScene --window 540x960

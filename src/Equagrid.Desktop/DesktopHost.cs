@@ -35,6 +35,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool snapshotFailing;
     private bool windowNeedsPicture;
     private int displayRate;
+    private FrameTimes? timing;
 
     /// <summary>The window's size in points when the screen last followed it: what the layout is made
     /// for, which the snapshot reports, even while a resize that SDL already knows waits to be handled.</summary>
@@ -153,7 +154,10 @@ public sealed unsafe class DesktopHost : IDisposable
     /// loop keeps to the frame rate while something moves and otherwise sleeps until input, the
     /// host's next due time or a window state that waits to be saved.
     /// </summary>
-    public void Run(TextWriter timingOutput)
+    /// <param name="timingOutput">Where --timing prints its figures at the end.</param>
+    /// <param name="commandLine">How long the program took to read its command line, which it does
+    /// before SDL starts, for --timing.</param>
+    public void Run(TextWriter timingOutput, TimeSpan commandLine)
     {
         using var terminate = QuitOnSignal(PosixSignal.SIGTERM);
         using var interrupt = QuitOnSignal(PosixSignal.SIGINT);
@@ -162,7 +166,7 @@ public sealed unsafe class DesktopHost : IDisposable
             PlainFile.RemoveStaleTemporaries(settings.SnapshotPath);
         }
 
-        var timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0) : null;
+        timing = settings.Timing ? new FrameTimes(settings.Frames ?? 0, commandLine) : null;
         long lastVersion = -1;
         long lastRings = -1;
         int lastLoadCount = -1, lastWidth = -1, lastHeight = -1;
@@ -191,7 +195,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 drawing.Present();
                 Host.Presented();
                 windowNeedsPicture = drawing.WantsFrame;
-                timing?.FramePresented();
+                timing?.FramePresented(Host.Scenes);
             }
 
             if (!iconShown)
@@ -413,6 +417,11 @@ public sealed unsafe class DesktopHost : IDisposable
         SDL_Event e;
         while (SDL_PollEvent(&e))
         {
+            if (e.Type is SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP or SDL_EventType.SDL_EVENT_FINGER_UP or SDL_EventType.SDL_EVENT_KEY_DOWN)
+            {
+                timing?.Acted(e.common.timestamp);
+            }
+
             switch (e.Type)
             {
                 case SDL_EventType.SDL_EVENT_QUIT:

@@ -1,15 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
+using Equagrid.Engine;
+using static SDL.SDL3;
 
 namespace Equagrid.Desktop;
 
 /// <summary>
 /// Start-up and frame-time figures for benchmarks: the time from the process start to the first
-/// presented frame; the mean, median and 95th percentile of the times between presented frames after
-/// a warm-up; and, for the same frames, the time each took from the start of its work to the end of
-/// its present, which is what a frame costs when the loop waits between frames.
+/// presented frame, and the part of it the program took to read its command line, before SDL may
+/// start; the mean, median and 95th percentile of the times between presented frames after a
+/// warm-up; and, for the same frames, the time each took from the start of its work to the end of
+/// its present, which is what a frame costs when the loop waits between frames; and, for every
+/// scene loaded after the player acted, the time from that act (a button or finger let go, a key
+/// pressed: SDL's time of the event) to the end of the present of the scene's first ready picture.
 /// </summary>
-internal sealed class FrameTimes(int expectedFrames)
+internal sealed class FrameTimes(int expectedFrames, TimeSpan commandLine)
 {
     /// <summary>Frames left out at the start, while the JIT and the caches settle.</summary>
     public const int WarmUpFrames = 60;
@@ -20,13 +25,28 @@ internal sealed class FrameTimes(int expectedFrames)
     private long previous;
     private long started;
     private int frames;
+    private readonly List<double> sceneReady = [];
+    private ulong actedNanoseconds;
+    private int readyLoad = -1;
 
     /// <summary>Marks the start of a frame's work.</summary>
     public void FrameStarted() => started = Stopwatch.GetTimestamp();
 
-    /// <summary>Marks the end of a frame (after it was presented).</summary>
-    public void FramePresented()
+    /// <summary>Marks the player's act at SDL's <paramref name="nanoseconds"/> of its event.</summary>
+    public void Acted(ulong nanoseconds) => actedNanoseconds = nanoseconds;
+
+    /// <summary>Marks the end of a frame (after it was presented) that showed <paramref name="scenes"/>' active scene.</summary>
+    public void FramePresented(SceneManager scenes)
     {
+        if (scenes.LoadCount != readyLoad && scenes.Ready)
+        {
+            readyLoad = scenes.LoadCount;
+            if (actedNanoseconds > 0)
+            {
+                sceneReady.Add((SDL_GetTicksNS() - actedNanoseconds) / 1e6);
+            }
+        }
+
         var now = Stopwatch.GetTimestamp();
         if (frames == 0)
         {
@@ -44,7 +64,12 @@ internal sealed class FrameTimes(int expectedFrames)
 
     public void Print(TextWriter output)
     {
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_frame_ms={firstFrameMilliseconds:F1} frames_presented={frames}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_frame_ms={firstFrameMilliseconds:F1} command_line_ms={commandLine.TotalMilliseconds:F1} frames_presented={frames}"));
+        if (sceneReady.Count > 0)
+        {
+            output.WriteLine("scene_ready_ms=" + string.Join(",", sceneReady.Select(ms => ms.ToString("F1", CultureInfo.InvariantCulture))));
+        }
+
         if (milliseconds.Count == 0)
         {
             return;

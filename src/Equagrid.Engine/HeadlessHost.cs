@@ -61,6 +61,7 @@ public sealed class HeadlessHost : IDisposable
     public const double FrameSeconds = 1.0 / 60;
 
     private readonly NullRenderer renderer = new();
+    private NextFrameWork? work;
 
     public HeadlessHost(
         IResourceProvider resources,
@@ -90,7 +91,7 @@ public sealed class HeadlessHost : IDisposable
             Options = Options,
             SideStores = sideStores ?? ((name, _) => SideStores[name] = new MemoryIntStore()),
             TextInput = TextInput,
-            Work = host => new NextFrameWork(host),
+            Work = host => work = new NextFrameWork(host),
         });
     }
 
@@ -144,6 +145,17 @@ public sealed class HeadlessHost : IDisposable
                 Host.Presented();
             }
         }
+    }
+
+    /// <summary>The work ahead the game asked for and that waits for its turn (<see cref="RunWorkAhead"/>).</summary>
+    public int WorkAheadWaiting => work!.AheadWaiting;
+
+    /// <summary>Gives the work ahead the game asked for its turn, as a machine with time to spare
+    /// would, and runs the frame that takes its results.</summary>
+    public void RunWorkAhead()
+    {
+        work!.RunAheadNextFrame();
+        Step();
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>

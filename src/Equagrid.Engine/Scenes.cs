@@ -4,13 +4,16 @@ namespace Equagrid.Engine;
 /// Scenes by name. A scene is built by the function registered under its name, which creates the
 /// scene's objects and components. Loading takes effect at the start of the next frame: every object
 /// that is not persistent is destroyed (ending its routines), the new scene is built, and then its
-/// components are woken in creation order, before any of them starts.
+/// components are woken in creation order, before any of them starts. A scene that shows what it
+/// is for only once work done elsewhere comes back (a level being made) says so with
+/// <see cref="Await"/>, and is <see cref="Ready"/> when nothing it awaits is left.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly GameHost host;
     private readonly Dictionary<string, Action<GameHost>> builders = new(StringComparer.Ordinal);
     private string? pending;
+    private int awaited;
 
     internal SceneManager(GameHost host) => this.host = host;
 
@@ -22,6 +25,27 @@ public sealed class SceneManager
     public IEnumerable<string> Names => builders.Keys;
 
     internal bool HasPending => pending is not null;
+
+    /// <summary>The active scene is built and awaits nothing: what it is for is on the screen from its next picture.</summary>
+    public bool Ready => pending is null && awaited == 0;
+
+    /// <summary>Marks the active scene as awaiting work done elsewhere until the returned action runs (once
+    /// counts; later calls do nothing). A scene loaded meanwhile awaits nothing of the old one's.</summary>
+    public Action Await()
+    {
+        awaited++;
+        var load = LoadCount;
+        var ended = false;
+        return () =>
+        {
+            if (!ended && load == LoadCount)
+            {
+                awaited--;
+            }
+
+            ended = true;
+        };
+    }
 
     public void Register(string name, Action<GameHost> build) => builders[name] = build;
 
@@ -49,6 +73,7 @@ public sealed class SceneManager
         host.UnloadSceneObjects();
         ActiveScene = name;
         LoadCount++;
+        awaited = 0;
         builders[name](host);
         host.Components.AwakePending();
     }

@@ -80,18 +80,64 @@ public sealed class MemoryTextInput : ITextInput
     }
 }
 
-/// <summary>Work done off the frame loop, its result handed to the main thread.</summary>
+/// <summary>Work done off the frame loop, its result handed to the main thread: work someone waits
+/// for, and work ahead, which nobody asked for yet and which runs when the machine has time.</summary>
 public interface IBackgroundWork
 {
     /// <summary>Runs <paramref name="work"/> away from the frame loop and then <paramref name="done"/> with its
     /// result (or the exception it threw) on the main thread, at the start of a frame.</summary>
     void Run<T>(Func<T> work, Action<T?, Exception?> done);
+
+    /// <summary>The same for work nobody waits for yet: it runs after the work ahead asked for before it,
+    /// one piece at a time, and gives way to the frame loop and to <see cref="Run"/>.</summary>
+    void RunAhead<T>(Func<T> work, Action<T?, Exception?> done);
 }
 
-/// <summary>The thread pool's workers: the desktop's way.</summary>
+/// <summary>The thread pool's workers for work someone waits for, and one thread of its own, below
+/// the others' priority, for work ahead: the desktop's way.</summary>
 public sealed class PoolWork(GameHost host) : IBackgroundWork
 {
-    public void Run<T>(Func<T> work, Action<T?, Exception?> done) => Task.Run(() =>
+    private readonly Queue<Action> ahead = new();
+    private bool aheadRunning;
+
+    public void Run<T>(Func<T> work, Action<T?, Exception?> done) => Task.Run(() => Complete(work, done));
+
+    public void RunAhead<T>(Func<T> work, Action<T?, Exception?> done)
+    {
+        lock (ahead)
+        {
+            ahead.Enqueue(() => Complete(work, done));
+            if (aheadRunning)
+            {
+                return;
+            }
+
+            aheadRunning = true;
+        }
+
+        new Thread(RunAheadInTurn) { Name = "work ahead", IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
+    }
+
+    /// <summary>The work ahead, in the order it was asked for, until none is left.</summary>
+    private void RunAheadInTurn()
+    {
+        while (true)
+        {
+            Action next;
+            lock (ahead)
+            {
+                if (!ahead.TryDequeue(out next!))
+                {
+                    aheadRunning = false;
+                    return;
+                }
+            }
+
+            next();
+        }
+    }
+
+    private void Complete<T>(Func<T> work, Action<T?, Exception?> done)
     {
         try
         {
@@ -102,13 +148,16 @@ public sealed class PoolWork(GameHost host) : IBackgroundWork
         {
             host.Post(() => done(default, e));
         }
-    });
+    }
 }
 
 /// <summary>The work done at the start of the next frame, on the main thread: the headless host's,
-/// whose frames then follow each other the same way in every run.</summary>
+/// whose frames then follow each other the same way in every run. Work ahead waits until the test
+/// gives it its turn (<see cref="RunAheadNextFrame"/>), as a machine with no time to spare would.</summary>
 public sealed class NextFrameWork(GameHost host) : IBackgroundWork
 {
+    private readonly List<Action> ahead = [];
+
     public void Run<T>(Func<T> work, Action<T?, Exception?> done) => host.Post(() =>
     {
         T result;
@@ -124,6 +173,22 @@ public sealed class NextFrameWork(GameHost host) : IBackgroundWork
 
         done(result, null);
     });
+
+    public void RunAhead<T>(Func<T> work, Action<T?, Exception?> done) => ahead.Add(() => Run(work, done));
+
+    /// <summary>Work ahead asked for so far, waiting for its turn.</summary>
+    public int AheadWaiting => ahead.Count;
+
+    /// <summary>Gives the work ahead asked for so far its turn: it runs at the start of the next frame, in order.</summary>
+    public void RunAheadNextFrame()
+    {
+        var turn = ahead.ToArray();
+        ahead.Clear();
+        foreach (var run in turn)
+        {
+            run();
+        }
+    }
 }
 
 /// <summary>

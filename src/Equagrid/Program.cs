@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Equagrid.Ads.Networks;
 using Equagrid.Desktop;
@@ -9,8 +11,15 @@ namespace Equagrid;
 
 internal static class Program
 {
+    /// <summary>The switch that a plain build sets (see Equagrid.csproj), and the profile it keeps beside itself.</summary>
+    private const string CompileAheadSwitch = "Equagrid.CompileAheadFromLastStart";
+    private const string CompileAheadProfile = "Equagrid.jitprofile";
+
     private static int Main(string[] args)
     {
+        var started = Stopwatch.GetTimestamp();
+        CompileAheadFromLastStart();
+
         // The command line is read before anything else starts, so help, the version and a refused
         // setting print their lines and end without SDL, and a log file that cannot be written is refused
         // too. A Windows window program started without a console shows a refused setting's line instead.
@@ -29,6 +38,7 @@ internal static class Program
         }
 
         using var ownedLogFile = logFile;
+        var commandLine = Stopwatch.GetElapsedTime(started);
 
         // Everything a process does first (the command line, the files it names, loading SDL's library)
         // has run on this thread before a second one starts: the runtime's own type initialisers then
@@ -61,8 +71,24 @@ internal static class Program
         }
 
         desktop.PaintIcon = PaintIcon;
-        desktop.Run(Console.Out);
+        desktop.Run(Console.Out, commandLine);
         return 0;
+    }
+
+    /// <summary>
+    /// A plain build compiles its code as it runs, most of a start's on the main thread's way to the
+    /// first frame. The runtime lists what a run compiled in a profile beside the program, and each
+    /// start compiles what the last run listed ahead, on a thread of its own, while the main thread
+    /// reads the command line and waits for SDL; where the program's folder takes no file, nothing is
+    /// kept. A release compiles its code before it ships and does not set the switch.
+    /// </summary>
+    private static void CompileAheadFromLastStart()
+    {
+        if (AppContext.TryGetSwitch(CompileAheadSwitch, out var on) && on)
+        {
+            ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            ProfileOptimization.StartProfile(CompileAheadProfile);
+        }
     }
 
     /// <summary>Sets the game up from good settings and runs its first frame, laid out at the window's

@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Board;
 using Equagrid.Engine;
 using Equagrid.Screens;
@@ -26,7 +25,7 @@ public sealed class BigBoardTests : IDisposable
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
         store.SetInt("CURR_EASY_LEVEL", level);
-        return GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, width, height, data: data, window: window);
+        return GameHarness.Start(store, GameHarness.NoAds, width, height, data: data, window: window);
     }
 
     private static BoardView View(GameHarness game) => game.Board.GameObject.GetComponent<BoardView>()!;
@@ -77,7 +76,7 @@ public sealed class BigBoardTests : IDisposable
     [InlineData(1, 0, KeyModifiers.Shift, -1, 0)]
     public void TheWheelScrollsTheWayDesktopsScroll(float dx, float dy, KeyModifiers modifiers, int across, int up)
     {
-        var game = Start(0, 1280, 720);
+        using var game = Start(0, 1280, 720);
         var area = View(game).Plan!.Squares.View;
         var corner = game.Board.mapInfo[0, 4].cellObj!.Image!;
         var before = corner.ScreenRect();

@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Engine;
 
 namespace Equagrid.Tests;
@@ -8,7 +7,7 @@ namespace Equagrid.Tests;
 public class ClickTests
 {
     private static GameHarness Start(string scene) =>
-        GameHarness.Start(scene: scene, options: new GameOptions { Ads = new AdSettings { Mode = AdMode.None } });
+        GameHarness.Start(scene: scene, options: GameHarness.NoAds);
 
     /// <summary>Brings the game to a screen with a button that opens another screen or a dialog.</summary>
     public static TheoryData<string, string> Openers => new()
@@ -75,7 +74,7 @@ public class ClickTests
     {
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        using var game = GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, width, height, data: GameHarness.ShippedLevels, window: true);
+        using var game = GameHarness.Start(store, GameHarness.NoAds, width, height, data: GameHarness.ShippedLevels, window: true);
         foreach (var opener in openers)
         {
             game.Press(opener);

@@ -434,4 +434,62 @@ public class EngineTests
         Assert.True(repeats == string.Join(", ", seen), $"{what}: {string.Join(", ", seen)}");
         Assert.True(keys.IsRepeat(41, 100_500_000, reportedRepeat: true), "another key's presses are its own");
     }
+
+    [Fact]
+    public void WorkAheadRunsInTurnOnAThreadOfItsOwnWorkWaitedForPassesItAndEveryResultReachesTheMainThread()
+    {
+        using var headless = new HeadlessHost(new DirectoryResources(Path.GetTempPath()));
+        using var posted = new SemaphoreSlim(0);
+        using var gate = new ManualResetEventSlim();
+        headless.Host.OnPost = () => posted.Release();
+        var work = new PoolWork(headless.Host);
+        var main = Environment.CurrentManagedThreadId;
+        var running = 0;
+        var ran = new List<string>();
+        var done = new List<string>();
+        string Piece(int n)
+        {
+            Assert.Equal(1, Interlocked.Increment(ref running));
+            Assert.Equal("work ahead", Thread.CurrentThread.Name);
+            if (n == 0)
+            {
+                gate.Wait();
+            }
+
+            lock (ran)
+            {
+                ran.Add("ahead " + n);
+            }
+
+            Interlocked.Decrement(ref running);
+            return n == 2 ? throw new InvalidOperationException("piece 2 fails") : "ahead " + n;
+        }
+
+        void Done(string? result, Exception? error)
+        {
+            Assert.Equal(main, Environment.CurrentManagedThreadId);
+            done.Add(result ?? error!.Message);
+        }
+
+        for (var n = 0; n < 3; n++)
+        {
+            var piece = n;
+            work.RunAhead(() => Piece(piece), Done);
+        }
+
+        work.Run(() => "waited for", Done);
+        Assert.True(posted.Wait(TimeSpan.FromSeconds(30)));
+        headless.Step();
+        Assert.Equal(["waited for"], done);
+
+        gate.Set();
+        for (var n = 0; n < 3; n++)
+        {
+            Assert.True(posted.Wait(TimeSpan.FromSeconds(30)));
+        }
+
+        headless.Step();
+        Assert.Equal(["ahead 0", "ahead 1", "ahead 2"], ran);
+        Assert.Equal(["waited for", "ahead 0", "ahead 1", "piece 2 fails"], done);
+    }
 }

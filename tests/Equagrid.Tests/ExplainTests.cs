@@ -8,24 +8,10 @@ namespace Equagrid.Tests;
 /// the chip and writes why; a chip out of its place is named with DELETE offered.</summary>
 public class ExplainTests
 {
-
     /// <summary>The five-slot EASY level of the fixtures on a phone screen, or in a landscape window.</summary>
-    private static GameHarness Start(bool desktop, int coins = 100, bool firstPlay = false)
-    {
-        var store = new MemoryIntStore();
-        store.SetInt(Common.KEY_GAME_DEGREE, 0);
-        store.SetInt("CURR_EASY_LEVEL", 1);
-        store.SetInt(Common.KEY_TOTAL_COIN, coins);
-        if (!firstPlay)
-        {
-            store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        }
-
-        var options = new GameOptions { Ads = new AdSettings { Mode = AdMode.None } };
-        return desktop
-            ? GameHarness.Start(store, options, 1200, 700, window: true)
-            : GameHarness.Start(store, options);
-    }
+    private static GameHarness Start(bool desktop, int coins = 100, bool firstPlay = false) => desktop
+        ? GameHarness.Start(level: 1, coins: coins, firstPlay: firstPlay, options: GameHarness.NoAds, width: 1200, height: 700, window: true)
+        : GameHarness.Start(level: 1, coins: coins, firstPlay: firstPlay, options: GameHarness.NoAds);
 
     /// <summary>EXPLAIN as the player reaches it: the head-up display's button on the desktop, the
     /// settings panel's on a phone screen, or the key E on either.</summary>
@@ -109,15 +95,9 @@ public class ExplainTests
 
     private static string? ExplainFreshBoard(int degree, int level, bool desktop)
     {
-        var store = new MemoryIntStore();
-        store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        store.SetInt(Common.KEY_GAME_DEGREE, degree);
-        store.SetInt("CURR_" + Common.folderNames[degree] + "_LEVEL", level);
-        store.SetInt(Common.KEY_TOTAL_COIN, Common.COIN_PER_HINT);
-        var options = new GameOptions { Ads = new AdSettings { Mode = AdMode.None } };
         using var game = desktop
-            ? GameHarness.Start(store, options, 1920, 1080, data: GameHarness.ShippedLevels, window: true)
-            : GameHarness.Start(store, options, data: GameHarness.ShippedLevels);
+            ? GameHarness.Start(degree, level, Common.COIN_PER_HINT, data: GameHarness.ShippedLevels, options: GameHarness.NoAds, width: 1920, height: 1080, window: true)
+            : GameHarness.Start(degree, level, Common.COIN_PER_HINT, data: GameHarness.ShippedLevels, options: GameHarness.NoAds);
         game.Headless.Key(Key.E);
         game.Press("canvasRequest/btnAgree");
         var board = game.Board;
@@ -219,7 +199,7 @@ public class ExplainTests
     }
 
     [Fact]
-    public void AChipInAnotherSlotOfItsLengthIsNamedAndDeleteTakesItBack()
+    public void AChipInAnotherSlotOfItsLengthIsNamedAndDeleteTakesItBackAsAStep()
     {
         using var game = Start(desktop: true);
 
@@ -237,5 +217,9 @@ public class ExplainTests
         Assert.Equal(-1, game.Board.State.ChipIn(2));
         Assert.False(game.Board.State.IsUsed(3));
         Assert.False(game.IsShown("txtExplain"));
+
+        // The take-back is a delete of the board's history: undoing it puts the chip back.
+        game.Headless.Key(Key.Z, KeyModifiers.Control);
+        Assert.Equal(3, game.Board.State.ChipIn(2));
     }
 }

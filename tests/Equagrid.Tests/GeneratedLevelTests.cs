@@ -94,6 +94,8 @@ public class GeneratedLevelTests
         Assert.Equal(2, Endless(game).GetInt(Common.EndlessLevelKey((int)degree)));
 
         // The second level was made while the first was played: it is on the board at once.
+        Assert.Equal(4, game.Headless.WorkAheadWaiting);
+        game.Headless.RunWorkAhead();
         game.Press("canvasSuccess/btnNext");
         game.Step();
         Assert.Equal($"ENDLESS {name}: LEVEL 2", game.TextOf("txtLevel"));
@@ -103,6 +105,86 @@ public class GeneratedLevelTests
         Assert.Equal(3, Endless(game).GetInt(Common.EndlessLevelKey((int)degree)));
         Assert.Equal(2 * Common.COIN_WIN_LEVEL, game.Store.GetInt(Common.KEY_TOTAL_COIN));
         Assert.All(StoreKeysOf(game), key => Assert.Contains(key, StoreKeys));
+    }
+
+    [Fact]
+    public void EachDegreesEndlessLevelReachedIsMadeAheadAndOpensAtOnceTheSameLevelTokenForTokenAsMadeOnDemand()
+    {
+        var endless = new MemoryIntStore();
+        endless.SetInt(Common.EndlessLevelKey((int)Degree.HARD), 7);
+        List<(string?, string?)> madeAhead;
+        List<string> chipsAhead;
+        using (var game = Start(endless: endless))
+        {
+            Assert.Equal(0, game.Headless.WorkAheadWaiting);
+            game.Step();
+            Assert.Equal(3, game.Headless.WorkAheadWaiting);
+
+            // The title asks again on its way to the level select: what is made or being made is made once.
+            game.Headless.Host.Scenes.Load(SceneNames.Start);
+            game.Step(2);
+            game.Press("btnStart");
+            game.Step(2);
+            Assert.Equal(3, game.Headless.WorkAheadWaiting);
+
+            game.Headless.RunWorkAhead();
+            Assert.Equal(0, game.Headless.WorkAheadWaiting);
+            game.Press("btnEndless");
+            game.Press("canvasEndless/btnEndlessHard");
+            game.Step();
+            Assert.False(game.IsShown("txtMaking"));
+            Assert.True(game.Host.Scenes.Ready);
+            Assert.Equal("ENDLESS HARD: LEVEL 7", game.TextOf("txtLevel"));
+            (madeAhead, chipsAhead) = (Tokens(game), [.. game.Board.equaLst.Select(e => e.equaStr)]);
+        }
+
+        using var onDemand = GameHarness.Start(new MemoryIntStore(), GameHarness.NoAds with { OpenLevelId = LevelId.Endless(Degree.HARD, 7) });
+        Assert.False(onDemand.Host.Scenes.Ready);
+        onDemand.Step();
+        Assert.True(onDemand.Host.Scenes.Ready);
+        Assert.Equal(Tokens(onDemand), madeAhead);
+        Assert.Equal(onDemand.Board.equaLst.Select(e => e.equaStr), chipsAhead);
+    }
+
+    [Fact]
+    public void ALevelAskedForBeforeItsTurnIsMadeAtOnceAndItsTurnThenChangesNothing()
+    {
+        using var game = Start();
+        game.Step();
+        game.Press("btnEndless");
+        game.Press("canvasEndless/btnEndlessMedium");
+        game.Step();
+        Assert.True(game.IsShown("txtMaking"));
+        Assert.False(game.Host.Scenes.Ready);
+
+        game.Step();
+        Assert.False(game.IsShown("txtMaking"));
+        Assert.True(game.Host.Scenes.Ready);
+        var chips = game.Board.equaLst.Select(e => e.equaObj).ToList();
+        Assert.NotEmpty(chips);
+
+        // The level select's three and the board's next level.
+        Assert.Equal(4, game.Headless.WorkAheadWaiting);
+        game.Headless.RunWorkAhead();
+        Assert.Equal(chips, game.Board.equaLst.Select(e => e.equaObj));
+        Assert.All(chips, chip => Assert.True(chip!.ActiveInHierarchy));
+        PlayToTheEnd(game);
+    }
+
+    [Fact]
+    public void ABoardLeftWhileItsLevelIsMadeLeavesTheNextSceneReady()
+    {
+        using var game = Start();
+        game.Press("btnEndless");
+        game.Press("canvasEndless/btnEndlessEasy");
+        game.Step();
+        Assert.False(game.Host.Scenes.Ready);
+        game.Host.Scenes.Load(SceneNames.Level);
+        game.Step();
+        Assert.True(game.Host.Scenes.Ready);
+        game.Step();
+        Assert.True(game.Host.Scenes.Ready);
+        Assert.Equal("LevelScene", game.Host.Scenes.ActiveScene);
     }
 
     [Fact]
@@ -323,9 +405,13 @@ public class GeneratedLevelTests
             store.SetInt(Common.KEY_TOTAL_COIN, coins);
         }
 
-        return GameHarness.Start(store, new GameOptions { UtcStart = Morning, Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } }, scene: "LevelScene",
+        return GameHarness.Start(store, GameHarness.NoAds with { UtcStart = Morning }, scene: "LevelScene",
             sideStores: endless is null ? null : (name, _) => name == Common.ENDLESS_STORE ? endless : new MemoryIntStore());
     }
+
+    /// <summary>Every square's name and the token it shows, in the board's order.</summary>
+    private static List<(string?, string?)> Tokens(GameHarness game) =>
+        [.. game.Board.mapInfo.Cast<MapCell>().Where(cell => cell.cellObj is not null).Select(cell => (cell.cellObj!.Name, cell.cellObj.Label?.Value))];
 
     private static IIntStore Endless(GameHarness game) => game.Host.SideStore(Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS);
 

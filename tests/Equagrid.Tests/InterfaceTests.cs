@@ -92,7 +92,7 @@ public class InterfaceTests
     [InlineData(1280, 720)]
     public void TheOptionsStatisticsAndGuideFitEveryScreenWhereverTheyOpen(int width, int height)
     {
-        using var game = GameHarness.Start(new MemoryIntStore(), new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, width, height, scene: "StartScene");
+        using var game = GameHarness.Start(new MemoryIntStore(), GameHarness.NoAds, width, height, scene: "StartScene");
         var title = game.Snapshot();
         Assert.Empty(SnapshotChecks.OutsideTheWindow(title));
         Assert.Empty(SnapshotChecks.Overlapping(title, "btnStart", "btnOptions", "txtSubtitle"));

@@ -191,7 +191,7 @@ public class KeyboardTests
     [Fact]
     public void TheSuccessDialogOpensOnNextAndHasNoWayBack()
     {
-        using var game = GameHarness.Start(level: 0, data: null, options: new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
+        using var game = GameHarness.Start(level: 0, data: null, options: GameHarness.NoAds);
         game.SolveTheCrossing();
         game.Advance(3.1);
 
@@ -321,7 +321,7 @@ public class KeyboardTests
     [InlineData(new[] { Key.Down, Key.Right, Key.Left, Key.Down }, "canvasSuccess/btnHome")]
     public void ArrowsInADialogMoveToTheNearestButtonThatWay(Key[] keys, string focused)
     {
-        using var game = GameHarness.Start(level: 0, options: new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
+        using var game = GameHarness.Start(level: 0, options: GameHarness.NoAds);
         game.SolveTheCrossing();
         game.Advance(3.1);
         Assert.Equal("canvasSuccess/btnNext", Focused(game));

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Equagrid.Ads.Networks;
 using Equagrid.Engine;
 using Equagrid.Tests.Shared;
 
@@ -8,8 +7,6 @@ namespace Equagrid.Tests;
 /// <summary>Days and stored values at both ends of their ranges, and a clock that jumps either way.</summary>
 public sealed class LimitTests
 {
-    private static readonly GameOptions NoAds = new() { Ads = new AdSettings { Mode = AdMode.None } };
-
     /// <summary>The first and the last day with a daily level, the last second of the last one, and a
     /// clock before the first one, which plays the first.</summary>
     [Theory]
@@ -214,7 +211,7 @@ public sealed class LimitTests
             side[Common.ENDLESS_STORE] = endless;
         }
 
-        return GameHarness.Start(store, NoAds with { UtcStart = moment }, scene: "LevelScene",
+        return GameHarness.Start(store, GameHarness.NoAds with { UtcStart = moment }, scene: "LevelScene",
             sideStores: (name, _) => side.TryGetValue(name, out var kept) ? kept : side[name] = new MemoryIntStore());
     }
 }

@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Engine;
 using Equagrid.Testing;
 
@@ -12,9 +11,7 @@ public sealed class StatisticsTests : IDisposable
 
     public void Dispose() => folder.Delete(recursive: true);
 
-    private static readonly GameOptions NoAds = new() { Ads = new AdSettings { Mode = AdMode.None } };
-
-    private static GameHarness Start(int level = 0, int coins = 0) => GameHarness.Start(level: level, coins: coins, options: NoAds);
+    private static GameHarness Start(int level = 0, int coins = 0) => GameHarness.Start(level: level, coins: coins, options: GameHarness.NoAds);
 
     private static MemoryIntStore Stats(GameHarness game) => game.Headless.SideStores[Statistics.StoreName];
 
@@ -108,7 +105,7 @@ public sealed class StatisticsTests : IDisposable
     [Fact]
     public void TheLevelSelectOpensTheDialogWithoutALevelOfItsOwnAndKeepsOnlyTheLastTen()
     {
-        using var game = GameHarness.Start(scene: "LevelScene", options: NoAds);
+        using var game = GameHarness.Start(scene: "LevelScene", options: GameHarness.NoAds);
         var stats = game.Host.SideStore(Statistics.StoreName, "statistics");
         for (var i = 0; i < 12; i++)
         {
@@ -137,7 +134,7 @@ public sealed class StatisticsTests : IDisposable
     [InlineData(0, 0, 0, -1, null)]
     public void AStoredLastSolveIsListedOnlyWhenItNamesALevel(int degree, int level, int ms, int hints, string? line)
     {
-        using var game = GameHarness.Start(scene: "LevelScene", options: NoAds);
+        using var game = GameHarness.Start(scene: "LevelScene", options: GameHarness.NoAds);
         var stats = game.Host.SideStore(Statistics.StoreName, "statistics");
         stats.SetInt("RECENT_0_DEGREE", degree);
         stats.SetInt("RECENT_0_LEVEL", level);
@@ -201,7 +198,7 @@ public sealed class StatisticsTests : IDisposable
         log.AddSink(lines);
         var store = new FileIntStore(prefs, log);
         using var headless = SpecialFiles.WithinSeconds(() => new HeadlessHost(GameApp.Resources(GameHarness.FixtureData), store, sideStores: store.Beside));
-        GameApp.Install(headless.Host, NoAds);
+        GameApp.Install(headless.Host, GameHarness.NoAds);
         headless.Host.Scenes.Load("GameScene");
         headless.Step();
         headless.Advance(2);

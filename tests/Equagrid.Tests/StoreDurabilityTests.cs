@@ -61,7 +61,7 @@ public sealed class StoreDurabilityTests : IDisposable
             {
                 RunWriterAndKill("game", path, random.Next(LongestGameKillDelayMs + 1));
                 var (store, lines) = Reopen(path);
-                int levels = Enumerable.Range(0, 3).Sum(d => store.GetInt(GameHarness.CurrLevelKey(d))),
+                int levels = Degrees.All.Sum(d => store.GetInt(GameHarness.CurrLevelKey((int)d))),
                     rewards = store.GetInt(Common.KEY_REWARD_COUNT), hints = store.GetInt("HINTS"), coins = store.GetInt(Common.KEY_TOTAL_COIN);
                 var earned = (Common.COIN_WIN_LEVEL * levels) + (Common.COIN_REWARD * rewards) - (Common.COIN_PER_HINT * hints);
                 if (coins != earned || lines.Messages.Any())
@@ -125,8 +125,8 @@ public sealed class StoreDurabilityTests : IDisposable
         var (store, lines) = Reopen(path);
         var stats = store.Beside(Statistics.StoreName, "statistics");
         var endless = store.Beside(Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS);
-        var shipped = Enumerable.Range(0, 3).Sum(d => store.GetInt("CURR_" + Common.folderNames[d] + "_LEVEL"));
-        var endlessSolved = Enumerable.Range(0, 3).Sum(d => Math.Max(0, endless.GetInt(Common.EndlessLevelKey(d)) - 1));
+        var shipped = Degrees.All.Sum(d => store.GetInt(GameHarness.CurrLevelKey((int)d)));
+        var endlessSolved = Degrees.All.Sum(d => Math.Max(0, endless.GetInt(Common.EndlessLevelKey((int)d)) - 1));
         var days = endless.GetInt(Common.KEY_DAILY_DAYS_SOLVED);
         var ids = endless.Keys.Count(k => k.StartsWith("ID_", StringComparison.Ordinal));
         var earned = (Common.COIN_WIN_LEVEL * (shipped + endlessSolved + days + ids)) + (Common.COIN_REWARD * store.GetInt(Common.KEY_REWARD_COUNT));

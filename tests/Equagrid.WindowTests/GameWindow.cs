@@ -304,6 +304,19 @@ internal sealed class GameWindow : IDisposable
     public static string Color(JsonElement snapshot, string name) =>
         Object(snapshot, name) is { ValueKind: JsonValueKind.Object } o ? string.Join(',', o.GetProperty("color").EnumerateArray().Select(c => c.GetInt32())) : "absent";
 
+    /// <summary>The name of the one object the snapshot marks with <paramref name="flag"/> ("focused" or "hover"), or null.</summary>
+    public static string? Flagged(JsonElement snapshot, string flag) =>
+        snapshot.GetProperty("objects").EnumerateArray().Where(o => o.TryGetProperty(flag, out var f) && f.GetBoolean())
+            .Select(o => o.GetProperty("name").GetString()).SingleOrDefault();
+
+    /// <summary>The name of the object the keyboard's focus is on, or null.</summary>
+    public static string? Focused(JsonElement snapshot) => Flagged(snapshot, "focused");
+
+    /// <summary>Whether a chip is placed: a used chip's text is drawn at this alpha, a free one's opaque.</summary>
+    public const int UsedTextAlpha = 100;
+
+    public static bool Used(JsonElement snapshot, string chip) => Object(snapshot, chip).GetProperty("textColor")[3].GetInt32() == UsedTextAlpha;
+
     public static JsonElement Object(JsonElement snapshot, string name) =>
         snapshot.GetProperty("objects").EnumerateArray().FirstOrDefault(o => o.GetProperty("name").GetString() == name);
 

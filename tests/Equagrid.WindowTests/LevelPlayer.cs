@@ -12,9 +12,6 @@ internal static class LevelPlayer
 {
     private const string Selected = "0,255,0,255";
 
-    /// <summary>A used chip's text is drawn at this alpha; a free one's is opaque.</summary>
-    private const int UsedTextAlpha = 100;
-
     /// <summary>Plays the board on screen, which shows <paramref name="levelText"/>, to the success dialog, and returns its snapshot.</summary>
     public static JsonElement Solve(GameWindow game, string levelText)
     {
@@ -33,7 +30,7 @@ internal static class LevelPlayer
         for (var i = 0; i < slots.Count; i++)
         {
             // The board fills a slot by itself when its crossings spell a free chip's text; that chip is used already.
-            if (Used(snapshot, i))
+            if (GameWindow.Used(snapshot, Chip(i)))
             {
                 continue;
             }
@@ -43,16 +40,13 @@ internal static class LevelPlayer
             game.Click(GameWindow.Object(snapshot, square));
             snapshot = game.WaitForSnapshot(s => GameWindow.Color(s, square) == Selected, square + " selected");
             game.Click(GameWindow.Object(snapshot, Chip(i)));
-            var chip = i;
-            snapshot = game.WaitForSnapshot(s => Used(s, chip) || GameWindow.Shows(s, "canvasAlert"), Chip(i) + " placed");
+            var chip = Chip(i);
+            snapshot = game.WaitForSnapshot(s => GameWindow.Used(s, chip) || GameWindow.Shows(s, "canvasAlert"), chip + " placed");
             Assert.False(GameWindow.Shows(snapshot, "canvasAlert"), $"placing {Chip(i)} raised \"{GameWindow.Text(snapshot, "canvasAlert/txtContent")}\"");
         }
 
         return snapshot;
     }
-
-    private static bool Used(JsonElement snapshot, int chip) =>
-        GameWindow.Object(snapshot, Chip(chip)).GetProperty("textColor")[3].GetInt32() == UsedTextAlpha;
 
     private static string Chip(int index) => "equa_" + index.ToString(CultureInfo.InvariantCulture);
 

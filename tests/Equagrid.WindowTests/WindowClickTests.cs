@@ -93,7 +93,7 @@ public sealed class WindowClickTests : IDisposable
 
         game.Click("cell_0_1");
         game.Click("equa_0");
-        var placed = game.WaitForSnapshot(s => GameWindow.Object(s, "equa_0").GetProperty("textColor")[3].GetInt32() == 100, "equa_0 placed by a quick click");
+        var placed = game.WaitForSnapshot(s => GameWindow.Used(s, "equa_0"), "equa_0 placed by a quick click");
         Assert.False(GameWindow.Shows(placed, "canvasAlert/panel"));
 
         var column = GameWindow.Text(placed, "equa_1");

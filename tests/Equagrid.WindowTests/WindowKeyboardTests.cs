@@ -36,20 +36,12 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
     private static JsonElement WaitForBoard(GameWindow game) =>
         game.WaitForSnapshot(s => s.GetProperty("scene").GetString() == "GameScene" && GameWindow.Shows(s, "cell_0_0"), "the board");
 
-    private static string? Focused(JsonElement snapshot) => Flagged(snapshot, "focused");
-
-    private static string? Flagged(JsonElement snapshot, string flag) =>
-        snapshot.GetProperty("objects").EnumerateArray().Where(o => o.TryGetProperty(flag, out var f) && f.GetBoolean())
-            .Select(o => o.GetProperty("name").GetString()).SingleOrDefault();
-
     /// <summary>Presses a key and waits for the focus it should bring.</summary>
     private static JsonElement KeyTo(GameWindow game, string key, string focused)
     {
         game.Key(key);
-        return game.WaitForSnapshot(s => Focused(s) == focused, $"the focus on {focused} after {key}");
+        return game.WaitForSnapshot(s => GameWindow.Focused(s) == focused, $"the focus on {focused} after {key}");
     }
-
-    private static bool Used(JsonElement snapshot, string chip) => GameWindow.Object(snapshot, chip).GetProperty("textColor")[3].GetInt32() == 100;
 
     [WindowFact]
     public void The_first_level_is_played_from_its_first_frame_to_the_next_one_with_the_keyboard_alone()
@@ -61,10 +53,10 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
         game.WaitForSnapshot(s => GameWindow.Color(s, "cell_0_4") == Selected, "the first row selected");
         KeyTo(game, "Tab", "equa_0");
         game.Key("Return");
-        game.WaitForSnapshot(s => Used(s, "equa_0") && GameWindow.Text(s, "cell_0_2") == "2", "the first chip placed");
+        game.WaitForSnapshot(s => GameWindow.Used(s, "equa_0") && GameWindow.Text(s, "cell_0_2") == "2", "the first chip placed");
 
         // The placement brings the focus back to the square focused last; arrows run along the row and down the column.
-        game.WaitForSnapshot(s => Focused(s) == "cell_0_0", "the focus back on the square focused last");
+        game.WaitForSnapshot(s => GameWindow.Focused(s) == "cell_0_0", "the focus back on the square focused last");
         foreach (var square in new[] { "cell_0_1", "cell_0_2", "cell_0_3", "cell_0_4" })
         {
             KeyTo(game, "Right", square);
@@ -76,7 +68,7 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
         KeyTo(game, "Tab", "equa_1");
         game.Key("Return");
 
-        var success = game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasSuccess") && Focused(s) == "canvasSuccess/btnNext", "the success dialog on NEXT");
+        var success = game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasSuccess") && GameWindow.Focused(s) == "canvasSuccess/btnNext", "the success dialog on NEXT");
         Assert.Equal("YOU'VE COMPLETED THE LEVEL 1/100 OF EASY", GameWindow.Text(success, "canvasSuccess/txtContent"));
         game.Key("Return");
         game.WaitForSnapshot(s => GameWindow.Text(s, "txtLevel") == "EASY: LEVEL 2", "the next level");
@@ -93,7 +85,7 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
         KeyTo(game, "h", "canvasRequest/btnAgree");
         Assert.Equal("NOT ENOUGH COIN !", GameWindow.Text(game.WaitForSnapshot(s => true, "a snapshot"), "canvasRequest/txtTitle"));
         game.Key("Escape");
-        game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasRequest") && Focused(s) is null, "the request closed");
+        game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasRequest") && GameWindow.Focused(s) is null, "the request closed");
 
         // The board takes presses again.
         game.Click("cell_0_0");
@@ -110,12 +102,12 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
         {
             var o = GameWindow.Object(board, name);
             game.PointAt(o.GetProperty("x").GetInt32() + (o.GetProperty("w").GetInt32() / 2), o.GetProperty("y").GetInt32() + (o.GetProperty("h").GetInt32() / 2));
-            game.WaitForSnapshot(s => Flagged(s, "hover") == name, name + " under the pointer");
+            game.WaitForSnapshot(s => GameWindow.Flagged(s, "hover") == name, name + " under the pointer");
         }
 
         var label = GameWindow.Object(board, "txtLevel");
         game.PointAt(label.GetProperty("x").GetInt32() + 4, label.GetProperty("y").GetInt32() + 4);
-        game.WaitForSnapshot(s => Flagged(s, "hover") is null, "nothing to press under the pointer");
+        game.WaitForSnapshot(s => GameWindow.Flagged(s, "hover") is null, "nothing to press under the pointer");
     }
 
     [WindowFact]

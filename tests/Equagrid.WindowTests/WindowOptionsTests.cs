@@ -31,10 +31,6 @@ public sealed class WindowOptionsTests : IDisposable
         return GameWindow.Start(display, start, snapshot, ["--prefs", Prefs, "--data", Data, "--seed", "1", .. args]);
     }
 
-    private static string? Focused(JsonElement snapshot) =>
-        snapshot.GetProperty("objects").EnumerateArray().Where(o => o.TryGetProperty("focused", out var f) && f.GetBoolean())
-            .Select(o => o.GetProperty("name").GetString()).SingleOrDefault();
-
     private static bool Fullscreen(JsonElement snapshot) => snapshot.GetProperty("window").GetProperty("fullscreen").GetBoolean();
 
     private string WindowFile() => File.Exists(Prefs + ".window") ? File.ReadAllText(Prefs + ".window") : "";
@@ -47,7 +43,7 @@ public sealed class WindowOptionsTests : IDisposable
         using (var game = Start(display, "--ads", "none"))
         {
             game.Click("btnOptions");
-            game.WaitForSnapshot(s => GameWindow.Text(s, "canvasOptions/btnPalette") == "PALETTE: CLASSIC" && Focused(s) == "canvasOptions/btnClose", "the options, the focus on CLOSE");
+            game.WaitForSnapshot(s => GameWindow.Text(s, "canvasOptions/btnPalette") == "PALETTE: CLASSIC" && GameWindow.Focused(s) == "canvasOptions/btnClose", "the options, the focus on CLOSE");
             game.Click("canvasOptions/btnPalette", hold: true);
             game.WaitForSnapshot(s => GameWindow.Text(s, "canvasOptions/btnPalette") == "PALETTE: COLOUR-BLIND" && GameWindow.Color(s, "tile_1") == "0,90,200,255", "the colour-blind palette on the title's squares");
             game.Click("canvasOptions/btnSound");
@@ -55,11 +51,11 @@ public sealed class WindowOptionsTests : IDisposable
 
             // From CLOSE, Up reaches the guide, then fullscreen; Enter presses it, F11 goes back.
             game.Key("Up");
-            game.WaitForSnapshot(s => Focused(s) == "canvasOptions/btnGuide", "the focus on HOW TO PLAY");
+            game.WaitForSnapshot(s => GameWindow.Focused(s) == "canvasOptions/btnGuide", "the focus on HOW TO PLAY");
             game.Key("Return");
             game.WaitForSnapshot(s => GameWindow.Text(s, "canvasGuide/txtContent").StartsWith("FILL ALL EQUATIONS", StringComparison.Ordinal), "the guide");
             game.Key("space");
-            game.WaitForSnapshot(s => Focused(s) == "canvasOptions/btnGuide" && !GameWindow.Shows(s, "canvasGuide/panel"), "the guide closed back to its button");
+            game.WaitForSnapshot(s => GameWindow.Focused(s) == "canvasOptions/btnGuide" && !GameWindow.Shows(s, "canvasGuide/panel"), "the guide closed back to its button");
             game.Key("Up");
             game.Key("Return");
             game.WaitForSnapshot(s => Fullscreen(s) && GameWindow.Text(s, "canvasOptions/btnFullscreen") == "FULLSCREEN", "fullscreen from the options");
@@ -69,10 +65,10 @@ public sealed class WindowOptionsTests : IDisposable
 
             // Three hundred presses of SOUND in a row: an even count leaves it off, and none is lost on the way.
             game.Key("Up");
-            game.WaitForSnapshot(s => Focused(s) == "canvasOptions/btnSound", "the focus on SOUND");
+            game.WaitForSnapshot(s => GameWindow.Focused(s) == "canvasOptions/btnSound", "the focus on SOUND");
             game.Key("Return", repeat: 300);
             game.Key("Down");
-            var after = game.WaitForSnapshot(s => Focused(s) == "canvasOptions/btnFullscreen", "the focus moved on after the presses, each of them handled");
+            var after = game.WaitForSnapshot(s => GameWindow.Focused(s) == "canvasOptions/btnFullscreen", "the focus moved on after the presses, each of them handled");
             Assert.Equal("SOUND OFF", GameWindow.Text(after, "canvasOptions/btnSound"));
 
             game.Key("ctrl+q");
@@ -122,13 +118,13 @@ public sealed class WindowOptionsTests : IDisposable
         Assert.StartsWith("EASY  1/100 SOLVED  MEAN 0:", GameWindow.Text(stats, "canvasStats/txtEasy"), StringComparison.Ordinal);
         Assert.StartsWith("EASY 1  0:", GameWindow.Text(stats, "canvasStats/txtRecent1"), StringComparison.Ordinal);
         game.Key("Escape");
-        game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasStats/panel") && Focused(s) == "btnEasy", "the statistics closed, the focus where it was");
+        game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasStats/panel") && GameWindow.Focused(s) == "btnEasy", "the statistics closed, the focus where it was");
         game.Key("shift+Tab");
-        game.WaitForSnapshot(s => Focused(s) == "btnStats", "the focus on STATISTICS");
+        game.WaitForSnapshot(s => GameWindow.Focused(s) == "btnStats", "the focus on STATISTICS");
         game.Key("Return");
-        game.WaitForSnapshot(s => Focused(s) == "canvasStats/btnClose", "the statistics opened by Enter");
+        game.WaitForSnapshot(s => GameWindow.Focused(s) == "canvasStats/btnClose", "the statistics opened by Enter");
         game.Key("Escape");
-        game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasStats/panel") && Focused(s) == "btnStats", "the statistics closed back to their button");
+        game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasStats/panel") && GameWindow.Focused(s) == "btnStats", "the statistics closed back to their button");
     }
 
     [WindowManagerFact]
@@ -141,12 +137,12 @@ public sealed class WindowOptionsTests : IDisposable
         game.WaitForLogLine("HandleRewardedAdLoaded event received");
         game.Click("btnHint");
         game.Click("canvasRequest/btnAgree");
-        var video = game.WaitForSnapshot(s => Focused(s) is { } f && f.StartsWith("adRewarded", StringComparison.Ordinal), "the focus on the video's button");
-        Assert.Matches("^adRewarded[AB]/(btnClose|btnSkip)$", Focused(video));
+        var video = game.WaitForSnapshot(s => GameWindow.Focused(s) is { } f && f.StartsWith("adRewarded", StringComparison.Ordinal), "the focus on the video's button");
+        Assert.Matches("^adRewarded[AB]/(btnClose|btnSkip)$", GameWindow.Focused(video));
         game.Key("Return");
         var back = game.WaitForSnapshot(s => !s.GetProperty("objects").EnumerateArray().Any(o => o.GetProperty("name").GetString()!.StartsWith("adRewarded", StringComparison.Ordinal)), "the video closed by Enter");
         Assert.True(GameWindow.Shows(back, "canvasRequest/panel"));
-        Assert.Equal("canvasRequest/btnAgree", Focused(back));
+        Assert.Equal("canvasRequest/btnAgree", GameWindow.Focused(back));
     }
 
     /// <summary>Double and triple clicks, quick and at once, over every screen: each lands on what
@@ -179,7 +175,7 @@ public sealed class WindowOptionsTests : IDisposable
         game.Click("canvasSetting/btnHome", repeat: 3);
         game.WaitForSnapshot(s => s.GetProperty("scene").GetString() == "LevelScene", "the level select again");
         game.Key("Right");
-        var last = game.WaitForSnapshot(s => Focused(s) == "btnMedium", "the focus moved, every click before it handled");
+        var last = game.WaitForSnapshot(s => GameWindow.Focused(s) == "btnMedium", "the focus moved, every click before it handled");
 
         Assert.Equal("LevelScene", last.GetProperty("scene").GetString());
         Assert.Contains("GAME_DEGREE=0", File.ReadAllLines(Prefs));

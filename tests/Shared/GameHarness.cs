@@ -20,6 +20,9 @@ internal sealed class GameHarness : IDisposable
     /// slot, then its chip. They solve EASY levels 0 and 99, which hold nothing else.</summary>
     public static readonly string[] CrossingSolution = ["cell_0_1", "equa_0", "cell_1_0", "equa_1"];
 
+    /// <summary>The game's options with the ads off, for tests that the ads would only disturb.</summary>
+    public static readonly GameOptions NoAds = new() { Ads = new AdSettings { Mode = AdMode.None } };
+
     /// <summary>The stored key of a degree's current level, as the game writes it.</summary>
     public static string CurrLevelKey(int degree) => "CURR_" + Common.folderNames[degree] + "_LEVEL";
 

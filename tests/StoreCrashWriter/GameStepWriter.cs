@@ -1,5 +1,6 @@
 using Equagrid.Ads.Networks;
 using Equagrid.Engine;
+using Equagrid.Puzzle;
 
 namespace Equagrid.StoreCrashWriter;
 
@@ -44,7 +45,7 @@ internal static class GameStepWriter
     /// <summary>Opens the stored level of the first degree not yet at its last level, past the guide.</summary>
     internal static void OpenBoard(HeadlessHost headless)
     {
-        var degree = Enumerable.Range(0, 3).FirstOrDefault(d => headless.Store.GetInt("CURR_" + Common.folderNames[d] + "_LEVEL") < Common.maxLevels[d] - 1);
+        var degree = Degrees.All.Select(d => (int)d).FirstOrDefault(d => Common.GetCurrLevel(d) < Common.maxLevels[d] - 1);
         headless.Host.Scenes.Load("LevelScene");
         headless.Step();
         headless.Press(degree switch { 1 => "btnMedium", 2 => "btnHard", _ => "btnEasy" });

@@ -97,9 +97,11 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
 
         face?.ShowLevelId(play.Id);
         var making = Notices.ShowMaking(Host);
+        var made = Host.Scenes.Await();
         var generated = GeneratedPlay.Of(Host);
         generated.Request(Host, play.Id, (level, error) =>
         {
+            made();
             making.GameObject.Parent?.Destroy();
             if (!IsAlive)
             {

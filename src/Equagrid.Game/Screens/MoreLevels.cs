@@ -7,7 +7,8 @@ namespace Equagrid.Screens;
 /// <summary>
 /// The degree selection's ways to generated levels, beside the three degrees: the day's level, endless
 /// levels of a chosen degree, and a level named by its ID. Each stores what the board plays and
-/// opens it; the degrees themselves play the stored levels as always.
+/// opens it; the degrees themselves play the stored levels as always. Each degree's endless level
+/// reached is made ahead, so ENDLESS opens it at once.
 /// </summary>
 public sealed class MoreLevels : Component, IUpdateHandler
 {
@@ -39,6 +40,7 @@ public sealed class MoreLevels : Component, IUpdateHandler
             canvasLevelId?.GetComponent<LevelIdDialog>()?.Open();
         });
         ShowDaily();
+        GeneratedPlay.MakeEndlessAhead(Host);
     }
 
     /// <summary>Opens the board on a generated level.</summary>

@@ -4,7 +4,7 @@ using Equagrid.Engine;
 namespace Equagrid.Screens;
 
 /// <summary>The title screen; its start button leads to the degree selection, silently, and its
-/// options button opens the options dialog.</summary>
+/// options button opens the options dialog. Meanwhile the endless levels are made ahead.</summary>
 public sealed class StartScene : Component, IRecolour
 {
     public Button? btnStart;
@@ -21,6 +21,7 @@ public sealed class StartScene : Component, IRecolour
             Common.PlayClick();
             canvasOptions?.GetComponent<OptionsDialog>()?.Open(null);
         });
+        GeneratedPlay.MakeEndlessAhead(Host);
     }
 
     public void BtnStart() => Host.Scenes.Load(SceneNames.Level);
