@@ -155,7 +155,7 @@ public sealed class LimitTests
             File.WriteAllText(prefs, "FIRST_PLAY=1\n");
             File.WriteAllText(prefs + ".endless", text.ToString());
             var store = new FileIntStore(prefs, new Log());
-            using (var game = GameHarness.Start(store, NoAds with { UtcStart = new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc) }, scene: "LevelScene", sideStores: store.Beside))
+            using (var game = GameHarness.Start(store, GameHarness.NoAds with { UtcStart = new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc) }, scene: "LevelScene", sideStores: store.Beside))
             {
                 game.Press("btnLevelId");
                 game.Headless.Type("M-177W-GZ0Q");
