@@ -115,7 +115,9 @@ public sealed unsafe class DesktopHost : IDisposable
         var screen = settings.ScreenFollowsWindow ? "the window's own" : $"{settings.ScreenWidth}x{settings.ScreenHeight}";
         log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {width}x{height}{(settings.Fullscreen ? ", fullscreen" : "")}; screen {screen} at {settings.Dpi} dpi.");
         var host = new DesktopHost(video, game, window, renderer, game.Font.Result);
+        // A window manager may have given the window another size as it showed; the first picture shows the layout for it.
         host.FollowWindow();
+        host.Host.LayOutNow();
         return host;
     }
 

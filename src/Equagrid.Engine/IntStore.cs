@@ -18,7 +18,16 @@ public interface IIntStore
     /// <summary>Every key the store holds.</summary>
     IEnumerable<string> Keys { get; }
 
+    /// <summary>Removes every key; the file keeps them until the next save.</summary>
+    void Clear();
+
     void Save();
+
+    /// <summary>Sets the store's file aside as damaged, whatever its content or size, to the first free
+    /// name of ".corrupt", ".corrupt.1" and on, and starts the store afresh: empty, and saved so. Returns
+    /// the name the file went to; null when there was no file, or none that could be moved (a folder, a
+    /// device, a pipe), or the store keeps none.</summary>
+    string? SetAside();
 
     /// <summary>The file that progress cannot reach, or null while every save reaches its file (or
     /// the store keeps no file): set when a save fails or the store must leave its file as it is.</summary>
@@ -48,6 +57,10 @@ internal sealed class StepStore(IIntStore inner) : IIntStore
     public void DeleteKey(string key) => inner.DeleteKey(key);
 
     public IEnumerable<string> Keys => inner.Keys;
+
+    public void Clear() => inner.Clear();
+
+    public string? SetAside() => inner.SetAside();
 
     public void Save()
     {
@@ -110,7 +123,16 @@ public sealed class MemoryIntStore : IIntStore
 
     public IEnumerable<string> Keys => values.Keys;
 
+    public void Clear() => values.Clear();
+
     public void Save() => Saves++;
+
+    /// <summary>A store in memory has no file to set aside; it only starts afresh.</summary>
+    public string? SetAside()
+    {
+        Clear();
+        return null;
+    }
 
     /// <summary>Set by a test that plays a store whose saves fail.</summary>
     public string? SaveFailure { get; set; }
@@ -219,6 +241,36 @@ public sealed class FileIntStore : IIntStore
     }
 
     public void DeleteKey(string key) => HasUnsavedChanges |= values.Remove(key);
+
+    public void Clear()
+    {
+        values.Clear();
+        HasUnsavedChanges = true;
+    }
+
+    public string? SetAside()
+    {
+        Clear();
+        string? aside = null;
+        if (PlainFile.KindOf(path) is PathKind.File or PathKind.Unknown)
+        {
+            try
+            {
+                aside = PlainFile.MoveAside(path, path + ".corrupt");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The {holds} {path} cannot be set aside ({e.Message}).");
+                return null;
+            }
+
+            KeepsFileAsItIs = false;
+            SaveFailure = null;
+        }
+
+        Save();
+        return aside;
+    }
 
     /// <summary>Saves the store, and with it any store beside it whose changes are not yet on the disk.</summary>
     public void Save() => Commit.Save([this]);

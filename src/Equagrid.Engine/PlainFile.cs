@@ -285,11 +285,13 @@ public static partial class PlainFile
     /// </summary>
     public static string SetAside(string path, string aside, ReadOnlySpan<byte> bytes)
     {
-        if (new FileInfo(path).LinkTarget is null)
-        {
-            return WriteNew(aside, bytes);
-        }
+        return new FileInfo(path).LinkTarget is null ? WriteNew(aside, bytes) : MoveAside(path, aside);
+    }
 
+    /// <summary>Moves the file or link at <paramref name="path"/> to the first free one of <paramref name="aside"/>,
+    /// "aside.1", "aside.2" and on, and returns that path; a link moves as the link, never what it leads to.</summary>
+    public static string MoveAside(string path, string aside)
+    {
         for (var n = 0; ; n++)
         {
             var candidate = FreeName(aside, n);

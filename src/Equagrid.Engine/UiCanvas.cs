@@ -18,15 +18,22 @@ public enum Anchor
 
 /// <summary>
 /// The interface's layout space: a design drawn for a 1080 x 1920 reference screen, scaled uniformly by
-/// the smaller of the two ratios, so that it fits any screen whole. The canvas is therefore at least the
-/// reference size in both directions, and grows in one of them on a screen of another shape; positions
-/// are measured from an anchor at an edge, a corner or the centre, so each part keeps to its edge.
-/// Canvas units are reference pixels, x to the right and y downwards.
+/// the smaller of the two ratios, so that it fits any screen whole. A screen wider than tall takes the
+/// reference height of <see cref="LandscapeReferenceHeight"/> instead, the least that still holds the
+/// tallest dialog, so that its texts take the size its height allows rather than a phone's. The canvas
+/// is therefore at least 1080 units wide and 1920 tall (1690 on a landscape screen), and grows in one
+/// direction on a screen of another shape; positions are measured from an anchor at an edge, a corner
+/// or the centre, so each part keeps to its edge. Canvas units are reference pixels, x to the right and
+/// y downwards.
 /// </summary>
 public sealed class UiCanvas
 {
     public const float ReferenceWidth = 1080;
     public const float ReferenceHeight = 1920;
+
+    /// <summary>The reference height of a screen wider than tall: the tallest dialog, the board's settings
+    /// panel of 1641 units, with its margins.</summary>
+    public const float LandscapeReferenceHeight = 1690;
 
     public UiCanvas(ScreenInfo screen)
     {
@@ -46,12 +53,14 @@ public sealed class UiCanvas
     public static float ScaleFor(ScreenInfo screen) => ScaleFor(screen.Width, screen.Height);
 
     /// <summary>Screen pixels per canvas unit on a screen of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
-    public static float ScaleFor(int width, int height) => Math.Min(width / ReferenceWidth, height / ReferenceHeight);
+    public static float ScaleFor(int width, int height) =>
+        Math.Min(width / ReferenceWidth, height / (width > height ? LandscapeReferenceHeight : ReferenceHeight));
 
     /// <summary>The canvas's width in canvas units, at least <see cref="ReferenceWidth"/>.</summary>
     public float Width { get; }
 
-    /// <summary>The canvas's height in canvas units, at least <see cref="ReferenceHeight"/>.</summary>
+    /// <summary>The canvas's height in canvas units, at least <see cref="ReferenceHeight"/>, or
+    /// <see cref="LandscapeReferenceHeight"/> on a screen wider than tall.</summary>
     public float Height { get; }
 
     /// <summary>A point given from an anchor, in canvas units from the top-left corner.</summary>

@@ -54,11 +54,15 @@ public readonly record struct BoardMove(MoveKind Kind, int A = 0, int B = 0)
 /// chip completes belongs to that placement's step, which it leaves out when it changed nothing else.
 /// A hint is no step and is never undone: its square shows on every board an undo returns to, and an
 /// undo stops at a board on which that square showed already (the player's chip there), since it
-/// cannot show both. The level's last chip is final. The history is saved as its moves
+/// cannot show both. The level's last chip is final, and at most <see cref="MaxUndo"/> steps can be
+/// undone, so that a long game on a large board keeps its memory. The history is saved as its moves
 /// (<see cref="Journal"/>) and made again from them (<see cref="Replay"/>).
 /// </summary>
 public sealed class BoardHistory
 {
+    /// <summary>The steps an undo can go back; the boards before them are let go, their moves kept.</summary>
+    public const int MaxUndo = 1000;
+
     private readonly List<Entry> done;
     private readonly List<Entry> undone = [];
 
@@ -68,11 +72,15 @@ public sealed class BoardHistory
     /// <summary>The earliest step an undo may return to.</summary>
     private int floor;
 
-    public BoardHistory(BoardLevel level) => done = [new Entry(level.Start, [])];
+    public BoardHistory(BoardLevel level)
+    {
+        Level = level;
+        done = [new Entry(level.Start, [])];
+    }
 
-    public BoardLevel Level => done[0].State.Level;
+    public BoardLevel Level { get; }
 
-    public BoardState Current => done[^1].State;
+    public BoardState Current => done[^1].State!;
 
     /// <summary>The steps made since the level's start, not counting those undone.</summary>
     public int Steps => done.Count - 1;
@@ -142,7 +150,7 @@ public sealed class BoardHistory
         var move = BoardMove.TakeBack(chip, slot);
         if (done[^1].Moves is [var last] && last == BoardMove.Place(chip, slot))
         {
-            if (done.Count - 1 > floor && takeBack.State.Equals(done[^2].State))
+            if (done.Count - 1 > floor && takeBack.State.Equals(done[^2].State!))
             {
                 done.RemoveAt(done.Count - 1);
                 FollowLastStep();
@@ -173,13 +181,14 @@ public sealed class BoardHistory
         bought.Add(new Purchase(square, done.Count - 1));
         for (var i = done.Count - 1; i >= floor; i--)
         {
-            if (done[i].State.StateOf(square) != (int)CellState.HIDDEN)
+            var state = done[i].State!;
+            if (state.StateOf(square) != (int)CellState.HIDDEN)
             {
-                floor = i + 1;
+                LetGoBefore(i + 1);
                 break;
             }
 
-            done[i] = done[i] with { State = done[i].State.Expose(square) };
+            done[i] = done[i] with { State = state.Expose(square) };
         }
 
         return Current;
@@ -290,6 +299,21 @@ public sealed class BoardHistory
         }
 
         done.Add(new Entry(state, [move]));
+        if (done.Count - 1 - floor > MaxUndo)
+        {
+            LetGoBefore(floor + 1);
+        }
+    }
+
+    /// <summary>No undo goes back past step <paramref name="first"/>; the boards before it are let go.</summary>
+    private void LetGoBefore(int first)
+    {
+        for (var i = floor; i < first; i++)
+        {
+            done[i] = done[i] with { State = null };
+        }
+
+        floor = first;
     }
 
     /// <summary>A hint bought after a step since undone follows the step now last, until a redo brings its own step back.</summary>
@@ -301,5 +325,6 @@ public sealed class BoardHistory
         }
     }
 
-    private sealed record Entry(BoardState State, BoardMove[] Moves);
+    /// <summary>A step's moves and the board after it; none for a step no undo can reach any more.</summary>
+    private sealed record Entry(BoardState? State, BoardMove[] Moves);
 }

@@ -67,6 +67,36 @@ public sealed class BigBoardTests : IDisposable
         Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
     }
 
+    /// <summary>A slot that reaches past the edge of a zoomed board's view, selected by keys from one of
+    /// its squares that shows, comes into view whole.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void SelectingASlotByKeysPansTheWholeSlotIntoView(int width, int height)
+    {
+        using var game = Start(0, width, height);
+        for (var i = 0; i < 3; i++)
+        {
+            game.Headless.Key(Key.Plus, KeyModifiers.Control);
+        }
+
+        var view = View(game).Plan!.Squares.View;
+        var board = game.Board;
+        bool InView(CellPos c) => board.mapInfo[c.row, c.col].cellObj!.Image!.ScreenRect() is var r
+            && r.x >= view.x && r.x + r.w <= view.x + view.w && r.y >= view.y && r.y + r.h <= view.y + view.h;
+        // A square of one slot only, so that it selects that slot.
+        bool OfOneSlot(CellPos c) => board.equaLst.Count(o => o.cells.Contains(c)) == 1;
+        var slot = board.equaLst.FindIndex(e => e.cells.Any(c => InView(c) && OfOneSlot(c)) && !e.cells.All(InView));
+        Assert.True(slot >= 0, "no slot reaches past the view from a square in it");
+        var shown = board.equaLst[slot].cells.First(c => InView(c) && OfOneSlot(c));
+
+        game.Host.Input.Focused = board.mapInfo[shown.row, shown.col].cellObj;
+        game.Headless.Key(Key.Enter);
+
+        Assert.Equal(slot, board.currSlotIndex);
+        Assert.All(board.equaLst[slot].cells, c => Assert.True(InView(c), $"square {c} of the selected slot is out of view"));
+    }
+
     /// <summary>A turn of the wheel and the way the board's squares move on the screen (y up).</summary>
     [Theory]
     [InlineData(0, -1, KeyModifiers.None, 0, 1)]
@@ -144,7 +174,12 @@ public sealed class BigBoardTests : IDisposable
         Assert.Equal(start.y + 150, moved.y, 1);
         Assert.False(game.Board.currSlotIndex >= 0, "a drag on the ground selects nothing");
 
-        var on = BoardFocus.Squares(game.Board.mapInfo).Select(s => s.Square.Image!.ScreenRect()).First(r => area.Contains(r.x, r.y) && area.Contains(r.x + r.w, r.y + r.h));
+        // A square whose slots show whole with their focus rings, so that selecting one pans nothing either.
+        var board = game.Board;
+        var clear = area.Inflate(-(FocusRings.Reach(game.Host.Screen) + 1));
+        bool Shows(CellPos c) => board.mapInfo[c.row, c.col].cellObj!.Image!.ScreenRect() is var r && clear.Contains(r.x, r.y) && clear.Contains(r.x + r.w, r.y + r.h);
+        var cell = board.equaLst.SelectMany(e => e.cells).First(c => board.equaLst.Where(e => e.cells.Contains(c)).All(e => e.cells.All(Shows)));
+        var on = board.mapInfo[cell.row, cell.col].cellObj!.Image!.ScreenRect();
         game.Headless.Drag(on.CenterX, on.CenterY, on.CenterX + 100, on.CenterY - 100);
         Assert.Equal(moved, square.Image.ScreenRect());
         Assert.True(game.Board.currSlotIndex >= 0, "a press on a square selects its slot, and a drag from it moves nothing");
@@ -255,6 +290,8 @@ public sealed class BigBoardTests : IDisposable
             game.Host.Input.Enqueue(new WheelEvent(area.CenterX, area.CenterY, i % 3 - 1, i % 5 - 2, i % 7 == 0 ? KeyModifiers.Control : KeyModifiers.None));
         }
 
+        // The turns above add up to nothing the view can follow from its corner; this one pans it.
+        game.Host.Input.Enqueue(new WheelEvent(area.CenterX, area.CenterY, 1, -1));
         game.Host.Input.Enqueue(new WheelEvent(area.CenterX, area.CenterY, float.NaN, float.PositiveInfinity));
         var presented = game.Headless.PresentedFrames;
         game.Step();

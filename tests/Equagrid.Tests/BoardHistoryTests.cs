@@ -149,6 +149,28 @@ public class BoardHistoryTests
         Assert.Same(before, history.Current);
     }
 
+    [Fact]
+    public void AtMostMaxUndoStepsCanBeUndoneAndTheJournalKeepsThemAll()
+    {
+        var history = new BoardHistory(Level(Crossing));
+        for (var step = 0; step < BoardHistory.MaxUndo + 10; step += 2)
+        {
+            history.Place(0, 0);
+            history.Clear(0);
+        }
+
+        var undone = 0;
+        while (history.Undo())
+        {
+            undone++;
+        }
+
+        Assert.Equal(BoardHistory.MaxUndo, undone);
+        history.Redo();
+        Assert.Equal(history.Current, Replayed(history));
+        Assert.Equal(11, history.Journal().Count);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(0)]

@@ -1,4 +1,5 @@
 using Equagrid.Engine;
+using Equagrid.Screens;
 
 namespace Equagrid.Tests;
 
@@ -60,29 +61,33 @@ public class ClickTests
         Assert.Equal(degree, game.Store.GetInt(Common.KEY_GAME_DEGREE));
     }
 
-    /// <summary>Opens a dialog over the first EASY level in a window where its way out lies over a
-    /// square: the alert of a chip that does not fit the selected column, or the request of a hint.</summary>
-    public static TheoryData<string[], string, int, int> Closers => new()
+    /// <summary>A dialog over the last HARD level, whose squares lie close, in a window of each shape,
+    /// and its way out: the alert of a chip pressed with no slot selected, the request of a hint, the
+    /// settings panel.</summary>
+    public static TheoryData<string, string, int, int> Closers => new()
     {
-        { ["cell_1_0", "equa_1"], "canvasAlert/btnClose", 1366, 768 },
-        { ["btnHint"], "canvasRequest/btnClose", 1280, 720 },
+        { "equa_0", "canvasAlert/btnClose", 1366, 768 },
+        { "btnHint", "canvasRequest/btnClose", 1280, 720 },
+        { "btnSetting", "canvasSetting/btnClose", 800, 600 },
+        { "equa_0", "canvasAlert/btnClose", 540, 960 },
     };
 
     [Theory]
     [MemberData(nameof(Closers))]
-    public void TheSecondClickOfADoubleClickDoesNotReachWhatTheFirstUncovered(string[] openers, string closer, int width, int height)
+    public void TheSecondClickOfADoubleClickDoesNotReachWhatTheFirstUncovered(string opener, string closer, int width, int height)
     {
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
+        store.SetInt(Common.KEY_GAME_DEGREE, 2);
+        store.SetInt("CURR_HARD_LEVEL", 299);
         using var game = GameHarness.Start(store, GameHarness.NoAds, width, height, data: GameHarness.ShippedLevels, window: true);
-        foreach (var opener in openers)
-        {
-            game.Press(opener);
-        }
+        game.Press(opener);
 
-        var point = game.Headless.Get(closer).ScreenRect()!.Value;
+        // Where the way out lies over a square, as the first click finds it.
+        var button = game.Headless.Get(closer).ScreenRect()!.Value;
+        var point = BoardFocus.Squares(game.Board.mapInfo).Select(s => s.Square.Image!.ScreenRect().Intersect(button)).First(r => r.w > 1 && r.h > 1);
         game.Headless.Tap(point.CenterX, point.CenterY);
-        Assert.True(game.Host.Input.Hovered is { } beneath && beneath.Name.StartsWith("cell_", StringComparison.Ordinal), $"{closer} lies over {game.Host.Input.Hovered?.Name ?? "nothing"}");
+        Assert.StartsWith("cell_", game.Host.Input.Hovered?.Name ?? "nothing", StringComparison.Ordinal);
         var before = State(game);
 
         game.Headless.Tap(point.CenterX, point.CenterY, clicks: 2);

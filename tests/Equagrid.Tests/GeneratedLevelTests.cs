@@ -201,7 +201,9 @@ public class GeneratedLevelTests
         game.Headless.Key(Key.Enter);
         game.Step(2);
 
-        Assert.False(game.Host.TextInput.Active);
+        // The field is gone; the board takes typed text from here, to find its chips.
+        Assert.False(game.IsShown("canvasLevelId"));
+        Assert.True(game.Host.TextInput.Active);
         Assert.Equal("LEVEL ID", game.TextOf("txtLevel"));
         PlayToTheEnd(game);
         Assert.Equal("YOU'VE COMPLETED THE LEVEL M-1000-0C0Y", game.TextOf("canvasSuccess/txtContent"));

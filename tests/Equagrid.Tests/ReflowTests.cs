@@ -35,6 +35,27 @@ public class ReflowTests
             $"{game.Host.Input.Focused?.Name}", .. dialogs.Where(game.IsShown)]);
     }
 
+    /// <summary>A window that took another size as it showed is laid out for it before its first
+    /// picture, as the frame after it would lay it out, and no frame is counted for it.</summary>
+    [Fact]
+    public void LayingOutNowGivesTheLayoutTheNextFrameWouldWithoutAFrame()
+    {
+        string laidOut;
+        using (var later = Start())
+        {
+            Resize(later, 1280, 720);
+            laidOut = later.Snapshot().GetProperty("objects").GetRawText();
+        }
+
+        using var now = Start();
+        now.Headless.Resize(1280, 720);
+        var frames = now.Host.FrameCount;
+        now.Host.LayOutNow();
+
+        Assert.Equal(frames, now.Host.FrameCount);
+        Assert.Equal(laidOut, now.Snapshot().GetProperty("objects").GetRawText());
+    }
+
     [Fact]
     public void ResizingWhilePlayingLaysOutAtOnceAndKeepsTheSelectionTheFillsAndAnOpenDialog()
     {

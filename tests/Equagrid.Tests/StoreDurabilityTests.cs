@@ -11,6 +11,7 @@ public sealed class StoreDurabilityTests : IDisposable
 {
     private const int KeyRounds = 100;
     private const int GameKills = 1000;
+    private const int BoardKills = 200;
     private const int LongestKillDelayMs = 25;
     private const int LongestGameKillDelayMs = 60;
     private const int Seed = 20251229;
@@ -87,7 +88,7 @@ public sealed class StoreDurabilityTests : IDisposable
     public void GameCutAtEachStageOfItsSavesKeepsCoinsProgressRecordsAndStatisticsAgreeing()
     {
         const int Cuts = 300;
-        const int StagesOfTwoRounds = 2 * 4 * 5;
+        const int StagesOfTwoRounds = 2 * 4 * 7;
         var workers = Math.Clamp(Environment.ProcessorCount, 2, 8);
         var disagreements = new System.Collections.Concurrent.ConcurrentBag<string>();
         var cutStages = new System.Collections.Concurrent.ConcurrentBag<string>();
@@ -111,8 +112,8 @@ public sealed class StoreDurabilityTests : IDisposable
         Assert.True(disagreements.IsEmpty, $"{disagreements.Count} of {Cuts} cuts left files that disagree:\n{string.Join("\n", disagreements.Take(10))}");
         string[] expected =
         [
-            .. new[] { "staged", "recorded", "renamed prefs", "renamed prefs.stats", "flushed" }.Select(s => "shipped: " + s),
-            .. new[] { "endless", "daily", "id" }.SelectMany(k => new[] { "staged", "recorded", "renamed prefs", "renamed prefs.endless", "flushed" }.Select(s => k + ": " + s)),
+            .. new[] { "staged", "recorded", "renamed prefs", "renamed prefs.board", "renamed prefs.stats", "flushed" }.Select(s => "shipped: " + s),
+            .. new[] { "endless", "daily", "id" }.SelectMany(k => new[] { "staged", "recorded", "renamed prefs", "renamed prefs.board", "renamed prefs.endless", "flushed" }.Select(s => k + ": " + s)),
         ];
         Assert.Equal(expected.Order(StringComparer.Ordinal), cutStages.Distinct().Order(StringComparer.Ordinal));
     }
@@ -125,6 +126,7 @@ public sealed class StoreDurabilityTests : IDisposable
         var (store, lines) = Reopen(path);
         var stats = store.Beside(Statistics.StoreName, "statistics");
         var endless = store.Beside(Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS);
+        store.Beside(Equagrid.Board.BoardSave.StoreName, Equagrid.Board.BoardSave.Holds);
         var shipped = Degrees.All.Sum(d => store.GetInt(GameHarness.CurrLevelKey((int)d)));
         var endlessSolved = Degrees.All.Sum(d => Math.Max(0, endless.GetInt(Common.EndlessLevelKey((int)d)) - 1));
         var days = endless.GetInt(Common.KEY_DAILY_DAYS_SOLVED);
@@ -149,6 +151,85 @@ public sealed class StoreDurabilityTests : IDisposable
         var line = output.Result.Trim();
         Assert.StartsWith("cut ", line, StringComparison.Ordinal);
         return line;
+    }
+
+    /// <summary>
+    /// A board played step by step over the store and the files beside it, killed at random moments:
+    /// the next start reopens the board as it was after the last step the run reported, or the one it
+    /// was making (one move more), with nothing set aside and no warning; and the coins agree with the
+    /// levels, the videos and the squares bought, the board's among them.
+    /// </summary>
+    [Fact]
+    public void BoardKilledDuringItsStepsReopensAsAfterTheLastStepAndAgreesWithTheCoins()
+    {
+        var workers = Math.Clamp(Environment.ProcessorCount, 2, 8);
+        var disagreements = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, worker =>
+        {
+            var path = Path.Combine(folder.FullName, "board-" + worker.ToString(CultureInfo.InvariantCulture), "prefs");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var random = new Random(Seed + 100 + worker);
+            for (var kill = worker; kill < BoardKills; kill += workers)
+            {
+                var reported = RunWriterAndKill("board", path, random.Next(LongestGameKillDelayMs + 1)).Split(' ').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+                var (fault, moves, used, bought, coins, levels, rewards) = ReopenedBoard(path, kill);
+                if (fault is not null)
+                {
+                    disagreements.Add($"kill {kill}, reported {reported[0]} moves and {reported[1]} chips: {fault}");
+                    continue;
+                }
+
+                // A board of no moves is a fresh one; the step after the last reported adds a move, or
+                // is the level's end, which empties the board.
+                var asReported = moves == reported[0] && used == (moves == 0 ? 0 : reported[1]);
+                var oneMore = moves == reported[0] + 1 || (reported[0] > 0 && moves == 0);
+                var earned = (Common.COIN_WIN_LEVEL * levels) + (Common.COIN_REWARD * rewards) - (Common.COIN_PER_HINT * (levels + bought));
+                if (!(asReported || oneMore) || coins != earned)
+                {
+                    disagreements.Add($"kill {kill}: reported {reported[0]} moves and {reported[1]} chips, reopened {moves} and {used}; {levels} levels, {rewards} videos and {levels + bought} hints earn {earned} coins, the store holds {coins}");
+                }
+            }
+        });
+
+        Assert.True(disagreements.IsEmpty, $"{disagreements.Count} of {BoardKills} kills reopened another board:\n{string.Join("\n", disagreements.Take(10))}");
+    }
+
+    /// <summary>The board a new start shows, on copies of the files a killed run left: the moves its board
+    /// in progress holds, its chips used and squares bought, the coins, levels advanced and videos; or
+    /// what went wrong (a warning, a file set aside).</summary>
+    private (string? Fault, int Moves, int Used, int Bought, int Coins, int Levels, int Rewards) ReopenedBoard(string path, int kill)
+    {
+        var copy = Path.Combine(folder.FullName, "reopened-" + kill.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(Path.GetDirectoryName(path)!, "prefs*"))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        try
+        {
+            var (store, lines) = Reopen(Path.Combine(copy, "prefs"));
+            using var headless = new HeadlessHost(GameApp.Resources(null), store, sideStores: store.Beside);
+            GameApp.Install(headless.Host, new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
+            headless.Host.Scenes.Load("LevelScene");
+            headless.Step();
+            var degree = Enumerable.Range(0, 3).FirstOrDefault(d => store.GetInt(GameHarness.CurrLevelKey(d)) < Common.maxLevels[d] - 1);
+            headless.Press(degree switch { 1 => "btnMedium", 2 => "btnHard", _ => "btnEasy" });
+            headless.Step(2);
+            var board = Equagrid.Board.GameScene.Inst!;
+            var warnings = lines.Messages.Concat(headless.LogLines.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message))
+                .Where(m => !m.StartsWith("A save that a run cut off was finished", StringComparison.Ordinal)).ToList();
+            var aside = Directory.GetFiles(copy, "*.corrupt*");
+            var fault = warnings.Count > 0 || aside.Length > 0 ? string.Join(" ", warnings.Concat(aside)) : null;
+            var state = board.State;
+            return (fault, headless.Host.SideStore(Equagrid.Board.BoardSave.StoreName, Equagrid.Board.BoardSave.Holds).GetInt("MOVES"),
+                Enumerable.Range(0, board.equaLst.Count).Count(state.IsUsed), Enumerable.Range(0, state.Level.SquareCount).Count(state.IsBought),
+                store.GetInt(Common.KEY_TOTAL_COIN), Enumerable.Range(0, 3).Sum(d => store.GetInt(GameHarness.CurrLevelKey(d))), store.GetInt(Common.KEY_REWARD_COUNT));
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
     }
 
     private static (FileIntStore Store, MemoryLogSink Lines) Reopen(string path)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Equagrid.Desktop;
 using Equagrid.Testing;
 
@@ -162,6 +163,40 @@ public sealed class CommandLineTests : IDisposable
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>The settings' table of docs/command-line.md: each setting's name, with its default as the
+    /// page gives it, its marks left out: code marks, links but for their words, a closing "(see ...)".</summary>
+    private static Dictionary<string, string> DocumentedDefaults()
+    {
+        var page = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Docs", "command-line.md"));
+        var table = page.SkipWhile(l => l != "## Settings").TakeWhile(l => !l.StartsWith("The player's", StringComparison.Ordinal)).Where(l => l.StartsWith("| `-", StringComparison.Ordinal));
+        return table.Select(l => l.Split(" | ")).ToDictionary(
+            cells => cells[0].TrimStart('|', ' ', '`').Split(' ', '`')[0],
+            cells =>
+            {
+                var plain = Regex.Replace(cells[^1].TrimEnd('|', ' ').Replace("`", "", StringComparison.Ordinal), @"\[([^\]]*)\]\([^)]*\)", "$1");
+                return Regex.Replace(plain, @"\s*\(see [^()]*\)$", "");
+            },
+            StringComparer.Ordinal);
+    }
+
+    /// <summary>--help and docs/command-line.md come from one source: every setting --help lists is on the
+    /// page, and only those, with the default --help prints, which the page may go on to detail.</summary>
+    [Fact]
+    public void The_help_and_the_documented_settings_agree_on_each_default()
+    {
+        var documented = DocumentedDefaults();
+        var (_, _, output, _) = Parse("--help");
+
+        Assert.Equal(documented.Keys.Where(k => k is not ("--help" or "--version")).Order(), LaunchSettings.Help.Select(h => h.Name).Order());
+        Assert.All(LaunchSettings.Help, setting =>
+        {
+            var onPage = documented[setting.Name];
+            Assert.True(onPage == setting.Default || onPage.StartsWith(setting.Default + ":", StringComparison.Ordinal), $"{setting.Name}: the page says \"{onPage}\", --help \"{setting.Default}\"");
+            Assert.Contains($"{setting.Meaning} (default: {setting.Default}", output.ReplaceLineEndings(" "), StringComparison.Ordinal);
+        });
+        Assert.DoesNotContain("[default:", output, StringComparison.Ordinal);
     }
 
     [Fact]

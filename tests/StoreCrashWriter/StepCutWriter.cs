@@ -11,7 +11,8 @@ namespace Equagrid.StoreCrashWriter;
 /// level (its coins and next level in the store, its solve in the statistics), a rewarded video, an
 /// endless level (its coins in the store, the next endless level beside it), the daily level of a new
 /// day (its coins, and the day, streak and days solved beside the store) and a level by a new ID (its
-/// coins, and the ID's record). Each level's end saves two files in one step. The run ends itself, as
+/// coins, and the ID's record). Each level's end saves three files in one step: the store, the one
+/// beside it that records the level, and the board in progress, emptied. The run ends itself, as
 /// a crash would, at the given stage of those saves counted from its start ("staged 2", "recorded",
 /// "renamed prefs", "renamed prefs.endless", "flushed" and the like), after printing "cut", the stage
 /// and the kind of level whose save it cut.

@@ -16,9 +16,10 @@ public enum BoardShape
 
 /// <summary>
 /// Where the chips go: the view they show in, each chip's centre with the list unscrolled, their drawn
-/// width and row pitch. A list taller than its view scrolls in it. Screen pixels, origin bottom-left.
+/// width and row pitch, and the height of their texts in the chip template's pixels, the same for every
+/// chip on the desktop. A list taller than its view scrolls in it. Screen pixels, origin bottom-left.
 /// </summary>
-public sealed record ChipPlan(RectF View, Vector2[] Centres, float Width, float RowPitch, int Columns, bool Recalculated)
+public sealed record ChipPlan(RectF View, Vector2[] Centres, float Width, float RowPitch, int Columns, bool Recalculated, float TextPx = Templates.ChipTextPx)
 {
     /// <summary>The height of the list, from the view's top to the foot of its last row.</summary>
     public float ContentHeight => Centres.Length == 0 ? 0 : View.y + View.h - Centres[^1].Y + (RowPitch / 2);
@@ -36,10 +37,13 @@ public sealed record SquarePlan(RectF View, float Pitch, bool CentredVertically)
 /// window at least as tall as it is wide, it is the board's own rules (<see cref="BoardLayout"/>): the
 /// chips from a tenth below the top, the squares below them; a list of chips that would take more than
 /// <see cref="MaxChipShare"/> % of the height scrolls in that much. A window wider than tall gets the
-/// desktop layout: the head-up display across the top, the board on the left filling the height
-/// below it, the chips on its right in as many columns as they need to show their texts at a readable
-/// size, and what is left to the chips, up to twice that size. Whatever the shape, no square is
-/// drawn smaller than <see cref="MinSquarePx"/> pixels: a board that would need smaller ones pans.
+/// desktop layout: the head-up display across the top, and below it the board and, on its right, the
+/// chips, standing together in the middle. The chips' texts are all drawn at the head-up display's
+/// text size, never larger, in the fewest columns that show them all in the height; the board fills
+/// the height, as far as the width beside the chips allows. A board that cannot show whole beside them
+/// gets at least <see cref="MinBoardShare"/> of the width, the chips a narrower panel that scrolls.
+/// Whatever the shape, no square is drawn smaller than <see cref="MinSquarePx"/> pixels: a board that
+/// would need smaller ones pans.
 /// </summary>
 public sealed record BoardPlan(BoardShape Shape, ChipPlan Chips, SquarePlan Squares, float LastY)
 {
@@ -52,22 +56,11 @@ public sealed record BoardPlan(BoardShape Shape, ChipPlan Chips, SquarePlan Squa
     /// <summary>The most of the phone screen's height, in percent, that the chips take before they scroll.</summary>
     public const float MaxChipShare = 40;
 
-    /// <summary>A chip's text, in canvas units, on the desktop; never under <see cref="MinReadableChipPx"/> pixels.</summary>
-    public const float ReadableChipUnits = 40;
-
-    public const float MinReadableChipPx = 16;
-
-    /// <summary>How much larger than readable a chip grows on the desktop when there is room.</summary>
-    public const float MaxChipGrowth = 2;
-
-    /// <summary>The most of the desktop's width that the chips' panel takes from the board.</summary>
-    public const float MaxPanelShare = 0.5f;
+    /// <summary>The least share of the desktop's width that a board too large to show whole beside the chips gets.</summary>
+    public const float MinBoardShare = 0.6f;
 
     /// <summary>Canvas units between the board and the chips on the desktop.</summary>
     public const float PanelGap = 40;
-
-    /// <summary>The boards divide their room as if they had at least this many rows and columns.</summary>
-    private const int LeastDivisor = 7;
 
     /// <summary>Whether the screen gets the desktop layout: a window wider than tall.</summary>
     public static BoardShape ShapeOf(ScreenInfo screen) => screen.FollowsWindow && screen.Width > screen.Height ? BoardShape.Desktop : BoardShape.Phone;
@@ -123,42 +116,45 @@ public sealed record BoardPlan(BoardShape Shape, ChipPlan Chips, SquarePlan Squa
         var gap = PanelGap * s;
         var count = texts.Count;
         var aspect = imageW / imageH;
-        float RowPitch(float colW) => colW / aspect * BoardLayout.ChipRowPitch;
+        float RowPitch(float columnWidth) => columnWidth / aspect * BoardLayout.ChipRowPitch;
         int RowsOf(int columns) => (count + columns - 1) / columns;
 
-        // The narrowest panel that shows every chip at a readable size, at most half the width.
-        var readable = ReadableColumnWidth(texts, s, imageW);
-        var columns = 1;
-        while (columns < count && RowsOf(columns) * RowPitch(readable) > height)
+        // Every chip's text at the head-up display's size: the column width at which the longest fits it.
+        var textFit = SmallestTextFit(texts);
+        var colW = HudLayout.TextUnits * s * imageW / textFit / Common.REC_R;
+        var needed = 1;
+        while (needed < count && RowsOf(needed) * RowPitch(colW) > height)
         {
-            columns++;
+            needed++;
         }
 
-        var panel = Math.Min(columns * readable / Common.SCR_W_R, MaxPanelShare * width);
+        var panelNeeded = count == 0 ? 0 : (needed * colW / Common.SCR_W_R) + gap;
 
-        // The board takes the rest; then the chips take what the board leaves.
-        var pitch = Math.Min(height / Math.Max(LeastDivisor, rows), (width - panel - gap) / Math.Max(LeastDivisor, cols));
-        pitch = Math.Max(pitch, MinPitch);
-        var boardW = Math.Min(cols * pitch, width - panel - gap);
+        // The board fills the height where the width beside the chips allows; one that cannot show whole
+        // there still gets its share of the width.
+        var room = Math.Max(width - panelNeeded, count == 0 ? width : MinBoardShare * width);
+        var pitch = Math.Max(MinPitch, Math.Min(height / rows, room / cols));
+        var boardW = Math.Min(cols * pitch, room);
         var boardH = Math.Min(rows * pitch, height);
-        panel = width - boardW - gap;
-        var (chipColumns, colW) = count == 0 ? (1, readable) : ChipColumns(count, panel, height, readable, aspect);
-        var panelUsed = chipColumns * colW / Common.SCR_W_R;
+        var panel = Math.Max(0, Math.Min(panelNeeded, width - boardW) - gap);
+        var columns = Math.Clamp((int)((panel * Common.SCR_W_R / colW) + 0.001f), 1, needed);
+        colW = Math.Min(colW, panel * Common.SCR_W_R / columns);
+        var panelUsed = count == 0 ? 0 : columns * colW / Common.SCR_W_R;
 
-        var left = margin + ((width - (boardW + gap + panelUsed)) / 2);
+        var left = margin + ((width - (boardW + (count == 0 ? 0 : gap + panelUsed))) / 2);
         var boardView = new RectF(left, bottom + ((height - boardH) / 2), boardW, boardH);
         var bandLeft = left + boardW + gap;
-        var positions = BoardLayout.ChipPositions(count, chipColumns, bandLeft, panelUsed, imageW, imageH, top - (RowPitch(colW) / 2), out colW, out _, out _);
-        var listH = Math.Min(RowsOf(chipColumns) * RowPitch(colW), height);
-        var chipView = new RectF(bandLeft, top - listH, panelUsed, listH);
-        var chips = new ChipPlan(chipView, positions, colW * Common.REC_R, RowPitch(colW), chipColumns, false);
+        var listH = Math.Min(RowsOf(columns) * RowPitch(colW), height);
+        var chipView = new RectF(bandLeft, bottom + ((height - listH) / 2), panelUsed, listH);
+        var positions = BoardLayout.ChipPositions(count, columns, bandLeft, panelUsed, imageW, imageH, chipView.y + listH - (RowPitch(colW) / 2), out colW, out _, out _);
+        var chips = new ChipPlan(chipView, positions, colW * Common.REC_R, RowPitch(colW), columns, false, textFit);
         var lowest = count == 0 ? boardView.y : Math.Min(boardView.y, chipView.y);
         return new BoardPlan(BoardShape.Desktop, chips, new SquarePlan(boardView, pitch, true), lowest - (pitch / 2));
     }
 
-    /// <summary>The column width, in pixels, at which the chip with the smallest fitted text shows it at
-    /// a readable size on a canvas of scale <paramref name="s"/>.</summary>
-    private static float ReadableColumnWidth(IReadOnlyList<string> texts, float s, float imageW)
+    /// <summary>The smallest height, in the chip template's pixels, at which a chip fits one of
+    /// <paramref name="texts"/>: the height all of them are drawn at on the desktop.</summary>
+    private static float SmallestTextFit(IReadOnlyList<string> texts)
     {
         var smallest = Templates.ChipTextPx;
         foreach (var text in texts)
@@ -166,33 +162,6 @@ public sealed record BoardPlan(BoardShape Shape, ChipPlan Chips, SquarePlan Squa
             smallest = Math.Min(smallest, Templates.ChipTextFit(text));
         }
 
-        var textPx = Math.Max(MinReadableChipPx, ReadableChipUnits * s);
-        return textPx * imageW / smallest / Common.REC_R;
-    }
-
-    /// <summary>The columns and column width that show <paramref name="count"/> chips largest in a
-    /// panel <paramref name="panel"/> wide and <paramref name="height"/> high, up to
-    /// <see cref="MaxChipGrowth"/> times readable; when none shows them all at a readable size, the
-    /// readable columns that fit its width, whose list scrolls.</summary>
-    private static (int Columns, float ColumnWidth) ChipColumns(int count, float panel, float height, float readable, float aspect)
-    {
-        var best = (Columns: 1, ColumnWidth: 0f);
-        for (var columns = 1; columns <= count; columns++)
-        {
-            var rows = (count + columns - 1) / columns;
-            var colW = Math.Min(Math.Min(panel * Common.SCR_W_R / columns, height * aspect / (BoardLayout.ChipRowPitch * rows)), readable * MaxChipGrowth);
-            if (colW > best.ColumnWidth)
-            {
-                best = (columns, colW);
-            }
-        }
-
-        if (best.ColumnWidth >= readable)
-        {
-            return best;
-        }
-
-        var fitting = Math.Clamp((int)(panel * Common.SCR_W_R / readable), 1, count);
-        return (fitting, Math.Min(panel * Common.SCR_W_R / fitting, readable * MaxChipGrowth));
+        return smallest;
     }
 }

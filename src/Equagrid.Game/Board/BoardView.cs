@@ -45,6 +45,7 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
     private float pendingZoom;
     private Vector2? zoomAnchor;
     private float pendingChipScroll;
+    private (IReadOnlyList<CellPos> Cells, CellPos Touched)? pendingSlot;
     private bool dragging;
     private Vector2 dragAt;
     /// <summary>The scroll bars of the board, across and down, and of the chips' list; made with the scene, hidden.</summary>
@@ -175,6 +176,10 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
 
                 Rescale(chip, shownChipScale, chipScale);
                 chip.ClipRect = chipClip;
+                if (chip.Label is { } label)
+                {
+                    label.PixelHeight = plan.Chips.TextPx;
+                }
             }
         }
 
@@ -279,6 +284,31 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
         Show();
     }
 
+    /// <summary>Pans a board larger than its view, at the end of the frame's input as every move of the
+    /// view, the least that shows the slot of <paramref name="cells"/> whole, with room for the focus
+    /// ring; in a direction in which the slot is longer than the view, the least that shows the square
+    /// <paramref name="touched"/>. The press that selected the slot meets the board where it stood.</summary>
+    public void RevealSlot(IReadOnlyList<CellPos> cells, CellPos touched) => pendingSlot = (cells, touched);
+
+    private void ApplyRevealSlot(IReadOnlyList<CellPos> cells, CellPos touched)
+    {
+        if (board is null || Plan is not { } plan || cells.Count == 0 || !Pans)
+        {
+            return;
+        }
+
+        var margin = FocusRings.Reach(Host.Screen) + 1;
+        var half = (Pitch * Common.CELL_R / 2) + margin;
+        var view = plan.Squares.View;
+        var first = SquareCentre(cells.Min(c => c.row), cells.Min(c => c.col));
+        var last = SquareCentre(cells.Max(c => c.row), cells.Max(c => c.col));
+        var at = SquareCentre(touched.row, touched.col);
+        var (left, right) = last.X - first.X + (2 * half) <= view.w ? (first.X, last.X) : (at.X, at.X);
+        var (low, high) = first.Y - last.Y + (2 * half) <= view.h ? (last.Y, first.Y) : (at.Y, at.Y);
+        pan.X += Overshoot(left - half, right - left + (2 * half), view.x, view.w);
+        pan.Y -= Overshoot(low - half, high - low + (2 * half), view.y, view.h);
+    }
+
     /// <summary>How far a span from <paramref name="start"/>, <paramref name="length"/> long, reaches past
     /// the far end of a view's span (positive) or before its near end (negative); when it is longer than
     /// the view, its near end counts.</summary>
@@ -292,12 +322,12 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
         return Math.Max(0, start + length - (viewStart + viewLength));
     }
 
-    /// <summary>Frames are needed only while turns of the wheel, drags or zooms wait to apply.</summary>
-    double IUpdateHandler.UpdateDue(double now) => pendingPan != Vector2.Zero || pendingZoom != 0 || pendingChipScroll != 0 ? now : double.PositiveInfinity;
+    /// <summary>Frames are needed only while turns of the wheel, drags, zooms or a selected slot wait to apply.</summary>
+    double IUpdateHandler.UpdateDue(double now) => pendingPan != Vector2.Zero || pendingZoom != 0 || pendingChipScroll != 0 || pendingSlot is not null ? now : double.PositiveInfinity;
 
     void IUpdateHandler.Update()
     {
-        if (Plan is null || (pendingPan == Vector2.Zero && pendingZoom == 0 && pendingChipScroll == 0))
+        if (Plan is null || (pendingPan == Vector2.Zero && pendingZoom == 0 && pendingChipScroll == 0 && pendingSlot is null))
         {
             return;
         }
@@ -309,7 +339,13 @@ public sealed class BoardView : Component, IUpdateHandler, IScreenHandler
 
         pan += pendingPan;
         chipScroll += pendingChipScroll;
-        (pendingPan, pendingZoom, pendingChipScroll, zoomAnchor) = (Vector2.Zero, 0, 0, null);
+        if (pendingSlot is var (cells, touched))
+        {
+            Clamp();
+            ApplyRevealSlot(cells, touched);
+        }
+
+        (pendingPan, pendingZoom, pendingChipScroll, zoomAnchor, pendingSlot) = (Vector2.Zero, 0, 0, null, null);
         Show();
     }
 

@@ -91,6 +91,7 @@ public sealed partial class GameScene
         }
 
         completionPending = false;
+        BoardSave.Forget();
         if (GeneratedPlay.Of(Host).Choice is { } play)
         {
             // The statistics are the stored levels'; a generated level shows its time alone.

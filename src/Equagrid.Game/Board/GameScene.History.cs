@@ -36,6 +36,26 @@ public sealed partial class GameScene
         BoardChanged();
     }
 
-    /// <summary>After every change of the board: UNDO and REDO show whether there is a step to take.</summary>
-    private void BoardChanged() => GameFace.Inst?.ShowHistory(CanUndo, CanRedo);
+    /// <summary>After every change of the board: UNDO and REDO show whether there is a step to take, and
+    /// the board in progress is kept with the step, unless a placement waits to be taken back.</summary>
+    private void BoardChanged()
+    {
+        ShowHistory();
+        if (!takeBackPending)
+        {
+            BoardSave.Save(boardOf, history);
+        }
+    }
+
+    private void ShowHistory() => GameFace.Inst?.ShowHistory(CanUndo, CanRedo);
+
+    /// <summary>RESTART LEVEL: the level's start again as a step, with the squares bought kept; the board
+    /// scene then loads again and resumes it.</summary>
+    public void RestartLevel()
+    {
+        if (!takeBackPending && history.Restart())
+        {
+            BoardChanged();
+        }
+    }
 }

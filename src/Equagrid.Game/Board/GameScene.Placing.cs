@@ -71,14 +71,21 @@ public sealed partial class GameScene
 
         if (State.AllChipsUsed)
         {
-            Host.Log.Info("Game finished.");
-            StartRoutine(FinishLevel(LevelEndSeconds));
-            CelebrateBoard();
+            FinishBoard();
         }
         else
         {
             touchAllowed = true;
         }
+    }
+
+    /// <summary>Every chip is used: the board stays locked and the level's end follows.</summary>
+    private void FinishBoard()
+    {
+        touchAllowed = false;
+        Host.Log.Info("Game finished.");
+        StartRoutine(FinishLevel(LevelEndSeconds));
+        CelebrateBoard();
     }
 
     /// <summary>The index of a chip in its object's name, "equa_" + index: decimal digits within the list.</summary>

@@ -21,6 +21,10 @@ public sealed partial class GameScene
             && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var col))
         {
             SelectCell(row, col);
+            if (currSlotIndex >= 0)
+            {
+                GameObject.GetComponent<BoardView>()?.RevealSlot(equaLst[currSlotIndex].cells, currCell);
+            }
         }
     }
 

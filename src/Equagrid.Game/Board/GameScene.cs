@@ -32,7 +32,10 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
     /// <summary>The dialogs' protocol wants the banner shown (it is, where the layout leaves room).</summary>
     private bool bannerWanted;
 
-    /// <summary>Hints bought on this board.</summary>
+    /// <summary>Which level the board is of, for the board in progress.</summary>
+    private BoardOf boardOf;
+
+    /// <summary>Hints and explanations bought on this board; a board resumed counts the squares it holds bought.</summary>
     private int hintsBought;
 
     /// <summary>The level's time and whether it was the level's new best, once it is credited.</summary>
@@ -68,6 +71,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
 
         var degree = Common.GetGameDegree();
         var level = Common.GetCurrLevel(degree);
+        boardOf = BoardOf.StoredLevel(degree, level);
         if (face?.txtLevel is not null)
         {
             face.txtLevel.Value = Common.folderNames[degree] + ": LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
@@ -96,6 +100,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         }
 
         face?.ShowLevelId(play.Id);
+        boardOf = BoardOf.GeneratedLevel(play.Id);
         var making = Notices.ShowMaking(Host);
         var made = Host.Scenes.Await();
         var generated = GeneratedPlay.Of(Host);
@@ -132,7 +137,8 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         equaCells = read.slots;
         Host.Log.Info("Total : " + equaCells.Count.ToString(CultureInfo.InvariantCulture));
         equaLst = BuildEquaList(equaCells, read.mapInfo);
-        history = new BoardHistory(new BoardLevel(read));
+        history = BoardSave.Resume(boardOf, new BoardLevel(read));
+        hintsBought = history.Bought.Count();
 
         var view = GameObject.GetComponent<BoardView>()!;
         var plan = view.Lay(this);
@@ -155,7 +161,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         cellSize = view.Pitch;
         CreateSquares(view);
         view.Show();
-        BoardChanged();
+        ShowHistory();
 
         bannerWanted = true;
         if (plan.BannerFits(Host.Screen.Dpi))
@@ -169,6 +175,11 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         Common.CreateAds();
         Common.CheckRewards();
         ShowGuideOnFirstPlay();
+        if (State.AllChipsUsed)
+        {
+            // A board resumed with its last chip placed, whose level's end a run left uncredited.
+            FinishBoard();
+        }
     }
 
     private void CreateSquares(BoardView view)

@@ -368,7 +368,11 @@ public sealed class Settings : Component
     protected override void OnFirstActive()
     {
         Listen(btnClose, CloseSetting);
-        Listen(btnResetGame, () => Host.Scenes.Load("GameScene"));
+        Listen(btnResetGame, () =>
+        {
+            GameScene.Inst?.RestartLevel();
+            Host.Scenes.Load("GameScene");
+        });
         Listen(btnHome, () => Host.Scenes.Load(SceneNames.Home(Host)));
         Listen(btnRate, Common.Rate);
         Listen(btnMoreCoin, () =>

@@ -17,15 +17,23 @@ public static class HudLayout
 {
     public const float Side = 28;
     public const float RowY = 52;
-    public const float RowHeight = 76;
-    public const float ButtonWidth = 168;
+
+    /// <summary>The first row's height, whose buttons' captions are the interface's smallest text.</summary>
+    public const float RowHeight = 88;
+    /// <summary>A button's width: room for EXPLAIN, the longest caption, at the captions' size.</summary>
+    public const float ButtonWidth = 184;
     public const float ButtonGap = 14;
     public const float LabelGap = 24;
     public const float SecondRowY = 118;
     public const float SecondRowHeight = 40;
 
-    /// <summary>The band's height: on the desktop the board and the chips start below it.</summary>
-    public const float BandHeight = 160;
+    /// <summary>The size of the head-up display's smallest texts, the buttons' captions and the second
+    /// row, in canvas units: on the desktop no chip's text is larger.</summary>
+    public static float TextUnits => SceneKit.CaptionUnits(RowHeight);
+
+    /// <summary>The band's height: on the desktop the board and the chips start below it, leaving the
+    /// second row room down to it for two lines of EXPLAIN at the interface's smallest text.</summary>
+    public const float BandHeight = 186;
 
     /// <summary>The widest the level label gets, so that on a wide screen it stays at the left.</summary>
     public const float MaxLabelWidth = 720;
@@ -61,7 +69,7 @@ public static class HudLayout
     public const int UndoButton = 5;
 
     /// <summary>The line EXPLAIN writes: its glyphs on the desktop and on a phone screen, in canvas units.</summary>
-    public const float ExplainLinePx = 32;
+    public const float ExplainLinePx = SceneKit.SmallTextUnits;
     public const float PhoneExplainLinePx = 40;
 
     /// <summary>Gives the level label and the level ID under it their widths and their places at the
@@ -131,7 +139,7 @@ public static class GameSceneSetup
         var face = hud.AddComponent<GameFace>();
         face.kit = kit;
         face.txtLevel = kit.Label("txtLevel", hud, Anchor.TopLeft, 0, HudLayout.RowY, 0, HudLayout.RowHeight, 48, Color32.White);
-        face.txtLevelId = kit.Label("txtLevelId", hud, Anchor.TopLeft, 0, HudLayout.SecondRowY, 0, HudLayout.SecondRowHeight, 32, SceneKit.Grey);
+        face.txtLevelId = kit.Label("txtLevelId", hud, Anchor.TopLeft, 0, HudLayout.SecondRowY, 0, HudLayout.SecondRowHeight, HudLayout.TextUnits, SceneKit.Grey);
         face.txtLevelId.GameObject.SetActive(false);
         HudLayout.PlaceLabels(kit, face.txtLevel, face.txtLevelId);
         face.btnDelete = kit.Button("btnDelete", hud, Anchor.TopRight, HudLayout.ButtonX(2), HudLayout.RowY, HudLayout.ButtonWidth, HudLayout.RowHeight, "DELETE");
@@ -197,11 +205,11 @@ public static class GameSceneSetup
     private static void CoinCounter(SceneKit kit, GameObject hud)
     {
         const float y = HudLayout.SecondRowY, h = HudLayout.SecondRowHeight;
-        var coins = kit.Label("txtCoins", hud, Anchor.TopRight, -HudLayout.Side - 120, y, 240, h, 36, Color32.White);
+        var coins = kit.Label("txtCoins", hud, Anchor.TopRight, -HudLayout.Side - 120, y, 240, h, HudLayout.TextUnits, Color32.White);
         var counter = coins.GameObject.AddComponent<CoinCounter>();
         counter.txtCoins = coins;
         counter.imgCoin = kit.Coin("imgCoin", hud, Anchor.TopRight, -HudLayout.Side - 260, y, 34, 0);
-        counter.txtGain = kit.Label("txtCoinGain", hud, Anchor.TopRight, -HudLayout.Side - 360, y, 200, h, 36, SceneKit.Accent);
+        counter.txtGain = kit.Label("txtCoinGain", hud, Anchor.TopRight, -HudLayout.Side - 360, y, 200, h, HudLayout.TextUnits, SceneKit.Accent);
         counter.txtGain.GameObject.SetActive(false);
         counter.rowY = y;
         counter.kit = kit;
@@ -256,7 +264,7 @@ public static class GameSceneSetup
     {
         // The panel keeps room under its last row of buttons for three lines of text; the buttons keep
         // apart by more than the keyboard's focus ring reaches on the smallest screen.
-        var (dialog, panel) = kit.Dialog("canvasSetting", hud, 900, 1641);
+        var (dialog, panel) = kit.Dialog("canvasSetting", hud, 960, 1641);
         var settings = dialog.AddComponent<Settings>();
         kit.Label("txtCoinCaption", panel, Anchor.Centre, 0, -685, 700, 90, 50, SceneKit.Accent, SceneKit.DialogTextOrder).Value = "COINS";
         settings.txtTotalCoin = kit.Label("txtTotalCoin", panel, Anchor.Centre, 0, -585, 700, 110, 84, Color32.White, SceneKit.DialogTextOrder);
@@ -273,7 +281,7 @@ public static class GameSceneSetup
         settings.btnStats = kit.Button("btnStats", panel, Anchor.Centre, 170, 585, 290, 120, "STATISTICS", SceneKit.DialogOrder, SceneKit.Grey);
         for (var i = 0; i < KeyLines.Length; i++)
         {
-            kit.Label("txtKeys" + (i + 1), panel, Anchor.Centre, 0, 685 + (i * 46), 820, 44, 34, SceneKit.Grey, SceneKit.DialogTextOrder).Value = KeyLines[i];
+            kit.Label("txtKeys" + (i + 1), panel, Anchor.Centre, 0, 685 + (i * 46), 900, 44, SceneKit.SmallTextUnits, SceneKit.Grey, SceneKit.DialogTextOrder).Value = KeyLines[i];
         }
 
         settings.canvasStats = StatsDialog.Build(kit, hud);

@@ -15,9 +15,10 @@ namespace Equagrid.Screens;
 /// dialog keeps the focus among its buttons; then the keys of the scene (title, degree selection,
 /// board). Every frame, before any key of the next one, the focus moves into an ad or a dialog that
 /// has just opened, onto its main way out, and back where it was when that closes, a dialog over
-/// another one back to the button that opened it; a new scene starts the focus afresh.
+/// another one back to the button that opened it; a new scene starts the focus afresh. On the board,
+/// with nothing over it, text entry is on and what the player types finds a chip (<see cref="ChipSearch"/>).
 /// </summary>
-public sealed class KeyboardFocus : Component, IUpdateHandler
+public sealed partial class KeyboardFocus : Component, IUpdateHandler
 {
     /// <summary>The dialogs, each with its buttons in the order Tab visits them (the first is the main
     /// way out, focused at opening) and the button Escape presses, where it has one. A later dialog
@@ -54,7 +55,11 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
     private GameObject? top;
     private GameObject? lastSquare;
 
-    protected override void Awake() => Host.Input.KeyPressed += OnKey;
+    protected override void Awake()
+    {
+        Host.Input.KeyPressed += OnKey;
+        Host.Input.TextTyped += OnText;
+    }
 
     /// <summary>A frame is needed only when a scene was loaded, an ad or a dialog opened or closed, a
     /// way out of the ad on top showed, or the focused object was hidden or can no longer be pressed
@@ -97,6 +102,8 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
                 ? lastSquare
                 : null;
         }
+
+        FollowTyping(Host.Scenes.ActiveScene == SceneNames.Game && layer is null);
     }
 
     /// <summary>The focus goes into a layer that opened, keeping where it was below; back to where it
@@ -394,6 +401,9 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
             case Key.Enter or Key.Space:
                 TapShown(Host.Input.Focused);
                 break;
+            case Key.Backspace when search.TakeBack(Host.Time):
+                FindChip();
+                break;
             case Key.Delete or Key.Backspace:
                 TapShown(Host.Find("btnDelete"));
                 break;
@@ -402,6 +412,9 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
                 break;
             case Key.E:
                 TapExplain();
+                break;
+            case Key.Escape when search.Clear(Host.Time):
+                NoticeLine.Inst?.Hide();
                 break;
             case Key.Escape:
                 TapShown(Host.Find("btnSetting"));
@@ -454,14 +467,6 @@ public sealed class KeyboardFocus : Component, IUpdateHandler
 
         Host.Input.Focused = target;
         lastSquare = target;
-    }
-
-    /// <summary>Every chip in list order, then the head-up display's buttons: the order Tab walks,
-    /// stopping at the free chips and the buttons that show.</summary>
-    private GameObject?[] ChipsThenHud()
-    {
-        var chips = GameScene.Inst?.equaLst.Select(e => e.equaObj) ?? [];
-        return [.. chips, .. HudButtons.Select(Host.Find)];
     }
 
     /// <summary>The board's chip on <paramref name="o"/>; null when it is not a chip.</summary>

@@ -43,6 +43,13 @@ public sealed class NoticeLine : Singleton<NoticeLine>, IScreenHandler
         StartRoutine(HideLater(++shown, seconds));
     }
 
+    /// <summary>Takes the line off the screen before its time is up.</summary>
+    public void Hide()
+    {
+        shown++;
+        strip?.SetActive(false);
+    }
+
     /// <summary>Places the strip for the screen's shape and sizes it to its text.</summary>
     private void Fit()
     {

@@ -35,7 +35,7 @@ public static class Notices
     {
         var kit = new SceneKit(host);
         var root = kit.Root(name + "Line");
-        var label = kit.Label(name, root, Anchor.Top, 0, 0, 0, 0, 34, SceneKit.Accent, NoticeLine.Order, wrap: spot is not (LineSpot.UnderBoard or LineSpot.Middle));
+        var label = kit.Label(name, root, Anchor.Top, 0, 0, 0, 0, SceneKit.SmallTextUnits, SceneKit.Accent, NoticeLine.Order, wrap: spot is not (LineSpot.UnderBoard or LineSpot.Middle));
         label.Value = text;
         var line = root.AddComponent<NoticeLabel>();
         (line.kit, line.label, line.spot) = (kit, label, spot);

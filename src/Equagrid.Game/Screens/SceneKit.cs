@@ -17,6 +17,10 @@ public sealed class SceneKit(GameHost host)
     public static readonly Color32 Backdrop = new(8, 10, 18, 190);
     public static readonly Color32 Grey = new(190, 196, 214, 255);
 
+    /// <summary>The interface's smallest text, in canvas units: a 14-pixel font on a landscape screen of
+    /// 1280 x 720 and a 12-pixel one at 800 x 600, where the canvas is 1690 units high.</summary>
+    public const float SmallTextUnits = 39.6f;
+
     /// <summary>Sort order of dialogs, above everything else of the board scene's interface.</summary>
     public const int DialogOrder = 100;
 
@@ -155,8 +159,11 @@ public sealed class SceneKit(GameHost host)
         var caption = o.Label!;
         caption.BoxWidth = w * 0.9f;
         caption.BoxHeight = h * 0.7f;
-        caption.PixelHeight = Math.Min(44, h * 0.45f);
+        caption.PixelHeight = CaptionUnits(h);
     }
+
+    /// <summary>The height of a caption on a button <paramref name="buttonHeight"/> high, in canvas units.</summary>
+    public static float CaptionUnits(float buttonHeight) => Math.Min(44, buttonHeight * 0.45f);
 
     /// <summary>A round coin, as the balance and the rewards show it.</summary>
     public Image Coin(string name, GameObject parent, Anchor anchor, float x, float y, float diameter, int order)

@@ -116,7 +116,7 @@ public static class TitleScreensSetup
         more.btnDaily = kit.Button("btnDaily", root, Anchor.Centre, -330, -390, 300, 110, "DAILY", color: blue);
         more.btnEndless = kit.Button("btnEndless", root, Anchor.Centre, 0, -390, 300, 110, "ENDLESS", color: blue);
         more.btnLevelId = kit.Button("btnLevelId", root, Anchor.Centre, 330, -390, 300, 110, "LEVEL ID", color: blue);
-        more.txtDaily = kit.Label("txtDaily", root, Anchor.Centre, 0, -296, 960, 52, 34, Color32.White);
+        more.txtDaily = kit.Label("txtDaily", root, Anchor.Centre, 0, -296, 960, 52, SceneKit.SmallTextUnits, Color32.White);
 
         var (endless, endlessPanel) = kit.Dialog("canvasEndless", root, 900, 960);
         var choose = endless.AddComponent<EndlessDialog>();
