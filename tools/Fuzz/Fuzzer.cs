@@ -438,6 +438,10 @@ public static class Fuzzer
 
     private static readonly string[] StatisticsKeys = StoredValues.Keys(StoredValues.Statistics);
 
+    private static readonly string[] BoardKeys = StoredValues.Keys(StoredValues.Board);
+
+    private static byte[] MutateBoard(Random random) => MutateKeyValues(random, BoardKeys, (key, r) => StoredValues.Value(StoredValues.Board, key, r));
+
     private static byte[] MutateStatistics(Random random) => MutateKeyValues(random, StatisticsKeys, (key, r) => StoredValues.Value(StoredValues.Statistics, key, r));
 
     /// <summary>Static fields are set in the order they are written, so this one follows the keys its checks read.</summary>
@@ -446,9 +450,11 @@ public static class Fuzzer
         new(WindowStateFile.BesideStore, MutateWindowState, (path, _) => CheckWindowState(path)),
         new(store => FileIntStore.PathBeside(store, Statistics.StoreName), MutateStatistics, ReadsBackAsSaved(Statistics.StoreName, StatisticsKeys, "statistics")),
         new(store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE), MutateEndless, ReadsBackAsSaved(Common.ENDLESS_STORE, EndlessKeys, Common.ENDLESS_STORE_HOLDS)),
+        new(store => FileIntStore.PathBeside(store, Board.BoardSave.StoreName), MutateBoard, ReadsBackAsSaved(Board.BoardSave.StoreName, BoardKeys, Board.BoardSave.Holds)),
         new(store => PlainFile.TemporaryName(store, CutSaveTag), MutateStore, (_, _) => { }),
         new(store => PlainFile.TemporaryName(FileIntStore.PathBeside(store, Statistics.StoreName), CutSaveTag), MutateStatistics, (_, _) => { }),
         new(store => PlainFile.TemporaryName(FileIntStore.PathBeside(store, Common.ENDLESS_STORE), CutSaveTag), MutateEndless, (_, _) => { }),
+        new(store => PlainFile.TemporaryName(FileIntStore.PathBeside(store, Board.BoardSave.StoreName), CutSaveTag), MutateBoard, (_, _) => { }),
         new(store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName), MutateCommitRecord, CheckCommitRecordGone),
     ];
 
@@ -527,7 +533,7 @@ public static class Fuzzer
     /// <summary>A commit record of a save cut off, naming some of the store's temporary files of
     /// <see cref="CutSaveTag"/> (each a garbled version of its file), then garbled byte by byte.</summary>
     private static byte[] MutateCommitRecord(Random random) =>
-        Garble(random, "equagrid commit 1\n" + string.Concat(new[] { "", ".stats", ".endless" }.Where(_ => random.Next(3) != 0).Select(f => CutSaveTag + f + "\n")) + "end\n");
+        Garble(random, "equagrid commit 1\n" + string.Concat(new[] { "", ".stats", ".endless", ".board" }.Where(_ => random.Next(3) != 0).Select(f => CutSaveTag + f + "\n")) + "end\n");
 
     /// <summary>The tag of the temporary files of a save cut off, which the commit record names.</summary>
     private const string CutSaveTag = "0123abcd";

@@ -50,6 +50,19 @@ internal static class StoredValues
         }),
     ];
 
+    public static readonly KeyRange[] Board =
+    [
+        new("LEVEL_KIND", Equagrid.Board.BoardOf.Stored, Equagrid.Board.BoardOf.Generated),
+        new("LEVEL_DEGREE", 0, 2),
+        new("LEVEL_NUMBER", 0, Common.maxLevels[2] - 1),
+        new("LEVEL_VERSION", 0, 31),
+        new("LEVEL_SEED", 0, (1L << LevelId.SeedBits) - 1),
+        new("LEVEL_CHECK", int.MinValue, int.MaxValue),
+        new("MOVES", 0, Equagrid.Board.BoardSave.MaxMoves),
+        new("MOVE_0", 0, int.MaxValue),
+        new("MOVE_1", 0, int.MaxValue),
+    ];
+
     /// <summary>The window settings' numbers; the palette is a name, written apart.</summary>
     public static readonly KeyRange[] Window =
     [
