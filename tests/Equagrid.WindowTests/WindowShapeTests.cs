@@ -191,6 +191,12 @@ public sealed class WindowShapeTests : IDisposable
         var dragged = game.WaitForSnapshot(s => GameWindow.Shows(s, "cell_0_4"), "the board dragged back up");
         Assert.Equal(corner, SnapshotChecks.BoxOf(dragged, "cell_0_4"));
 
+        // Shift with the wheel turned down scrolls right, as desktops do: the board moves left.
+        game.ShiftWheel(270, 700, 5);
+        game.WaitForSnapshot(s => !GameWindow.Shows(s, "cell_0_4") || SnapshotChecks.BoxOf(s, "cell_0_4").X < corner.X, "the board moved left by Shift and the wheel");
+        game.ShiftWheel(270, 700, 4);
+        game.WaitForSnapshot(s => GameWindow.Shows(s, "cell_0_4") && SnapshotChecks.BoxOf(s, "cell_0_4") == corner, "the board back by Shift and the wheel turned up");
+
         game.Key("ctrl+equal");
         game.WaitForSnapshot(s => SnapshotChecks.OfKind(s, "square").Max(b => b.W) > corner.W, "the board zoomed in");
         game.Key("ctrl+minus");
