@@ -1,11 +1,15 @@
 #!/usr/bin/env bash
 # The game's window against the raw SDL3 baseline, side by side under one private Xvfb, on the
 # 1080x1920 screen in a 540x960 window, vsync off. Every figure is a ratio to the baseline measured
-# in the same round, next to it; the report gives the median ratio and its range over the rounds.
+# in the same round, next to it, and a ratio to its limit, measured in the same round and window:
+# the baseline's empty clear and present (--empty) for a whole frame; for a changed frame, its CPU,
+# memory and start, bench/SmallestFrame, which shows the smallest changed frame this machine can
+# (a 120 x 40 fill, a flush and a copy of that rectangle to the window, with the game's own SDL3).
+# The report gives the median ratios and their ranges over the rounds.
 # Targets:
-#   frame time of the 15 x 15 board with 30 chips, unpaced (--fps 0, every frame painted whole)  <= 0.6
+#   frame time of the 15 x 15 board with 30 chips, unpaced (--fps 0, every frame painted whole)  <= 0.55
 #   frame time of the 64 x 64 board (the largest a level may be), painted whole, against the
-#   baseline's 15 x 15 board                                                                <= 0.6
+#   baseline's 15 x 15 board                                                                <= 0.60
 #   CPU seconds over IDLE s at 60 fps against the baseline redrawing its board at 60 fps (--fps 60), as a naive game does:
 #     a still board, and the title                                                          <= 0.15
 #     the pointer sweeping across a row of the 15 x 15 board's squares, HOVER_STEP pixels
@@ -15,8 +19,9 @@
 #   frame time while something moves at 60 fps (a placed chip's text travelling to its
 #   slot, the coins counting after a hint), the median of the presented frames' own work,
 #   against the baseline's unpaced frame                                                    <= 0.30
+#   and against the smallest changed frame's own work at 60 fps                             <= 1.3
 #   peak resident memory over 300 frames at 60 fps, plain (JIT) build                       <= 1.0
-#   first frame (process start to the first presented frame), plain build                   <= 1.2
+#   first frame (process start to the first presented frame), plain build                   <= 1.1
 # and, without a target, the pointer moving from square to square (every move onto another one).
 # Usage: bench/frame-time.sh   (env: PERF_BASELINE=the floor's folder, FRAMES=600, ROUNDS=3, STARTS=5, IDLE=10, SETTLE=2, HOVER_STEP=8,
 #                               ANIMATE=12 s of animations, GAME=another built game, OUT=dir for logs)
@@ -48,13 +53,15 @@ for n in $(seq 89 -1 40); do
 done
 [ -n "$XPID" ] || { echo "no free X display" >&2; exit 1; }
 
-# Build both once in Release (GAME may name another built game instead), then run the built programs directly.
+# Build all three once in Release (GAME may name another built game instead), then run the built programs directly.
 if [ -z "${GAME:-}" ]; then
   GAME_DLL=$(cd "$ROOT" && dotnet build src/Equagrid -c Release -nologo -v q -t:Build -getProperty:TargetPath)
   GAME=${GAME_DLL%.dll}
 fi
 BASE_DLL=$(cd "$BASELINE" && dotnet build -c Release -nologo -v q -t:Build -getProperty:TargetPath)
 BASE=${BASE_DLL%.dll}
+LIMIT_DLL=$(cd "$ROOT" && dotnet build bench/SmallestFrame -c Release -nologo -v q -t:Build -getProperty:TargetPath)
+LIMIT=${LIMIT_DLL%.dll}
 
 # A store whose first play is over (no guide), and a 64 x 64 level: 32 rows of 10 slots "a + b = c".
 PREFS="$OUT/prefs"
@@ -92,6 +99,17 @@ cpu_seconds() {
   seconds_of "$before" "$after"
 }
 floor_cpu() { cpu_seconds "$BASE" --window 540x960 --screen 1080x1920 --frames $(((SETTLE + IDLE + 5) * 60)) --fps 60; }
+
+# The limit of a changed frame at 60 fps: its CPU seconds over IDLE s from SETTLE s after the start,
+# then the median of its frames' own work in milliseconds.
+limit_paced() {
+  "$LIMIT" --window 540x960 --fps 60 --frames $(((SETTLE + IDLE + 1) * 60)) >"$OUT/limit.out" 2>>"$OUT/stderr.log" &
+  local pid=$! before after
+  sleep "$SETTLE"; before=$(ticks "$pid")
+  sleep "$IDLE"; after=$(ticks "$pid")
+  wait "$pid" || true
+  echo "$(seconds_of "$before" "$after") $(field busy_ms_p50 <"$OUT/limit.out")"
+}
 
 # The game in the background; GPID and WID name it once its window shows. A run that SNAPSHOTs keeps
 # the automation snapshot, to find where things are; a measured run does not, since writing it
@@ -215,13 +233,16 @@ for round in $(seq "$ROUNDS"); do
   # Frame time, unpaced: the game leaves out its first 60 frames as warm-up, as the baseline does.
   prefs
   base_ms=$(base --frames "$FRAMES" | field frame_ms_mean)
+  empty_ms=$(base --frames "$FRAMES" --empty | field frame_ms_mean)
+  small_ms=$("$LIMIT" --window 540x960 --frames "$FRAMES" 2>>"$OUT/stderr.log" | field frame_ms_mean)
   game_ms=$(board --fps 0 --frames $((FRAMES + 61)) --timing | field frame_ms_mean)
   large_ms=$(game --fps 0 --frames $((FRAMES + 61)) --timing --data "$OUT/large" | field frame_ms_mean)
   # A still screen at 60 fps, left alone after it settles.
   base_cpu=$(floor_cpu)
   board_cpu=$(cpu_seconds "$GAME" --screen 1080x1920 --window 540x960 --data "$ROOT/bench/data" --scene GameScene --prefs "$PREFS" --seed 1 --fps 60)
   title_cpu=$(cpu_seconds "$GAME" --screen 1080x1920 --window 540x960 --scene StartScene --prefs "$PREFS" --seed 1 --fps 60)
-  # The pointer moving, each game figure next to a floor of its own.
+  # The pointer moving, each game figure next to a floor of its own; their limit, the smallest changed frame at 60 fps.
+  read -r limit_cpu limit_ms <<<"$(limit_paced)"
   hover_base=$(floor_cpu)
   read -r hover_cpu hover_fps <<<"$(hover_cpu "$ROW" "$HOVER_STEP" --data "$ROOT/bench/data" --ads none)"
   large_hover_base=$(floor_cpu)
@@ -236,52 +257,62 @@ for round in $(seq "$ROUNDS"); do
   # Peak memory of the plain build over 300 frames at 60 fps.
   prefs
   base_kb=$(peak_kb "$BASE" --frames 300 --fps 60 --window 540x960 --screen 1080x1920)
+  limit_kb=$(peak_kb "$LIMIT" --frames 240 --fps 60 --window 540x960)
   game_kb=$(peak_kb "$GAME" --screen 1080x1920 --window 540x960 --data "$ROOT/bench/data" --scene GameScene --prefs "$PREFS" --seed 1 --ads none --frames 300 --fps 60)
-  echo "round $round: frame_ms base=$base_ms game=$game_ms large=$large_ms; cpu_s base=$base_cpu board=$board_cpu title=$title_cpu;" \
+  echo "round $round: frame_ms base=$base_ms empty=$empty_ms smallest=$small_ms game=$game_ms large=$large_ms; cpu_s base=$base_cpu board=$board_cpu title=$title_cpu;" \
+    "smallest changed frame at 60 fps cpu_s=$limit_cpu busy_ms_p50=$limit_ms;" \
     "hover base=$hover_base game=$hover_cpu ($hover_fps frames/s), 64x64 base=$large_hover_base game=$large_hover_cpu ($large_hover_fps frames/s)," \
     "square to square base=$jump_base game=$jump_cpu ($jump_fps frames/s); video base=$video_base game=$video_cpu;" \
-    "animation base=$anim_base ms game p50=$anim_p50 mean=$anim_mean ms; peak base=$base_kb KB game=$game_kb KB" >>"$OUT/rounds.txt"
-  echo "$base_ms $game_ms $large_ms $base_cpu $board_cpu $title_cpu $hover_base $hover_cpu $large_hover_base $large_hover_cpu $jump_base $jump_cpu $video_base $video_cpu $anim_base $anim_p50 $base_kb $game_kb" >>"$OUT/rounds.raw"
+    "animation base=$anim_base ms game p50=$anim_p50 mean=$anim_mean ms; peak base=$base_kb KB smallest=$limit_kb KB game=$game_kb KB" >>"$OUT/rounds.txt"
+  echo "$base_ms $game_ms $large_ms $base_cpu $board_cpu $title_cpu $hover_base $hover_cpu $large_hover_base $large_hover_cpu $jump_base $jump_cpu $video_base $video_cpu $anim_base $anim_p50 $base_kb $game_kb" \
+    "$empty_ms $small_ms $limit_cpu $limit_ms $limit_kb" >>"$OUT/rounds.raw"
 done
-# A column's ratio to another over the rounds; "-" marks a figure that could not be taken.
-ratio_of() { awk -v a="$1" -v b="$2" '$a != "-" { print $a / $b }' "$OUT/rounds.raw" | spread; }
-frame=$(ratio_of 2 1)
-large=$(ratio_of 3 1)
-board=$(ratio_of 5 4)
-title=$(ratio_of 6 4)
-hover=$(ratio_of 8 7)
-large_hover=$(ratio_of 10 9)
-jump=$(ratio_of 12 11)
-video=$(ratio_of 14 13)
-anim=$(ratio_of 16 15)
-memory=$(ratio_of 18 17)
-rm -f "$OUT/rounds.raw"
 
-# Start-up, alternating: process start to the first presented frame.
+# Start-up, alternating: process start to the first presented frame, and the smallest program's.
 : >"$OUT/starts.txt"
 for _ in $(seq "$STARTS"); do
   b=$(base --startup | field first_frame_ms)
   g=$(board --frames 1 --timing | field first_frame_ms)
-  echo "$b $g" >>"$OUT/starts.txt"
+  l=$("$LIMIT" --window 540x960 --frames 1 2>>"$OUT/stderr.log" | field first_frame_ms)
+  echo "$b $g $l" >>"$OUT/starts.txt"
 done
 base_start=$(awk '{ print $1 }' "$OUT/starts.txt" | median)
 game_start=$(awk '{ print $2 }' "$OUT/starts.txt" | median)
-start=$(awk '{ print $2 / $1 }' "$OUT/starts.txt" | spread)
+limit_start=$(awk '{ print $3 }' "$OUT/starts.txt" | median)
+
+# A column's ratio to another over the rounds (the starts' columns with "starts"); "-" marks a
+# figure that could not be taken, and a limit of 0 leaves no ratio.
+ratio_of() { awk -v a="$1" -v b="$2" '$a != "-" && $b != "-" && $b > 0 { print $a / $b }' "$OUT/${3:-rounds.raw}" | spread; }
+# One line of the report: the figure, its ratio to the floor (columns a / f), the target, the limit's
+# ratio to the floor (l / f) and the figure's to the limit (a / l), with the limit's target if any,
+# and what the limit is. A limit of "0" is nothing at all: a still screen need draw nothing.
+row() {
+  local name=$1 a=$2 f=$3 target=$4 l=$5 limit_target=$6 what=$7 file=${8:-rounds.raw} to_floor to_limit limit
+  to_floor=$(ratio_of "$a" "$f" "$file")
+  if [ "$l" = 0 ]; then limit="0"; to_limit="-"; else limit=$(ratio_of "$l" "$f" "$file"); to_limit=$(ratio_of "$a" "$l" "$file"); fi
+  printf '%-38s %-21s %-22s %-21s %-21s %s\n' "$name" "${to_floor:-not measured}" \
+    "$([ "$target" = - ] && echo "no target" || echo "<= $target $(verdict "$to_floor" "$target")")" "$limit" \
+    "${to_limit:--}$([ "$limit_target" = - ] || echo " (<= $limit_target $(verdict "$to_limit" "$limit_target"))")" "$what"
+}
 
 cat <<REPORT
 == game / raw SDL3 baseline, screen 1080x1920, window 540x960, vsync off ($(nproc) cpus, $(sed -n 's/.*renderer=\([^ ]*\).*/\1/p' "$OUT/stderr.log" | head -1) renderer, display $DISPLAY) ==
-ratios: median (lowest-highest) over $ROUNDS rounds; start-up over $STARTS alternating pairs
+median (lowest-highest) over $ROUNDS rounds; start-up over $STARTS alternating starts
 $(sed 's/^/  /' "$OUT/rounds.txt")
-frame time, 15x15 board, --fps 0          $frame (target <= 0.6: $(verdict "$frame" 0.6))
-frame time, 64x64 board, --fps 0          $large (target <= 0.6: $(verdict "$large" 0.6); against the baseline's 15x15 board)
-CPU, still board ${IDLE} s at 60 fps           $board (target <= 0.15: $(verdict "$board" 0.15))
-CPU, still title ${IDLE} s at 60 fps           $title (target <= 0.15: $(verdict "$title" 0.15))
-CPU, pointer over the 15x15 board         $hover (target <= 0.10: $(verdict "$hover" 0.10); ${HOVER_STEP} px a move)
-CPU, pointer over the 64x64 board         ${large_hover:-no squares of it on the screen} (target <= 0.20$([ -n "$large_hover" ] && echo ": $(verdict "$large_hover" 0.20)"))
-CPU, pointer square to square             $jump (no target; every move onto another square)
-CPU, a rewarded video playing             $video (target <= 0.50: $(verdict "$video" 0.50))
-frame time, travel and coins at 60 fps    $anim (target <= 0.30: $(verdict "$anim" 0.30); median of the presented frames' own work)
-peak memory, plain build                  $memory (target <= 1.0: $(verdict "$memory" 1.0))
-first frame                               $start (target <= 1.2: $(verdict "$start" 1.2)); medians baseline ${base_start} ms, game ${game_start} ms
-logs                                      $OUT
+$(printf '%-38s %-21s %-22s %-21s %-21s %s' figure "/ floor" target "limit / floor" "/ limit" "the limit")
+$(row "frame time, 15x15 board, --fps 0" 2 1 0.55 19 - "the floor's empty clear and present")
+$(row "frame time, 64x64 board, --fps 0" 3 1 0.60 19 - "the floor's empty clear and present")
+$(row "CPU, still board ${IDLE} s at 60 fps" 5 4 0.15 0 - "nothing drawn")
+$(row "CPU, still title ${IDLE} s at 60 fps" 6 4 0.15 0 - "nothing drawn")
+$(row "CPU, pointer over the 15x15 board" 8 7 0.10 21 - "the smallest changed frame at 60 fps")
+$(row "CPU, pointer over the 64x64 board" 10 9 0.20 21 - "the smallest changed frame at 60 fps")
+$(row "CPU, pointer square to square" 12 11 - 21 - "the smallest changed frame at 60 fps")
+$(row "CPU, a rewarded video playing" 14 13 0.50 21 - "the smallest changed frame at 60 fps")
+$(row "frame time, travel and coins, 60 fps" 16 15 0.30 22 1.3 "the smallest changed frame's own work at 60 fps")
+$(row "  the same, to the unpaced limit" 16 15 - 20 - "the smallest changed frame, unpaced")
+$(row "peak memory, plain build" 18 17 1.0 23 - "the smallest program's peak")
+$(row "first frame, plain build" 2 1 1.1 3 - "the smallest program's first frame" starts.txt)
+hover frames/s: see the rounds above; first-frame medians: baseline ${base_start} ms, game ${game_start} ms, smallest ${limit_start} ms
+logs in $OUT
 REPORT
+rm -f "$OUT/rounds.raw"

@@ -118,7 +118,7 @@ internal sealed class LinePictures
 
         int width = right - left, height = bottom - top;
         if (right <= left || width > LineWidthLimit || !atlas.Packs(width, height)
-            || !atlas.TryAllocate(width, height, out var areaX, out var areaY, atlas.Size / 2))
+            || !atlas.TryAllocate(width, height, out var areaX, out var areaY, atlas.Height / 2))
         {
             return null;
         }

@@ -61,6 +61,7 @@ public struct DrawItem
 /// Each build is compared with the one before, item by item, and what differs is gathered as
 /// <see cref="Damage"/>: the rectangles where the picture may have changed since a renderer last took
 /// it (<see cref="ClearDamage"/>), so that one that keeps its last picture paints only those again.
+/// Between builds a few items may be patched in place (<see cref="Patch"/>), with their damage.
 /// </summary>
 public sealed class DrawList
 {
@@ -72,6 +73,7 @@ public sealed class DrawList
 
     private readonly List<RectF> damage = [];
     private readonly List<int> occluders = [];
+    private readonly List<int> resized = [];
     private DrawItem[] items = new DrawItem[256];
     private DrawItem[] previous = new DrawItem[256];
     private DrawItem[] sorted = new DrawItem[256];
@@ -80,6 +82,9 @@ public sealed class DrawList
     private long build;
 
     public int Count { get; private set; }
+
+    /// <summary>How many times the list was patched in place since it was last built whole.</summary>
+    public int PatchCount { get; private set; }
 
     public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, Count);
 
@@ -106,6 +111,7 @@ public sealed class DrawList
         previousCount = build == 0 ? -1 : Count;
         build++;
         Count = 0;
+        PatchCount = 0;
     }
 
     internal void Add(in DrawItem item)
@@ -119,8 +125,87 @@ public sealed class DrawList
     }
 
     /// <summary>The item of an image or text in the list as it stands; null when it is not drawn.</summary>
-    internal DrawItem? ItemOf(Component component) =>
-        component.DrawnIn == build && component.DrawnAt < Count && items[component.DrawnAt].Source == component ? items[component.DrawnAt] : null;
+    internal DrawItem? ItemOf(Component component) => IndexOf(component) is >= 0 and var index ? items[index] : null;
+
+    /// <summary>Where an image or text lies in the list as it stands; -1 when it is not drawn.</summary>
+    internal int IndexOf(Component component) =>
+        component.DrawnIn == build && component.DrawnAt < Count && items[component.DrawnAt].Source == component ? component.DrawnAt : -1;
+
+    /// <summary>
+    /// Replaces items in place, each (by its index) with its new look or place, in its place in the
+    /// drawing order, and adds what that changes to the damage; false, changing nothing, when a patch
+    /// would change the order, or when an item that hides others under it (see <see cref="MarkCovered"/>)
+    /// is patched or would become one, since what it covers would change. A patched item under such
+    /// a picture is covered as a build would cover it.
+    /// </summary>
+    internal bool Patch(List<(int Index, DrawItem Item)> patches, float screenWidth, float screenHeight)
+    {
+        var screen = new RectF(0, 0, screenWidth, screenHeight);
+        var smallestOccluder = screen.w * screen.h * OccluderShare;
+        foreach (var (index, item) in patches)
+        {
+            ref readonly var before = ref items[index];
+            if (KeyOf(item) != KeyOf(before) || Occludes(before, smallestOccluder) || Occludes(item, smallestOccluder))
+            {
+                return false;
+            }
+        }
+
+        // A patch is a list of its own: what changed its size in the build before it no longer has.
+        foreach (var index in resized)
+        {
+            items[index].Resized = false;
+        }
+
+        resized.Clear();
+        patches.Sort((a, b) => a.Index.CompareTo(b.Index));
+        for (var k = 0; k < patches.Count; k++)
+        {
+            var (index, item) = patches[k];
+            if (k > 0 && patches[k - 1].Index == index)
+            {
+                continue;
+            }
+
+            ref var before = ref items[index];
+            item.Sequence = before.Sequence;
+            item.Resized = before.Rect.w != item.Rect.w || before.Rect.h != item.Rect.h;
+            item.Covered = CoveredAfter(index, item.Bounds.Intersect(screen));
+            if (item.Resized)
+            {
+                resized.Add(index);
+            }
+
+            if (before.Covered != item.Covered || (!item.Covered && !item.LooksLike(before)))
+            {
+                AddDamage(before.Covered ? default : before.Bounds);
+                AddDamage(item.Covered ? default : item.Bounds);
+            }
+
+            before = item;
+        }
+
+        PatchCount++;
+        return true;
+    }
+
+    /// <summary>Whether an opaque picture drawn after the item at <paramref name="index"/> covers
+    /// <paramref name="bounds"/> whole.</summary>
+    private bool CoveredAfter(int index, RectF bounds)
+    {
+        foreach (var k in occluders)
+        {
+            if (k > index && OpaqueArea(items[k])!.Value.Inflate(0.01f).Holds(bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether an item is large and opaque enough to hide what lies under it.</summary>
+    private static bool Occludes(in DrawItem item, float smallestOccluder) => OpaqueArea(item) is { } area && area.w * area.h >= smallestOccluder;
 
     /// <summary>
     /// Builds the list again from the one before with its rings replaced by <paramref name="rings"/>,
@@ -235,7 +320,7 @@ public sealed class DrawList
         for (var i = 0; i < Count; i++)
         {
             items[i].Covered = false;
-            if (OpaqueArea(items[i]) is { } area && area.w * area.h >= smallestOccluder)
+            if (Occludes(items[i], smallestOccluder))
             {
                 occluders.Add(i);
             }
@@ -285,6 +370,7 @@ public sealed class DrawList
             damage.Clear();
         }
 
+        resized.Clear();
         for (var i = 0; i < Count; i++)
         {
             ref var item = ref items[i];
@@ -302,6 +388,11 @@ public sealed class DrawList
             {
                 ref readonly var before = ref previous[source.DrawnAt];
                 item.Resized = before.Rect.w != item.Rect.w || before.Rect.h != item.Rect.h;
+                if (item.Resized)
+                {
+                    resized.Add(i);
+                }
+
                 if (before.Covered != item.Covered || (!item.Covered && !item.LooksLike(before)))
                 {
                     AddDamage(before.Covered ? default : before.Bounds);

@@ -1,18 +1,34 @@
 namespace Equagrid.Engine;
 
-/// <summary>The frame's picture: the draw list that a renderer draws, built by one walk of the scene.</summary>
+/// <summary>The frame's picture: the draw list that a renderer draws, built by one walk of the scene
+/// and patched in place for what moves.</summary>
 public sealed partial class GameHost
 {
+    /// <summary>More changes of look than this since the list was built, and it is built again whole.</summary>
+    private const int MostRepaints = 32;
+
     private readonly DrawList drawList = new();
     private readonly List<DrawItem> rings = [];
+    private readonly List<Component> restyled = [];
+    private readonly List<GameObject> moved = [];
+    private readonly List<(int Index, DrawItem Item)> patches = [];
     private int drawSequence;
     private long drawnVersion = -1;
     private long drawnRings = -1;
+    private long drawnWalk = -1;
 
-    /// <summary>The frame's picture, back to front, with where it changed since a renderer last took
-    /// it (<see cref="DrawList.Damage"/>). The list is reused: while nothing visible has changed since
-    /// the last call, it is returned as it stands, and when only the focus or the object under the
-    /// pointer changed, only their rings are put in again.</summary>
+    /// <summary>Grows with every visible change but those that the draw list is patched for in place
+    /// (<see cref="Restyle"/>, <see cref="Move"/>): a change of the list's items, their order or their
+    /// sizes.</summary>
+    internal long WalkVersion { get; private set; }
+
+    /// <summary>
+    /// The frame's picture, back to front, with where it changed since a renderer last took it
+    /// (<see cref="DrawList.Damage"/>). The list is reused: while nothing visible has changed since the
+    /// last call, it is returned as it stands; when only the looks of a few images and texts or the
+    /// places of a few objects changed, their items are patched in place; and when only the focus or
+    /// the object under the pointer changed, only their rings are put in again.
+    /// </summary>
     public DrawList BuildDrawList()
     {
         if (drawnVersion == Version && (drawnRings == RingsVersion || PutRingsInAgain()))
@@ -21,14 +37,117 @@ public sealed partial class GameHost
             return drawList;
         }
 
+        if (drawnVersion != Version && drawnWalk == WalkVersion && PatchList(out var ringsMoved))
+        {
+            drawnVersion = Version;
+            if ((drawnRings == RingsVersion && !ringsMoved) || PutRingsInAgain())
+            {
+                drawnRings = RingsVersion;
+                return drawList;
+            }
+        }
+
         drawnVersion = Version;
         drawnRings = RingsVersion;
+        drawnWalk = WalkVersion;
+        restyled.Clear();
+        moved.Clear();
         drawList.Clear();
         drawSequence = 0;
         var collector = new DrawCollector(this);
         SceneWalk.Walk(roots, ref collector);
         drawList.Finish(Screen.Width, Screen.Height);
         return drawList;
+    }
+
+    /// <summary>Notes an image or text whose look alone changed, for the list's next patch.</summary>
+    private void Repaint(Component component)
+    {
+        if (restyled.Count + moved.Count < MostRepaints)
+        {
+            restyled.Add(component);
+        }
+        else
+        {
+            WalkVersion++;
+        }
+    }
+
+    /// <summary>Notes an object that moved or scaled, for the list's next patch.</summary>
+    private void Repaint(GameObject o)
+    {
+        if (restyled.Count + moved.Count < MostRepaints)
+        {
+            moved.Add(o);
+        }
+        else
+        {
+            WalkVersion++;
+        }
+    }
+
+    /// <summary>
+    /// Patches the list in place for the images and texts whose looks changed and the objects that
+    /// moved since it was built, with each item as a new walk would make it; false, with the list
+    /// untouched, when a walk would change more than those items: an item that would come or go, a
+    /// view that clips what moved, or an opaque picture that hides others (see
+    /// <see cref="DrawList.Patch"/>). <paramref name="ringsMoved"/> says that the focused object or
+    /// the one under the pointer moved, so that their rings are to be put in again.
+    /// </summary>
+    private bool PatchList(out bool ringsMoved)
+    {
+        ringsMoved = false;
+        patches.Clear();
+        foreach (var component in restyled)
+        {
+            if (!component.IsAlive || !component.GameObject.ActiveInHierarchy || !PatchOf(component, PlacementOf(component.GameObject)))
+            {
+                return false;
+            }
+        }
+
+        foreach (var o in moved)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            {
+                return false;
+            }
+
+            var patcher = new DrawPatcher(this);
+            SceneWalk.WalkFrom(o, o.Parent is { } parent ? PlacementOf(parent) : SceneWalk.Root, ref patcher);
+            if (patcher.Failed)
+            {
+                return false;
+            }
+
+            ringsMoved |= patcher.RingsMoved;
+        }
+
+        if (!drawList.Patch(patches, Screen.Width, Screen.Height))
+        {
+            return false;
+        }
+
+        restyled.Clear();
+        moved.Clear();
+        return true;
+    }
+
+    /// <summary>Where an object stands, as the walk of the scene would pass it.</summary>
+    private static Placement PlacementOf(GameObject o) => new(o.WorldPosition, o.WorldScale, o.IsUi, o.EffectiveClip);
+
+    /// <summary>Adds the patch of an image or text drawn in the list; false when it is not drawn there,
+    /// or would not be drawn now.</summary>
+    private bool PatchOf(Component component, in Placement placement)
+    {
+        var index = drawList.IndexOf(component);
+        if (index < 0 || ItemAt(component, placement) is not { } item)
+        {
+            return false;
+        }
+
+        patches.Add((index, item));
+        return true;
     }
 
     /// <summary>Replaces the rings in the list as it stands with those of the focused object and of the
@@ -87,19 +206,61 @@ public sealed partial class GameHost
     /// <summary>A rectangle of y-up screen pixels as a y-down one.</summary>
     public RectF ToTopLeft(RectF r) => new(r.x, Screen.Height - r.y - r.h, r.w, r.h);
 
-    /// <summary>Adds an item in its place in the scene graph's order; one that is clipped, only when it
-    /// reaches into its clip.</summary>
-    private void AddClipped(DrawItem item, bool clipped, RectF clip)
+    /// <summary>
+    /// The item of an image or text at <paramref name="placement"/>, as the list draws it; null when it
+    /// draws nothing: a clear colour, an empty text, or a clipped item that does not reach into its
+    /// clip. Its <see cref="DrawItem.Sequence"/> is the list's to give.
+    /// </summary>
+    private DrawItem? ItemAt(Component component, in Placement placement)
     {
-        if (clipped && !Meets(item.Rect, clip))
+        var (position, scale, ui, clip) = placement;
+        var camera = Camera;
+        var toScreen = scale * camera.PixelsPerUnit / PixelsPerUnit;
+        DrawItem item;
+        if (component is Image image && image.Color.a > 0)
         {
-            return;
+            item = new DrawItem
+            {
+                Kind = DrawKind.Image,
+                Ui = ui,
+                SortOrder = image.SortOrder,
+                Rect = ToTopLeft(camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight)),
+                Color = image.Color,
+                Shape = image.Shape,
+                CornerRadius = image.CornerRadius * toScreen,
+                Thickness = image.Thickness * toScreen,
+                Source = image,
+            };
+        }
+        else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
+        {
+            item = new DrawItem
+            {
+                Kind = DrawKind.Text,
+                Ui = ui,
+                SortOrder = text.SortOrder,
+                Rect = ToTopLeft(camera.BoxOnScreen(position, scale, text.BoxWidth, text.BoxHeight)),
+                Color = text.Color,
+                Text = text.Value,
+                TextPixelHeight = text.PixelHeight * toScreen,
+                Wrap = text.Wrap,
+                Source = text,
+            };
+        }
+        else
+        {
+            return null;
         }
 
-        item.Sequence = drawSequence++;
-        item.Clipped = clipped;
-        item.Clip = clip;
-        drawList.Add(item);
+        var drawnClip = clip is { } c ? ToTopLeft(c) : default;
+        if (clip is not null && !Meets(item.Rect, drawnClip))
+        {
+            return null;
+        }
+
+        item.Clipped = clip is not null;
+        item.Clip = drawnClip;
+        return item;
     }
 
     /// <summary>Whether two rectangles share more than an edge.</summary>
@@ -124,36 +285,10 @@ public sealed partial class GameHost
             var components = o.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
-                var component = components[i];
-                if (component is Image image && image.Color.a > 0)
+                if (host.ItemAt(components[i], placement) is { } item)
                 {
-                    host.AddClipped(new DrawItem
-                    {
-                        Kind = DrawKind.Image,
-                        Ui = ui,
-                        SortOrder = image.SortOrder,
-                        Rect = host.ToTopLeft(camera.BoxOnScreen(position, scale, image.PixelWidth, image.PixelHeight)),
-                        Color = image.Color,
-                        Shape = image.Shape,
-                        CornerRadius = image.CornerRadius * toScreen,
-                        Thickness = image.Thickness * toScreen,
-                        Source = image,
-                    }, clip is not null, drawnClip);
-                }
-                else if (component is Text text && text.Value.Length > 0 && text.Color.a > 0)
-                {
-                    host.AddClipped(new DrawItem
-                    {
-                        Kind = DrawKind.Text,
-                        Ui = ui,
-                        SortOrder = text.SortOrder,
-                        Rect = host.ToTopLeft(camera.BoxOnScreen(position, scale, text.BoxWidth, text.BoxHeight)),
-                        Color = text.Color,
-                        Text = text.Value,
-                        TextPixelHeight = text.PixelHeight * toScreen,
-                        Wrap = text.Wrap,
-                        Source = text,
-                    }, clip is not null, drawnClip);
+                    item.Sequence = host.drawSequence++;
+                    host.drawList.Add(item);
                 }
             }
 
@@ -172,6 +307,46 @@ public sealed partial class GameHost
                 }
             }
 
+            return WalkOn.Children;
+        }
+    }
+
+    /// <summary>Adds the patches of a moved object and everything below it; fails where the walk would
+    /// change more than their items: a view of its own that clips what lies below it, or an image or
+    /// text that would come or go.</summary>
+    private struct DrawPatcher(GameHost host) : ISceneVisitor
+    {
+        public bool Failed { get; private set; }
+
+        /// <summary>The focused object or the one under the pointer is among those moved.</summary>
+        public bool RingsMoved { get; private set; }
+
+        public WalkOn Visit(GameObject o, in Placement placement)
+        {
+            if (o.ClipRect is not null)
+            {
+                Failed = true;
+                return WalkOn.Stop;
+            }
+
+            var components = o.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                if (component is not (Image or Text))
+                {
+                    continue;
+                }
+
+                var drawn = host.drawList.IndexOf(component) >= 0;
+                if (drawn ? !host.PatchOf(component, placement) : host.ItemAt(component, placement) is not null)
+                {
+                    Failed = true;
+                    return WalkOn.Stop;
+                }
+            }
+
+            RingsMoved |= o == host.Input.Focused || o == host.Input.Hovered;
             return WalkOn.Children;
         }
     }

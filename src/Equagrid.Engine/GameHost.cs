@@ -225,6 +225,7 @@ public sealed partial class GameHost : IDisposable
     {
         Version++;
         HitsVersion++;
+        WalkVersion++;
     }
 
     /// <summary>Grows whenever what lies under any point of the screen may have changed (see
@@ -310,14 +311,40 @@ public sealed partial class GameHost : IDisposable
     }
 
     /// <summary>Sets a property that changes how something looks but not what a press there meets (a
-    /// text, a colour), and marks the frame changed when the value differs: the pointer's hover then
-    /// needs no new search of the scene.</summary>
+    /// text's size or order), and marks the frame changed when the value differs: the pointer's hover
+    /// then needs no new search of the scene.</summary>
     public void ChangeLook<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
             Version++;
+            WalkVersion++;
+        }
+    }
+
+    /// <summary>Sets a property of an image or a text that changes its look alone, in its place in
+    /// the drawing order (a text's value, a colour), as <see cref="ChangeLook"/> does; the draw list
+    /// is then patched for the component rather than built again.</summary>
+    public void Restyle<T>(Component component, ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Version++;
+            Repaint(component);
+        }
+    }
+
+    /// <summary>Moves or scales an object, as <see cref="ChangeLook"/> sets a property; the draw list is
+    /// then patched for the object and what lies below it rather than built again.</summary>
+    internal void Move<T>(GameObject moved, ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Version++;
+            Repaint(moved);
         }
     }
 

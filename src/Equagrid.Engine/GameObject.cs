@@ -165,7 +165,7 @@ public sealed class GameObject
         if (itself && Host.MarksHitsLocally && !ChildCatchesPointer(ui))
         {
             var before = Image!.ScreenRect();
-            Host.ChangeLook(ref field, value);
+            Host.Move(this, ref field, value);
             Host.MarkHitsChangedWithin(before.Union(Image.ScreenRect()));
         }
         else if (itself || ChildCatchesPointer(ui))
@@ -174,7 +174,7 @@ public sealed class GameObject
         }
         else
         {
-            Host.ChangeLook(ref field, value);
+            Host.Move(this, ref field, value);
         }
     }
 

@@ -30,7 +30,7 @@ public sealed class Image : Component
     public Color32 Color
     {
         get => color;
-        set => Host.ChangeLook(ref color, value);
+        set => Host.Restyle(this, ref color, value);
     }
 
     public float PixelWidth

@@ -29,7 +29,8 @@ internal interface ISceneVisitor
 /// </summary>
 internal static class SceneWalk
 {
-    private static readonly Placement Root = new(Vector2.Zero, 1f, false, null);
+    /// <summary>Where a root's parent would stand: the world's origin, at scale 1, outside the interface, unclipped.</summary>
+    public static readonly Placement Root = new(Vector2.Zero, 1f, false, null);
 
     /// <summary>Walks every root; false when the visitor stopped the walk.</summary>
     public static bool Walk<TVisitor>(List<GameObject> roots, ref TVisitor visitor)
@@ -45,6 +46,11 @@ internal static class SceneWalk
 
         return true;
     }
+
+    /// <summary>Walks <paramref name="o"/> and what lies below it, its parent standing at
+    /// <paramref name="parent"/>; false when the visitor stopped the walk.</summary>
+    public static bool WalkFrom<TVisitor>(GameObject o, in Placement parent, ref TVisitor visitor)
+        where TVisitor : struct, ISceneVisitor => Visit(o, parent, ref visitor);
 
     private static bool Visit<TVisitor>(GameObject o, in Placement parent, ref TVisitor visitor)
         where TVisitor : struct, ISceneVisitor

@@ -14,13 +14,13 @@ public sealed class Text : Component
     public string Value
     {
         get => value;
-        set => Host.ChangeLook(ref this.value, value);
+        set => Host.Restyle(this, ref this.value, value);
     }
 
     public Color32 Color
     {
         get => color;
-        set => Host.ChangeLook(ref color, value);
+        set => Host.Restyle(this, ref color, value);
     }
 
     public int SortOrder

@@ -150,8 +150,52 @@ public class RepaintTests
         }
     }
 
-    private static (DrawKind, bool, int, RectF, Color32, ImageShape, float, bool)[] Looks(DrawList list) =>
-        [.. list.Items.ToArray().Select(i => (i.Kind, i.Ui, i.SortOrder, i.Rect, i.Color, i.Shape, i.Thickness, i.Covered))];
+    private static (DrawKind, bool, int, RectF, Color32, ImageShape, float, bool, string?, float)[] Looks(DrawList list) =>
+        [.. list.Items.ToArray().Select(i => (i.Kind, i.Ui, i.SortOrder, i.Rect, i.Color, i.Shape, i.Thickness, i.Covered, i.Text, i.TextPixelHeight))];
+
+    [Theory]
+    [InlineData("placement")]
+    [InlineData("hint")]
+    [InlineData("fade")]
+    public void AListPatchedInPlaceForWhatMovesIsTheListAWholeBuildMakes(string change)
+    {
+        using var game = GameHarness.Start(level: 3, coins: 50);
+        game.Advance(1.1);
+        if (change == "placement")
+        {
+            game.Press("cell_1_2");
+            game.Press("equa_1");
+        }
+        else if (change == "hint")
+        {
+            game.Press("btnHint");
+            game.Press("canvasRequest/btnAgree");
+        }
+
+        var patched = 0;
+        var square = game.Board.mapInfo[0, 1].cellObj!;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            if (change == "fade")
+            {
+                // Shown, fainter, gone and back: an item that comes or goes is no patch.
+                square.Image!.Color = square.Image.Color with { a = (byte)(frame % 3 * 120) };
+                square.Label!.Value = frame % 4 == 0 ? "" : $"{frame}";
+            }
+
+            game.Step();
+            var list = game.Host.BuildDrawList();
+            patched += list.PatchCount > 0 ? 1 : 0;
+            var kept = Looks(list);
+            game.Host.MarkChanged();
+            var whole = game.Host.BuildDrawList();
+            Assert.Equal(Looks(whole), kept);
+            Assert.Empty(whole.Damage.ToArray());
+        }
+
+        // The text travelling to its slot, or the coins counting down and the hinted square's pulse.
+        Assert.True(patched >= 20, $"{patched} frames were patched");
+    }
 
     public static TheoryData<string> Changes => ["hint", "undo", "palette", "placement", "video", "resize"];
 
