@@ -118,6 +118,7 @@ public sealed record LaunchSettings
         new("the window settings", WindowStateFile.BesideStore),
         new("the statistics", store => FileIntStore.PathBeside(store, Statistics.StoreName)),
         new("the endless and daily progress", store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE)),
+        new("the board in progress", store => FileIntStore.PathBeside(store, Board.BoardSave.StoreName)),
         new("the store's commit record", store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName)),
     ];
 
