@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Equagrid.Ads.Networks;
+using Equagrid.Board;
 using Equagrid.Engine;
 using Equagrid.Puzzle;
 
@@ -429,34 +430,44 @@ public static class Fuzzer
 
     /// <summary>A file the game keeps beside the store: where it lies, a garbled version of it, and the
     /// check of what reading it gives, with the stores beside the store that the game opened (by
-    /// name) in hand. A file added beside the store adds its case here.</summary>
+    /// name) in hand.</summary>
     private sealed record BesideStoreFile(Func<string, string> PathOf, Func<Random, byte[]> Mutate, Action<string, IReadOnlyDictionary<string, FileIntStore>> Check);
 
-    private static readonly string[] EndlessKeys = StoredValues.Keys(StoredValues.Endless);
+    /// <summary>The keys of each of the game's stores beside the store, by its name, with their ranges.</summary>
+    private static readonly Dictionary<string, StoredValues.KeyRange[]> SideStoreValues = new(StringComparer.Ordinal)
+    {
+        [Statistics.StoreName] = StoredValues.Statistics,
+        [Common.ENDLESS_STORE] = StoredValues.Endless,
+        [BoardSave.StoreName] = StoredValues.Board,
+    };
 
-    private static byte[] MutateEndless(Random random) => MutateKeyValues(random, EndlessKeys, (key, r) => StoredValues.Value(StoredValues.Endless, key, r));
-
-    private static readonly string[] StatisticsKeys = StoredValues.Keys(StoredValues.Statistics);
-
-    private static readonly string[] BoardKeys = StoredValues.Keys(StoredValues.Board);
-
-    private static byte[] MutateBoard(Random random) => MutateKeyValues(random, BoardKeys, (key, r) => StoredValues.Value(StoredValues.Board, key, r));
-
-    private static byte[] MutateStatistics(Random random) => MutateKeyValues(random, StatisticsKeys, (key, r) => StoredValues.Value(StoredValues.Statistics, key, r));
-
-    /// <summary>Static fields are set in the order they are written, so this one follows the keys its checks read.</summary>
+    /// <summary>Static fields are set in the order they are written, so this one follows the values it reads.</summary>
     private static readonly BesideStoreFile[] BesideStore =
     [
         new(WindowStateFile.BesideStore, MutateWindowState, (path, _) => CheckWindowState(path)),
-        new(store => FileIntStore.PathBeside(store, Statistics.StoreName), MutateStatistics, ReadsBackAsSaved(Statistics.StoreName, StatisticsKeys, "statistics")),
-        new(store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE), MutateEndless, ReadsBackAsSaved(Common.ENDLESS_STORE, EndlessKeys, Common.ENDLESS_STORE_HOLDS)),
-        new(store => FileIntStore.PathBeside(store, Board.BoardSave.StoreName), MutateBoard, ReadsBackAsSaved(Board.BoardSave.StoreName, BoardKeys, Board.BoardSave.Holds)),
+        .. GameApp.StoresBesideStore.Select(s => SideStore(s.Name, s.Holds)),
         new(store => PlainFile.TemporaryName(store, CutSaveTag), MutateStore, (_, _) => { }),
-        new(store => PlainFile.TemporaryName(FileIntStore.PathBeside(store, Statistics.StoreName), CutSaveTag), MutateStatistics, (_, _) => { }),
-        new(store => PlainFile.TemporaryName(FileIntStore.PathBeside(store, Common.ENDLESS_STORE), CutSaveTag), MutateEndless, (_, _) => { }),
-        new(store => PlainFile.TemporaryName(FileIntStore.PathBeside(store, Board.BoardSave.StoreName), CutSaveTag), MutateBoard, (_, _) => { }),
+        .. GameApp.StoresBesideStore.Select(s => SideStore(s.Name, s.Holds) with
+        {
+            PathOf = store => PlainFile.TemporaryName(FileIntStore.PathBeside(store, s.Name), CutSaveTag),
+            Check = (_, _) => { },
+        }),
         new(store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName), MutateCommitRecord, CheckCommitRecordGone),
     ];
+
+    /// <summary>One of the game's stores beside the store: garbled from its keys, and read back as the
+    /// game saved it. A store the game adds with no keys here stops the fuzzer at its start.</summary>
+    private static BesideStoreFile SideStore(string name, string holds)
+    {
+        var values = SideStoreValues.TryGetValue(name, out var known)
+            ? known
+            : throw new InvalidOperationException($"the fuzzer has no keys for the {holds} beside the store (\"{name}\")");
+        var keys = StoredValues.Keys(values);
+        return new(
+            store => FileIntStore.PathBeside(store, name),
+            random => MutateKeyValues(random, keys, (key, r) => StoredValues.Value(values, key, r)),
+            ReadsBackAsSaved(name, keys, holds));
+    }
 
     /// <summary>The commit record of a save cut off is finished or removed at the start, whatever it holds.</summary>
     private static void CheckCommitRecordGone(string path, IReadOnlyDictionary<string, FileIntStore> opened)
