@@ -6,10 +6,11 @@
 # one with a null sink is started in a folder of the script's own, so the sound device opens and
 # closes as on a desktop. Every run must also leave its store whole.
 # Target: each way's slowest end within 300 ms (ratio to 300 ms <= 1).
-# Usage: bench/quit-time.sh   (env: QUITS=10 each way, GAME=a built program, OUT=dir for logs)
+# Usage: bench/quit-time.sh   (env: QUITS=10 each way, SEED=1 for the moments, GAME=a built program, OUT=dir for logs)
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 QUITS=${QUITS:-10}
+RANDOM=${SEED:-1}
 OUT=${OUT:-${TMPDIR:-/tmp}/equagrid-quit-time}
 LIMIT_MS=300
 mkdir -p "$OUT"

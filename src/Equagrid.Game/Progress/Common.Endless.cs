@@ -134,7 +134,7 @@ public static partial class Common
         }
 
         var offset = store.GetInt(KEY_DAILY_LAST_DAY);
-        if (offset < 0 || offset > LevelId.LastDay.DayNumber - LevelId.FirstDay.DayNumber)
+        if (offset < 0 || offset >= DailyDays)
         {
             Host.Log.Warning($"The stored last daily day {offset.ToString(CultureInfo.InvariantCulture)} is no day; the daily record starts again.");
             return null;
