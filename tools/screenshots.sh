@@ -7,6 +7,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 dotnet build src/Equagrid -c Release -v quiet -nologo >/dev/null
+# The options show a machine's sound as a player's has it, on SDL's dummy device where there is none.
+export SDL_AUDIO_DRIVER=${SDL_AUDIO_DRIVER:-dummy}
 game=src/Equagrid/bin/Release/net10.0/Equagrid.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
@@ -55,22 +57,23 @@ first_slot_square() {
   sed -n 2p "src/Equagrid.Game/Data/$1" | cut -d'|' -f2 | awk -F, '{ print "cell_" $1 "_" $2 }'
 }
 
-shot title "" 30 -- --scene StartScene
-shot levels "" 30 -- --scene LevelScene
-shot dialog "" 30 -- --scene GameScene
+# The phone-shaped pictures ask for their window, which a first start would take from the display.
+shot title "" 30 -- --scene StartScene --window 540x960
+shot levels "" 30 -- --scene LevelScene --window 540x960
+shot dialog "" 30 -- --scene GameScene --window 540x960
 easy=$(first_slot_square EASY/lst_39)
-shot easy 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" -- --scene GameScene
+shot easy 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" -- --scene GameScene --window 540x960
 hard=$(first_slot_square HARD/lst_299)
-shot hard 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_0 "$hard" -- --scene GameScene
+shot hard 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_0 "$hard" -- --scene GameScene --window 540x960
 # The same board in each palette, its first slot selected; the focus ring on a chip, moved there with Tab.
 for palette in classic colorblind high-contrast; do
-  shot "palette-$palette" 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" key:Tab -- --scene GameScene --palette "$palette"
+  shot "palette-$palette" 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" key:Tab -- --scene GameScene --palette "$palette" --window 540x960
 done
 # The options over the board's settings panel, and the statistics of a player who has solved a few levels.
-shot options 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" btnSetting canvasSetting/btnOptions canvasOptions/btnPalette -- --scene GameScene
+shot options 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=39\n' 90 "$easy" btnSetting canvasSetting/btnOptions canvasOptions/btnPalette -- --scene GameScene --window 540x960
 mkdir -p "$work/statistics"
 printf '%b' 'BEST_EASY_0=65000\nBEST_EASY_1=48000\nSOLVES_EASY=3\nSECONDS_EASY=171\nBEST_MEDIUM_41=612000\nSOLVES_MEDIUM=1\nSECONDS_MEDIUM=612\nRECENT_0_DEGREE=1\nRECENT_0_LEVEL=41\nRECENT_0_MS=612000\nRECENT_0_HINTS=2\nRECENT_1_DEGREE=0\nRECENT_1_LEVEL=1\nRECENT_1_MS=48000\nRECENT_1_HINTS=0\nRECENT_2_DEGREE=0\nRECENT_2_LEVEL=0\nRECENT_2_MS=65000\nRECENT_2_HINTS=1\n' >"$work/statistics/prefs.stats"
-shot statistics "" 60 btnStats -- --scene LevelScene
+shot statistics "" 60 btnStats -- --scene LevelScene --window 540x960
 # A landscape window: the last HARD level in the desktop layout, a filled slot selected.
 shot desktop 'FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n' 120 "$hard" equa_0 "$hard" -- --scene GameScene --window 1920x1080
 # A board at the limits, 64 x 64, that pans: zoomed in a step, the wheel turned down and right over

@@ -150,7 +150,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The work ahead the game asked for and that waits for its turn (<see cref="RunWorkAhead"/>).</summary>
     public int WorkAheadWaiting => work!.AheadWaiting;
 
-    /// <summary>Gives the work ahead the game asked for its turn, as a machine with time to spare
+    /// <summary>Gives the work ahead the game asked for its turn, as the desktop's thread for it
     /// would, and runs the frame that takes its results.</summary>
     public void RunWorkAhead()
     {

@@ -81,7 +81,7 @@ public sealed class MemoryTextInput : ITextInput
 }
 
 /// <summary>Work done off the frame loop, its result handed to the main thread: work someone waits
-/// for, and work ahead, which nobody asked for yet and which runs when the machine has time.</summary>
+/// for, and work ahead, which nobody asked for yet and which runs beside the frame loop, in turn.</summary>
 public interface IBackgroundWork
 {
     /// <summary>Runs <paramref name="work"/> away from the frame loop and then <paramref name="done"/> with its
@@ -89,12 +89,13 @@ public interface IBackgroundWork
     void Run<T>(Func<T> work, Action<T?, Exception?> done);
 
     /// <summary>The same for work nobody waits for yet: it runs after the work ahead asked for before it,
-    /// one piece at a time, and gives way to the frame loop and to <see cref="Run"/>.</summary>
+    /// one piece at a time, and never holds back the frame loop or <see cref="Run"/>.</summary>
     void RunAhead<T>(Func<T> work, Action<T?, Exception?> done);
 }
 
-/// <summary>The thread pool's workers for work someone waits for, and one thread of its own, below
-/// the others' priority, for work ahead: the desktop's way.</summary>
+/// <summary>The thread pool's workers for work someone waits for, and one thread of its own for work
+/// ahead, below the others' priority where the system honours a thread's (Windows and macOS; Linux
+/// schedules it as any other): the desktop's way.</summary>
 public sealed class PoolWork(GameHost host) : IBackgroundWork
 {
     private readonly Queue<Action> ahead = new();
@@ -153,7 +154,7 @@ public sealed class PoolWork(GameHost host) : IBackgroundWork
 
 /// <summary>The work done at the start of the next frame, on the main thread: the headless host's,
 /// whose frames then follow each other the same way in every run. Work ahead waits until the test
-/// gives it its turn (<see cref="RunAheadNextFrame"/>), as a machine with no time to spare would.</summary>
+/// gives it its turn (<see cref="RunAheadNextFrame"/>), so a test says when it has run.</summary>
 public sealed class NextFrameWork(GameHost host) : IBackgroundWork
 {
     private readonly List<Action> ahead = [];

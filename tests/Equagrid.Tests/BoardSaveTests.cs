@@ -163,6 +163,26 @@ public sealed class BoardSaveTests : IDisposable
         Assert.Equal(chips, Chips(play));
     }
 
+    [Fact]
+    public void ABoardGrownPastItsMovesIsKeptAsItWasWithAWarning()
+    {
+        var game = Run();
+        var history = new BoardHistory(game.Board.State.Level);
+        for (var step = 0; step < BoardSave.MaxMoves; step += 2)
+        {
+            history.Place(0, 0);
+            history.Clear(0);
+        }
+
+        var of = BoardOf.StoredLevel(0, 1);
+        BoardSave.Save(of, history);
+        history.Place(0, 0);
+        BoardSave.Save(of, history);
+
+        Assert.Equal(BoardSave.MaxMoves, sides[BoardSave.StoreName].GetInt("MOVES"));
+        Assert.Contains($"The board in progress has more than {BoardSave.MaxMoves} moves; it is kept as it was at its last {BoardSave.MaxMoves}.", game.Log);
+    }
+
     public static TheoryData<string, string> DamagedBoards => new()
     {
         { "a move the rules refuse", "holds a move the level's rules refuse: move 1 (Place) places a chip that does not fit" },

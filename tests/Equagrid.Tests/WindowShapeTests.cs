@@ -115,6 +115,8 @@ public class WindowShapeTests
     [InlineData(360, 640)]
     [InlineData(640, 360)]
     [InlineData(540, 960)]
+    [InlineData(721, 720)]
+    [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(3840, 1080)]

@@ -207,6 +207,15 @@ internal sealed class GameWindow : IDisposable
             : [.. move, "click", "--repeat", Number(repeat), "--delay", "80", Number(button)]);
     }
 
+    /// <summary>Turns the wheel at window pixel (x, y), button 4 up and 5 down, with Shift held in the
+    /// game's window, as a player scrolls sideways with a wheel.</summary>
+    public void ShiftWheel(int x, int y, int button)
+    {
+        var window = WindowId();
+        Xdotool(display is null ? "windowfocus" : "windowactivate", "--sync", window);
+        Xdotool("keydown", "shift", "mousemove", "--window", window, Number(x), Number(y), "click", Number(button), "keyup", "shift");
+    }
+
     /// <summary>Moves the pointer to window pixel (x, y) without pressing.</summary>
     public void PointAt(int x, int y) => Xdotool("mousemove", "--window", WindowId(), Number(x), Number(y));
 

@@ -73,7 +73,11 @@ internal sealed class PrivateDisplay : IDisposable
     /// <summary>Openbox has taken the display once its own window shows.</summary>
     private void WaitForManager()
     {
-        manager!.BeginOutputReadLine();
+        // What openbox says goes into the message of a start that fails, which is otherwise silent.
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        manager!.OutputDataReceived += (_, e) => said.Enqueue(e.Data ?? "");
+        manager.ErrorDataReceived += (_, e) => said.Enqueue(e.Data ?? "");
+        manager.BeginOutputReadLine();
         manager.BeginErrorReadLine();
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Deadline)
@@ -93,7 +97,7 @@ internal sealed class PrivateDisplay : IDisposable
             Thread.Sleep(50);
         }
 
-        throw new TimeoutException($"openbox did not start on {Name} within {Deadline.TotalSeconds} s");
+        throw new TimeoutException($"openbox did not start on {Name} within {Deadline.TotalSeconds} s (exited: {manager.HasExited}); it said: {string.Join(" / ", said)}");
     }
 
     public void Dispose()

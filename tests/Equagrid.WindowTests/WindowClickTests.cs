@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Equagrid.Tests.Shared;
 
 namespace Equagrid.WindowTests;
 
@@ -109,6 +110,38 @@ public sealed class WindowClickTests : IDisposable
         var after = game.WaitForSnapshot(s => GameWindow.Shows(s, "btnMedium") && s.GetProperty("objects").EnumerateArray().Any(o => o.GetProperty("name").GetString() == "btnMedium" && o.TryGetProperty("focused", out var f) && f.GetBoolean()), "the focus moved on the level select");
         Assert.Equal("LevelScene", after.GetProperty("scene").GetString());
         Assert.Contains("GAME_DEGREE=0", File.ReadAllLines(prefs));
+    }
+
+    /// <summary>
+    /// Under openbox, a double click on the CLOSE of an alert that lies over the board closes the alert
+    /// and nothing more: its second click does not reach the square the closing alert uncovered, which
+    /// a single click there afterwards still selects.
+    /// </summary>
+    [WindowManagerFact]
+    public void A_double_click_on_an_alerts_close_does_not_reach_the_board_beneath()
+    {
+        using var display = PrivateDisplay.Start(1920, 1200);
+        var prefs = Path.Combine(folder, "prefs");
+        File.WriteAllText(prefs, "FIRST_PLAY=1\nGAME_DEGREE=2\nCURR_HARD_LEVEL=299\n");
+        using var game = GameWindow.Start(display, Path.Combine(folder, "ui.json"), "--prefs", prefs, "--scene", "GameScene", "--ads", "none", "--seed", "1", "--window", "1366x768");
+        var board = game.WaitForSnapshot(s => GameWindow.Shows(s, "equa_0") && s.GetProperty("window").GetProperty("w").GetInt32() > 1000, "the board");
+
+        // A chip pressed with no slot selected raises the alert; its CLOSE lies over squares.
+        game.Click("equa_0");
+        var alert = game.WaitForSnapshot(s => GameWindow.Shows(s, "canvasAlert/btnClose"), "the alert");
+        var close = SnapshotChecks.BoxOf(alert, "canvasAlert/btnClose");
+        var square = SnapshotChecks.OfKind(board, "square").First(q => q.X + 2 < close.Right && q.Right - 2 > close.X && q.Y + 2 < close.Bottom && q.Bottom - 2 > close.Y);
+        int x = (Math.Max(square.X, close.X) + Math.Min(square.Right, close.Right)) / 2, y = (Math.Max(square.Y, close.Y) + Math.Min(square.Bottom, close.Bottom)) / 2;
+        int Selections() => game.LogLines().Count(l => int.TryParse(l, out _));
+
+        game.Click(x, y, repeat: 2);
+        game.WaitForSnapshot(s => !GameWindow.Shows(s, "canvasAlert"), "the alert closed");
+        // A click far off, on the level label, ends the double click, so the next one is a click of its own.
+        game.Click("txtLevel");
+        game.Click(x, y);
+        game.WaitForSnapshot(s => GameWindow.Color(s, square.Name) == Green, "the square selected by the single click after");
+
+        Assert.Equal(1, Selections());
     }
 
     private const string Green = "0,255,0,255";

@@ -79,8 +79,46 @@ public sealed class WindowShapeTests : IDisposable
             Assert.True(SnapshotChecks.Span(snapshot) >= 90, $"at {size} the objects span {SnapshotChecks.Span(snapshot):F1} % of the width");
             Assert.True(SnapshotChecks.SquarePitch(snapshot) >= 1.6 * letterboxed, $"at {size} the pitch is {SnapshotChecks.SquarePitch(snapshot):F1} px against {letterboxed:F1} letterboxed");
             Assert.All(SnapshotChecks.ChipTextHeights(snapshot), chip => Assert.True(chip.Pixels >= 14, $"at {size} {chip.Chip}'s text is {chip.Pixels:F1} px high"));
+            // A label's rectangle is its drawn text, as high as its glyphs: 16 pixels is a 14-pixel font.
+            Assert.All(SnapshotChecks.OfKind(snapshot, "label"), label => Assert.True(label.H >= 16, $"at {size} {label.Name} is {label.H} px high"));
             Assert.Empty(SnapshotChecks.OutsideTheWindow(snapshot));
             Assert.Empty(SnapshotChecks.Overlapping(snapshot, SnapshotChecks.BoardParts(snapshot)));
+        }
+    }
+
+    /// <summary>The desktop layout's room: a small board fills the height below the head-up display,
+    /// board and chips standing together in the middle; a board at the limits gets more of the width
+    /// than its chips, and at least 60 % of it where it pans across.</summary>
+    [WindowManagerFact]
+    public void A_small_board_fills_the_height_and_a_board_at_the_limits_gets_the_most_of_the_width()
+    {
+        var data = Path.Combine(folder, "data");
+        BigLevels.Write(data, "EASY", 1, BigLevels.Lattice());
+        using var display = PrivateDisplay.Start(2000, 1200);
+        static SnapshotChecks.Box Around(IEnumerable<SnapshotChecks.Box> boxes) => boxes.Aggregate((a, b) =>
+            new SnapshotChecks.Box("", Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.Right, b.Right) - Math.Min(a.X, b.X), Math.Max(a.Bottom, b.Bottom) - Math.Min(a.Y, b.Y)));
+
+        using (var small = Start(display, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n", "--window", "1920x1080"))
+        {
+            var snapshot = small.WaitForSnapshot(s => GameWindow.Shows(s, "equa_0") && SnapshotChecks.OfKind(s, "square").Any(), "the board");
+            var (width, height) = (snapshot.GetProperty("window").GetProperty("w").GetInt32(), snapshot.GetProperty("window").GetProperty("h").GetInt32());
+            var board = Around(SnapshotChecks.OfKind(snapshot, "square"));
+            var together = Around([board, .. SnapshotChecks.OfKind(snapshot, "chip")]);
+            var below = height - SnapshotChecks.BoxOf(snapshot, "txtCoins").Bottom;
+            Assert.True(board.H >= 0.85 * below, $"the board is {board.H} px high of {below}");
+            Assert.InRange(together.X - (width - together.Right), -4, 4);
+        }
+
+        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
+        {
+            using var big = Start(display, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=1\n", "--data", data, "--window", $"{width}x{height}");
+            var snapshot = big.WaitForSnapshot(s => GameWindow.Shows(s, "equa_0") && SnapshotChecks.OfKind(s, "square").Any(), "the board");
+            var (board, chips) = (Around(SnapshotChecks.OfKind(snapshot, "square")), Around(SnapshotChecks.OfKind(snapshot, "chip")));
+            Assert.True(board.W > 1.4 * chips.W, $"at {width}x{height} the board is {board.W} px wide, the chips {chips.W}");
+            if (GameWindow.Shows(snapshot, "scrollBoardX"))
+            {
+                Assert.True(board.W >= 0.58 * snapshot.GetProperty("window").GetProperty("w").GetInt32(), $"at {width}x{height} the board that pans across is {board.W} px wide");
+            }
         }
     }
 
@@ -152,6 +190,12 @@ public sealed class WindowShapeTests : IDisposable
 
         var dragged = game.WaitForSnapshot(s => GameWindow.Shows(s, "cell_0_4"), "the board dragged back up");
         Assert.Equal(corner, SnapshotChecks.BoxOf(dragged, "cell_0_4"));
+
+        // Shift with the wheel turned down scrolls right, as desktops do: the board moves left.
+        game.ShiftWheel(270, 700, 5);
+        game.WaitForSnapshot(s => !GameWindow.Shows(s, "cell_0_4") || SnapshotChecks.BoxOf(s, "cell_0_4").X < corner.X, "the board moved left by Shift and the wheel");
+        game.ShiftWheel(270, 700, 4);
+        game.WaitForSnapshot(s => GameWindow.Shows(s, "cell_0_4") && SnapshotChecks.BoxOf(s, "cell_0_4") == corner, "the board back by Shift and the wheel turned up");
 
         game.Key("ctrl+equal");
         game.WaitForSnapshot(s => SnapshotChecks.OfKind(s, "square").Max(b => b.W) > corner.W, "the board zoomed in");

@@ -81,12 +81,18 @@ public static class BoardSave
         return new BoardHistory(level);
     }
 
-    /// <summary>Keeps the board after a step.</summary>
+    /// <summary>Keeps the board after a step; a board of more moves than the store may hold stays as it
+    /// was kept last, with a warning when it first grows past them.</summary>
     public static void Save(BoardOf of, BoardHistory history)
     {
         var moves = history.Journal();
         if (moves.Count > MaxMoves)
         {
+            if (moves.Count == MaxMoves + 1)
+            {
+                Common.Host.Log.Warning($"The {Holds} has more than {MaxMoves} moves; it is kept as it was at its last {MaxMoves}.");
+            }
+
             return;
         }
 

@@ -25,7 +25,7 @@ public sealed record PlayChoice(PlayKind Kind, LevelId Id)
 /// <summary>
 /// Generated levels for the board: what it plays (none: the stored level, as always), and the levels
 /// made so far. A level is made off the frame loop and handed to the main thread when ready. Levels
-/// the player will probably want next are made ahead, when the machine has time: each degree's
+/// the player will probably want next are made ahead, before they are asked for: each degree's
 /// endless level reached, once the game's first picture is on the screen (which also readies the
 /// generator's code in a build that compiles it as it runs), and the next endless level while one is
 /// played. A level asked for while its making ahead still waits for its turn is made at once instead.
