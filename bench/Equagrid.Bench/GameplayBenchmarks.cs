@@ -6,17 +6,18 @@ using Equagrid.Engine;
 
 namespace Equagrid.Bench;
 
-/// <summary>Serves the 15 x 15 fixture as the first level of every degree.</summary>
-internal sealed class FixtureLevel : IResourceProvider
+/// <summary>Serves a fixture, the 15 x 15 one unless named, as the first level of every degree.</summary>
+internal sealed class FixtureLevel(string name = "lst_15x15") : IResourceProvider
 {
-    private readonly string text;
+    private readonly string text = Text(name);
 
-    public FixtureLevel()
+    /// <summary>The text of the fixture <c>Fixtures/</c><paramref name="name"/>.</summary>
+    public static string Text(string name)
     {
-        using var stream = typeof(FixtureLevel).Assembly.GetManifestResourceStream("Fixtures/lst_15x15")
-            ?? throw new InvalidOperationException("the 15 x 15 fixture is not embedded");
+        using var stream = typeof(FixtureLevel).Assembly.GetManifestResourceStream("Fixtures/" + name)
+            ?? throw new InvalidOperationException($"the fixture {name} is not embedded");
         using var reader = new StreamReader(stream);
-        text = reader.ReadToEnd();
+        return reader.ReadToEnd();
     }
 
     public string? LoadText(string path, out string problem)

@@ -24,6 +24,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly SDL_Renderer* renderer;
     private readonly SdlRenderer drawing;
     private readonly SdlAudio audio;
+    private readonly SdlVideo video;
     private readonly IClock clock;
     private readonly WindowKeeper keeper;
     private readonly DesktopOptions options;
@@ -41,8 +42,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// for, which the snapshot reports, even while a resize that SDL already knows waits to be handled.</summary>
     private (int Width, int Height)? followedSize;
 
-    private DesktopHost(DesktopGame game, SDL_Window* window, SDL_Renderer* renderer, FontFace? font)
+    private DesktopHost(SdlVideo video, DesktopGame game, SDL_Window* window, SDL_Renderer* renderer, FontFace? font)
     {
+        this.video = video;
         settings = game.Settings;
         log = game.Services.Log;
         clock = game.Services.Clock;
@@ -112,7 +114,7 @@ public sealed unsafe class DesktopHost : IDisposable
         SDL_ShowWindow(window);
         var screen = settings.ScreenFollowsWindow ? "the window's own" : $"{settings.ScreenWidth}x{settings.ScreenHeight}";
         log.Info($"Renderer {SDL_GetRendererName(renderer)}; window {width}x{height}{(settings.Fullscreen ? ", fullscreen" : "")}; screen {screen} at {settings.Dpi} dpi.");
-        var host = new DesktopHost(game, window, renderer, game.Font.Result);
+        var host = new DesktopHost(video, game, window, renderer, game.Font.Result);
         // A window manager may have given the window another size as it showed; the first picture shows the layout for it.
         host.FollowWindow();
         host.Host.LayOutNow();
@@ -564,11 +566,14 @@ public sealed unsafe class DesktopHost : IDisposable
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>Frees what the host made; the window and its renderer close with the video.</summary>
+    /// <summary>Frees what the host made; the window, hidden first, and its renderer close with the
+    /// video, which leaves SDL's sound to the process's end when its device has not closed yet.</summary>
     public void Dispose()
     {
+        SDL_HideWindow(window);
         drawing.Dispose();
         audio.Dispose();
+        video.SoundStillClosing = !audio.Closed;
         if (handCursor is not null)
         {
             SDL_DestroyCursor(handCursor);

@@ -87,6 +87,18 @@ internal sealed unsafe class SdlAudio : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>The longest the game waits for the sound device to close at its end.</summary>
+    private static readonly TimeSpan CloseBound = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Whether the device is closed, or was never open; false while its close still waits.</summary>
+    public bool Closed { get; private set; } = true;
+
+    /// <summary>
+    /// Lets the sounds go and closes the device, waiting for it a tenth of a second at most: the device's
+    /// thread notices the close only once its sound server next asks for sound, and for the first second
+    /// or two after it opens PulseAudio may not ask at all, which held the game's end that long. A close
+    /// still waiting is left to the process's end, which ends the connection all the same.
+    /// </summary>
     public void Dispose()
     {
         foreach (var stream in playing)
@@ -95,9 +107,15 @@ internal sealed unsafe class SdlAudio : IAudioOutput, IDisposable
         }
 
         playing.Clear();
-        if (device != 0)
+        if (device == 0)
         {
-            SDL_CloseAudioDevice(device);
+            return;
         }
+
+        var closing = device;
+        device = 0;
+        var thread = new Thread(() => SDL_CloseAudioDevice(closing)) { Name = "sound close", IsBackground = true };
+        thread.Start();
+        Closed = thread.Join(CloseBound);
     }
 }

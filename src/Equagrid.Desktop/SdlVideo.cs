@@ -160,6 +160,10 @@ public sealed unsafe class SdlVideo : IDisposable
         return "x11,kmsdrm";
     }
 
+    /// <summary>Set when the sound device's close still waits at the game's end: SDL's sound is then
+    /// left to the process's end, which ends it all the same, rather than waited for.</summary>
+    internal bool SoundStillClosing { get; set; }
+
     public void Dispose()
     {
         if (Started)
@@ -168,6 +172,13 @@ public sealed unsafe class SdlVideo : IDisposable
             SDL_DestroyWindow(Window);
         }
 
-        SDL_Quit();
+        if (SoundStillClosing)
+        {
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+        }
+        else
+        {
+            SDL_Quit();
+        }
     }
 }

@@ -12,8 +12,12 @@ public interface IIntStore
 
     void SetInt(string key, int value);
 
+    /// <summary>Takes the key out; an absent key stays absent.</summary>
+    void DeleteKey(string key);
+
     /// <summary>Every key the store holds.</summary>
     IEnumerable<string> Keys { get; }
+
     /// <summary>Removes every key; the file keeps them until the next save.</summary>
     void Clear();
 
@@ -49,6 +53,8 @@ internal sealed class StepStore(IIntStore inner) : IIntStore
     public int GetInt(string key) => inner.GetInt(key);
 
     public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+    public void DeleteKey(string key) => inner.DeleteKey(key);
 
     public IEnumerable<string> Keys => inner.Keys;
 
@@ -113,6 +119,8 @@ public sealed class MemoryIntStore : IIntStore
 
     public void SetInt(string key, int value) => values[key] = value;
 
+    public void DeleteKey(string key) => values.Remove(key);
+
     public IEnumerable<string> Keys => values.Keys;
 
     public void Clear() => values.Clear();
@@ -136,7 +144,8 @@ public sealed class MemoryIntStore : IIntStore
 /// file to save, flushes it to the disk and renames it over the old one, and the files one save
 /// writes are renamed together under a commit record (<see cref="StoreCommit"/>), so the files on
 /// disk always hold whole versions of one step; temporary files that a killed run left behind are
-/// removed when the store opens, and a commit it cut off is finished. A file that does not
+/// removed when the store opens, and a commit it cut off is finished. A save never writes more than
+/// the reader takes: past the limit, the values this run did not write go first. A file that does not
 /// read whole is copied aside (a link is moved aside itself), to the first free name of ".corrupt",
 /// ".corrupt.1" and on, before anything overwrites it, and the store starts from the lines it could
 /// read. A file that cannot be read at all (a folder, a device, a pipe, a file over the limit) or a
@@ -152,9 +161,11 @@ public sealed class FileIntStore : IIntStore
     public const string CommitRecordName = "commit";
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> setThisRun = new(StringComparer.Ordinal);
     private readonly string path;
     private readonly Log log;
     private readonly string holds;
+    private bool sizeWarned;
 
     /// <summary>Opens the store at <paramref name="path"/>; <paramref name="holds"/> names what it
     /// holds in its messages ("The store ...", "The statistics ..."). A save that a run cut off is
@@ -208,7 +219,7 @@ public sealed class FileIntStore : IIntStore
     /// <summary>Whether the file is left as it is, never saved over.</summary>
     internal bool KeepsFileAsItIs { get; private set; }
 
-    /// <summary>Whether the values differ from the file's: set, or read from a damaged file, since the last save.</summary>
+    /// <summary>Whether the values differ from the file's: set, taken out, or read from a damaged file, since the last save.</summary>
     internal bool HasUnsavedChanges { get; private set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -225,8 +236,11 @@ public sealed class FileIntStore : IIntStore
         }
 
         values[key] = value;
+        setThisRun.Add(key);
         HasUnsavedChanges = true;
     }
+
+    public void DeleteKey(string key) => HasUnsavedChanges |= values.Remove(key);
 
     public void Clear()
     {
@@ -285,8 +299,38 @@ public sealed class FileIntStore : IIntStore
         SaveFailure = path;
     }
 
-    private byte[] Text() =>
-        Encoding.UTF8.GetBytes(string.Concat(values.Select(v => v.Key + "=" + v.Value.ToString(CultureInfo.InvariantCulture) + "\n")));
+    /// <summary>The file's text, within the size the reader takes: past it, the values that this run
+    /// did not write are left out, the last in key order first, with one warning a run.</summary>
+    private byte[] Text()
+    {
+        var lines = values.Select(v => v.Key + "=" + v.Value.ToString(CultureInfo.InvariantCulture) + "\n").ToList();
+        var size = lines.Sum(line => line.Length);
+        var dropped = 0;
+        for (var i = lines.Count - 1; i >= 0 && size > SizeLimit; i--)
+        {
+            var key = lines[i][..lines[i].IndexOf('=', StringComparison.Ordinal)];
+            if (!setThisRun.Contains(key))
+            {
+                size -= lines[i].Length;
+                lines.RemoveAt(i);
+                values.Remove(key);
+                dropped++;
+            }
+        }
+
+        if (size > SizeLimit)
+        {
+            throw new IOException($"its values would take {size} bytes, more than the {SizeLimit} it is read with");
+        }
+
+        if (dropped > 0 && !sizeWarned)
+        {
+            sizeWarned = true;
+            log.Warning($"The {holds} {path} would be larger than {SizeLimit / PlainFile.Megabyte} MB; {dropped} values this run did not write are left out of it.");
+        }
+
+        return Encoding.UTF8.GetBytes(string.Concat(lines));
+    }
 
     private static bool IsValidKey(string key) =>
         key.Length > 0 && key.All(c => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_');

@@ -344,8 +344,9 @@ public static partial class PlainFile
     }
 
     /// <summary>Removes the temporary files of <paramref name="path"/> that a run ended before renaming,
-    /// and the single one that earlier versions of the game kept.</summary>
-    public static void RemoveStaleTemporaries(string path)
+    /// and the single one that earlier versions of the game kept; with <paramref name="beside"/>, also
+    /// those of the files beside it, "path.NAME", whose NAME it takes.</summary>
+    public static void RemoveStaleTemporaries(string path, Func<string, bool>? beside = null)
     {
         var folder = FolderOf(path);
         var name = Path.GetFileName(path);
@@ -359,7 +360,8 @@ public static partial class PlainFile
             foreach (var file in Directory.EnumerateFiles(folder, name + ".*" + TemporarySuffix))
             {
                 var tag = Path.GetFileName(file)[(name.Length + 1)..^TemporarySuffix.Length];
-                if (tag.Length == 0 || IsTemporaryTag(tag))
+                var dot = tag.LastIndexOf('.');
+                if (tag.Length == 0 || IsTemporaryTag(tag) || (beside is not null && dot > 0 && beside(tag[..dot]) && IsTemporaryTag(tag[(dot + 1)..])))
                 {
                     TryDelete(file);
                 }

@@ -137,8 +137,16 @@ internal sealed class StoreCommit
     }
 
     /// <summary>Finishes the renames of a commit that a run cut off after its record stood; a record
-    /// that does not read as one goes, with a warning, and each file keeps its last whole version.</summary>
+    /// that does not read as one goes, with a warning, and each file keeps its last whole version. Then
+    /// the temporary files a run left go, the store's and those of every file beside it, whether or not
+    /// this run opens that file.</summary>
     private void Recover()
+    {
+        FinishCutOffCommit();
+        PlainFile.RemoveStaleTemporaries(storePath, FileIntStore.IsBesideName);
+    }
+
+    private void FinishCutOffCommit()
     {
         var record = RecordPath;
         PlainFile.RemoveStaleTemporaries(record);
@@ -148,13 +156,14 @@ internal sealed class StoreCommit
             return;
         }
 
-        if (PlainFile.Read(record, RecordLimit, out var problem) is not { } bytes)
+        var bytes = PlainFile.Read(record, RecordLimit, out var problem);
+        if (bytes is null && PlainFile.KindOf(record) != PathKind.File)
         {
             log.Warning($"The store's commit record {record} {problem}; it is left as it is.");
             return;
         }
 
-        if (ReadRecord(bytes) is not { } files)
+        if ((bytes is null ? null : ReadRecord(bytes)) is not { } files)
         {
             log.Warning($"The store's commit record {record} does not read as one; it is removed, and each file keeps its last whole version.");
             PlainFile.TryDelete(record);

@@ -37,6 +37,16 @@ public static class GameApp
         [SceneNames.Game] = GameSceneSetup.Build,
     };
 
+    /// <summary>The stores the game keeps beside the progress store, each by its name (prefs.stats for
+    /// "stats") with what it holds. A store added beside it is added here: the command line keeps
+    /// its settings off these files, and the fuzzer garbles them.</summary>
+    public static readonly IReadOnlyList<(string Name, string Holds)> StoresBesideStore =
+    [
+        (Statistics.StoreName, Statistics.Holds),
+        (Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS),
+        (BoardSave.StoreName, BoardSave.Holds),
+    ];
+
     /// <summary>Where the level resources' paths begin: "Data/" + <see cref="LevelFile.Of"/>.</summary>
     public const string DataPrefix = "Data/";
 

@@ -114,13 +114,13 @@ public sealed record LaunchSettings
     /// <summary>A file the game keeps beside the store, named from the store's path, and what it holds.</summary>
     public sealed record BesideStore(string What, Func<string, string> PathOf);
 
-    /// <summary>The files the game keeps beside the store. A file added beside it is added here, so that
-    /// the command line's checks keep every setting off it.</summary>
+    /// <summary>The files the game keeps beside the store, so that the command line's checks keep every
+    /// setting off them: the window settings, the game's stores beside the store
+    /// (<see cref="GameApp.StoresBesideStore"/>) and the store's commit record.</summary>
     public static readonly IReadOnlyList<BesideStore> FilesBesideStore =
     [
         new("the window settings", WindowStateFile.BesideStore),
-        new("the statistics", store => FileIntStore.PathBeside(store, Statistics.StoreName)),
-        new("the endless and daily progress", store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE)),
+        .. GameApp.StoresBesideStore.Select(s => new BesideStore("the " + s.Holds, store => FileIntStore.PathBeside(store, s.Name))),
         new("the store's commit record", store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName)),
     ];
 

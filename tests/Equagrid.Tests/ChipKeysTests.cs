@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Engine;
 using Equagrid.Screens;
 
@@ -8,14 +7,8 @@ namespace Equagrid.Tests;
 /// selected slot first through the chips that fit it, and typing the start of a chip's text.</summary>
 public sealed class ChipKeysTests
 {
-    private static GameHarness Start()
-    {
-        var store = new MemoryIntStore();
-        store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        store.SetInt(Common.KEY_GAME_DEGREE, 2);
-        store.SetInt("CURR_HARD_LEVEL", 299);
-        return GameHarness.Start(store, new GameOptions { Ads = new AdSettings { Mode = AdMode.None } }, 1280, 720, data: GameHarness.ShippedLevels, window: true);
-    }
+    private static GameHarness Start() =>
+        GameHarness.Start(degree: 2, level: 299, data: GameHarness.ShippedLevels, options: GameHarness.NoAds, width: 1280, height: 720, window: true);
 
     private static int FocusedChip(GameHarness game) => game.Board.equaLst.FindIndex(e => e.equaObj == game.Host.Input.Focused);
 

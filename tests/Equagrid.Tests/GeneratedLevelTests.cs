@@ -187,6 +187,37 @@ public class GeneratedLevelTests
         Assert.Equal("LevelScene", game.Host.Scenes.ActiveScene);
     }
 
+    /// <summary>HINT, EXPLAIN and MENU, by their keys, over the empty board of a level being made: a
+    /// dialog opened there would lie under the first board's guide once the level came, the guide's
+    /// CLOSE out of reach and its close unlocking the board under the other.</summary>
+    [Theory]
+    [InlineData(Key.H)]
+    [InlineData(Key.E)]
+    [InlineData(Key.Escape)]
+    public void KeysPressedWhileALevelIsMadeOpenNothingAndTheFirstBoardsGuideThenShowsAlone(Key key)
+    {
+        var store = new MemoryIntStore();
+        store.SetInt(Common.KEY_TOTAL_COIN, 500);
+        using var game = GameHarness.Start(store, GameHarness.NoAds, scene: "LevelScene");
+        game.Press("btnEndless");
+        game.Press("canvasEndless/btnEndlessMedium");
+
+        // Handled in the frame the board first shows, after its start, before the level is made.
+        game.Host.Input.Enqueue(new KeyPress(key));
+        game.Step();
+        Assert.True(game.IsShown("txtMaking"));
+        Assert.False(game.IsShown("canvasRequest") || game.IsShown("canvasSetting"));
+
+        game.Step();
+        Assert.NotEmpty(game.Board.equaLst);
+        Assert.True(game.IsShown("canvasAlert"));
+        Assert.False(game.IsShown("canvasRequest") || game.IsShown("canvasSetting"));
+        game.Press("canvasAlert/btnClose");
+        Assert.False(game.IsShown("canvasAlert"));
+        Assert.True(game.Board.touchAllowed);
+        Assert.Equal(500, game.Store.GetInt(Common.KEY_TOTAL_COIN));
+    }
+
     [Fact]
     public void ALevelIdIsTypedOrPastedAndOpensItsLevelWhichPaysOnceAndCopiesWithControlC()
     {

@@ -137,6 +137,71 @@ public sealed class LimitTests
         Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
     }
 
+    /// <summary>The endless file filled with solved IDs to just under the size it is read with, then one
+    /// more level solved by its ID: the file still reads whole, with the endless level and the streak.</summary>
+    [Fact]
+    public void AnEndlessFileAtItsLimitPlusOneMoreSolveByIdStillReadsWhole()
+    {
+        var folder = Directory.CreateTempSubdirectory("equagrid-bound-").FullName;
+        try
+        {
+            var prefs = Path.Combine(folder, "prefs");
+            var text = new System.Text.StringBuilder("DAILY_DAYS_SOLVED=3\nDAILY_LAST_DAY=2555\nDAILY_STREAK=3\nENDLESS_EASY_LEVEL=50\n");
+            for (var n = 1; text.Length + 15 <= FileIntStore.SizeLimit; n++)
+            {
+                text.Append("ID_").Append(LevelId.Endless(Degree.HARD, n).ToString().Replace("-", "", StringComparison.Ordinal)).Append("=1\n");
+            }
+
+            File.WriteAllText(prefs, "FIRST_PLAY=1\n");
+            File.WriteAllText(prefs + ".endless", text.ToString());
+            var store = new FileIntStore(prefs, new Log());
+            using (var game = GameHarness.Start(store, GameHarness.NoAds with { UtcStart = new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc) }, scene: "LevelScene", sideStores: store.Beside))
+            {
+                game.Press("btnLevelId");
+                game.Headless.Type("M-177W-GZ0Q");
+                game.Press("canvasLevelId/btnPlay");
+                game.Step(2);
+                GeneratedLevelTests.PlayToTheEnd(game);
+                game.Headless.Quit();
+            }
+
+            var log = new Log();
+            var lines = new MemoryLogSink();
+            log.AddSink(lines);
+            var endless = new FileIntStore(prefs, log).Beside(Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS);
+            Assert.Empty(lines.Messages);
+            Assert.InRange(new FileInfo(prefs + ".endless").Length, 0, FileIntStore.SizeLimit);
+            Assert.Equal((50, 3, Common.MostIdsKept), (endless.GetInt(Common.EndlessLevelKey(0)), endless.GetInt(Common.KEY_DAILY_STREAK), endless.Keys.Count(k => k.StartsWith("ID_", StringComparison.Ordinal))));
+            Assert.Equal(2, endless.GetInt("ID_M177WGZ0Q"));
+            Assert.Equal(Common.COIN_WIN_LEVEL, new FileIntStore(prefs, log).GetInt(Common.KEY_TOTAL_COIN));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Past the IDs kept, the one solved longest ago goes; an order at the largest integer starts
+    /// the count again from 1, in the same order.</summary>
+    [Fact]
+    public void TheIdsKeptAreTheLatestSolvedAndTheirCountNeverPassesTheLargestInteger()
+    {
+        var endless = new MemoryIntStore();
+        for (var n = 1; n <= Common.MostIdsKept; n++)
+        {
+            endless.SetInt("ID_A" + n.ToString(CultureInfo.InvariantCulture), n == 2 ? int.MaxValue : n + 10);
+        }
+
+        using var game = Start(new MemoryIntStore(), new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc), endless);
+        Assert.True(Common.RecordIdSolved(LevelId.Endless(Degree.EASY, 7)));
+        Assert.False(Common.RecordIdSolved(LevelId.Endless(Degree.EASY, 7)));
+
+        var key = "ID_" + LevelId.Endless(Degree.EASY, 7).ToString().Replace("-", "", StringComparison.Ordinal);
+        Assert.False(endless.HasKey("ID_A1"));
+        Assert.Equal(Common.MostIdsKept, endless.Keys.Count(k => k.StartsWith("ID_", StringComparison.Ordinal)));
+        Assert.Equal((1, Common.MostIdsKept - 1, Common.MostIdsKept), (endless.GetInt("ID_A3"), endless.GetInt("ID_A2"), endless.GetInt(key)));
+    }
+
     private static GameHarness Start(MemoryIntStore store, DateTime moment, MemoryIntStore? endless = null, Dictionary<string, MemoryIntStore>? sideStores = null)
     {
         store.SetInt(Common.KEY_FIRST_PLAY, 1);

@@ -106,7 +106,7 @@ public sealed class StatisticsTests : IDisposable
     public void TheLevelSelectOpensTheDialogWithoutALevelOfItsOwnAndKeepsOnlyTheLastTen()
     {
         using var game = GameHarness.Start(scene: "LevelScene", options: GameHarness.NoAds);
-        var stats = game.Host.SideStore(Statistics.StoreName, "statistics");
+        var stats = game.Host.SideStore(Statistics.StoreName, Statistics.Holds);
         for (var i = 0; i < 12; i++)
         {
             Statistics.Record(new Solve(i % 3, i, 1000 * (i + 1), i % 2));
@@ -135,7 +135,7 @@ public sealed class StatisticsTests : IDisposable
     public void AStoredLastSolveIsListedOnlyWhenItNamesALevel(int degree, int level, int ms, int hints, string? line)
     {
         using var game = GameHarness.Start(scene: "LevelScene", options: GameHarness.NoAds);
-        var stats = game.Host.SideStore(Statistics.StoreName, "statistics");
+        var stats = game.Host.SideStore(Statistics.StoreName, Statistics.Holds);
         stats.SetInt("RECENT_0_DEGREE", degree);
         stats.SetInt("RECENT_0_LEVEL", level);
         stats.SetInt("RECENT_0_MS", ms);

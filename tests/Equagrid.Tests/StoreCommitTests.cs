@@ -85,6 +85,7 @@ public sealed class StoreCommitTests : IDisposable
         { "garbage", "removed, and each file keeps its last whole version" },
         { "a record cut short", "removed, and each file keeps its last whole version" },
         { "a record naming a file outside the store's", "removed, and each file keeps its last whole version" },
+        { "a file far too large", "removed, and each file keeps its last whole version" },
         { "a folder", "is a folder; it is left as it is" },
     };
 
@@ -105,6 +106,9 @@ public sealed class StoreCommitTests : IDisposable
             case "a record naming a file outside the store's":
                 File.WriteAllText(record, "equagrid commit 1\n0123abcd/../x\nend\n");
                 break;
+            case "a file far too large":
+                SpecialFiles.Large(folder.FullName, "prefs.commit", PlainFile.Megabyte);
+                break;
             default:
                 SpecialFiles.Folder(folder.FullName, "prefs.commit");
                 break;
@@ -114,6 +118,21 @@ public sealed class StoreCommitTests : IDisposable
         Assert.Contains(lines.Lines, line => line.Level == LogLevel.Warning && line.Message.Contains(warning, StringComparison.Ordinal));
         Assert.Equal(kind == "a folder", Directory.Exists(record));
         Assert.Equal(kind != "a folder", !Path.Exists(record));
+    }
+
+    [Fact]
+    public void TheTemporaryFilesOfEveryFileBesideTheStoreGoAtTheStartWhetherOrNotTheRunOpensThem()
+    {
+        string[] stale = ["prefs.0123abcd.tmp", "prefs.stats.0123abcd.tmp", "prefs.board.89abcdef.tmp"];
+        string[] kept = ["prefs.notes.tmp", "prefs.stats.0123ABCD.tmp", "prefs.my-notes.0123abcd.tmp", "other.stats.0123abcd.tmp"];
+        foreach (var name in stale.Concat(kept))
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, name), "");
+        }
+
+        _ = new FileIntStore(PrefsPath, log);
+
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(folder.FullName).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public sealed class StoreDurabilityTests : IDisposable
     private static string? Disagreement(string path)
     {
         var (store, lines) = Reopen(path);
-        var stats = store.Beside(Statistics.StoreName, "statistics");
+        var stats = store.Beside(Statistics.StoreName, Statistics.Holds);
         var endless = store.Beside(Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS);
         store.Beside(Equagrid.Board.BoardSave.StoreName, Equagrid.Board.BoardSave.Holds);
         var shipped = Degrees.All.Sum(d => store.GetInt(GameHarness.CurrLevelKey((int)d)));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Equagrid.Engine;
 using Equagrid.Testing;
@@ -257,6 +258,34 @@ public sealed class StoreTests : IDisposable
 
         string[] files = [PrefsPath, PrefsPath + ".corrupt", PrefsPath + ".stats", PrefsPath + ".window"];
         Assert.All(files, file => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file)));
+    }
+
+    /// <summary>A file at the size the store reads, and values that would take it past: the save leaves
+    /// out values this run did not write, the last in key order first, so the next start reads it whole.</summary>
+    [Fact]
+    public void AStoreAtItsLimitNeverSavesMoreThanItReads()
+    {
+        var text = new StringBuilder("GAME_DEGREE=2\n");
+        for (var n = 0; text.Length + 15 <= FileIntStore.SizeLimit; n++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"NOTE_{n:D7}=1\n");
+        }
+
+        File.WriteAllText(PrefsPath, text.ToString());
+        var store = new FileIntStore(PrefsPath, log);
+        store.SetInt("TOTAL_COIN", int.MaxValue);
+        store.SetInt("FIRST_PLAY", 1);
+        store.Save();
+        store.SetInt("TOTAL_COIN", int.MinValue);
+        store.Save();
+
+        Assert.InRange(new FileInfo(PrefsPath).Length, FileIntStore.SizeLimit - 64, FileIntStore.SizeLimit);
+        Assert.Contains("would be larger than 1 MB", Assert.Single(lines.Messages), StringComparison.Ordinal);
+        lines.Clear();
+        var reread = new FileIntStore(PrefsPath, log);
+        Assert.Empty(lines.Lines);
+        Assert.Equal("TOTAL_COIN=-2147483648 FIRST_PLAY=1 GAME_DEGREE=2", Render(reread));
+        Assert.True(reread.HasKey("NOTE_0000000"));
     }
 
     [Fact]

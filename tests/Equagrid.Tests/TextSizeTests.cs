@@ -1,4 +1,3 @@
-using Equagrid.Ads.Networks;
 using Equagrid.Engine;
 
 namespace Equagrid.Tests;
@@ -112,12 +111,9 @@ public sealed class TextSizeTests
     /// label, once it is made the frame after the first.</summary>
     private static GameHarness Start(int width, int height, string scene)
     {
-        var store = new MemoryIntStore();
-        store.SetInt(Common.KEY_FIRST_PLAY, 1);
-        store.SetInt(Common.KEY_TOTAL_COIN, 1000);
         Assert.True(LevelId.TryParse(LevelId.Example, out var id, out _));
-        var options = new GameOptions { Ads = new AdSettings { Mode = AdMode.None }, OpenLevelId = scene == "GameScene" ? id : null };
-        var game = GameHarness.Start(store, options, width, height, scene: scene, data: GameHarness.ShippedLevels, window: true);
+        var options = GameHarness.NoAds with { OpenLevelId = scene == "GameScene" ? id : null };
+        var game = GameHarness.Start(coins: 1000, scene: scene, data: GameHarness.ShippedLevels, options: options, width: width, height: height, window: true);
         game.Step();
         return game;
     }

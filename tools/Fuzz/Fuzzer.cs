@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Equagrid.Ads.Networks;
+using Equagrid.Board;
 using Equagrid.Engine;
 using Equagrid.Puzzle;
 
@@ -29,7 +30,8 @@ public sealed record FuzzReport(int Cases, int LevelCases, int StoreCases, IRead
 /// folder, as --data reads it, and plays it with random presses, waits and hints; a store case does
 /// the same with a garbled store file and plays from the title to a board, then quits and reads the
 /// store back, and garbles and reads the files kept beside the store (the window settings, the
-/// statistics, the endless and daily progress). A case still running past the hang limit is a hang:
+/// statistics, the endless and daily progress, the commit record of a save cut off), their values
+/// at the ends of their ranges as often as anywhere else (<see cref="StoredValues"/>). A case still running past the hang limit is a hang:
 /// it is named in the report, and the run ends once every other worker is done.
 /// </summary>
 public static class Fuzzer
@@ -38,7 +40,7 @@ public static class Fuzzer
 
     private const int PressesPerCase = 40;
 
-    private static readonly string[] Keys = ["GAME_DEGREE", "CURR_EASY_LEVEL", "CURR_MEDIUM_LEVEL", "CURR_HARD_LEVEL", "TOTAL_COIN", "FIRST_PLAY", "REWARD_COUNT", "CURRENT_REQUEST", "ALERT_TYPE"];
+    private static readonly string[] Keys = StoredValues.Keys(StoredValues.Store);
 
     private static readonly int[] Extremes = [0, 1, -1, 2, 3, 4, 5, 63, 64, 65, 99, 100, 199, 299, 300, 499, 500, 501, int.MaxValue, int.MinValue, int.MaxValue - 4];
 
@@ -428,31 +430,53 @@ public static class Fuzzer
 
     /// <summary>A file the game keeps beside the store: where it lies, a garbled version of it, and the
     /// check of what reading it gives, with the stores beside the store that the game opened (by
-    /// name) in hand. A file added beside the store adds its case here.</summary>
+    /// name) in hand.</summary>
     private sealed record BesideStoreFile(Func<string, string> PathOf, Func<Random, byte[]> Mutate, Action<string, IReadOnlyDictionary<string, FileIntStore>> Check);
 
-    private static readonly string[] EndlessKeys =
-        ["ENDLESS_EASY_LEVEL", "ENDLESS_MEDIUM_LEVEL", "ENDLESS_HARD_LEVEL", Common.KEY_DAILY_LAST_DAY, Common.KEY_DAILY_STREAK, Common.KEY_DAILY_DAYS_SOLVED];
+    /// <summary>The keys of each of the game's stores beside the store, by its name, with their ranges.</summary>
+    private static readonly Dictionary<string, StoredValues.KeyRange[]> SideStoreValues = new(StringComparer.Ordinal)
+    {
+        [Statistics.StoreName] = StoredValues.Statistics,
+        [Common.ENDLESS_STORE] = StoredValues.Endless,
+        [BoardSave.StoreName] = StoredValues.Board,
+    };
 
-    private static byte[] MutateEndless(Random random) =>
-        MutateKeyValues(random, EndlessKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 4_000_000)).ToString(CultureInfo.InvariantCulture));
-
-    private static readonly string[] StatisticsKeys =
-    [
-        "BEST_EASY_0", "BEST_EASY_1", "BEST_MEDIUM_199", "BEST_HARD_299", "SOLVES_EASY", "SECONDS_EASY", "SOLVES_HARD", "SECONDS_HARD",
-        "RECENT_0_DEGREE", "RECENT_0_LEVEL", "RECENT_0_MS", "RECENT_0_HINTS", "RECENT_9_DEGREE", "RECENT_9_LEVEL", "RECENT_9_MS", "RECENT_9_HINTS",
-    ];
-
-    private static byte[] MutateStatistics(Random random) =>
-        MutateKeyValues(random, StatisticsKeys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 300_000)).ToString(CultureInfo.InvariantCulture));
-
-    /// <summary>Static fields are set in the order they are written, so this one follows the keys its checks read.</summary>
+    /// <summary>Static fields are set in the order they are written, so this one follows the values it reads.</summary>
     private static readonly BesideStoreFile[] BesideStore =
     [
         new(WindowStateFile.BesideStore, MutateWindowState, (path, _) => CheckWindowState(path)),
-        new(store => FileIntStore.PathBeside(store, Statistics.StoreName), MutateStatistics, ReadsBackAsSaved(Statistics.StoreName, StatisticsKeys, "statistics")),
-        new(store => FileIntStore.PathBeside(store, Common.ENDLESS_STORE), MutateEndless, ReadsBackAsSaved(Common.ENDLESS_STORE, EndlessKeys, Common.ENDLESS_STORE_HOLDS)),
+        .. GameApp.StoresBesideStore.Select(s => SideStore(s.Name, s.Holds)),
+        new(store => PlainFile.TemporaryName(store, CutSaveTag), MutateStore, (_, _) => { }),
+        .. GameApp.StoresBesideStore.Select(s => SideStore(s.Name, s.Holds) with
+        {
+            PathOf = store => PlainFile.TemporaryName(FileIntStore.PathBeside(store, s.Name), CutSaveTag),
+            Check = (_, _) => { },
+        }),
+        new(store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName), MutateCommitRecord, CheckCommitRecordGone),
     ];
+
+    /// <summary>One of the game's stores beside the store: garbled from its keys, and read back as the
+    /// game saved it. A store the game adds with no keys here stops the fuzzer at its start.</summary>
+    private static BesideStoreFile SideStore(string name, string holds)
+    {
+        var values = SideStoreValues.TryGetValue(name, out var known)
+            ? known
+            : throw new InvalidOperationException($"the fuzzer has no keys for the {holds} beside the store (\"{name}\")");
+        var keys = StoredValues.Keys(values);
+        return new(
+            store => FileIntStore.PathBeside(store, name),
+            random => MutateKeyValues(random, keys, (key, r) => StoredValues.Value(values, key, r)),
+            ReadsBackAsSaved(name, keys, holds));
+    }
+
+    /// <summary>The commit record of a save cut off is finished or removed at the start, whatever it holds.</summary>
+    private static void CheckCommitRecordGone(string path, IReadOnlyDictionary<string, FileIntStore> opened)
+    {
+        if (Path.Exists(path))
+        {
+            throw new InvalidOperationException("the commit record of a save cut off was left behind");
+        }
+    }
 
     /// <summary>The check of a store beside the store: the keys of it that the game opened, by its
     /// <paramref name="name"/>, read back as it saved them.</summary>
@@ -470,12 +494,12 @@ public static class Fuzzer
         }
     };
 
-    private static readonly string[] WindowKeys = ["width", "height", "x", "y", "fullscreen", "palette"];
+    private static readonly string[] WindowKeys = [.. StoredValues.Keys(StoredValues.Window), "palette"];
 
     private static readonly string[] PaletteNames = ["classic", "colorblind", "high-contrast", "sepia", "", "Classic", "high contrast"];
 
     private static byte[] MutateWindowState(Random random) =>
-        MutateKeyValues(random, WindowKeys, (key, r) => key == "palette" ? Pick(r, PaletteNames) : (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-100, 3000)).ToString(CultureInfo.InvariantCulture));
+        MutateKeyValues(random, WindowKeys, (key, r) => key == "palette" ? Pick(r, PaletteNames) : StoredValues.Value(StoredValues.Window, key, r));
 
     /// <summary>The window settings read whole or not at all, every number in its range, and what was read
     /// saves and reads back the same.</summary>
@@ -500,7 +524,7 @@ public static class Fuzzer
     }
 
     private static byte[] MutateStore(Random random) =>
-        MutateKeyValues(random, Keys, (_, r) => (r.Next(3) == 0 ? Pick(r, Extremes) : r.Next(-5, 300)).ToString(CultureInfo.InvariantCulture));
+        MutateKeyValues(random, Keys, (key, r) => StoredValues.Value(StoredValues.Store, key, r));
 
     /// <summary>KEY=value lines of some of <paramref name="keys"/>, then garbled byte by byte.</summary>
     private static byte[] MutateKeyValues(Random random, string[] keys, Func<string, Random, string> value)
@@ -514,7 +538,20 @@ public static class Fuzzer
             }
         }
 
-        var bytes = Encoding.UTF8.GetBytes(text.ToString()).ToList();
+        return Garble(random, text.ToString());
+    }
+
+    /// <summary>A commit record of a save cut off, naming some of the store's temporary files of
+    /// <see cref="CutSaveTag"/> (each a garbled version of its file), then garbled byte by byte.</summary>
+    private static byte[] MutateCommitRecord(Random random) =>
+        Garble(random, "equagrid commit 1\n" + string.Concat(new[] { "", ".stats", ".endless", ".board" }.Where(_ => random.Next(3) != 0).Select(f => CutSaveTag + f + "\n")) + "end\n");
+
+    /// <summary>The tag of the temporary files of a save cut off, which the commit record names.</summary>
+    private const string CutSaveTag = "0123abcd";
+
+    private static byte[] Garble(Random random, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text).ToList();
         for (var m = random.Next(0, 6); m > 0; m--)
         {
             var at = random.Next(bytes.Count + 1);

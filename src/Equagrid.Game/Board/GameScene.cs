@@ -90,7 +90,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
     /// <summary>
     /// A generated level: the label says what is played and the level's ID shows under it; the board is
     /// set up once the level is made, off the frame loop, with "MAKING LEVEL" on the screen meanwhile
-    /// when it is not made already. The next endless level is made ahead.
+    /// when it is not made already, and the board locked. The next endless level is made ahead.
     /// </summary>
     private void StartGenerated(PlayChoice play, GameFace? face)
     {
@@ -104,6 +104,10 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         var making = Notices.ShowMaking(Host);
         var made = Host.Scenes.Await();
         var generated = GeneratedPlay.Of(Host);
+
+        // Locked until the level is there: a dialog opened over the empty board would lie under the
+        // guide the set-up opens, and HINT and EXPLAIN have nothing to act on.
+        touchAllowed = false;
         generated.Request(Host, play.Id, (level, error) =>
         {
             made();
@@ -112,6 +116,8 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
             {
                 return;
             }
+
+            touchAllowed = true;
 
             if (level is null)
             {
@@ -138,6 +144,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         Host.Log.Info("Total : " + equaCells.Count.ToString(CultureInfo.InvariantCulture));
         equaLst = BuildEquaList(equaCells, read.mapInfo);
         history = BoardSave.Resume(boardOf, new BoardLevel(read));
+        GameObject.GetComponent<LevelTimer>()?.GoOnFrom(BoardSave.TimeSoFar());
         hintsBought = history.Bought.Count();
 
         var view = GameObject.GetComponent<BoardView>()!;

@@ -60,8 +60,6 @@ public static partial class Common
 
     /// <summary>The alpha of a chip's image in its normal look; a dimmed (used) chip has half of it.</summary>
     public const byte EQUA_BG_ALPHA = 60;
-    /// <summary>Stands for a square without a token when a slot's tokens are compared with a chip's.</summary>
-    public const string TEMP_EMPTY_STR = ShownTexts.Blank;
 
     public const int COIN_PER_HINT = 50;
     public const int COIN_REWARD = 150;

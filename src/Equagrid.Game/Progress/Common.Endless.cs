@@ -81,24 +81,50 @@ public static partial class Common
         return true;
     }
 
+    /// <summary>The most IDs kept as solved, so the file stays far within the size it is read with: past
+    /// it, the ID solved longest ago is let go (and pays again should it be solved again).</summary>
+    public const int MostIdsKept = 10_000;
+
+    private const string IdKeyPrefix = "ID_";
+
     /// <summary>Records the level of <paramref name="id"/>, opened by its ID, as solved; false when it was
-    /// solved so before, so that a level that can be opened again at will pays once, as a stored one does.</summary>
+    /// solved so before, so that a level that can be opened again at will pays once, as a stored one does.
+    /// Each record holds its place in the order of solving, from 1 (earlier versions wrote 1 for every one).</summary>
     public static bool RecordIdSolved(LevelId id)
     {
         var store = EndlessStore;
-        var key = IdKey(id.ToString());
+        var key = IdKey(id);
         if (store.GetInt(key) != 0 || store.GetInt(IdKey(id.EarlierText())) != 0)
         {
             return false;
         }
 
-        store.SetInt(key, 1);
+        var records = store.Keys.Where(k => k.StartsWith(IdKeyPrefix, StringComparison.Ordinal))
+            .Select(k => (Key: k, Order: store.GetInt(k))).OrderBy(r => r.Order).ThenBy(r => r.Key, StringComparer.Ordinal).ToList();
+        var letGo = Math.Max(0, records.Count - (MostIdsKept - 1));
+        records[..letGo].ForEach(r => store.DeleteKey(r.Key));
+        var kept = records[letGo..];
+        if (kept.Count > 0 && kept[^1].Order == int.MaxValue)
+        {
+            // A count that would pass the largest integer starts again from 1, in the same order.
+            for (var i = 0; i < kept.Count; i++)
+            {
+                store.SetInt(kept[i].Key, i + 1);
+            }
+
+            kept = [.. kept.Select((r, i) => (r.Key, i + 1))];
+        }
+
+        store.SetInt(key, kept.Count > 0 ? Math.Max(0, kept[^1].Order) + 1 : 1);
         store.Save();
         return true;
     }
 
-    /// <summary>The record of an ID solved: its text without dashes, as this version writes it or an earlier one did.</summary>
-    private static string IdKey(string idText) => "ID_" + idText.Replace("-", "", StringComparison.Ordinal);
+    /// <summary>The record of an ID solved: "ID_" and the ID without its dashes.</summary>
+    public static string IdKey(LevelId id) => IdKey(id.ToString());
+
+    /// <summary>The record of an ID by its text, as this version writes it or an earlier one did.</summary>
+    private static string IdKey(string idText) => IdKeyPrefix + idText.Replace("-", "", StringComparison.Ordinal);
 
     private static DateOnly? LastDailyDay(IIntStore store)
     {
@@ -108,7 +134,7 @@ public static partial class Common
         }
 
         var offset = store.GetInt(KEY_DAILY_LAST_DAY);
-        if (offset < 0 || offset > LevelId.LastDay.DayNumber - LevelId.FirstDay.DayNumber)
+        if (offset < 0 || offset >= DailyDays)
         {
             Host.Log.Warning($"The stored last daily day {offset.ToString(CultureInfo.InvariantCulture)} is no day; the daily record starts again.");
             return null;

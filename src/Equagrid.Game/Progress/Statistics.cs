@@ -17,10 +17,13 @@ public static class Statistics
 {
     public const string StoreName = "stats";
 
+    /// <summary>What the store holds, for its messages.</summary>
+    public const string Holds = "statistics";
+
     /// <summary>How many of the last solved levels are kept.</summary>
     public const int RecentCount = 10;
 
-    private static IIntStore Store => Common.Host.SideStore(StoreName, "statistics");
+    private static IIntStore Store => Common.Host.SideStore(StoreName, Holds);
 
     private static string Degree(int degree) => Common.folderNames[degree];
 

@@ -1,0 +1,93 @@
+using System.Globalization;
+using Equagrid.Puzzle;
+
+namespace Equagrid.Fuzz;
+
+/// <summary>
+/// The keys of the store and of the files beside it, each with the range of values the game takes
+/// from it, and the values a fuzz case writes there: a third at the range's ends (its least, one above
+/// it, one below its greatest and its greatest), where a value that is good can still break a sum or
+/// a date; a third anywhere within it; a third beyond it, or of those that break other rules.
+/// </summary>
+internal static class StoredValues
+{
+    public sealed record KeyRange(string Key, long Least, long Greatest);
+
+    public static readonly KeyRange[] Store =
+    [
+        new(Common.KEY_GAME_DEGREE, 0, 2),
+        .. Enumerable.Range(0, 3).Select(d => new KeyRange("CURR_" + Common.folderNames[d] + "_LEVEL", 0, Common.maxLevels[d] - 1)),
+        new(Common.KEY_TOTAL_COIN, 0, int.MaxValue),
+        new(Common.KEY_FIRST_PLAY, 0, 1),
+        new(Common.KEY_REWARD_COUNT, 0, int.MaxValue),
+        new(Common.KEY_CURR_REQUEST, 0, 2),
+        new(Common.KEY_ALERT_TYPE, 0, 1),
+    ];
+
+    public static readonly KeyRange[] Endless =
+    [
+        .. Enumerable.Range(0, 3).Select(d => new KeyRange(Common.EndlessLevelKey(d), 1, LevelId.LastEndlessLevel)),
+        new(Common.KEY_DAILY_LAST_DAY, 0, Common.DailyDays - 1),
+        new(Common.KEY_DAILY_STREAK, 0, Common.DailyDays),
+        new(Common.KEY_DAILY_DAYS_SOLVED, 0, Common.DailyDays),
+        new(Common.IdKey(LevelId.Endless(Degree.EASY, 1)), 1, int.MaxValue),
+        new(Common.IdKey(LevelId.Daily(LevelId.LastDay)), 1, int.MaxValue),
+    ];
+
+    public static readonly KeyRange[] Statistics =
+    [
+        new("BEST_EASY_0", 0, int.MaxValue),
+        new("BEST_EASY_1", 0, int.MaxValue),
+        new("BEST_MEDIUM_199", 0, int.MaxValue),
+        new("BEST_HARD_299", 0, int.MaxValue),
+        .. new[] { "EASY", "HARD" }.SelectMany(d => new KeyRange[] { new("SOLVES_" + d, 0, int.MaxValue), new("SECONDS_" + d, 0, int.MaxValue) }),
+        .. new[] { 0, 9 }.SelectMany(i => new KeyRange[]
+        {
+            new($"RECENT_{i}_DEGREE", 0, 2),
+            new($"RECENT_{i}_LEVEL", 0, Common.maxLevels[0] - 1),
+            new($"RECENT_{i}_MS", 0, int.MaxValue),
+            new($"RECENT_{i}_HINTS", 0, int.MaxValue),
+        }),
+    ];
+
+    public static readonly KeyRange[] Board =
+    [
+        new("LEVEL_KIND", Equagrid.Board.BoardOf.Stored, Equagrid.Board.BoardOf.Generated),
+        new("LEVEL_DEGREE", 0, 2),
+        new("LEVEL_NUMBER", 0, Common.maxLevels[2] - 1),
+        new("LEVEL_VERSION", 0, 31),
+        new("LEVEL_SEED", 0, (1L << LevelId.SeedBits) - 1),
+        new("LEVEL_CHECK", int.MinValue, int.MaxValue),
+        new("MOVES", 0, Equagrid.Board.BoardSave.MaxMoves),
+        new("MOVE_0", 0, int.MaxValue),
+        new("MOVE_1", 0, int.MaxValue),
+    ];
+
+    /// <summary>The window settings' numbers; the palette is a name, written apart.</summary>
+    public static readonly KeyRange[] Window =
+    [
+        new("width", 1, 16384),
+        new("height", 1, 16384),
+        new("x", -65536, 65536),
+        new("y", -65536, 65536),
+        new("fullscreen", 0, 1),
+        new("sound", 0, 1),
+    ];
+
+    private static readonly long[] Breaking = [0, 1, -1, 2, 3, 4, 5, 63, 64, 65, 99, 100, 199, 299, 300, 499, 500, 501, int.MaxValue, int.MinValue, int.MaxValue - 4];
+
+    public static string[] Keys(KeyRange[] ranges) => [.. ranges.Select(r => r.Key)];
+
+    /// <summary>A value for the key <paramref name="key"/> of <paramref name="ranges"/>.</summary>
+    public static string Value(KeyRange[] ranges, string key, Random random)
+    {
+        var range = ranges.First(r => r.Key == key);
+        var value = random.Next(3) switch
+        {
+            0 => new[] { range.Least, range.Least + 1, range.Greatest - 1, range.Greatest }[random.Next(4)],
+            1 => range.Least + (long)(random.NextDouble() * (range.Greatest - range.Least + 1)),
+            _ => random.Next(2) == 0 ? Breaking[random.Next(Breaking.Length)] : random.Next(2) == 0 ? range.Least - random.Next(1, 1000) : range.Greatest + random.Next(1, 1000),
+        };
+        return value.ToString(CultureInfo.InvariantCulture);
+    }
+}
