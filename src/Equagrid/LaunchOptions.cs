@@ -30,21 +30,21 @@ internal sealed class LaunchOptions
         Screen = SizeOption("--screen", "A virtual phone screen in pixels, WxH, letterboxed in the window", "the window itself", LaunchSettings.MinimumScreen, "screen");
         Dpi = Described(new Option<float?>("--dpi") { HelpName = "N", CustomParser = ParsePositive }, "The virtual screen's dots per inch", DefaultDpi);
         Window = SizeOption("--window", "The window's size at start, WxH", "as it was left, else three quarters of the display's usable area each way", LaunchSettings.MinimumWindow, "window");
-        Palette = Described(new Option<string?>("--palette") { HelpName = "NAME", Validators = { MustBePalette } }, "The board's colours: classic, colorblind or high-contrast", "as last chosen, else classic");
-        Prefs = Described(new Option<string?>("--prefs") { HelpName = "PATH" }, "The file of saved progress", "the per-user data folder, equagrid/prefs", LaunchSettings.DefaultPrefsPath());
-        Data = Described(new Option<string?>("--data") { HelpName = "DIR" }, "Read level resources from this folder (DIR/EASY/lst_0) instead of the built-in ones", "built in");
+        Palette = Described(Text("--palette", "NAME", MustBePalette), "The board's colours: classic, colorblind or high-contrast", "as last chosen, else classic");
+        Prefs = Described(Text("--prefs", "PATH"), "The file of saved progress", "the per-user data folder, equagrid/prefs", LaunchSettings.DefaultPrefsPath());
+        Data = Described(Text("--data", "DIR"), "Read level resources from this folder (DIR/EASY/lst_0) instead of the built-in ones", "built in");
         Seed = Described(new Option<int?>("--seed") { HelpName = "N", CustomParser = r => StrictCommandLine.ParseInt(r, int.MinValue) }, "Seed of the random source", "from the time");
-        Log = Described(new Option<string?>("--log") { HelpName = "PATH" }, "Write every line of the debug log to this file", "none");
+        Log = Described(Text("--log", "PATH"), "Write every line of the debug log to this file", "none");
         Verbose = Described(new Option<bool>("--verbose"), "Write the debug log's information lines to standard error too, not only its warnings and errors", "off");
-        Snapshot = Described(new Option<string?>("--ui-snapshot") { HelpName = "PATH" }, "Keep this file up to date with the automation snapshot (JSON)", "none");
+        Snapshot = Described(Text("--ui-snapshot", "PATH"), "Keep this file up to date with the automation snapshot (JSON)", "none");
         Frames = Described(new Option<int?>("--frames") { HelpName = "N", CustomParser = r => StrictCommandLine.ParseInt(r, 1) }, "Quit after N frames", "run until the window closes");
         Fps = Described(new Option<int?>("--fps") { HelpName = "N", CustomParser = r => StrictCommandLine.ParseInt(r, 0) }, "Frame rate while something moves; 0 paints every frame whole, as fast as possible", "the display's refresh rate, at most 60");
-        Screenshot = Described(new Option<string?>("--screenshot") { HelpName = "PATH" }, "Write a PNG of the last frame before quitting (with --frames)", "none");
-        Scene = Described(new Option<string?>("--scene") { HelpName = "NAME" }, "The scene to open with: StartScene, LevelScene or GameScene", $"{GameApp.DefaultScene}, {Screens.SceneNames.Game} with --level-id");
-        LevelId = Described(new Option<string?>("--level-id") { HelpName = "ID" }, "Open the board on the level this ID names, such as " + Puzzle.LevelId.Example, "none");
-        Date = Described(new Option<string?>("--date") { HelpName = "YYYY-MM-DD" }, "The UTC day the game takes for today, the daily level's", "the system's date");
-        Font = Described(new Option<string?>("--font") { HelpName = "PATH" }, "A TrueType font to draw texts with", "DejaVu Sans Bold, built in");
-        StoreUrl = Described(new Option<string?>("--store-url") { HelpName = "URL", Validators = { MustBeWebAddress } }, "The address of the game's store page", Common.DEFAULT_STORE_URL);
+        Screenshot = Described(Text("--screenshot", "PATH"), "Write a PNG of the last frame before quitting (with --frames)", "none");
+        Scene = Described(Text("--scene", "NAME"), "The scene to open with: StartScene, LevelScene or GameScene", $"{GameApp.DefaultScene}, {Screens.SceneNames.Game} with --level-id");
+        LevelId = Described(Text("--level-id", "ID"), "Open the board on the level this ID names, such as " + Puzzle.LevelId.Example, "none");
+        Date = Described(Text("--date", "YYYY-MM-DD"), "The UTC day the game takes for today, the daily level's", "the system's date");
+        Font = Described(Text("--font", "PATH"), "A TrueType font to draw texts with", "DejaVu Sans Bold, built in");
+        StoreUrl = Described(Text("--store-url", "URL", MustBeWebAddress), "The address of the game's store page", Common.DEFAULT_STORE_URL);
         Timing = Described(new Option<bool>("--timing"), "Print the start-up time and frame-time figures at exit", "off");
         AdsMode = Described(new Option<AdMode?>("--ads") { HelpName = "MODE", CustomParser = ParseAdMode }, "How the simulated ad networks behave: fill, none, fail-load, fail-show or slow", DefaultAds);
         AdSeconds = Described(new Option<float?>("--ad-seconds") { HelpName = "N", CustomParser = ParsePositive }, "Seconds a rewarded video plays", Number(Ads.VideoSeconds));
@@ -181,22 +181,28 @@ internal sealed class LaunchOptions
 
     /// <summary>An ad network's identifier; the networks refuse an empty one, so the command line does too.</summary>
     private Option<string?> IdOption(string name, string meaning, string fallback) => Described(
-        new Option<string?>(name)
+        Text(name, "ID", r =>
         {
-            HelpName = "ID",
-            Validators =
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
             {
-                r =>
-                {
-                    if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
-                    {
-                        r.AddError($"{r.Option.Name}: an ad identifier cannot be empty.");
-                    }
-                },
-            },
-        },
+                r.AddError($"{r.Option.Name}: an ad identifier cannot be empty.");
+            }
+        }),
         meaning,
         fallback);
+
+    /// <summary>An option whose value is its word as given, read by a parser of its own: System.CommandLine's
+    /// own conversion of a word first makes its converters for every type it knows, on the way to SDL.</summary>
+    private static Option<string?> Text(string name, string helpName, Action<OptionResult>? check = null)
+    {
+        var option = new Option<string?>(name) { HelpName = helpName, CustomParser = r => r.Tokens[0].Value };
+        if (check is not null)
+        {
+            option.Validators.Add(check);
+        }
+
+        return option;
+    }
 
     private static AdMode? ParseAdMode(ArgumentResult r)
     {
