@@ -45,17 +45,16 @@ public sealed record AdSettings
 
     public static bool TryParseMode(string text, out AdMode mode)
     {
-        AdMode? named = text switch
+        mode = text switch
         {
             "fill" => AdMode.Fill,
             "none" => AdMode.None,
             "fail-load" => AdMode.FailLoad,
             "fail-show" => AdMode.FailShow,
             "slow" => AdMode.Slow,
-            _ => null,
+            _ => (AdMode)(-1),
         };
-        mode = named.GetValueOrDefault();
-        return named.HasValue;
+        return Enum.IsDefined(mode);
     }
 
     /// <summary>The seconds a load takes in this mode.</summary>
