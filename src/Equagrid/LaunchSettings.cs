@@ -117,21 +117,12 @@ public sealed record LaunchSettings
     /// <summary>The files the game keeps beside the store, so that the command line's checks keep every
     /// setting off them: the window settings, the game's stores beside the store
     /// (<see cref="GameApp.StoresBesideStore"/>) and the store's commit record.</summary>
-    public static readonly IReadOnlyList<BesideStore> FilesBesideStore = ListFilesBesideStore();
-
-    /// <summary>The files of <see cref="FilesBesideStore"/>, gathered by a plain loop: LINQ over the
-    /// game's tuples compiled code of its own, about 3 ms of each start's way to SDL.</summary>
-    private static List<BesideStore> ListFilesBesideStore()
-    {
-        List<BesideStore> files = [new("the window settings", WindowStateFile.BesideStore)];
-        foreach (var (name, holds) in GameApp.StoresBesideStore)
-        {
-            files.Add(new("the " + holds, store => FileIntStore.PathBeside(store, name)));
-        }
-
-        files.Add(new("the store's commit record", store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName)));
-        return files;
-    }
+    public static readonly IReadOnlyList<BesideStore> FilesBesideStore =
+    [
+        new("the window settings", WindowStateFile.BesideStore),
+        .. GameApp.StoresBesideStore.Select(s => new BesideStore("the " + s.Holds, store => FileIntStore.PathBeside(store, s.Name))),
+        new("the store's commit record", store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName)),
+    ];
 
     /// <summary>The smallest virtual screen whose layout the game keeps on screen.</summary>
     public static readonly PixelSize MinimumScreen = new(240, 320);
