@@ -17,22 +17,19 @@ internal readonly record struct PictureKey(int Width, int Height, int Radius16);
 /// (<see cref="LinePictures"/>), and the rounded rectangles, their corners and rows of them at the
 /// window-pixel sizes they are drawn at, which the atlas keeps itself. White with alpha, so vertex
 /// colours tint it. Every picture is written with a one-pixel transparent border, so filtering never
-/// reads a neighbour and the texture needs no clearing at start. The first texture is made for the
-/// first output it draws on, as large as a quarter of its pixels, since a screen's pictures take
-/// about a fifth of them: the texture is resident in the driver's memory. A full atlas grows to
-/// twice its area, or starts afresh when it may not: the batch drawn so far is drawn first, and
-/// whatever remembers places in it hears <see cref="Emptied"/>.
+/// reads a neighbour and the texture needs no clearing at start. A full atlas grows, or starts afresh
+/// when it may not: the batch drawn so far is drawn first, and whatever remembers places in it hears
+/// <see cref="Emptied"/>.
 /// </summary>
 internal sealed unsafe class Atlas : IDisposable
 {
-    /// <summary>The sides of the first atlas: at least the smallest, at most the largest first.</summary>
-    private const int SmallestSide = 256;
-    private const int FirstSide = 512;
+    /// <summary>The side of the first atlas; a full one grows to twice its side, up to <see cref="LargestSide"/>.</summary>
+    public const int FirstSide = 512;
 
     public const int LargestSide = 2048;
 
-    /// <summary>The largest picture packed whole, in pixels, so that a screen's few sizes fit beside
-    /// its glyphs.</summary>
+    /// <summary>The largest picture packed whole, in pixels: a quarter of the first atlas, so that a
+    /// screen's few sizes fit beside its glyphs.</summary>
     private const int LargestPicture = FirstSide * FirstSide / 4;
 
     /// <summary>The rounded-rectangle picture: its side, and the radius of its corners.</summary>
@@ -61,12 +58,13 @@ internal sealed unsafe class Atlas : IDisposable
     private int rowArea;
     private (PictureKey Key, AtlasArea Area)? lastPicture;
 
-    /// <summary>An atlas, whose texture is made for the first output it draws on (<see cref="Fit"/>);
-    /// <paramref name="drawBatch"/> draws what the batch holds, before the atlas changes under it.</summary>
-    public Atlas(SDL_Renderer* renderer, Action drawBatch)
+    /// <summary>An atlas of <paramref name="side"/> pixels square; <paramref name="drawBatch"/> draws
+    /// what the batch holds, before the atlas changes under it.</summary>
+    public Atlas(SDL_Renderer* renderer, int side, Action drawBatch)
     {
         this.renderer = renderer;
         this.drawBatch = drawBatch;
+        Make(side);
     }
 
     private sealed record RowPicture(int[] Layout, AtlasArea Area);
@@ -76,57 +74,36 @@ internal sealed unsafe class Atlas : IDisposable
 
     public SDL_Texture* Texture => texture;
 
-    /// <summary>The size of the texture, in pixels.</summary>
-    public int Width { get; private set; }
+    /// <summary>The side of the texture, in pixels.</summary>
+    public int Size { get; private set; }
 
-    public int Height { get; private set; }
-
-    /// <summary>A texel inside the rounded rectangle, where the atlas is opaque white, across and down.</summary>
-    public float SolidU => (RoundedOrigin + (RoundedSide / 2f)) / Width;
-
-    public float SolidV => (RoundedOrigin + (RoundedSide / 2f)) / Height;
+    /// <summary>A texel inside the rounded rectangle, where the atlas is opaque white.</summary>
+    public float SolidTexel => (RoundedOrigin + (RoundedSide / 2f)) / Size;
 
     /// <summary>Rows take at most this share of the atlas, which keeps its room for glyphs and pictures.</summary>
-    private int RowAreaLimit => Width * Height / 8;
-
-    /// <summary>Makes the first texture, when there is none yet, for an output of this many pixels.</summary>
-    public void Fit(int outputWidth, int outputHeight)
-    {
-        if (texture is not null)
-        {
-            return;
-        }
-
-        var (width, height) = (SmallestSide, SmallestSide);
-        while (width * height < FirstSide * FirstSide && (long)width * height * 4 < (long)outputWidth * outputHeight)
-        {
-            (width, height) = Twice(width, height);
-        }
-
-        Make(width, height);
-    }
+    private int RowAreaLimit => Size * Size / 8;
 
     /// <summary>Whether a picture of w by h is small enough to be packed whole in this atlas.</summary>
-    public bool Packs(int w, int h) => EverPacks(w, h) && w + 2 <= Width && h + 2 <= Height;
+    public bool Packs(int w, int h) => EverPacks(w, h) && w + 2 <= Size && h + 2 <= Size;
 
     /// <summary>Whether a picture of w by h is small enough to be packed whole in the largest atlas.</summary>
     public static bool EverPacks(int w, int h) => w * h <= LargestPicture && w + 2 <= LargestSide && h + 2 <= LargestSide;
 
     /// <summary>Room for a picture of w by h (and its border) in the packed area, or false when the area is full.</summary>
-    public bool TryAllocate(int w, int h, out int x, out int y) => TryAllocate(w, h, out x, out y, Height);
+    public bool TryAllocate(int w, int h, out int x, out int y) => TryAllocate(w, h, out x, out y, Size);
 
     /// <summary>Room for a picture of w by h (and its border) above row <paramref name="limit"/> of
     /// the packed area, or false when there is none.</summary>
     public bool TryAllocate(int w, int h, out int x, out int y, int limit)
     {
-        if (shelfX + w + 2 > Width)
+        if (shelfX + w + 2 > Size)
         {
             shelfY += shelfHeight;
             shelfX = 0;
             shelfHeight = 0;
         }
 
-        if (w + 2 > Width || shelfY + h + 2 > Math.Min(limit, Height))
+        if (w + 2 > Size || shelfY + h + 2 > Math.Min(limit, Size))
         {
             x = y = 0;
             return false;
@@ -309,11 +286,11 @@ internal sealed unsafe class Atlas : IDisposable
         }
     }
 
-    /// <summary>Draws what the batch holds so far and makes the atlas empty and twice as large, as
-    /// high as wide first; false, doing nothing, when it is as large as it may be.</summary>
+    /// <summary>Draws what the batch holds so far and makes the atlas empty and twice as large;
+    /// false, doing nothing, when it is as large as it may be.</summary>
     private bool Grow()
     {
-        if (Width >= LargestSide && Height >= LargestSide)
+        if (Size >= LargestSide)
         {
             return false;
         }
@@ -321,27 +298,22 @@ internal sealed unsafe class Atlas : IDisposable
         drawBatch();
         Forget();
         var smaller = texture;
-        var (width, height) = Twice(Width, Height);
-        Make(width, height);
+        Make(Size * 2);
         SDL_DestroyTexture(smaller);
         return true;
     }
 
-    /// <summary>The size of twice the area: as high as wide, else twice as wide.</summary>
-    private static (int Width, int Height) Twice(int width, int height) => height < width ? (width, height * 2) : (width * 2, height);
-
-    /// <summary>Makes an empty texture of <paramref name="width"/> by <paramref name="height"/> pixels
-    /// with the rounded rectangle in its corner.</summary>
-    private void Make(int width, int height)
+    /// <summary>Makes an empty texture of <paramref name="side"/> pixels square with the rounded rectangle in its corner.</summary>
+    private void Make(int side)
     {
-        var made = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
+        var made = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, side, side);
         if (made is null)
         {
             throw new InvalidOperationException($"the atlas texture cannot be made: {SDL_GetError()}");
         }
 
         texture = made;
-        (Width, Height) = (width, height);
+        Size = side;
         SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         var rounded = new byte[RoundedSide * RoundedSide];
@@ -349,11 +321,5 @@ internal sealed unsafe class Atlas : IDisposable
         Upload(RoundedOrigin, RoundedOrigin, RoundedSide, RoundedSide, rounded);
     }
 
-    public void Dispose()
-    {
-        if (texture is not null)
-        {
-            SDL_DestroyTexture(texture);
-        }
-    }
+    public void Dispose() => SDL_DestroyTexture(texture);
 }

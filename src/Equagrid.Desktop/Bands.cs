@@ -16,18 +16,18 @@ internal static class Bands
     private static readonly float Sqrt2 = MathF.Sqrt(2);
 
     /// <summary>A ring or stripes, in output pixels, faded over one pixel, tinted <paramref name="color"/>
-    /// over the atlas's solid texel at (<paramref name="solidU"/>, <paramref name="solidV"/>).</summary>
-    public static void Add(VertexBatch batch, in DrawItem item, OutputView view, SDL_FColor color, float solidU, float solidV)
+    /// over the atlas's <paramref name="solidTexel"/>.</summary>
+    public static void Add(VertexBatch batch, in DrawItem item, OutputView view, SDL_FColor color, float solidTexel)
     {
         var r = item.Rect;
         var rect = new RectF((r.x * view.Scale) + view.X, (r.y * view.Scale) + view.Y, r.w * view.Scale, r.h * view.Scale);
         if (item.Shape == ImageShape.Ring)
         {
-            AddRing(batch, rect, item.CornerRadius * view.Scale, item.Thickness * view.Scale, 1, color, solidU, solidV);
+            AddRing(batch, rect, item.CornerRadius * view.Scale, item.Thickness * view.Scale, 1, color, solidTexel);
         }
         else
         {
-            AddStripes(batch, rect, item.Thickness * view.Scale, 1, color, solidU, solidV);
+            AddStripes(batch, rect, item.Thickness * view.Scale, 1, color, solidTexel);
         }
     }
 
@@ -35,7 +35,7 @@ internal static class Bands
     /// A band along the inside of a rounded rectangle's outline: four outlines inset from its edge (the
     /// fading outer edge, the band's two sides, the fading inner edge), joined by strips of triangles.
     /// </summary>
-    private static void AddRing(VertexBatch batch, RectF r, float cornerRadius, float thickness, float feather, SDL_FColor color, float solidU, float solidV)
+    private static void AddRing(VertexBatch batch, RectF r, float cornerRadius, float thickness, float feather, SDL_FColor color, float solidTexel)
     {
         var half = Math.Min(r.w, r.h) / 2;
         if (half <= 0)
@@ -57,7 +57,7 @@ internal static class Bands
         var first = batch.VertexCount;
         for (var k = 0; k < 4; k++)
         {
-            AddOutline(batch, r, radius, Math.Min(insets[k], half), segments, color with { a = color.a * alphas[k] }, solidU, solidV);
+            AddOutline(batch, r, radius, Math.Min(insets[k], half), segments, color with { a = color.a * alphas[k] }, solidTexel);
         }
 
         for (var k = 0; k < 3; k++)
@@ -74,7 +74,7 @@ internal static class Bands
 
     /// <summary>The outline of the rectangle inset by <paramref name="inset"/>, its corners arcs about the
     /// same centres as the rectangle's own wherever the inset leaves them a radius.</summary>
-    private static void AddOutline(VertexBatch batch, RectF r, float radius, float inset, int segments, SDL_FColor color, float solidU, float solidV)
+    private static void AddOutline(VertexBatch batch, RectF r, float radius, float inset, int segments, SDL_FColor color, float solidTexel)
     {
         var corner = Math.Max(0, radius - inset);
         float left = r.x + inset, top = r.y + inset, right = r.x + r.w - inset, bottom = r.y + r.h - inset;
@@ -87,7 +87,7 @@ internal static class Bands
             {
                 var angle = start + (MathF.PI / 2 * s / segments);
                 var point = centres[c] + (corner * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
-                batch.AddVertex(point.X, point.Y, solidU, solidV, color);
+                batch.AddVertex(point.X, point.Y, solidTexel, solidTexel, color);
             }
         }
     }
@@ -98,7 +98,7 @@ internal static class Bands
     /// v its width and height shares), so each band is where u + v lies between two values, with a fade
     /// on either side.
     /// </summary>
-    private static void AddStripes(VertexBatch batch, RectF r, float thickness, float feather, SDL_FColor color, float solidU, float solidV)
+    private static void AddStripes(VertexBatch batch, RectF r, float thickness, float feather, SDL_FColor color, float solidTexel)
     {
         var size = Math.Min(r.w, r.h);
         if (size <= 0)
@@ -113,16 +113,16 @@ internal static class Bands
         foreach (var centre in centres)
         {
             float low = centre - (width / 2), high = centre + (width / 2);
-            AddBandPiece(batch, r, low - fade, low, 0, opacity, color, solidU, solidV);
-            AddBandPiece(batch, r, low, high, opacity, opacity, color, solidU, solidV);
-            AddBandPiece(batch, r, high, high + fade, opacity, 0, color, solidU, solidV);
+            AddBandPiece(batch, r, low - fade, low, 0, opacity, color, solidTexel);
+            AddBandPiece(batch, r, low, high, opacity, opacity, color, solidTexel);
+            AddBandPiece(batch, r, high, high + fade, opacity, 0, color, solidTexel);
         }
     }
 
     /// <summary>The part of the rectangle where u + v lies between <paramref name="from"/> and
     /// <paramref name="to"/>, as a fan of triangles, its alpha going evenly from <paramref name="alphaFrom"/>
     /// to <paramref name="alphaTo"/>.</summary>
-    private static void AddBandPiece(VertexBatch batch, RectF r, float from, float to, float alphaFrom, float alphaTo, SDL_FColor color, float solidU, float solidV)
+    private static void AddBandPiece(VertexBatch batch, RectF r, float from, float to, float alphaFrom, float alphaTo, SDL_FColor color, float solidTexel)
     {
         Span<Vector2> square = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
         Span<Vector2> above = stackalloc Vector2[8];
@@ -140,7 +140,7 @@ internal static class Bands
         {
             var share = to > from ? (piece[i].X + piece[i].Y - from) / (to - from) : 0;
             var alpha = alphaFrom + ((alphaTo - alphaFrom) * Math.Clamp(share, 0, 1));
-            batch.AddVertex(r.x + (piece[i].X * r.w), r.y + (piece[i].Y * r.h), solidU, solidV, color with { a = color.a * alpha });
+            batch.AddVertex(r.x + (piece[i].X * r.w), r.y + (piece[i].Y * r.h), solidTexel, solidTexel, color with { a = color.a * alpha });
         }
 
         for (var i = 1; i < count - 1; i++)

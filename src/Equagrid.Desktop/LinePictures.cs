@@ -9,7 +9,8 @@ internal readonly record struct LinePicture(AtlasArea Area, int Left, int Top, i
 /// The picture lays each glyph where the glyph quads would put it, so it paints the same pixels (where
 /// two glyphs overlap, their coverage is combined once rather than blended twice). A line seen once is
 /// only remembered: a counter that changes every frame would otherwise fill the atlas. Line pictures
-/// stay in the upper half of the atlas, which leaves room for glyphs and the rounded pictures.
+/// stay in the upper half of the atlas, which leaves room for glyphs and the rounded pictures; a line
+/// that found no room there is remembered too, and not tried again until the atlas starts afresh.
 /// </summary>
 internal sealed class LinePictures
 {
@@ -26,6 +27,9 @@ internal sealed class LinePictures
 
     /// <summary>Lines drawn once so far, by the same keys.</summary>
     private readonly Dictionary<int, HashSet<string>> seen = [];
+
+    /// <summary>Lines that found no room for a picture, by the same keys.</summary>
+    private readonly Dictionary<int, HashSet<string>> refused = [];
     private readonly List<(int X, int Width)> lineGlyphs = [];
     private int seenCount;
     private byte[] coverage = [];
@@ -52,8 +56,19 @@ internal sealed class LinePictures
             return known;
         }
 
-        if (!SeenBefore(key, line) || Make(line, pixelHeight, pen) is not { } made)
+        if (refused.TryGetValue(key, out var without) && without.GetAlternateLookup<ReadOnlySpan<char>>().Contains(line))
         {
+            return null;
+        }
+
+        if (!SeenBefore(key, line))
+        {
+            return null;
+        }
+
+        if (Make(line, pixelHeight, pen) is not { } made)
+        {
+            Remember(refused, key, line);
             return null;
         }
 
@@ -71,25 +86,31 @@ internal sealed class LinePictures
     /// <summary>Whether the line was drawn before; remembers it when not.</summary>
     private bool SeenBefore(int key, ReadOnlySpan<char> line)
     {
-        if (!seen.TryGetValue(key, out var lines))
-        {
-            lines = new HashSet<string>(StringComparer.Ordinal);
-            seen[key] = lines;
-        }
-
-        if (lines.GetAlternateLookup<ReadOnlySpan<char>>().Contains(line))
+        if (seen.TryGetValue(key, out var lines) && lines.GetAlternateLookup<ReadOnlySpan<char>>().Contains(line))
         {
             return true;
         }
 
+        Remember(seen, key, line);
+        return false;
+    }
+
+    /// <summary>Adds a line to the lines seen or refused; past so many, both start afresh.</summary>
+    private void Remember(Dictionary<int, HashSet<string>> lines, int key, ReadOnlySpan<char> line)
+    {
         if (seenCount >= LinesRemembered)
         {
             ForgetSeen();
         }
 
-        lines.Add(line.ToString());
+        if (!lines.TryGetValue(key, out var set))
+        {
+            set = new HashSet<string>(StringComparer.Ordinal);
+            lines[key] = set;
+        }
+
+        set.Add(line.ToString());
         seenCount++;
-        return false;
     }
 
     /// <summary>The picture of a line whose pen starts at <paramref name="pen"/>, packed into the
@@ -118,7 +139,7 @@ internal sealed class LinePictures
 
         int width = right - left, height = bottom - top;
         if (right <= left || width > LineWidthLimit || !atlas.Packs(width, height)
-            || !atlas.TryAllocate(width, height, out var areaX, out var areaY, atlas.Height / 2))
+            || !atlas.TryAllocate(width, height, out var areaX, out var areaY, atlas.Size / 2))
         {
             return null;
         }
@@ -153,6 +174,11 @@ internal sealed class LinePictures
     private void ForgetSeen()
     {
         foreach (var lines in seen.Values)
+        {
+            lines.Clear();
+        }
+
+        foreach (var lines in refused.Values)
         {
             lines.Clear();
         }

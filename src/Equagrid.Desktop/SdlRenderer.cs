@@ -65,7 +65,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
         this.oneOff = oneOff;
         // A board's batch, or a picture's few shapes; either grows when it needs more.
         batch = oneOff ? new VertexBatch(renderer, 256, 384) : new VertexBatch(renderer, 4096, 8192);
-        atlas = new Atlas(renderer, DrawBatch);
+        atlas = new Atlas(renderer, oneOff ? Atlas.FirstSide / 2 : Atlas.FirstSide, DrawBatch);
         // Every texture coordinate lies inside the atlas; said once, SDL need not look through each
         // vertex of each batch to choose between clamping and wrapping.
         SDL_SetRenderTextureAddressMode(renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);
@@ -91,7 +91,6 @@ internal sealed unsafe class SdlRenderer : IDisposable
         // A screen that follows the window changes its size with it.
         (screenWidth, screenHeight) = (host.Screen.Width, host.Screen.Height);
         var view = CurrentView();
-        atlas.Fit(view.Width, view.Height);
         var list = host.BuildDrawList();
         if (view.Scale != packedScale)
         {
@@ -316,7 +315,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
     {
         if (item.Shape is ImageShape.Ring or ImageShape.Stripes)
         {
-            Bands.Add(batch, item, view, ToFColor(item.Color), atlas.SolidU, atlas.SolidV);
+            Bands.Add(batch, item, view, ToFColor(item.Color), atlas.SolidTexel);
             return;
         }
 
@@ -370,8 +369,8 @@ internal sealed unsafe class SdlRenderer : IDisposable
             return false;
         }
 
-        float w = atlas.Width, h = atlas.Height;
-        float u0 = area.X / w, v0 = area.Y / h, u1 = (area.X + side) / w, v1 = (area.Y + side) / h;
+        float n = atlas.Size;
+        float u0 = area.X / n, v0 = area.Y / n, u1 = (area.X + side) / n, v1 = (area.Y + side) / n;
         float innerLeft = left + side, innerTop = top + side, innerRight = right - side, innerBottom = bottom - side;
         batch.AddQuad(left, top, innerLeft, innerTop, u0, v0, u1, v1, color);
         batch.AddQuad(innerRight, top, right, innerTop, u1, v0, u0, v1, color);
@@ -406,10 +405,10 @@ internal sealed unsafe class SdlRenderer : IDisposable
             return false;
         }
 
-        float w = atlas.Width, h = atlas.Height, u0 = area.X / w, u1 = (area.X + width) / w;
-        batch.AddQuad(left, top, right, top + band, u0, area.Y / h, u1, (area.Y + band) / h, color);
+        float n = atlas.Size, u0 = area.X / n, u1 = (area.X + width) / n;
+        batch.AddQuad(left, top, right, top + band, u0, area.Y / n, u1, (area.Y + band) / n, color);
         AddSolid(left, top + band, right, bottom - band, color);
-        batch.AddQuad(left, bottom - band, right, bottom, u0, (area.Y + band) / h, u1, (area.Y + ends) / h, color);
+        batch.AddQuad(left, bottom - band, right, bottom, u0, (area.Y + band) / n, u1, (area.Y + ends) / n, color);
         return true;
     }
 
@@ -421,15 +420,14 @@ internal sealed unsafe class SdlRenderer : IDisposable
         Span<float> xs = [left, left + radius, right - radius, right];
         Span<float> ys = [top, top + radius, bottom - radius, bottom];
         const float o = Atlas.RoundedOrigin, s = Atlas.RoundedSide, k = Atlas.RoundedRadius;
-        float w = atlas.Width, h = atlas.Height;
-        Span<float> us = [o / w, (o + k) / w, (o + s - k) / w, (o + s) / w];
-        Span<float> vs = [o / h, (o + k) / h, (o + s - k) / h, (o + s) / h];
+        float n = atlas.Size;
+        Span<float> uvs = [o / n, (o + k) / n, (o + s - k) / n, (o + s) / n];
         var first = batch.VertexCount;
         for (var j = 0; j < 4; j++)
         {
             for (var i = 0; i < 4; i++)
             {
-                batch.AddVertex(xs[i], ys[j], us[i], vs[j], color);
+                batch.AddVertex(xs[i], ys[j], uvs[i], uvs[j], color);
             }
         }
 
@@ -536,16 +534,16 @@ internal sealed unsafe class SdlRenderer : IDisposable
     /// <summary>A rectangle of plain colour, over the atlas's solid texel.</summary>
     private void AddSolid(float left, float top, float right, float bottom, SDL_FColor color)
     {
-        float u = atlas.SolidU, v = atlas.SolidV;
-        batch.AddQuad(left, top, right, bottom, u, v, u, v, color);
+        var solid = atlas.SolidTexel;
+        batch.AddQuad(left, top, right, bottom, solid, solid, solid, solid, color);
     }
 
     /// <summary>A picture of <paramref name="width"/> by <paramref name="height"/> pixels at
     /// <paramref name="area"/> of the atlas, drawn over the rectangle.</summary>
     private void AddPicture(float left, float top, float right, float bottom, AtlasArea area, int width, int height, SDL_FColor color)
     {
-        float w = atlas.Width, h = atlas.Height;
-        batch.AddQuad(left, top, right, bottom, area.X / w, area.Y / h, (area.X + width) / w, (area.Y + height) / h, color);
+        float n = atlas.Size;
+        batch.AddQuad(left, top, right, bottom, area.X / n, area.Y / n, (area.X + width) / n, (area.Y + height) / n, color);
     }
 
     private static SDL_FColor ToFColor(Color32 c) => new() { r = UnitOf[c.r], g = UnitOf[c.g], b = UnitOf[c.b], a = UnitOf[c.a] };

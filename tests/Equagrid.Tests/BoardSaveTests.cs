@@ -84,6 +84,33 @@ public sealed class BoardSaveTests : IDisposable
         Assert.NotEqual(CellPos.None, again.HintedSquare());
     }
 
+    private static int TimeOf(GameHarness game) => game.Board.GameObject.GetComponent<LevelTimer>()!.Milliseconds;
+
+    /// <summary>Leaving a level and opening it again, a restart and its undo, or a quit, never make the
+    /// level's time shorter: its best time counts every second played.</summary>
+    [Fact]
+    public void ALevelsTimeGoesOnFromWhereItWasLeftAcrossNewStartsRestartsAndQuits()
+    {
+        var first = Run();
+        first.Advance(10);
+        Place(first, "cell_0_1", 0);
+
+        var again = Run();
+        Assert.InRange(TimeOf(again), 10_000, 10_100);
+        again.Advance(5);
+        again.Press("btnSetting");
+        again.Press("canvasSetting/btnResetGame");
+        again.Step(2);
+        Assert.InRange(TimeOf(again), 15_000, 15_200);
+        again.Headless.Key(Key.Z, KeyModifiers.Control);
+        again.Advance(5);
+        again.Headless.Quit();
+
+        var third = Run();
+        Assert.True(third.Board.State.IsUsed(0));
+        Assert.InRange(TimeOf(third), 20_000, 20_300);
+    }
+
     [Fact]
     public void AGeneratedLevelResumesByItsIdAsAnotherOpensAfresh()
     {
@@ -119,6 +146,8 @@ public sealed class BoardSaveTests : IDisposable
         Assert.True(sides[BoardSave.StoreName].HasKey("MOVES"));
         finishing.Advance(3.1);
         Assert.True(finishing.IsShown("canvasSuccess"));
+        Assert.False(sides[BoardSave.StoreName].HasKey("MOVES"));
+        finishing.Headless.Quit();
         Assert.False(sides[BoardSave.StoreName].HasKey("MOVES"));
     }
 
@@ -175,9 +204,9 @@ public sealed class BoardSaveTests : IDisposable
         }
 
         var of = BoardOf.StoredLevel(0, 1);
-        BoardSave.Save(of, history);
+        BoardSave.Save(of, history, 0);
         history.Place(0, 0);
-        BoardSave.Save(of, history);
+        BoardSave.Save(of, history, 0);
 
         Assert.Equal(BoardSave.MaxMoves, sides[BoardSave.StoreName].GetInt("MOVES"));
         Assert.Contains($"The board in progress has more than {BoardSave.MaxMoves} moves; it is kept as it was at its last {BoardSave.MaxMoves}.", game.Log);

@@ -45,6 +45,14 @@ internal static class BoardStepWriter
                 {
                     Select(headless, board, i);
                     headless.Press("btnDelete");
+                    if (headless.Find("canvasAlert/btnClose") is not null)
+                    {
+                        // The board refuses a delete that could hide no square (each is held by a
+                        // crossing slot, shown from the start or bought); the chip stays.
+                        headless.Press("canvasAlert/btnClose");
+                        continue;
+                    }
+
                     Report(headless, board);
                     Place(headless, board, i);
                 }

@@ -18,9 +18,10 @@ public readonly record struct BoardOf(int Kind, int Degree, int Number, int Vers
 /// <summary>
 /// The board in progress, kept in the store beside the store named "board" (a file such as
 /// prefs.board) and saved with the step that changed it, so a level opened again resumes as it was
-/// left: which level it is (<see cref="BoardOf"/>), a check of the level's squares, and the moves that
-/// make its board and history again from the level's start (<see cref="BoardHistory.Journal"/>: the
-/// placements, deletes, restarts, the board's take-backs and the squares bought). Opening another level
+/// left: which level it is (<see cref="BoardOf"/>), a check of the level's squares, the level's time so
+/// far, and the moves that make its board and history again from the level's start
+/// (<see cref="BoardHistory.Journal"/>: the placements, deletes, restarts, the board's take-backs and
+/// the squares bought). Opening another level
 /// replaces it, and finishing the level empties it. A board that names the level but other squares,
 /// holds a move the level's rules refuse or more moves than it may, or cannot be read, is set aside as
 /// damaged with a warning, and the level starts afresh.
@@ -42,6 +43,7 @@ public static class BoardSave
     private const string KeySeed = "LEVEL_SEED";
     private const string KeyCheck = "LEVEL_CHECK";
     private const string KeyMoves = "MOVES";
+    private const string KeyTime = "TIME_MS";
 
     private static IIntStore Store => Common.Host.SideStore(StoreName, Holds);
 
@@ -81,9 +83,18 @@ public static class BoardSave
         return new BoardHistory(level);
     }
 
-    /// <summary>Keeps the board after a step; a board of more moves than the store may hold stays as it
-    /// was kept last, with a warning when it first grows past them.</summary>
-    public static void Save(BoardOf of, BoardHistory history)
+    /// <summary>The level's time, in milliseconds, when the board that <see cref="Resume"/> gave back was
+    /// kept: a resumed level goes on timing from there, so that leaving a level and opening it again, or a
+    /// restart undone, never makes its time shorter. 0 for a board started afresh.</summary>
+    public static int TimeSoFar()
+    {
+        var store = Store;
+        return store.HasKey(KeyMoves) ? Math.Max(0, store.GetInt(KeyTime)) : 0;
+    }
+
+    /// <summary>Keeps the board after a step, with the level's time so far; a board of more moves than the
+    /// store may hold stays as it was kept last, with a warning when it first grows past them.</summary>
+    public static void Save(BoardOf of, BoardHistory history, int milliseconds)
     {
         var moves = history.Journal();
         if (moves.Count > MaxMoves)
@@ -105,6 +116,7 @@ public static class BoardSave
         store.SetInt(KeySeed, of.Seed);
         store.SetInt(KeyCheck, Check(history.Level));
         store.SetInt(KeyMoves, moves.Count);
+        store.SetInt(KeyTime, milliseconds);
         for (var i = 0; i < moves.Count; i++)
         {
             store.SetInt(MoveKey(i), moves[i].Code);

@@ -163,8 +163,19 @@ public sealed partial class GameScene
         return paid;
     }
 
-    /// <summary>A run that ends while the level's end waits keeps the win: it is credited at once.</summary>
-    void IQuitHandler.OnQuit() => CreditCompletedLevel();
+    /// <summary>A run that ends while the level's end waits keeps the win: it is credited at once. A level
+    /// in play (set up, and not yet finished) keeps its board with the time played since its last step.</summary>
+    void IQuitHandler.OnQuit()
+    {
+        if (completionPending)
+        {
+            CreditCompletedLevel();
+        }
+        else if (State.Level.SlotCount > 0 && !State.AllChipsUsed)
+        {
+            KeepBoard();
+        }
+    }
 
     public static System.Collections.IEnumerator ShowAdsLater(float _w)
     {

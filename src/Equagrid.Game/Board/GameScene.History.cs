@@ -37,13 +37,20 @@ public sealed partial class GameScene
     }
 
     /// <summary>After every change of the board: UNDO and REDO show whether there is a step to take, and
-    /// the board in progress is kept with the step, unless a placement waits to be taken back.</summary>
+    /// the board in progress is kept with the step.</summary>
     private void BoardChanged()
     {
         ShowHistory();
+        KeepBoard();
+    }
+
+    /// <summary>Keeps the board in progress with the level's time so far, unless a placement waits to be
+    /// taken back.</summary>
+    private void KeepBoard()
+    {
         if (!takeBackPending)
         {
-            BoardSave.Save(boardOf, history);
+            BoardSave.Save(boardOf, history, GameObject.GetComponent<LevelTimer>()?.Milliseconds ?? 0);
         }
     }
 

@@ -144,6 +144,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         Host.Log.Info("Total : " + equaCells.Count.ToString(CultureInfo.InvariantCulture));
         equaLst = BuildEquaList(equaCells, read.mapInfo);
         history = BoardSave.Resume(boardOf, new BoardLevel(read));
+        GameObject.GetComponent<LevelTimer>()?.GoOnFrom(BoardSave.TimeSoFar());
         hintsBought = history.Bought.Count();
 
         var view = GameObject.GetComponent<BoardView>()!;

@@ -17,6 +17,9 @@ public sealed class LevelTimer : Component, IUpdateHandler
 
     public double Seconds { get; private set; }
 
+    /// <summary>A board resumed goes on from the time it was kept with.</summary>
+    public void GoOnFrom(int milliseconds) => Seconds = milliseconds / 1000.0;
+
     /// <summary>The time, in whole milliseconds.</summary>
     public int Milliseconds => (int)Math.Min(int.MaxValue, Math.Round(Seconds * 1000));
 
