@@ -138,7 +138,7 @@ internal static class Program
     }
 
     /// <summary>
-    /// Compiles the game's code while the command line is read: a throwaway game on a headless host,
+    /// Compiles the game's code while SDL starts: a throwaway game on a headless host,
     /// over a store in memory, with the built-in levels and no ads, plays the first frame of a board
     /// and of the title. It writes nothing and shows nothing, and the real game's first frame then
     /// finds most of its code compiled. An ahead-of-time program has nothing to compile and skips it.
