@@ -72,9 +72,11 @@ public static partial class PlainFile
             return existing;
         }
 
+        // Only a link is resolved: resolving a path where nothing stands throws, and a process's first
+        // exception costs milliseconds, which the command line's checks would pay on the way to SDL.
         try
         {
-            if (File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target)
+            if (new FileInfo(full).LinkTarget is not null && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target)
             {
                 full = target.FullName;
             }
