@@ -99,6 +99,7 @@ public sealed class WindowStateFile(string path, Log log)
         {
             Line(text, "height", height.ToString(CultureInfo.InvariantCulture));
         }
+
         if (state.X is { } x && state.Y is { } y)
         {
             Line(text, "x", x.ToString(CultureInfo.InvariantCulture));
