@@ -281,9 +281,22 @@ public sealed unsafe class DesktopHost : IDisposable
             }
         }
 
-        if (!set || !SDL_SetWindowIcon(window, icon))
+        if (!set)
         {
             log.Warning($"The window's icon cannot be set: {SDL_GetError()}");
+        }
+        else if (!SDL_SetWindowIcon(window, icon))
+        {
+            // Most Wayland compositors take no icon from a window and show the desktop entry's, which the
+            // app ID names: no fault to warn a player of at every start.
+            if (SDL_GetCurrentVideoDriver() == "wayland")
+            {
+                log.Info($"The window's icon is left to the compositor, which takes none from the window: {SDL_GetError()}");
+            }
+            else
+            {
+                log.Warning($"The window's icon cannot be set: {SDL_GetError()}");
+            }
         }
 
         SDL_DestroySurface(icon);

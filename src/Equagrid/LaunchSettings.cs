@@ -70,7 +70,7 @@ public sealed record LaunchSettings
     /// These settings with what the window-state file remembers: the window's size, place and
     /// fullscreen state unless --window gives a size, the palette unless --palette names one, and the sound. A
     /// remembered palette that this version does not know is left for the classic one, with a warning.
-    /// With neither a remembered window nor --window, a first start, the window takes its size from
+    /// With neither a remembered size nor --window, a first start, the window takes its size from
     /// the display it opens on, whose usable area <paramref name="usableArea"/> waits for.
     /// </summary>
     public LaunchSettings Remembering(WindowState? saved, Log log, Func<DisplayArea?> usableArea)
@@ -84,21 +84,18 @@ public sealed record LaunchSettings
         }
 
         var desktop = Desktop with { WindowStatePath = WindowStatePath, Palette = palette.Name, Sound = saved?.Sound ?? true };
-        if (saved is not null && !WindowGiven)
+        if (!WindowGiven)
         {
+            // A side the file does not remember is a first start's, which the display decides.
+            var first = saved is { Width: not null, Height: not null } ? default : DesktopSettings.FirstWindowSize(usableArea());
             desktop = desktop with
             {
-                WindowWidth = saved.Width,
-                WindowHeight = saved.Height,
-                WindowX = saved.X,
-                WindowY = saved.Y,
-                Fullscreen = saved.Fullscreen,
+                WindowWidth = saved?.Width ?? first.Width,
+                WindowHeight = saved?.Height ?? first.Height,
+                WindowX = saved?.X,
+                WindowY = saved?.Y,
+                Fullscreen = saved?.Fullscreen ?? desktop.Fullscreen,
             };
-        }
-        else if (saved is null && !WindowGiven)
-        {
-            var (width, height) = DesktopSettings.FirstWindowSize(usableArea());
-            desktop = desktop with { WindowWidth = width, WindowHeight = height };
         }
 
         return this with { Desktop = desktop, Palette = palette };

@@ -50,5 +50,20 @@ public sealed class WindowLogTests : IDisposable
         Assert.All(printed, line => Assert.Contains(line, logged));
     }
 
+    /// <summary>Most Wayland compositors (GNOME's, weston) take no icon from a window but show the one of
+    /// the desktop entry its app ID names; that is no fault to warn a player of at every start.</summary>
+    [WaylandFact]
+    public void A_compositor_that_takes_no_window_icon_is_no_warning()
+    {
+        using var compositor = WaylandCompositor.Start(folder, null, "--backend=headless-backend.so", "--width=1280", "--height=1024");
+        var start = GameWindow.ProgramStart();
+        compositor.Use(start);
+        using var game = GameWindow.Start(start, Path.Combine(folder, "ui.json"), "--prefs", Path.Combine(folder, "prefs"), "--ads", "none", "--frames", "30");
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains(game.LogLines(), line => line.StartsWith("The window's icon is left to the compositor", StringComparison.Ordinal));
+        Assert.DoesNotContain("icon", game.StandardError(), StringComparison.Ordinal);
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }
