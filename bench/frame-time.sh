@@ -65,7 +65,9 @@ LIMIT=${LIMIT_DLL%.dll}
 
 # A store whose first play is over (no guide), and a 64 x 64 level: 32 rows of 10 slots "a + b = c".
 PREFS="$OUT/prefs"
-prefs() { printf 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n%s' "${1:-}" >"$PREFS"; }
+# Each run starts from that store alone: the files the game keeps beside it (the board in progress,
+# the window, the statistics) are removed, so that no run resumes what another one left.
+prefs() { rm -f "$PREFS".*; printf 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n%s' "${1:-}" >"$PREFS"; }
 prefs
 mkdir -p "$OUT/large/EASY"
 awk 'BEGIN {
@@ -164,6 +166,7 @@ AT_DELETE=$(centre btnDelete)
 click_at "$AT_DELETE"; sleep 0.3; click_at "$AT_HINT"
 AT_AGREE=$(centre canvasRequest/btnAgree)
 stop
+prefs
 start --data "$OUT/large" --ads none --ui-snapshot "$SNAPSHOT"
 LARGE_ROW=$(square_row)
 stop
@@ -176,6 +179,7 @@ hover_cpu() {
   [ -n "$row" ] || { echo "- -"; return; }
   local y x0 x1 pitch; read -r y x0 x1 pitch <<<"$row"
   [ "$step" = pitch ] && step=$pitch
+  prefs
   start "$@"
   local moves=() x=$x0 dir=1
   for _ in $(seq $(((SETTLE + IDLE + 1) * 60))); do
@@ -236,10 +240,13 @@ for round in $(seq "$ROUNDS"); do
   empty_ms=$(base --frames "$FRAMES" --empty | field frame_ms_mean)
   small_ms=$("$LIMIT" --window 540x960 --frames "$FRAMES" 2>>"$OUT/stderr.log" | field frame_ms_mean)
   game_ms=$(board --fps 0 --frames $((FRAMES + 61)) --timing | field frame_ms_mean)
+  prefs
   large_ms=$(game --fps 0 --frames $((FRAMES + 61)) --timing --data "$OUT/large" | field frame_ms_mean)
   # A still screen at 60 fps, left alone after it settles.
   base_cpu=$(floor_cpu)
+  prefs
   board_cpu=$(cpu_seconds "$GAME" --screen 1080x1920 --window 540x960 --data "$ROOT/bench/data" --scene GameScene --prefs "$PREFS" --seed 1 --fps 60)
+  prefs
   title_cpu=$(cpu_seconds "$GAME" --screen 1080x1920 --window 540x960 --scene StartScene --prefs "$PREFS" --seed 1 --fps 60)
   # The pointer moving, each game figure next to a floor of its own; their limit, the smallest changed frame at 60 fps.
   read -r limit_cpu limit_ms <<<"$(limit_paced)"
@@ -272,6 +279,7 @@ done
 : >"$OUT/starts.txt"
 for _ in $(seq "$STARTS"); do
   b=$(base --startup | field first_frame_ms)
+  prefs
   g=$(board --frames 1 --timing | field first_frame_ms)
   l=$("$LIMIT" --window 540x960 --frames 1 2>>"$OUT/stderr.log" | field first_frame_ms)
   echo "$b $g $l" >>"$OUT/starts.txt"

@@ -32,7 +32,8 @@ PREFS="$OUT/prefs"
 : >"$OUT/stderr.log"
 # The board of frame-time.sh: a 15 x 15 board with 30 chips, from a store whose first play is over.
 GAME_RUN=("$GAME" --screen 1080x1920 --window 540x960 --data "$ROOT/bench/data" --scene GameScene --prefs "$PREFS" --seed 1 --ads none)
-fresh() { printf 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n' >"$PREFS"; }
+# A store whose first play is over, without the files the game keeps beside it.
+fresh() { rm -f "$PREFS".*; printf 'FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n' >"$PREFS"; }
 field() { sed -n "s/.*$1=\([0-9.]*\).*/\1/p" | head -1; }
 median() { sort -g | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 peak_kb() { /usr/bin/time -f 'peak_kb=%M' -o "$OUT/time.txt" "$@" >/dev/null 2>>"$OUT/stderr.log"; field peak_kb <"$OUT/time.txt"; }

@@ -65,7 +65,8 @@ internal sealed unsafe class SdlRenderer : IDisposable
         this.oneOff = oneOff;
         // A board's batch, or a picture's few shapes; either grows when it needs more.
         batch = oneOff ? new VertexBatch(renderer, 256, 384) : new VertexBatch(renderer, 4096, 8192);
-        atlas = new Atlas(renderer, oneOff ? Atlas.FirstSide / 2 : Atlas.FirstSide, DrawBatch);
+        // A picture's few shapes fit in a small atlas, which grows when they do not.
+        atlas = new Atlas(renderer, oneOff ? Atlas.FirstSide / 4 : Atlas.FirstSide, DrawBatch);
         // Every texture coordinate lies inside the atlas; said once, SDL need not look through each
         // vertex of each batch to choose between clamping and wrapping.
         SDL_SetRenderTextureAddressMode(renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);

@@ -61,24 +61,17 @@ public sealed partial class GameHost
     }
 
     /// <summary>Notes an image or text whose look alone changed, for the list's next patch.</summary>
-    private void Repaint(Component component)
-    {
-        if (restyled.Count + moved.Count < MostRepaints)
-        {
-            restyled.Add(component);
-        }
-        else
-        {
-            WalkVersion++;
-        }
-    }
+    private void Repaint(Component component) => Repaint(restyled, component);
 
     /// <summary>Notes an object that moved or scaled, for the list's next patch.</summary>
-    private void Repaint(GameObject o)
+    private void Repaint(GameObject o) => Repaint(moved, o);
+
+    /// <summary>Notes what changed for the list's next patch; past so many, the list is built again whole.</summary>
+    private void Repaint<T>(List<T> changed, T what)
     {
         if (restyled.Count + moved.Count < MostRepaints)
         {
-            moved.Add(o);
+            changed.Add(what);
         }
         else
         {

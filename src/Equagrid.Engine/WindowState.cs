@@ -9,14 +9,17 @@ namespace Equagrid.Engine;
 /// </summary>
 public sealed record WindowState
 {
-    /// <summary>The size of a window at its first start: a phone screen's shape, at half its pixels.</summary>
+    /// <summary>The size of a window at its first start where no display is known: a phone screen's
+    /// shape, at half its pixels.</summary>
     public const int DefaultWidth = 540;
 
     public const int DefaultHeight = 960;
 
-    public int Width { get; init; } = DefaultWidth;
+    /// <summary>The window's size; a side the file does not hold is null, and a start takes a first
+    /// start's for it.</summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = DefaultHeight;
+    public int? Height { get; init; }
 
     /// <summary>The window's top-left corner on the desktop; null lets the system place it.</summary>
     public int? X { get; init; }
@@ -87,8 +90,16 @@ public sealed class WindowStateFile(string path, Log log)
     public void Save(WindowState state)
     {
         var text = new StringBuilder();
-        Line(text, "width", state.Width.ToString(CultureInfo.InvariantCulture));
-        Line(text, "height", state.Height.ToString(CultureInfo.InvariantCulture));
+        if (state.Width is { } width)
+        {
+            Line(text, "width", width.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (state.Height is { } height)
+        {
+            Line(text, "height", height.ToString(CultureInfo.InvariantCulture));
+        }
+
         if (state.X is { } x && state.Y is { } y)
         {
             Line(text, "x", x.ToString(CultureInfo.InvariantCulture));

@@ -20,6 +20,9 @@ public sealed record LaunchSettings
     /// <summary>The exit code of a command line that cannot be used.</summary>
     public const int BadValueExitCode = StrictCommandLine.BadValueExitCode;
 
+    /// <summary>The exit code of a start on a store that another running game plays on.</summary>
+    public const int StoreInUseExitCode = 3;
+
     public DesktopSettings Desktop { get; init; } = new();
 
     public string PrefsPath { get; init; } = DefaultPrefsPath();
@@ -73,7 +76,7 @@ public sealed record LaunchSettings
     /// These settings with what the window-state file remembers: the window's size, place and
     /// fullscreen state unless --window gives a size, the palette unless --palette names one, and the sound. A
     /// remembered palette that this version does not know is left for the classic one, with a warning.
-    /// With neither a remembered window nor --window, a first start, the window takes its size from
+    /// With neither a remembered size nor --window, a first start, the window takes its size from
     /// the display it opens on, whose usable area <paramref name="usableArea"/> waits for.
     /// </summary>
     public LaunchSettings Remembering(WindowState? saved, Log log, Func<DisplayArea?> usableArea)
@@ -87,21 +90,18 @@ public sealed record LaunchSettings
         }
 
         var desktop = Desktop with { WindowStatePath = WindowStatePath, Palette = palette.Name, Sound = saved?.Sound ?? true };
-        if (saved is not null && !WindowGiven)
+        if (!WindowGiven)
         {
+            // A side the file does not remember is a first start's, which the display decides.
+            var first = saved is { Width: not null, Height: not null } ? default : DesktopSettings.FirstWindowSize(usableArea());
             desktop = desktop with
             {
-                WindowWidth = saved.Width,
-                WindowHeight = saved.Height,
-                WindowX = saved.X,
-                WindowY = saved.Y,
-                Fullscreen = saved.Fullscreen,
+                WindowWidth = saved?.Width ?? first.Width,
+                WindowHeight = saved?.Height ?? first.Height,
+                WindowX = saved?.X,
+                WindowY = saved?.Y,
+                Fullscreen = saved?.Fullscreen ?? desktop.Fullscreen,
             };
-        }
-        else if (saved is null && !WindowGiven)
-        {
-            var (width, height) = DesktopSettings.FirstWindowSize(usableArea());
-            desktop = desktop with { WindowWidth = width, WindowHeight = height };
         }
 
         return this with { Desktop = desktop, Palette = palette };
@@ -116,12 +116,13 @@ public sealed record LaunchSettings
 
     /// <summary>The files the game keeps beside the store, so that the command line's checks keep every
     /// setting off them: the window settings, the game's stores beside the store
-    /// (<see cref="GameApp.StoresBesideStore"/>) and the store's commit record.</summary>
+    /// (<see cref="GameApp.StoresBesideStore"/>), the store's commit record and its lock.</summary>
     public static readonly IReadOnlyList<BesideStore> FilesBesideStore =
     [
         new("the window settings", WindowStateFile.BesideStore),
         .. GameApp.StoresBesideStore.Select(s => new BesideStore("the " + s.Holds, store => FileIntStore.PathBeside(store, s.Name))),
         new("the store's commit record", store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName)),
+        new("the store's lock", StoreLock.PathOf),
     ];
 
     /// <summary>The smallest virtual screen whose layout the game keeps on screen.</summary>

@@ -329,4 +329,34 @@ public sealed class BigBoardTests : IDisposable
             Assert.Empty(SnapshotChecks.OutsideTheWindow(game.Snapshot()));
         }
     }
+
+    /// <summary>What the pointer is over, as it moves over a still board, is looked up among what a
+    /// press can reach as the last search found it; it must be what a new search of the whole scene
+    /// finds, wherever the board is panned, zoomed or clipped by its view.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void WhatThePointerIsOverOnAStillBoardIsWhatANewSearchFinds(int width, int height)
+    {
+        using var game = Start(0, width, height);
+        var random = new Random(64);
+        var hovered = 0;
+        for (var i = 0; i < 240; i++)
+        {
+            if (i % 40 == 39)
+            {
+                game.Headless.Key(Key.Plus, KeyModifiers.Control);
+                game.Headless.Wheel(width / 2f, height / 2f, random.Next(-3, 4), random.Next(-3, 4));
+            }
+
+            game.Headless.PointAt(random.Next(width), random.Next(height));
+            var kept = game.Host.Input.Hovered;
+            game.Host.MarkChanged();
+            game.Step();
+            Assert.Equal(game.Host.Input.Hovered, kept);
+            hovered += kept is null ? 0 : 1;
+        }
+
+        Assert.True(hovered > 60, $"the pointer was over something {hovered} times");
+    }
 }

@@ -19,14 +19,14 @@ public sealed class WindowStateTests : IDisposable
     [InlineData("width=600\nheight=800\nx=10\ny=-20\nfullscreen=1\npalette=colorblind\n", 600, 800, 10, -20, true, "colorblind", 0)]
     [InlineData("width=600\r\nheight=800\r\n", 600, 800, null, null, false, null, 0)]
     [InlineData("\uFEFFwidth=600\r\nheight=800\r\n", 600, 800, null, null, false, null, 0)]
-    [InlineData("width=0\nheight=99999\nfullscreen=2\npalette=Bad Name\nnonsense\n", 540, 960, null, null, false, null, 5)]
-    [InlineData("width=700\nzoom=3\n", 700, 960, null, null, false, null, 0)]
+    [InlineData("width=0\nheight=99999\nfullscreen=2\npalette=Bad Name\nnonsense\n", null, null, null, null, false, null, 5)]
+    [InlineData("width=700\nzoom=3\n", 700, null, null, null, false, null, 0)]
     [InlineData("x=-2147483648\ny=2147483647\nwidth=1\nheight=1\n", 1, 1, null, null, false, null, 2)]
-    [InlineData("x=-65536\ny=65536\n", 540, 960, -65536, 65536, false, null, 0)]
-    [InlineData("x=100\nheight=700\n", 540, 700, null, null, false, null, 0)]
-    [InlineData("x=-65537\ny=65537\nwidth=-1\nheight=16385\n", 540, 960, null, null, false, null, 4)]
+    [InlineData("x=-65536\ny=65536\n", null, null, -65536, 65536, false, null, 0)]
+    [InlineData("x=100\nheight=700\n", null, 700, null, null, false, null, 0)]
+    [InlineData("x=-65537\ny=65537\nwidth=-1\nheight=16385\n", null, null, null, null, false, null, 4)]
     public void The_file_is_read_line_by_line_and_a_line_that_does_not_read_is_skipped_with_a_warning(
-        string text, int width, int height, int? x, int? y, bool fullscreen, string? palette, int warnings)
+        string text, int? width, int? height, int? x, int? y, bool fullscreen, string? palette, int warnings)
     {
         File.WriteAllText(StatePath, text);
 
@@ -127,18 +127,27 @@ public sealed class WindowStateTests : IDisposable
 
     /// <summary>A first start, with no window remembered and no --window, takes three quarters of the
     /// display's usable area each way: its shape, landscape or portrait; never less than the smallest
-    /// window, and a phone's shape where no display is known.</summary>
+    /// window, and a phone's shape where no display is known. A window file that remembers no size (the
+    /// options alone, or a size whose lines do not read) is a first start for the side it lacks.</summary>
     [Theory]
-    [InlineData(1920, 1080, 1440, 810)]
-    [InlineData(1920, 1170, 1440, 877)]
-    [InlineData(1080, 1920, 810, 1440)]
-    [InlineData(400, 300, 360, 360)]
-    [InlineData(0, 0, 540, 960)]
-    public void A_first_start_takes_its_windows_size_from_the_display(int displayWidth, int displayHeight, int width, int height)
+    [InlineData(null, 1920, 1080, 1440, 810)]
+    [InlineData(null, 1920, 1170, 1440, 877)]
+    [InlineData(null, 1080, 1920, 810, 1440)]
+    [InlineData(null, 400, 300, 360, 360)]
+    [InlineData(null, 0, 0, 540, 960)]
+    [InlineData("palette=colorblind\nsound=0\n", 1920, 1080, 1440, 810)]
+    [InlineData("width=0\nheight=99999\n", 1080, 1920, 810, 1440)]
+    [InlineData("width=700\n", 1920, 1080, 700, 810)]
+    public void A_first_start_takes_its_windows_size_from_the_display(string? remembered, int displayWidth, int displayHeight, int width, int height)
     {
         DisplayArea? area = displayWidth == 0 ? null : new DisplayArea(0, 30, displayWidth, displayHeight);
+        if (remembered is not null)
+        {
+            File.WriteAllText(StatePath, remembered);
+        }
+
         var first = LaunchSettings.Parse(["--prefs", Path.Combine(folder, "prefs")], LaunchSettings.IsGameScene, TextWriter.Null, TextWriter.Null).Settings!
-            .Remembering(null, log, () => area);
+            .Remembering(new WindowStateFile(StatePath, log).Load(), log, () => area);
 
         Assert.Equal((width, height, null, null), (first.Desktop.WindowWidth, first.Desktop.WindowHeight, first.Desktop.WindowX, first.Desktop.WindowY));
     }
