@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Equagrid.Puzzle;
 
 namespace Equagrid.Engine;
 
@@ -326,7 +327,7 @@ public sealed class FileIntStore : IIntStore
         if (dropped > 0 && !sizeWarned)
         {
             sizeWarned = true;
-            log.Warning($"The {holds} {path} would be larger than {SizeLimit / PlainFile.Megabyte} MB; {dropped} values this run did not write are left out of it.");
+            log.Warning($"The {holds} {path} would be larger than {SizeLimit / PlainFile.Megabyte} MB; {Counted.Of(dropped, "value this run did not write is", "values this run did not write are")} left out of it.");
         }
 
         return Encoding.UTF8.GetBytes(string.Concat(lines));
@@ -397,11 +398,11 @@ public sealed class FileIntStore : IIntStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                KeepFileAsItIs($"The {holds} {path} was damaged and cannot be copied aside ({e.Message}); {values.Count} values were read from it, and nothing is saved over it.");
+                KeepFileAsItIs($"The {holds} {path} was damaged and cannot be copied aside ({e.Message}); {Counted.Of(values.Count, "value was", "values were")} read from it, and nothing is saved over it.");
                 return;
             }
 
-            log.Warning($"The {holds} {path} was damaged; a copy is kept at {aside} and {values.Count} values were read from it.");
+            log.Warning($"The {holds} {path} was damaged; a copy is kept at {aside} and {Counted.Of(values.Count, "value was", "values were")} read from it.");
             HasUnsavedChanges = true;
         }
     }

@@ -382,7 +382,7 @@ public static partial class PlainFile
 
     /// <summary>A new file for writing, for its owner alone to read and write (0600 on Linux and macOS):
     /// the game's files hold the player's progress, and one may be made as root.</summary>
-    private static FileStream CreateNew(string path)
+    internal static FileStream CreateNew(string path)
     {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())
@@ -491,11 +491,15 @@ public static partial class PlainFile
     /// error in the last P/Invoke error), its device and its file number.</summary>
     private readonly record struct Status(int Mode, ulong Device, ulong Node);
 
-    /// <summary>The C library's calls that flush a folder: open it for reading, fsync, close.</summary>
-    private static class Unix
+    /// <summary>The C library's calls that flush a folder (open it for reading, fsync, close) and lock
+    /// a file (<see cref="StoreLock"/>). open is called without O_CREAT, which takes no third argument.</summary>
+    internal static class Unix
     {
         [DllImport("libc", EntryPoint = "open", SetLastError = true)]
         public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+        public static extern int Flock(int descriptor, int operation);
 
         [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
         public static extern int Sync(int descriptor);

@@ -12,7 +12,7 @@ public static class EquationRules
     {
         if (tokens.Length < 5 || tokens.Length % 2 == 0)
         {
-            return $"has {tokens.Length} squares; an equation needs an odd number, at least five (3 + 4 = 7)";
+            return $"has {Counted.Of(tokens.Length, "square", "squares")}; an equation needs an odd number, at least five (3 + 4 = 7)";
         }
 
         for (var k = 0; k < tokens.Length; k++)

@@ -134,7 +134,7 @@ public readonly record struct LevelId(Degree Degree, int Version, int Seed)
 
         if (count != Symbols)
         {
-            problem = $"is too {(count < Symbols ? "short" : "long")}: it has {count} character{(count == 1 ? "" : "s")} besides its dashes, and a level ID has {Symbols}, such as {Example}";
+            problem = $"is too {(count < Symbols ? "short" : "long")}: it has {Counted.Of(count, "character", "characters")} besides its dashes, and a level ID has {Symbols}, such as {Example}";
             return false;
         }
 

@@ -90,7 +90,7 @@ public static class LevelReader
                 var fields = squares[s].Split(',');
                 if (fields.Length < 5)
                 {
-                    return Fail(lineNo, $"square {s + 1} has {fields.Length} fields; five are needed (row,col,kind,value,state)");
+                    return Fail(lineNo, $"square {s + 1} has {Counted.Of(fields.Length, "field", "fields")}; five are needed (row,col,kind,value,state)");
                 }
 
                 for (var f = 0; f < 5; f++)

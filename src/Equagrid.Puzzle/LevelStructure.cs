@@ -175,7 +175,7 @@ public static class LevelStructure
             }
             else if (!WordsMatchSquares(text, level.slots[s].Count))
             {
-                report(line, "equation", $"the chip text \"{text}\" splits into {text.Split(' ').Length} words for {level.slots[s].Count} squares, so its chip fits nowhere");
+                report(line, "equation", $"the chip text \"{text}\" splits into {Counted.Of(text.Split(' ').Length, "word", "words")} for {Counted.Of(level.slots[s].Count, "square", "squares")}, so its chip fits nowhere");
             }
             else if (Array.TrueForAll(squares, IsSoundSquare) && EquationRules.Verdict(Array.ConvertAll(squares, TokenOf)) is { } verdict)
             {

@@ -10,7 +10,7 @@ namespace Equagrid.Puzzle;
 /// marks) are written as \uXXXX, and a quoted piece is cut to a readable length. The engine, which
 /// knows no puzzle, compiles this file too, as its own internal copy, for its log.
 /// </summary>
-#if OUTSIDE_TEXT_INTERNAL
+#if PUZZLE_TEXT_INTERNAL
 internal
 #else
 public

@@ -97,7 +97,7 @@ public sealed class RawLevel
     {
         if (fields.Length > expected)
         {
-            problems.Add((line, where, $"{fields.Length} fields; write exactly {expected}"));
+            problems.Add((line, where, $"{Counted.Of(fields.Length, "field", "fields")}; write exactly {expected}"));
         }
 
         for (var f = 0; f < Math.Min(expected, fields.Length); f++)

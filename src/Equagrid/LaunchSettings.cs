@@ -19,6 +19,9 @@ public sealed record LaunchSettings
     /// <summary>The exit code of a command line that cannot be used.</summary>
     public const int BadValueExitCode = StrictCommandLine.BadValueExitCode;
 
+    /// <summary>The exit code of a start on a store that another running game plays on.</summary>
+    public const int StoreInUseExitCode = 3;
+
     public DesktopSettings Desktop { get; init; } = new();
 
     public string PrefsPath { get; init; } = DefaultPrefsPath();
@@ -110,12 +113,13 @@ public sealed record LaunchSettings
 
     /// <summary>The files the game keeps beside the store, so that the command line's checks keep every
     /// setting off them: the window settings, the game's stores beside the store
-    /// (<see cref="GameApp.StoresBesideStore"/>) and the store's commit record.</summary>
+    /// (<see cref="GameApp.StoresBesideStore"/>), the store's commit record and its lock.</summary>
     public static readonly IReadOnlyList<BesideStore> FilesBesideStore =
     [
         new("the window settings", WindowStateFile.BesideStore),
         .. GameApp.StoresBesideStore.Select(s => new BesideStore("the " + s.Holds, store => FileIntStore.PathBeside(store, s.Name))),
         new("the store's commit record", store => FileIntStore.PathBeside(store, FileIntStore.CommitRecordName)),
+        new("the store's lock", StoreLock.PathOf),
     ];
 
     /// <summary>The smallest virtual screen whose layout the game keeps on screen.</summary>

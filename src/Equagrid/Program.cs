@@ -26,15 +26,20 @@ internal static class Program
         using var unseen = ParentConsole.Attach() ? null : new StringWriter();
         var refusal = unseen ?? Console.Error;
         var (settings, exitCode) = LaunchSettings.Parse(args, LaunchSettings.IsGameScene, Console.Out, refusal);
-        var logFile = settings?.LogPath is { } logPath ? OpenLog(logPath, refusal) : null;
-        if (settings is null || (settings.LogPath is not null && logFile is null))
+
+        // One game at a time plays on a store; a second start on a store in use ends here, before it
+        // opens any file (the log included) or starts SDL, and the running game goes on untouched.
+        string? lockWarning = null;
+        using var storeLock = settings is null ? null : LockStore(settings.PrefsPath, refusal, out exitCode, out lockWarning);
+        var logFile = exitCode == 0 && settings?.LogPath is { } logPath ? OpenLog(logPath, refusal) : null;
+        if (settings is null || exitCode != 0 || (settings.LogPath is not null && logFile is null))
         {
             if (unseen?.ToString() is { Length: > 0 } line)
             {
                 SdlMessageBox.ShowError(line.Trim());
             }
 
-            return settings is null ? exitCode : LaunchSettings.BadValueExitCode;
+            return settings is null || exitCode != 0 ? exitCode : LaunchSettings.BadValueExitCode;
         }
 
         using var ownedLogFile = logFile;
@@ -51,7 +56,7 @@ internal static class Program
         // frame runs on the main thread.
         DesktopGame? prepared = null;
         var displays = new TaskCompletionSource<IReadOnlyList<DisplayArea>>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var preparing = new Thread(() => prepared = Prepare(settings, logFile, displays.Task)) { Name = "start-up" };
+        var preparing = new Thread(() => prepared = Prepare(settings, logFile, lockWarning, displays.Task)) { Name = "start-up" };
         preparing.Start();
         if (RuntimeFeature.IsDynamicCodeCompiled)
         {
@@ -93,7 +98,7 @@ internal static class Program
 
     /// <summary>Sets the game up from good settings and runs its first frame, laid out at the window's
     /// size: the window is fitted to the <paramref name="displays"/> as soon as SDL knows them.</summary>
-    private static DesktopGame Prepare(LaunchSettings settings, LogFile? logFile, Task<IReadOnlyList<DisplayArea>> displays)
+    private static DesktopGame Prepare(LaunchSettings settings, LogFile? logFile, string? lockWarning, Task<IReadOnlyList<DisplayArea>> displays)
     {
         var log = new Log();
         // A player's terminal gets warnings and errors; the log file gets every line.
@@ -101,6 +106,11 @@ internal static class Program
         if (logFile is not null)
         {
             log.AddSink(logFile.Sink);
+        }
+
+        if (lockWarning is not null)
+        {
+            log.Warning(lockWarning);
         }
 
         var store = new FileIntStore(settings.PrefsPath, log);
@@ -145,6 +155,35 @@ internal static class Program
         using var icon = new HeadlessHost(new EmbeddedResources(typeof(Program).Assembly), screenWidth: GameIcon.Side, screenHeight: GameIcon.Side);
         GameIcon.Build(icon.Host);
         return PicturePainter.PaintRgba(icon.Host, sides);
+    }
+
+    /// <summary>
+    /// Takes the lock of the store at <paramref name="prefsPath"/> for this run. A store that another
+    /// running game holds, or a lock's file that is a link or no file, writes its line to
+    /// <paramref name="error"/> and gives the exit code. A lock that cannot be made (a read-only folder,
+    /// where the store cannot be saved either) lets the game play without it, with a warning.
+    /// </summary>
+    private static StoreLock? LockStore(string prefsPath, TextWriter error, out int exitCode, out string? warning)
+    {
+        var storeLock = StoreLock.Take(prefsPath, out var outcome, out var problem);
+        var lockPath = StoreLock.PathOf(prefsPath);
+        exitCode = outcome switch
+        {
+            StoreLockOutcome.InUse => LaunchSettings.StoreInUseExitCode,
+            StoreLockOutcome.NotAFileOfItsOwn => LaunchSettings.BadValueExitCode,
+            _ => 0,
+        };
+        warning = outcome == StoreLockOutcome.CannotBeTaken ? $"The store's lock {lockPath} {problem}; a second game on this store would not be kept out." : null;
+        if (outcome == StoreLockOutcome.InUse)
+        {
+            error.WriteLine(OutsideText.Escape($"equagrid: another game is running on the store \"{prefsPath}\"; close it first, or give this one another store with --prefs."));
+        }
+        else if (outcome == StoreLockOutcome.NotAFileOfItsOwn)
+        {
+            error.WriteLine(OutsideText.Escape($"equagrid: --prefs: \"{lockPath}\", the store's lock, {problem}; the game locks only a file of its own there."));
+        }
+
+        return storeLock;
     }
 
     /// <summary>The log file, or null with the line that says why it cannot be written.</summary>

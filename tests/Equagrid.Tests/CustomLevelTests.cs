@@ -119,6 +119,8 @@ public sealed class CustomLevelTests : IDisposable
         ":3: square 2: the operator at (1,1) is shared with line 2; slots cross only at numbers")]
     [InlineData("two numbers side by side", "1,4\n0,0,0,1,1|0,1,0,2,0|0,2,1,4,0|0,3,0,12,1",
         ":2: equation: the chip text \"12 = 12\" splits into 3 words for 4 squares, so its chip fits nowhere")]
+    [InlineData("two numbers side by side in a slot of two", "1,2\n0,0,0,1,1|0,1,0,2,1",
+        ":2: equation: the chip text \"12\" splits into 1 word for 2 squares, so its chip fits nowhere")]
     [InlineData("a square listed twice", "1,5\n0,0,0,1,1|0,1,1,0,0|0,1,1,0,0|0,3,1,4,0|0,4,0,2,1",
         ":2: square 3: (0,1) appears twice in this slot")]
     [InlineData("a kind other than 0 and 1", "1,5\n0,0,0,1,1|0,1,2,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1",
@@ -176,15 +178,17 @@ public sealed class CustomLevelTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ALevelOfHundredsOfFaultsIsNamedByItsFirstTwentyAndTheRestCounted()
+    [Theory]
+    [InlineData(40, "65 more problems are not listed")]
+    [InlineData(8, "1 more problem is not listed")]
+    public void ALevelOfHundredsOfFaultsIsNamedByItsFirstTwentyAndTheRestCounted(int slots, string rest)
     {
-        var game = Play("1,5\n" + string.Join('\n', Enumerable.Repeat("0,0,0,1,1|0,1,7,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1", 40)));
+        var game = Play("1,5\n" + string.Join('\n', Enumerable.Repeat("0,0,0,1,1|0,1,7,0,0|0,2,0,1,0|0,3,1,4,0|0,4,0,2,1", slots)));
 
         var warnings = game.Headless.LogLines.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
         Assert.Equal(21, warnings.Count);
         Assert.Contains(warnings, w => w.EndsWith(":4: slot: (0,0) is the third slot's square; a square belongs to one slot across and one down at most.", StringComparison.Ordinal));
-        Assert.Matches($"^Level {System.Text.RegularExpressions.Regex.Escape(LevelFile)}: [0-9]+ more problems are not listed\\.$", warnings[^1]);
+        Assert.Equal($"Level {LevelFile}: {rest}.", warnings[^1]);
     }
 
     [Fact]

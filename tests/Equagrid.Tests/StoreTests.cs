@@ -74,6 +74,19 @@ public sealed class StoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("FIRST_PLAY\n", "0 values were read from it.")]
+    [InlineData("FIRST_PLAY\nTOTAL_COIN=100\n", "1 value was read from it.")]
+    [InlineData("FIRST_PLAY\nTOTAL_COIN=100\nGAME_DEGREE=1\n", "2 values were read from it.")]
+    public void TheWarningOfADamagedFileCountsInWordsThatAgree(string text, string ending)
+    {
+        File.WriteAllText(PrefsPath, text);
+
+        _ = new FileIntStore(PrefsPath, log);
+
+        Assert.EndsWith(" and " + ending, Assert.Single(lines.Messages), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [MemberData(nameof(WholeFiles))]
     public void WholeFileReadsWithoutWarning(string text, string values)
     {

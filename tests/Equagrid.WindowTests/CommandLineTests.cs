@@ -249,6 +249,7 @@ public sealed class CommandLineTests : IDisposable
         { "--log", ["--prefs", "prefs", "--log", "prefs.endless"] },
         { "--screenshot", ["--prefs", "prefs", "--frames", "1", "--screenshot", "prefs.board"] },
         { "--log", ["--prefs", "prefs", "--log", "prefs.commit"] },
+        { "--log", ["--prefs", "prefs", "--log", "prefs.lock"] },
         { "--screenshot", ["--prefs", "prefs", "--frames", "1", "--screenshot", "{link to prefs.window}"] },
         { "--ui-snapshot", ["--log", "out.json", "--ui-snapshot", "{out.json through a linked folder}"] },
         { "--log", ["--data", "{data}", "--log", "{hard link to a level}"] },

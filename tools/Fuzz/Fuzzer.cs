@@ -115,7 +115,7 @@ public static class Fuzzer
                         Interlocked.Increment(ref level ? ref levelCases : ref storeCases);
                         if (Interlocked.Increment(ref done) % 10_000 == 0)
                         {
-                            progress.WriteLine($"{done} cases, {crashes.Count} crashes, {clock.Elapsed.TotalSeconds:0} s");
+                            progress.WriteLine($"{done} cases, {Counted.Of(crashes.Count, "crash", "crashes")}, {clock.Elapsed.TotalSeconds:0} s");
                         }
                     }
                 }

@@ -47,7 +47,7 @@ public static partial class Common
 
             if (warnings.Count > LevelWarningsShown)
             {
-                Host.Log.Warning($"Level {file}: {warnings.Count - LevelWarningsShown} more problems are not listed.");
+                Host.Log.Warning($"Level {file}: {Counted.Of(warnings.Count - LevelWarningsShown, "more problem is", "more problems are")} not listed.");
             }
 
             if (level.Ok && level.slots.Count == 0)

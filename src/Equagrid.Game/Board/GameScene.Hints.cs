@@ -29,7 +29,6 @@ public sealed partial class GameScene
             BoardChanged();
             Pulse(cell.cellObj);
             Common.AddCoins(-Common.COIN_PER_HINT);
-            hintsBought++;
         }
 
         touchAllowed = true;
@@ -102,7 +101,7 @@ public sealed partial class GameScene
         var degree = Common.GetGameDegree();
         var level = Common.GetCurrLevel(degree);
         var milliseconds = GameObject.GetComponent<LevelTimer>()?.Milliseconds ?? 0;
-        solved = (milliseconds, Statistics.Record(new Solve(degree, level, milliseconds, hintsBought)));
+        solved = (milliseconds, Statistics.Record(new Solve(degree, level, milliseconds, HintsBought)));
         if (level >= Common.maxLevels[degree] - 1)
         {
             return 0;

@@ -68,7 +68,7 @@ public sealed class MoreLevels : Component, IUpdateHandler
 
         txtDaily.Value = record.SolvedOn(today)
             ? "TODAY'S DAILY IS SOLVED - NEXT IN " + Common.TimeToNextDay()
-            : record.Streak > 0 ? "DAILY STREAK: " + record.Streak.ToString(CultureInfo.InvariantCulture) + (record.Streak == 1 ? " DAY" : " DAYS") : "";
+            : record.Streak > 0 ? "DAILY STREAK: " + Counted.Of(record.Streak, "DAY", "DAYS") : "";
     }
 }
 

@@ -71,11 +71,11 @@ public sealed class StatsDialog : StackedDialog
     /// <summary>The days in a row up to today or yesterday whose daily level is solved, and all such days.</summary>
     private static string DailyLine(DailyRecord daily) => daily.DaysSolved == 0
         ? "DAILY  NO DAY SOLVED YET"
-        : "DAILY  STREAK " + Number(daily.Streak) + (daily.Streak == 1 ? " DAY" : " DAYS") + "  " + Number(daily.DaysSolved) + " SOLVED";
+        : "DAILY  STREAK " + Counted.Of(daily.Streak, "DAY", "DAYS") + "  " + Number(daily.DaysSolved) + " SOLVED";
 
     private static string RecentLine(Solve solve) =>
         Common.folderNames[solve.Degree] + " " + Number(solve.Level + 1) + "  " + Statistics.Clock(solve.Milliseconds / 1000)
-        + "  " + Number(solve.Hints) + (solve.Hints == 1 ? " HINT" : " HINTS");
+        + "  " + Counted.Of(solve.Hints, "HINT", "HINTS");
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 

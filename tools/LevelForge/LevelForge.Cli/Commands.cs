@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Diagnostics;
-using System.Globalization;
 using Equagrid;
 using Equagrid.Engine;
 using Equagrid.Puzzle;
@@ -35,9 +34,6 @@ public static class LevelForgeCommands
         error.WriteLine("levelforge: " + OutsideText.Escape(message));
         return Refused;
     }
-
-    /// <summary>A count with its noun, which takes an s unless it counts one: "1 level", "3 problems".</summary>
-    public static string Counted(int count, string noun) => count.ToString(CultureInfo.InvariantCulture) + " " + noun + (count == 1 ? "" : "s");
 
     /// <summary>Why the levels cannot go into the folder of <paramref name="option"/>, or null when a
     /// folder is there or can be made.</summary>
@@ -148,7 +144,7 @@ public static class LevelForgeCommands
                     return Refused;
                 }
 
-                output.WriteLine($"{profile.Folder}: wrote {Counted(levels, "level")} (seed {degreeSeed}) to {Path.Combine(dir, profile.Folder)}");
+                output.WriteLine($"{profile.Folder}: wrote {Counted.Of(levels, "level", "levels")} (seed {degreeSeed}) to {Path.Combine(dir, profile.Folder)}");
                 if (parse.GetValue(stats))
                 {
                     var scores = generated.Select(l => l.Check.Facts!.Deduction.Score).ToList();
@@ -190,7 +186,7 @@ public static class LevelForgeCommands
             }
 
             var failed = result.Levels.Count(l => !l.Ok);
-            output.WriteLine($"checked {Counted(result.Levels.Count, "level")}: {(problems.Count == 0 ? "no problems" : $"{Counted(problems.Count, "problem")} in {Counted(failed, "level")}")}");
+            output.WriteLine($"checked {Counted.Of(result.Levels.Count, "level", "levels")}: {(problems.Count == 0 ? "no problems" : $"{Counted.Of(problems.Count, "problem", "problems")} in {Counted.Of(failed, "level", "levels")}")}");
             if (parse.GetValue(stats))
             {
                 output.WriteLine($"the check took {watch.Elapsed.TotalSeconds:0.000} s on {Environment.ProcessorCount} cores (uniqueness search included)");

@@ -89,7 +89,7 @@ public static class LevelFolder
             if (missing > 0)
             {
                 problems.Add(new LevelProblem(ShownPath(root, profile.Folder), 0, "levels",
-                    $"{missing} of the {expected.Count} levels {LevelFile.NameOf(0)} to {LevelFile.NameOf(expected.Count - 1)} are missing"));
+                    $"{missing} of the {expected.Count} levels {LevelFile.NameOf(0)} to {LevelFile.NameOf(expected.Count - 1)} {(missing == 1 ? "is" : "are")} missing"));
             }
 
             foreach (var name in extra)
