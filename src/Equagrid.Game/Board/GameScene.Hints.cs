@@ -112,10 +112,12 @@ public sealed partial class GameScene
         return Common.COIN_WIN_LEVEL;
     }
 
-    /// <summary>What the success dialog says of a generated level; a daily level adds the time to the next one.</summary>
+    /// <summary>What the success dialog says of a generated level; a daily level adds the time to the next
+    /// one, or, on the last day there is one, that no other comes.</summary>
     private static string CompletedText(PlayChoice play) => play.Kind switch
     {
-        PlayKind.Daily => "YOU'VE SOLVED THE DAILY LEVEL OF " + play.Id.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ". THE NEXT ONE COMES IN " + Common.TimeToNextDay(),
+        PlayKind.Daily => "YOU'VE SOLVED THE DAILY LEVEL OF " + play.Id.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)
+            + (play.Id.Day == LevelId.LastDay ? ". IT IS THE LAST DAILY LEVEL" : ". THE NEXT ONE COMES IN " + Common.TimeToNextDay()),
         PlayKind.Endless => "YOU'VE COMPLETED ENDLESS LEVEL " + play.Id.EndlessLevel.ToString(CultureInfo.InvariantCulture) + " OF " + play.Id.Degree,
         _ => "YOU'VE COMPLETED THE LEVEL " + play.Id,
     };
