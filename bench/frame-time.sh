@@ -238,7 +238,7 @@ for round in $(seq "$ROUNDS"); do
   prefs
   base_ms=$(base --frames "$FRAMES" | field frame_ms_mean)
   empty_ms=$(base --frames "$FRAMES" --empty | field frame_ms_mean)
-  small_ms=$("$LIMIT" --window 540x960 --frames "$FRAMES" 2>>"$OUT/stderr.log" | field frame_ms_mean)
+  small_ms=$("$LIMIT" --window 540x960 --frames "$FRAMES" 2>>"$OUT/stderr.log" | field frame_ms_mean || true)
   game_ms=$(board --fps 0 --frames $((FRAMES + 61)) --timing | field frame_ms_mean)
   prefs
   large_ms=$(game --fps 0 --frames $((FRAMES + 61)) --timing --data "$OUT/large" | field frame_ms_mean)
@@ -271,6 +271,8 @@ for round in $(seq "$ROUNDS"); do
     "hover base=$hover_base game=$hover_cpu ($hover_fps frames/s), 64x64 base=$large_hover_base game=$large_hover_cpu ($large_hover_fps frames/s)," \
     "square to square base=$jump_base game=$jump_cpu ($jump_fps frames/s); video base=$video_base game=$video_cpu;" \
     "animation base=$anim_base ms game p50=$anim_p50 mean=$anim_mean ms; peak base=$base_kb KB smallest=$limit_kb KB game=$game_kb KB" >>"$OUT/rounds.txt"
+  # A figure that could not be taken (no limit program on this display, say) keeps its column as "-".
+  for figure in empty_ms small_ms limit_cpu limit_ms limit_kb; do [ -n "${!figure}" ] || printf -v "$figure" '%s' -; done
   echo "$base_ms $game_ms $large_ms $base_cpu $board_cpu $title_cpu $hover_base $hover_cpu $large_hover_base $large_hover_cpu $jump_base $jump_cpu $video_base $video_cpu $anim_base $anim_p50 $base_kb $game_kb" \
     "$empty_ms $small_ms $limit_cpu $limit_ms $limit_kb" >>"$OUT/rounds.raw"
 done
@@ -281,7 +283,7 @@ for _ in $(seq "$STARTS"); do
   b=$(base --startup | field first_frame_ms)
   prefs
   g=$(board --frames 1 --timing | field first_frame_ms)
-  l=$("$LIMIT" --window 540x960 --frames 1 2>>"$OUT/stderr.log" | field first_frame_ms)
+  l=$("$LIMIT" --window 540x960 --frames 1 2>>"$OUT/stderr.log" | field first_frame_ms || true)
   echo "$b $g $l" >>"$OUT/starts.txt"
 done
 base_start=$(awk '{ print $1 }' "$OUT/starts.txt" | median)

@@ -63,7 +63,7 @@ public class BoardStepBenchmarks
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
         headless = LatticeHost(store, null, window: true);
         headless.Host.Bind();
-        BoardSave.Save(BoardOf.StoredLevel(0, 0), history, 0);
+        BoardSave.Save(BoardOf.StoredLevel(0, 0), history, 0, 0);
         headless.Host.Scenes.Load("GameScene");
         headless.Step();
         board = GameScene.Inst!;
@@ -101,7 +101,7 @@ public class BoardStepBenchmarks
 
     /// <summary>The board in progress, its moves so far, written to <c>prefs.board</c> and flushed to the disk.</summary>
     [Benchmark]
-    public void SaveTheBoardInProgress() => BoardSave.Save(of, history, 0);
+    public void SaveTheBoardInProgress() => BoardSave.Save(of, history, 0, 0);
 
     [GlobalCleanup(Target = nameof(SaveTheBoardInProgress))]
     public void RemoveTheFolder()

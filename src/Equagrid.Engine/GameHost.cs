@@ -326,7 +326,7 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Sets a property of an image or a text that changes its look alone, in its place in
     /// the drawing order (a text's value, a colour), as <see cref="ChangeLook"/> does; the draw list
     /// is then patched for the component rather than built again.</summary>
-    public void Restyle<T>(Component component, ref T field, T value)
+    internal void Restyle<T>(Component component, ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {

@@ -84,6 +84,39 @@ public sealed class BoardSaveTests : IDisposable
         Assert.NotEqual(CellPos.None, again.HintedSquare());
     }
 
+    /// <summary>An explanation changes no square, yet it is bought as a hint is: the board in progress
+    /// keeps it in the save that takes its coins, and the level's statistics count it, with the square
+    /// bought after it, across a quit, a restart and a new start.</summary>
+    [Fact]
+    public void AnExplanationBoughtBeforeAQuitCountsAsAHintWhenTheLevelEnds()
+    {
+        var first = Run(files: true);
+        first.Headless.Key(Key.E);
+        first.Press("canvasRequest/btnAgree");
+        Assert.Equal(150, store.GetInt(Common.KEY_TOTAL_COIN));
+        Assert.Contains("EXPLAINS=1\n", File.ReadAllText(BoardFile), StringComparison.Ordinal);
+        first.Headless.Quit();
+
+        var again = Run(files: true);
+        again.Press("btnHint");
+        again.Press("canvasRequest/btnAgree");
+        again.Press("btnSetting");
+        again.Press("canvasSetting/btnResetGame");
+        again.Step(2);
+        foreach (var (square, chip) in new[] { ("cell_0_1", 0), ("cell_1_0", 1), ("cell_1_2", 2), ("cell_2_1", 3), ("cell_4_1", 4) })
+        {
+            if (!again.Board.State.IsUsed(chip))
+            {
+                Place(again, square, chip);
+            }
+        }
+
+        again.Advance(GameScene.LevelEndSeconds + 0.1);
+        Assert.True(again.IsShown("canvasSuccess"));
+        Assert.Equal(2, Assert.Single(Statistics.Recent()).Hints);
+        Assert.Equal(105, store.GetInt(Common.KEY_TOTAL_COIN));
+    }
+
     private static int TimeOf(GameHarness game) => game.Board.GameObject.GetComponent<LevelTimer>()!.Milliseconds;
 
     /// <summary>Leaving a level and opening it again, a restart and its undo, or a quit, never make the
@@ -204,9 +237,9 @@ public sealed class BoardSaveTests : IDisposable
         }
 
         var of = BoardOf.StoredLevel(0, 1);
-        BoardSave.Save(of, history, 0);
+        BoardSave.Save(of, history, 0, 0);
         history.Place(0, 0);
-        BoardSave.Save(of, history, 0);
+        BoardSave.Save(of, history, 0, 0);
 
         Assert.Equal(BoardSave.MaxMoves, sides[BoardSave.StoreName].GetInt("MOVES"));
         Assert.Contains($"The board in progress has more than {BoardSave.MaxMoves} moves; it is kept as it was at its last {BoardSave.MaxMoves}.", game.Log);

@@ -8,7 +8,8 @@ namespace Equagrid.Tests;
 public sealed class LimitTests
 {
     /// <summary>The first and the last day with a daily level, the last second of the last one, and a
-    /// clock before the first one, which plays the first.</summary>
+    /// clock before the first one, which plays the first. The last day's level, solved, says that no
+    /// other comes, in the success dialog and on the level select, a day later too.</summary>
     [Theory]
     [InlineData("2020-01-01T00:00:00", "2020-01-01")]
     [InlineData("9999-12-31T00:00:00", "9999-12-31")]
@@ -23,19 +24,20 @@ public sealed class LimitTests
 
         Assert.Equal("DAILY: " + day, game.TextOf("txtLevel"));
         GeneratedLevelTests.PlayToTheEnd(game);
-        Assert.StartsWith($"YOU'VE SOLVED THE DAILY LEVEL OF {day}. THE NEXT ONE COMES IN ", game.TextOf("canvasSuccess/txtContent"), StringComparison.Ordinal);
+        var last = day == "9999-12-31";
+        Assert.StartsWith($"YOU'VE SOLVED THE DAILY LEVEL OF {day}. " + (last ? "IT IS THE LAST DAILY LEVEL" : "THE NEXT ONE COMES IN "), game.TextOf("canvasSuccess/txtContent"), StringComparison.Ordinal);
         Assert.Equal(Common.COIN_WIN_LEVEL, game.Store.GetInt(Common.KEY_TOTAL_COIN));
         game.Press("canvasSuccess/btnHome");
         game.Step();
-        Assert.StartsWith("TODAY'S DAILY IS SOLVED - NEXT IN ", game.TextOf("txtDaily"), StringComparison.Ordinal);
+        Assert.StartsWith(last ? "THE LAST DAILY LEVEL IS SOLVED" : "TODAY'S DAILY IS SOLVED - NEXT IN ", game.TextOf("txtDaily"), StringComparison.Ordinal);
 
         // A day later the clock stands at the next day, or stays at the end of the last one.
         game.Headless.Clock.Advance(TimeSpan.FromDays(1).TotalSeconds);
         game.Step();
-        Assert.Equal(day == "9999-12-31" ? "TODAY'S DAILY IS SOLVED - NEXT IN 00:00:00" : "DAILY STREAK: 1 DAY", game.TextOf("txtDaily"));
+        Assert.Equal(last ? "THE LAST DAILY LEVEL IS SOLVED" : "DAILY STREAK: 1 DAY", game.TextOf("txtDaily"));
         game.Press("btnDaily");
         game.Step(2);
-        Assert.Equal("DAILY: " + (day == "9999-12-31" ? day : DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).AddDays(1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)), game.TextOf("txtLevel"));
+        Assert.Equal("DAILY: " + (last ? day : DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).AddDays(1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)), game.TextOf("txtLevel"));
     }
 
     /// <summary>The time left to the next daily level, a frame after the game starts: 23:59:59 at the

@@ -31,16 +31,20 @@ public class RulesTests
     }
 
     /// <summary>The first level's six hidden squares bought one by one: each shows its token, the
-    /// multiplication sign a lower-case x as at the start; the seventh hint finds none and costs nothing.</summary>
+    /// multiplication sign a lower-case x as at the start; the seventh hint finds none, asks nothing and
+    /// costs nothing.</summary>
     [Fact]
     public void HintsShowEveryHiddenTokenAndCostNothingOnceNoneIsHidden()
     {
         using var game = GameHarness.Start(level: 0, coins: 400);
-        for (var hint = 0; hint < 7; hint++)
+        for (var hint = 0; hint < 6; hint++)
         {
             game.Press("btnHint");
             game.Press("canvasRequest/btnAgree");
         }
+
+        game.Press("btnHint");
+        Assert.Equal(Common.NOTICE_NOTHING_TO_HINT, game.TextOf("notice"));
 
         Assert.Equal("x", game.CellText(1, 0));
         Assert.Equal(CellState.EXPOSED_BY_HINT, game.StateOf(1, 0));

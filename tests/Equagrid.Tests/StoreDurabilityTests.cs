@@ -157,7 +157,8 @@ public sealed class StoreDurabilityTests : IDisposable
     /// A board played step by step over the store and the files beside it, killed at random moments:
     /// the next start reopens the board as it was after the last step the run reported, or the one it
     /// was making (one move more), with nothing set aside and no warning; and the coins agree with the
-    /// levels, the videos and the squares bought, the board's among them.
+    /// levels, the videos, the squares bought and the explanations (one a finished level), the board's
+    /// among them.
     /// </summary>
     [Fact]
     public void BoardKilledDuringItsStepsReopensAsAfterTheLastStepAndAgreesWithTheCoins()
@@ -172,7 +173,7 @@ public sealed class StoreDurabilityTests : IDisposable
             for (var kill = worker; kill < BoardKills; kill += workers)
             {
                 var reported = RunWriterAndKill("board", path, random.Next(LongestGameKillDelayMs + 1)).Split(' ').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
-                var (fault, moves, used, bought, coins, levels, rewards) = ReopenedBoard(path, kill);
+                var (fault, moves, used, bought, explains, coins, levels, rewards) = ReopenedBoard(path, kill);
                 if (fault is not null)
                 {
                     disagreements.Add($"kill {kill}, reported {reported[0]} moves and {reported[1]} chips: {fault}");
@@ -183,10 +184,11 @@ public sealed class StoreDurabilityTests : IDisposable
                 // is the level's end, which empties the board.
                 var asReported = moves == reported[0] && used == (moves == 0 ? 0 : reported[1]);
                 var oneMore = moves == reported[0] + 1 || (reported[0] > 0 && moves == 0);
-                var earned = (Common.COIN_WIN_LEVEL * levels) + (Common.COIN_REWARD * rewards) - (Common.COIN_PER_HINT * (levels + bought));
+                var hints = (2 * levels) + bought + explains;
+                var earned = (Common.COIN_WIN_LEVEL * levels) + (Common.COIN_REWARD * rewards) - (Common.COIN_PER_HINT * hints);
                 if (!(asReported || oneMore) || coins != earned)
                 {
-                    disagreements.Add($"kill {kill}: reported {reported[0]} moves and {reported[1]} chips, reopened {moves} and {used}; {levels} levels, {rewards} videos and {levels + bought} hints earn {earned} coins, the store holds {coins}");
+                    disagreements.Add($"kill {kill}: reported {reported[0]} moves and {reported[1]} chips, reopened {moves} and {used}; {levels} levels, {rewards} videos and {hints} hints and explanations earn {earned} coins, the store holds {coins}");
                 }
             }
         });
@@ -195,9 +197,9 @@ public sealed class StoreDurabilityTests : IDisposable
     }
 
     /// <summary>The board a new start shows, on copies of the files a killed run left: the moves its board
-    /// in progress holds, its chips used and squares bought, the coins, levels advanced and videos; or
-    /// what went wrong (a warning, a file set aside).</summary>
-    private (string? Fault, int Moves, int Used, int Bought, int Coins, int Levels, int Rewards) ReopenedBoard(string path, int kill)
+    /// in progress holds, its chips used, squares bought and explanations, the coins, levels advanced and
+    /// videos; or what went wrong (a warning, a file set aside).</summary>
+    private (string? Fault, int Moves, int Used, int Bought, int Explains, int Coins, int Levels, int Rewards) ReopenedBoard(string path, int kill)
     {
         var copy = Path.Combine(folder.FullName, "reopened-" + kill.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(copy);
@@ -222,8 +224,9 @@ public sealed class StoreDurabilityTests : IDisposable
             var aside = Directory.GetFiles(copy, "*.corrupt*");
             var fault = warnings.Count > 0 || aside.Length > 0 ? string.Join(" ", warnings.Concat(aside)) : null;
             var state = board.State;
-            return (fault, headless.Host.SideStore(Equagrid.Board.BoardSave.StoreName, Equagrid.Board.BoardSave.Holds).GetInt("MOVES"),
-                Enumerable.Range(0, board.equaLst.Count).Count(state.IsUsed), Enumerable.Range(0, state.Level.SquareCount).Count(state.IsBought),
+            var kept = headless.Host.SideStore(Equagrid.Board.BoardSave.StoreName, Equagrid.Board.BoardSave.Holds);
+            return (fault, kept.GetInt("MOVES"),
+                Enumerable.Range(0, board.equaLst.Count).Count(state.IsUsed), Enumerable.Range(0, state.Level.SquareCount).Count(state.IsBought), kept.GetInt("EXPLAINS"),
                 store.GetInt(Common.KEY_TOTAL_COIN), Enumerable.Range(0, 3).Sum(d => store.GetInt(GameHarness.CurrLevelKey(d))), store.GetInt(Common.KEY_REWARD_COUNT));
         }
         finally

@@ -14,25 +14,28 @@ public sealed class WindowGeneratedLevelTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [WindowFact]
-    public void The_daily_level_is_played_by_the_pointer_and_its_progress_kept_beside_the_store()
+    /// <summary>A day's level, and the last one, which promises no next one.</summary>
+    [WindowTheory]
+    [InlineData("2026-12-30", "M-1G00-2FV0", "THE NEXT ONE COMES IN 23:5", "TODAY'S DAILY IS SOLVED - NEXT IN 2")]
+    [InlineData("9999-12-31", "M-1G2R-YAAV", "IT IS THE LAST DAILY LEVEL", "THE LAST DAILY LEVEL IS SOLVED")]
+    public void The_daily_level_is_played_by_the_pointer_and_its_progress_kept_beside_the_store(string day, string id, string next, string solved)
     {
         File.WriteAllText(Prefs, "FIRST_PLAY=1\n");
-        using (var game = Start("--scene", "LevelScene", "--date", "2026-12-30"))
+        using (var game = Start("--scene", "LevelScene", "--date", day))
         {
             game.Click("btnDaily");
-            var board = game.WaitForSnapshot(s => GameWindow.Text(s, "txtLevel") == "DAILY: 2026-12-30" && GameWindow.Shows(s, "equa_0"), "the daily level");
-            Assert.Equal("ID M-1G00-2FV0 - CTRL+C COPIES", GameWindow.Text(board, "txtLevelId"));
-            var success = LevelPlayer.Solve(game, LevelGenerator.Make(LevelId.Daily(new DateOnly(2026, 12, 30))).Text);
-            Assert.StartsWith("YOU'VE SOLVED THE DAILY LEVEL OF 2026-12-30. THE NEXT ONE COMES IN 23:5", GameWindow.Text(success, "canvasSuccess/txtContent"), StringComparison.Ordinal);
+            var board = game.WaitForSnapshot(s => GameWindow.Text(s, "txtLevel") == "DAILY: " + day && GameWindow.Shows(s, "equa_0"), "the daily level");
+            Assert.Equal($"ID {id} - CTRL+C COPIES", GameWindow.Text(board, "txtLevelId"));
+            var success = LevelPlayer.Solve(game, LevelGenerator.Make(LevelId.Daily(DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture))).Text);
+            Assert.StartsWith($"YOU'VE SOLVED THE DAILY LEVEL OF {day}. {next}", GameWindow.Text(success, "canvasSuccess/txtContent"), StringComparison.Ordinal);
             game.WaitUntil(() => File.Exists(Prefs + ".endless") && File.ReadAllText(Prefs + ".endless").Contains("DAILY_STREAK=1", StringComparison.Ordinal), "the daily record beside the store");
         }
 
         Assert.DoesNotContain(File.ReadAllLines(Prefs), l => l.StartsWith("DAILY", StringComparison.Ordinal) || l.StartsWith("ENDLESS", StringComparison.Ordinal));
-        using (var game = Start("--scene", "LevelScene", "--date", "2026-12-30"))
+        using (var game = Start("--scene", "LevelScene", "--date", day))
         {
             var select = game.WaitForSnapshot(s => GameWindow.Shows(s, "txtDaily"), "the daily line");
-            Assert.StartsWith("TODAY'S DAILY IS SOLVED - NEXT IN 2", GameWindow.Text(select, "txtDaily"), StringComparison.Ordinal);
+            Assert.StartsWith(solved, GameWindow.Text(select, "txtDaily"), StringComparison.Ordinal);
         }
     }
 

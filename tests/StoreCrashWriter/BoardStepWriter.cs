@@ -7,7 +7,7 @@ namespace Equagrid.StoreCrashWriter;
 /// <summary>
 /// Plays the built-in levels on the headless host over the store and the files beside it, one step a
 /// frame, resuming the board a killed run left: on a fresh board a video granted and a hint bought,
-/// then each chip placed into its slot, every third deleted and placed again, then the level's end.
+/// on a board without one an explanation bought, then each chip placed into its slot, every third deleted and placed again, then the level's end.
 /// After each step, once its frame and so its save have ended, it prints the moves the board in
 /// progress holds and the chips it has used.
 /// </summary>
@@ -31,6 +31,16 @@ internal static class BoardStepWriter
                 headless.Press("btnHint");
                 headless.Press("canvasRequest/btnAgree");
                 Report(headless, board);
+            }
+
+            if (!board.State.AllChipsUsed && Board(headless).GetInt("EXPLAINS") == 0)
+            {
+                headless.Key(Key.E);
+                headless.Press("canvasRequest/btnAgree");
+                Report(headless, board);
+
+                // EXPLAIN leaves its slot selected; each placement below selects its own.
+                headless.Press($"cell_{board.currCell.row}_{board.currCell.col}");
             }
 
             for (var i = 0; i < board.equaLst.Count; i++)
@@ -77,9 +87,11 @@ internal static class BoardStepWriter
         Report(headless, board);
     }
 
+    private static IIntStore Board(HeadlessHost headless) => headless.Host.SideStore(BoardSave.StoreName, BoardSave.Holds);
+
     private static void Report(HeadlessHost headless, GameScene board)
     {
-        var moves = headless.Host.SideStore(BoardSave.StoreName, BoardSave.Holds).GetInt("MOVES");
+        var moves = Board(headless).GetInt("MOVES");
         var used = Enumerable.Range(0, board.equaLst.Count).Count(board.State.IsUsed);
         Console.WriteLine($"{moves} {used}");
     }

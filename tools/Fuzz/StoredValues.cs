@@ -59,6 +59,7 @@ internal static class StoredValues
         new("LEVEL_SEED", 0, (1L << LevelId.SeedBits) - 1),
         new("LEVEL_CHECK", int.MinValue, int.MaxValue),
         new("MOVES", 0, Equagrid.Board.BoardSave.MaxMoves),
+        new("EXPLAINS", 0, int.MaxValue),
         new("MOVE_0", 0, int.MaxValue),
         new("MOVE_1", 0, int.MaxValue),
     ];

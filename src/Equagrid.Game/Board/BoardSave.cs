@@ -19,7 +19,8 @@ public readonly record struct BoardOf(int Kind, int Degree, int Number, int Vers
 /// The board in progress, kept in the store beside the store named "board" (a file such as
 /// prefs.board) and saved with the step that changed it, so a level opened again resumes as it was
 /// left: which level it is (<see cref="BoardOf"/>), a check of the level's squares, the level's time so
-/// far, and the moves that make its board and history again from the level's start
+/// far, the explanations bought on it (which change no square, so no move holds them), and the moves
+/// that make its board and history again from the level's start
 /// (<see cref="BoardHistory.Journal"/>: the placements, deletes, restarts, the board's take-backs and
 /// the squares bought). Opening another level
 /// replaces it, and finishing the level empties it. A board that names the level but other squares,
@@ -44,6 +45,7 @@ public static class BoardSave
     private const string KeyCheck = "LEVEL_CHECK";
     private const string KeyMoves = "MOVES";
     private const string KeyTime = "TIME_MS";
+    private const string KeyExplains = "EXPLAINS";
 
     private static IIntStore Store => Common.Host.SideStore(StoreName, Holds);
 
@@ -92,9 +94,18 @@ public static class BoardSave
         return store.HasKey(KeyMoves) ? Math.Max(0, store.GetInt(KeyTime)) : 0;
     }
 
-    /// <summary>Keeps the board after a step, with the level's time so far; a board of more moves than the
-    /// store may hold stays as it was kept last, with a warning when it first grows past them.</summary>
-    public static void Save(BoardOf of, BoardHistory history, int milliseconds)
+    /// <summary>The explanations bought on the board that <see cref="Resume"/> gave back, which count as
+    /// hints in its level's statistics; 0 for a board started afresh.</summary>
+    public static int ExplainsSoFar()
+    {
+        var store = Store;
+        return store.HasKey(KeyMoves) ? Math.Max(0, store.GetInt(KeyExplains)) : 0;
+    }
+
+    /// <summary>Keeps the board after a step, with the level's time so far and the explanations bought on
+    /// it; a board of more moves than the store may hold stays as it was kept last, with a warning when it
+    /// first grows past them.</summary>
+    public static void Save(BoardOf of, BoardHistory history, int milliseconds, int explains)
     {
         var moves = history.Journal();
         if (moves.Count > MaxMoves)
@@ -117,6 +128,7 @@ public static class BoardSave
         store.SetInt(KeyCheck, Check(history.Level));
         store.SetInt(KeyMoves, moves.Count);
         store.SetInt(KeyTime, milliseconds);
+        store.SetInt(KeyExplains, explains);
         for (var i = 0; i < moves.Count; i++)
         {
             store.SetInt(MoveKey(i), moves[i].Code);

@@ -24,8 +24,10 @@ public sealed partial class GameScene
         Host.Log.Info("Explain.");
         if (FindExplainedStep() is { } step)
         {
+            // The board keeps the explanation in the save that takes its coins, so the two never disagree.
             Common.AddCoins(-Common.COIN_PER_HINT);
-            hintsBought++;
+            explainsBought = (int)Math.Min(int.MaxValue, explainsBought + 1L);
+            KeepBoard();
             ShowStep(step);
         }
 

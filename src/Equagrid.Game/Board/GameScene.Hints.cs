@@ -29,7 +29,6 @@ public sealed partial class GameScene
             BoardChanged();
             Pulse(cell.cellObj);
             Common.AddCoins(-Common.COIN_PER_HINT);
-            hintsBought++;
         }
 
         touchAllowed = true;
@@ -102,7 +101,7 @@ public sealed partial class GameScene
         var degree = Common.GetGameDegree();
         var level = Common.GetCurrLevel(degree);
         var milliseconds = GameObject.GetComponent<LevelTimer>()?.Milliseconds ?? 0;
-        solved = (milliseconds, Statistics.Record(new Solve(degree, level, milliseconds, hintsBought)));
+        solved = (milliseconds, Statistics.Record(new Solve(degree, level, milliseconds, HintsBought)));
         if (level >= Common.maxLevels[degree] - 1)
         {
             return 0;
@@ -113,10 +112,12 @@ public sealed partial class GameScene
         return Common.COIN_WIN_LEVEL;
     }
 
-    /// <summary>What the success dialog says of a generated level; a daily level adds the time to the next one.</summary>
+    /// <summary>What the success dialog says of a generated level; a daily level adds the time to the next
+    /// one, or, on the last day there is one, that no other comes.</summary>
     private static string CompletedText(PlayChoice play) => play.Kind switch
     {
-        PlayKind.Daily => "YOU'VE SOLVED THE DAILY LEVEL OF " + play.Id.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ". THE NEXT ONE COMES IN " + Common.TimeToNextDay(),
+        PlayKind.Daily => "YOU'VE SOLVED THE DAILY LEVEL OF " + play.Id.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)
+            + (play.Id.Day == LevelId.LastDay ? ". IT IS THE LAST DAILY LEVEL" : ". THE NEXT ONE COMES IN " + Common.TimeToNextDay()),
         PlayKind.Endless => "YOU'VE COMPLETED ENDLESS LEVEL " + play.Id.EndlessLevel.ToString(CultureInfo.InvariantCulture) + " OF " + play.Id.Degree,
         _ => "YOU'VE COMPLETED THE LEVEL " + play.Id,
     };

@@ -50,7 +50,7 @@ public sealed partial class GameScene
     {
         if (!takeBackPending)
         {
-            BoardSave.Save(boardOf, history, GameObject.GetComponent<LevelTimer>()?.Milliseconds ?? 0);
+            BoardSave.Save(boardOf, history, GameObject.GetComponent<LevelTimer>()?.Milliseconds ?? 0, explainsBought);
         }
     }
 

@@ -35,8 +35,10 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
     /// <summary>Which level the board is of, for the board in progress.</summary>
     private BoardOf boardOf;
 
-    /// <summary>Hints and explanations bought on this board; a board resumed counts the squares it holds bought.</summary>
-    private int hintsBought;
+    /// <summary>Explanations bought on this board, kept with it; with the squares bought, the level's hints.</summary>
+    private int explainsBought;
+
+    private int HintsBought => (int)Math.Min(int.MaxValue, (long)history.Bought.Count() + explainsBought);
 
     /// <summary>The level's time and whether it was the level's new best, once it is credited.</summary>
     private (int Milliseconds, bool NewBest)? solved;
@@ -145,7 +147,7 @@ public sealed partial class GameScene : Singleton<GameScene>, IQuitHandler, IRec
         equaLst = BuildEquaList(equaCells, read.mapInfo);
         history = BoardSave.Resume(boardOf, new BoardLevel(read));
         GameObject.GetComponent<LevelTimer>()?.GoOnFrom(BoardSave.TimeSoFar());
-        hintsBought = history.Bought.Count();
+        explainsBought = BoardSave.ExplainsSoFar();
 
         var view = GameObject.GetComponent<BoardView>()!;
         var plan = view.Lay(this);

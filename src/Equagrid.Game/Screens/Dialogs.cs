@@ -382,6 +382,13 @@ public sealed class Settings : Component
         });
         Listen(btnExplain, () =>
         {
+            // With nothing to explain the menu stays, and a line says why no question comes.
+            if (GameScene.Inst is { } board && GameFace.NothingToExplain(board) is { } nothing)
+            {
+                Common.ShowNotice(nothing);
+                return;
+            }
+
             GameFace.Inst?.OpenExplainRequestPanel();
             GameObject.SetActive(false);
         });

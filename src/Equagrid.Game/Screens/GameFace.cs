@@ -67,7 +67,7 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
     {
         LayOutForShape();
         btnDelete?.AddListener(() => OnBoard(board => board.DeleteStr()));
-        btnHint?.AddListener(() => OpenFromHud(OpenHintRequestPanel));
+        btnHint?.AddListener(() => OpenFromHud(OpenHintRequestPanel, NothingToHint));
         btnSetting?.AddListener(() => OpenFromHud(OpenSettingPanel));
         btnExplain?.AddListener(Explain);
         btnUndo?.AddListener(Undo);
@@ -103,13 +103,30 @@ public sealed class GameFace : Singleton<GameFace>, IScreenHandler
     }
 
     /// <summary>EXPLAIN's button, also E's where the head-up display has none: the question, while the board is unlocked.</summary>
-    public void Explain() => OpenFromHud(OpenExplainRequestPanel);
+    public void Explain() => OpenFromHud(OpenExplainRequestPanel, NothingToExplain);
 
-    private static void OpenFromHud(Action open)
+    /// <summary>What HINT says where it has nothing to sell, a board without a hidden square (the empty
+    /// board of a level that cannot be read among them); null where it can sell one.</summary>
+    public static string? NothingToHint(GameScene board) => board.State.HintCandidates().Count > 0 ? null : Common.NOTICE_NOTHING_TO_HINT;
+
+    /// <summary>What EXPLAIN says where it has nothing to sell, a board without a step to show; null where it can sell one.</summary>
+    public static string? NothingToExplain(GameScene board) => board.FindExplainedStep() is null ? Common.NOTICE_NOTHING_TO_EXPLAIN : null;
+
+    /// <summary>A button of the head-up display that opens a dialog, while the board is unlocked. Where
+    /// <paramref name="nothingToSell"/> says that it would sell nothing, no coins are asked: a line says
+    /// so and the board stays as it is.</summary>
+    private static void OpenFromHud(Action open, Func<GameScene, string?>? nothingToSell = null)
     {
         var board = GameScene.Inst;
         if (board is null || !board.touchAllowed)
         {
+            return;
+        }
+
+        if (nothingToSell?.Invoke(board) is { } nothing)
+        {
+            Common.PlayClick();
+            Common.ShowNotice(nothing);
             return;
         }
 

@@ -54,20 +54,23 @@ public sealed class MoreLevels : Component, IUpdateHandler
 
     void IUpdateHandler.Update() => ShowDaily();
 
-    /// <summary>Under the buttons: a solved day says so with the time to the next one; else the streak, when there is one.</summary>
+    /// <summary>Under the buttons: a solved day says so with the time to the next one, or, on the last
+    /// day with a daily level, that it was the last; else the streak, when there is one.</summary>
     private void ShowDaily()
     {
         var today = Common.Today();
         var record = Common.GetDailyRecord(today);
+        var countsDown = record.SolvedOn(today) && today != LevelId.LastDay;
+
         // At least a second on: at the end of the last day with a daily level the next day never comes.
-        due = Host.Time + (record.SolvedOn(today) ? 1 : Math.Max(1, Common.SecondsToNextDay()));
+        due = Host.Time + (countsDown ? 1 : Math.Max(1, Common.SecondsToNextDay()));
         if (txtDaily is null)
         {
             return;
         }
 
-        txtDaily.Value = record.SolvedOn(today)
-            ? "TODAY'S DAILY IS SOLVED - NEXT IN " + Common.TimeToNextDay()
+        txtDaily.Value = countsDown ? "TODAY'S DAILY IS SOLVED - NEXT IN " + Common.TimeToNextDay()
+            : record.SolvedOn(today) ? "THE LAST DAILY LEVEL IS SOLVED"
             : record.Streak > 0 ? "DAILY STREAK: " + Counted.Of(record.Streak, "DAY", "DAYS") : "";
     }
 }
