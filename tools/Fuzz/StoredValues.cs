@@ -16,7 +16,7 @@ internal static class StoredValues
     public static readonly KeyRange[] Store =
     [
         new(Common.KEY_GAME_DEGREE, 0, 2),
-        .. Enumerable.Range(0, 3).Select(d => new KeyRange("CURR_" + Common.folderNames[d] + "_LEVEL", 0, Common.maxLevels[d] - 1)),
+        .. Enumerable.Range(0, 3).Select(d => new KeyRange(Common.CurrLevelKey(d), 0, Common.maxLevels[d] - 1)),
         new(Common.KEY_TOTAL_COIN, 0, int.MaxValue),
         new(Common.KEY_FIRST_PLAY, 0, 1),
         new(Common.KEY_REWARD_COUNT, 0, int.MaxValue),
