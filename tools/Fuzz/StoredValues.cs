@@ -1,5 +1,6 @@
 using System.Globalization;
 using Equagrid.Board;
+using Equagrid.Engine;
 using Equagrid.Puzzle;
 
 namespace Equagrid.Fuzz;
@@ -68,10 +69,10 @@ internal static class StoredValues
     /// <summary>The window settings' numbers; the palette is a name, written apart.</summary>
     public static readonly KeyRange[] Window =
     [
-        new("width", 1, 16384),
-        new("height", 1, 16384),
-        new("x", -65536, 65536),
-        new("y", -65536, 65536),
+        new("width", 1, WindowStateFile.MaxSide),
+        new("height", 1, WindowStateFile.MaxSide),
+        new("x", -WindowStateFile.MaxOffset, WindowStateFile.MaxOffset),
+        new("y", -WindowStateFile.MaxOffset, WindowStateFile.MaxOffset),
         new("fullscreen", 0, 1),
         new("sound", 0, 1),
     ];
