@@ -512,7 +512,8 @@ public static class Fuzzer
             return;
         }
 
-        if (state.Width is < 1 or > 16384 || state.Height is < 1 or > 16384 || state.X is < -65536 or > 65536 || state.Y is < -65536 or > 65536)
+        if (state.Width is < 1 or > WindowStateFile.MaxSide || state.Height is < 1 or > WindowStateFile.MaxSide
+            || state.X is < -WindowStateFile.MaxOffset or > WindowStateFile.MaxOffset || state.Y is < -WindowStateFile.MaxOffset or > WindowStateFile.MaxOffset)
         {
             throw new InvalidOperationException($"the window settings read as {state}");
         }
