@@ -52,6 +52,15 @@ public sealed class WindowStateFile(string path, Log log)
     /// <summary>The file holds a few short lines; anything far larger is not one the game wrote.</summary>
     private const int SizeLimit = 64 * 1024;
 
+    /// <summary>The file's keys, which the fuzzer garbles too.</summary>
+    public const string WidthKey = "width";
+    public const string HeightKey = "height";
+    public const string XKey = "x";
+    public const string YKey = "y";
+    public const string FullscreenKey = "fullscreen";
+    public const string PaletteKey = "palette";
+    public const string SoundKey = "sound";
+
     private bool saveFailed;
 
     public string FilePath { get; } = Path.GetFullPath(path);
@@ -92,27 +101,27 @@ public sealed class WindowStateFile(string path, Log log)
         var text = new StringBuilder();
         if (state.Width is { } width)
         {
-            Line(text, "width", width.ToString(CultureInfo.InvariantCulture));
+            Line(text, WidthKey, width.ToString(CultureInfo.InvariantCulture));
         }
 
         if (state.Height is { } height)
         {
-            Line(text, "height", height.ToString(CultureInfo.InvariantCulture));
+            Line(text, HeightKey, height.ToString(CultureInfo.InvariantCulture));
         }
 
         if (state.X is { } x && state.Y is { } y)
         {
-            Line(text, "x", x.ToString(CultureInfo.InvariantCulture));
-            Line(text, "y", y.ToString(CultureInfo.InvariantCulture));
+            Line(text, XKey, x.ToString(CultureInfo.InvariantCulture));
+            Line(text, YKey, y.ToString(CultureInfo.InvariantCulture));
         }
 
-        Line(text, "fullscreen", state.Fullscreen ? "1" : "0");
+        Line(text, FullscreenKey, state.Fullscreen ? "1" : "0");
         if (state.Palette is { } palette)
         {
-            Line(text, "palette", palette);
+            Line(text, PaletteKey, palette);
         }
 
-        Line(text, "sound", state.Sound ? "1" : "0");
+        Line(text, SoundKey, state.Sound ? "1" : "0");
 
         try
         {
@@ -144,7 +153,7 @@ public sealed class WindowStateFile(string path, Log log)
 
         var key = line[..eq];
         var value = line[(eq + 1)..];
-        if (key == "palette")
+        if (key == PaletteKey)
         {
             var known = value.Length > 0 && value.All(c => c is (>= 'a' and <= 'z') or '-');
             state = state with { Palette = known ? value : state.Palette };
@@ -158,13 +167,13 @@ public sealed class WindowStateFile(string path, Log log)
 
         WindowState? read = key switch
         {
-            "width" when number is > 0 and <= MaxSide => state with { Width = number },
-            "height" when number is > 0 and <= MaxSide => state with { Height = number },
-            "x" when number is >= -MaxOffset and <= MaxOffset => state with { X = number },
-            "y" when number is >= -MaxOffset and <= MaxOffset => state with { Y = number },
-            "fullscreen" when number is 0 or 1 => state with { Fullscreen = number == 1 },
-            "sound" when number is 0 or 1 => state with { Sound = number == 1 },
-            "width" or "height" or "x" or "y" or "fullscreen" or "sound" => null,
+            WidthKey when number is > 0 and <= MaxSide => state with { Width = number },
+            HeightKey when number is > 0 and <= MaxSide => state with { Height = number },
+            XKey when number is >= -MaxOffset and <= MaxOffset => state with { X = number },
+            YKey when number is >= -MaxOffset and <= MaxOffset => state with { Y = number },
+            FullscreenKey when number is 0 or 1 => state with { Fullscreen = number == 1 },
+            SoundKey when number is 0 or 1 => state with { Sound = number == 1 },
+            WidthKey or HeightKey or XKey or YKey or FullscreenKey or SoundKey => null,
             // A key that a later version writes is left alone.
             _ => state,
         };

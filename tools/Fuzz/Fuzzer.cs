@@ -495,12 +495,12 @@ public static class Fuzzer
         }
     };
 
-    private static readonly string[] WindowKeys = [.. StoredValues.Keys(StoredValues.Window), "palette"];
+    private static readonly string[] WindowKeys = [.. StoredValues.Keys(StoredValues.Window), WindowStateFile.PaletteKey];
 
     private static readonly string[] PaletteNames = ["classic", "colorblind", "high-contrast", "sepia", "", "Classic", "high contrast"];
 
     private static byte[] MutateWindowState(Random random) =>
-        MutateKeyValues(random, WindowKeys, (key, r) => key == "palette" ? Pick(r, PaletteNames) : StoredValues.Value(StoredValues.Window, key, r));
+        MutateKeyValues(random, WindowKeys, (key, r) => key == WindowStateFile.PaletteKey ? Pick(r, PaletteNames) : StoredValues.Value(StoredValues.Window, key, r));
 
     /// <summary>The window settings read whole or not at all, every number in its range, and what was read
     /// saves and reads back the same.</summary>

@@ -69,12 +69,12 @@ internal static class StoredValues
     /// <summary>The window settings' numbers; the palette is a name, written apart.</summary>
     public static readonly KeyRange[] Window =
     [
-        new("width", 1, WindowStateFile.MaxSide),
-        new("height", 1, WindowStateFile.MaxSide),
-        new("x", -WindowStateFile.MaxOffset, WindowStateFile.MaxOffset),
-        new("y", -WindowStateFile.MaxOffset, WindowStateFile.MaxOffset),
-        new("fullscreen", 0, 1),
-        new("sound", 0, 1),
+        new(WindowStateFile.WidthKey, 1, WindowStateFile.MaxSide),
+        new(WindowStateFile.HeightKey, 1, WindowStateFile.MaxSide),
+        new(WindowStateFile.XKey, -WindowStateFile.MaxOffset, WindowStateFile.MaxOffset),
+        new(WindowStateFile.YKey, -WindowStateFile.MaxOffset, WindowStateFile.MaxOffset),
+        new(WindowStateFile.FullscreenKey, 0, 1),
+        new(WindowStateFile.SoundKey, 0, 1),
     ];
 
     private static readonly long[] Breaking = [0, 1, -1, 2, 3, 4, 5, 63, 64, 65, 99, 100, 199, 299, 300, 499, 500, 501, int.MaxValue, int.MinValue, int.MaxValue - 4];
