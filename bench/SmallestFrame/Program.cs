@@ -11,6 +11,9 @@ namespace Equagrid.SmallestFrame;
 /// reads the queued events, fills one 120 x 40 rectangle in another colour, flushes the renderer and
 /// copies that rectangle of the back buffer to the window (GLX_MESA_copy_sub_buffer), as the game
 /// shows a changed part of its picture. Prints the same figures as the game's <c>--timing</c>.
+/// It keeps its own copies of the copy the game's <c>SubBufferCopy</c> makes and of the figures its
+/// <c>FrameTimes</c> prints, on purpose: it references SDL3 alone, so that no code of the game's
+/// stands between the measure and the library.
 /// </summary>
 internal static unsafe class Program
 {

@@ -1,3 +1,5 @@
+using Equagrid.Engine;
+
 namespace Equagrid.Desktop;
 
 /// <summary>A glyph rasterised into the atlas: where it lies there, its size, and where it sits from
@@ -6,9 +8,8 @@ internal readonly record struct Glyph(int AtlasX, int AtlasY, int Width, int Hei
 
 /// <summary>
 /// The font's glyphs at the output pixel heights texts are drawn at, each rasterised into the atlas on
-/// first use and forgotten when the atlas starts afresh. It holds the renderer's one rule for
-/// characters it cannot draw: anything outside printable ASCII draws as "?", as the shared text
-/// metrics measure it.
+/// first use and forgotten when the atlas starts afresh. A character outside printable ASCII draws
+/// as "?", by the rule the shared text metrics measure with (<see cref="TextMetrics.Drawn"/>).
 /// </summary>
 internal sealed class GlyphCache
 {
@@ -40,7 +41,7 @@ internal sealed class GlyphCache
     /// atlas on first use; one of no size, which draws nothing, when the atlas has no room for it.</summary>
     public Glyph GlyphOf(char ch, int pixelHeight)
     {
-        ch = Drawn(ch);
+        ch = TextMetrics.Drawn(ch);
         var index = ch - ' ';
         var row = RowOf(pixelHeight);
         if (row.Known[index])
@@ -65,10 +66,7 @@ internal sealed class GlyphCache
     }
 
     /// <summary>The coverage of the glyph drawn for <paramref name="ch"/> at a window pixel height.</summary>
-    public GlyphBitmap BitmapOf(char ch, int pixelHeight) => font.Rasterise(Drawn(ch), pixelHeight);
-
-    /// <summary>The character drawn for <paramref name="ch"/>: itself in printable ASCII, else "?".</summary>
-    private static char Drawn(char ch) => ch is < ' ' or > '~' ? '?' : ch;
+    public GlyphBitmap BitmapOf(char ch, int pixelHeight) => font.Rasterise(TextMetrics.Drawn(ch), pixelHeight);
 
     private GlyphRow RowOf(int pixelHeight)
     {

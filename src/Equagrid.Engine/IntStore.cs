@@ -168,6 +168,9 @@ public sealed class FileIntStore : IIntStore
     private readonly string holds;
     private bool sizeWarned;
 
+    /// <summary>Where a damaged store is set aside: its file's name with ".corrupt", or ".corrupt.1" and on when that is taken.</summary>
+    private string AsidePath => path + ".corrupt";
+
     /// <summary>Opens the store at <paramref name="path"/>; <paramref name="holds"/> names what it
     /// holds in its messages ("The store ...", "The statistics ..."). A save that a run cut off is
     /// finished first.</summary>
@@ -257,7 +260,7 @@ public sealed class FileIntStore : IIntStore
         {
             try
             {
-                aside = PlainFile.MoveAside(path, path + ".corrupt");
+                aside = PlainFile.MoveAside(path, AsidePath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -394,7 +397,7 @@ public sealed class FileIntStore : IIntStore
             string aside;
             try
             {
-                aside = PlainFile.SetAside(path, path + ".corrupt", bytes);
+                aside = PlainFile.SetAside(path, AsidePath, bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -22,14 +22,17 @@ public static class TextMetrics
         615, 615, 424, 511, 411, 612, 560, 794, 554, 560, 500, 612, 314, 612, 720,
     ];
 
+    /// <summary>The character every host draws and measures for <paramref name="ch"/>: itself in
+    /// printable ASCII, else "?".</summary>
+    public static char Drawn(char ch) => ch is < ' ' or > '~' ? '?' : ch;
+
     /// <summary>Width of <paramref name="text"/> in pixels at glyph height <paramref name="pixelHeight"/>.</summary>
     public static float Width(ReadOnlySpan<char> text, float pixelHeight)
     {
         var sum = 0;
         foreach (var ch in text)
         {
-            var index = ch - First;
-            sum += index >= 0 && index < Advances.Length ? Advances[index] : Advances['?' - First];
+            sum += Advances[Drawn(ch) - First];
         }
 
         return sum * pixelHeight / 1000f;

@@ -44,10 +44,10 @@ public sealed record WindowState
 public sealed class WindowStateFile(string path, Log log)
 {
     /// <summary>Sizes outside this are not a window's.</summary>
-    private const int MaxSide = 16384;
+    public const int MaxSide = 16384;
 
     /// <summary>A window's corner lies at most this far from the desktop's origin, either way.</summary>
-    private const int MaxOffset = MaxSide * 4;
+    public const int MaxOffset = MaxSide * 4;
 
     /// <summary>The file holds a few short lines; anything far larger is not one the game wrote.</summary>
     private const int SizeLimit = 64 * 1024;

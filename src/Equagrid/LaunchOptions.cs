@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Equagrid.Ads.Networks;
 using Equagrid.Desktop;
+using Equagrid.Engine;
 
 namespace Equagrid;
 
@@ -223,7 +224,7 @@ internal sealed class LaunchOptions
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is > 0 and <= 16384 && h is > 0 and <= 16384)
+            && w is > 0 and <= WindowStateFile.MaxSide && h is > 0 and <= WindowStateFile.MaxSide)
         {
             if (w >= minimum.Width && h >= minimum.Height)
             {

@@ -60,7 +60,7 @@ public class BoardSetupTests
         store.SetInt(Common.KEY_FIRST_PLAY, 1);
         foreach (var stored in Degrees.All)
         {
-            store.SetInt(GameHarness.CurrLevelKey((int)stored), level);
+            store.SetInt(Common.CurrLevelKey((int)stored), level);
         }
 
         using var game = GameHarness.Start(store, new GameOptions());

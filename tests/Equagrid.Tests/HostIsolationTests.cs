@@ -8,8 +8,8 @@ public class HostIsolationTests
     [Fact]
     public void TwoOpenHostsShareNoState()
     {
-        var first = new Flow<GameHarness>(() => GameHarness.Start(level: 1, coins: 120));
-        var second = new Flow<GameHarness>(() => GameHarness.Start(level: 1, coins: 120));
+        using var first = new Flow<GameHarness>(() => GameHarness.Start(level: 1, coins: 120));
+        using var second = new Flow<GameHarness>(() => GameHarness.Start(level: 1, coins: 120));
         int HiddenOf(GameHarness game) => game.Board.State.HintCandidates().Distinct().Count();
         var hiddenBefore = second.Run(HiddenOf);
 
@@ -43,8 +43,9 @@ public class HostIsolationTests
     }
 
     /// <summary>A value made in a flow of control of its own, and work run later in that same flow,
-    /// where <see cref="Common"/> and the singletons see the host bound there.</summary>
-    private sealed class Flow<T>
+    /// where <see cref="Common"/> and the singletons see the host bound there; disposed there too.</summary>
+    private sealed class Flow<T> : IDisposable
+        where T : IDisposable
     {
         private readonly ExecutionContext context;
         private readonly T value;
@@ -68,5 +69,7 @@ public class HostIsolationTests
             work(v);
             return 0;
         });
+
+        public void Dispose() => Run(v => v.Dispose());
     }
 }

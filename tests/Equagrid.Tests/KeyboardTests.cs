@@ -360,4 +360,35 @@ public class KeyboardTests
         Assert.Equal(15, game.Store.GetInt(Common.KEY_TOTAL_COIN));
         Assert.Equal(1, game.Store.GetInt("CURR_EASY_LEVEL"));
     }
+
+    /// <summary>The focus table and the dialogs agree: each dialog a scene builds, shown alone, takes the
+    /// focus, and Tab visits every button of it that shows and takes a press, and nothing else.</summary>
+    [Theory]
+    [InlineData("StartScene")]
+    [InlineData("LevelScene")]
+    [InlineData("GameScene")]
+    public void TabReachesEveryPressableButtonOfEachDialogASceneBuilds(string scene)
+    {
+        using var game = GameHarness.Start(level: 1, scene: scene, options: GameHarness.NoAds);
+        var dialogs = game.Host.Roots.SelectMany(Within).Where(o => o.Kind == "dialog").ToList();
+        Assert.NotEmpty(dialogs);
+        foreach (var dialog in dialogs)
+        {
+            dialog.SetActive(true);
+            game.Step();
+            var buttons = Within(dialog).Where(o => o.ActiveInHierarchy && o.GetComponent<Button>() is { Interactable: true }).Select(FullName).ToHashSet();
+            var reached = new HashSet<string?>();
+            for (var i = 0; i <= buttons.Count; i++)
+            {
+                reached.Add(Focused(game));
+                Keys(game, Key.Tab);
+            }
+
+            Assert.True(buttons.SetEquals(reached), $"{dialog.Name}: Tab reached {string.Join(", ", reached)}; its buttons are {string.Join(", ", buttons)}");
+            dialog.SetActive(false);
+            game.Step();
+        }
+    }
+
+    private static IEnumerable<GameObject> Within(GameObject o) => o.Children.SelectMany(Within).Prepend(o);
 }

@@ -62,7 +62,7 @@ public sealed class StoreDurabilityTests : IDisposable
             {
                 RunWriterAndKill("game", path, random.Next(LongestGameKillDelayMs + 1));
                 var (store, lines) = Reopen(path);
-                int levels = Degrees.All.Sum(d => store.GetInt(GameHarness.CurrLevelKey((int)d))),
+                int levels = Degrees.All.Sum(d => store.GetInt(Common.CurrLevelKey((int)d))),
                     rewards = store.GetInt(Common.KEY_REWARD_COUNT), hints = store.GetInt("HINTS"), coins = store.GetInt(Common.KEY_TOTAL_COIN);
                 var earned = (Common.COIN_WIN_LEVEL * levels) + (Common.COIN_REWARD * rewards) - (Common.COIN_PER_HINT * hints);
                 if (coins != earned || lines.Messages.Any())
@@ -127,7 +127,7 @@ public sealed class StoreDurabilityTests : IDisposable
         var stats = store.Beside(Statistics.StoreName, Statistics.Holds);
         var endless = store.Beside(Common.ENDLESS_STORE, Common.ENDLESS_STORE_HOLDS);
         store.Beside(Equagrid.Board.BoardSave.StoreName, Equagrid.Board.BoardSave.Holds);
-        var shipped = Degrees.All.Sum(d => store.GetInt(GameHarness.CurrLevelKey((int)d)));
+        var shipped = Degrees.All.Sum(d => store.GetInt(Common.CurrLevelKey((int)d)));
         var endlessSolved = Degrees.All.Sum(d => Math.Max(0, endless.GetInt(Common.EndlessLevelKey((int)d)) - 1));
         var days = endless.GetInt(Common.KEY_DAILY_DAYS_SOLVED);
         var ids = endless.Keys.Count(k => k.StartsWith("ID_", StringComparison.Ordinal));
@@ -215,7 +215,7 @@ public sealed class StoreDurabilityTests : IDisposable
             GameApp.Install(headless.Host, new GameOptions { Ads = new Ads.Networks.AdSettings { Mode = Ads.Networks.AdMode.None } });
             headless.Host.Scenes.Load("LevelScene");
             headless.Step();
-            var degree = Enumerable.Range(0, 3).FirstOrDefault(d => store.GetInt(GameHarness.CurrLevelKey(d)) < Common.maxLevels[d] - 1);
+            var degree = Enumerable.Range(0, 3).FirstOrDefault(d => store.GetInt(Common.CurrLevelKey(d)) < Common.maxLevels[d] - 1);
             headless.Press(degree switch { 1 => "btnMedium", 2 => "btnHard", _ => "btnEasy" });
             headless.Step(2);
             var board = Equagrid.Board.GameScene.Inst!;
@@ -227,7 +227,7 @@ public sealed class StoreDurabilityTests : IDisposable
             var kept = headless.Host.SideStore(Equagrid.Board.BoardSave.StoreName, Equagrid.Board.BoardSave.Holds);
             return (fault, kept.GetInt("MOVES"),
                 Enumerable.Range(0, board.equaLst.Count).Count(state.IsUsed), Enumerable.Range(0, state.Level.SquareCount).Count(state.IsBought), kept.GetInt("EXPLAINS"),
-                store.GetInt(Common.KEY_TOTAL_COIN), Enumerable.Range(0, 3).Sum(d => store.GetInt(GameHarness.CurrLevelKey(d))), store.GetInt(Common.KEY_REWARD_COUNT));
+                store.GetInt(Common.KEY_TOTAL_COIN), Enumerable.Range(0, 3).Sum(d => store.GetInt(Common.CurrLevelKey(d))), store.GetInt(Common.KEY_REWARD_COUNT));
         }
         finally
         {

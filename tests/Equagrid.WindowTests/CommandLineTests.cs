@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Equagrid.Desktop;
 using Equagrid.Testing;
+using Equagrid.Tests;
 
 namespace Equagrid.WindowTests;
 
@@ -344,7 +345,7 @@ public sealed class CommandLineTests : IDisposable
     private string Data()
     {
         var data = Path.Combine(folder, "data");
-        foreach (var level in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data"), "lst_*", SearchOption.AllDirectories))
+        foreach (var level in Directory.GetFiles(GameHarness.FixtureData, "lst_*", SearchOption.AllDirectories))
         {
             var copy = Path.Combine(data, Path.GetFileName(Path.GetDirectoryName(level))!, Path.GetFileName(level));
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);

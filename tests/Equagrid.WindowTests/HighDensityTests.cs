@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text.Json;
+using Equagrid.Tests;
 
 namespace Equagrid.WindowTests;
 
@@ -30,7 +31,7 @@ public sealed class HighDensityTests : IDisposable
         using var game = GameWindow.Start(
             start,
             Path.Combine(folder, name + ".json"),
-            "--window", window, "--prefs", Prefs(), "--data", Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data"),
+            "--window", window, "--prefs", Prefs(), "--data", GameHarness.FixtureData,
             "--scene", "GameScene", "--ads", "none", "--seed", "1", "--frames", "40", "--screenshot", shot);
         Assert.Equal(0, game.WaitForExit());
         var snapshot = game.LastSnapshot().GetProperty("window");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Equagrid.Tests;
 using Equagrid.Tests.Shared;
 
 namespace Equagrid.WindowTests;
@@ -17,7 +18,7 @@ public sealed class WindowClickTests : IDisposable
         using var game = GameWindow.Start(
             snapshotPath,
             "--prefs", prefs,
-            "--data", Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data"),
+            "--data", GameHarness.FixtureData,
             "--scene", "GameScene",
             "--seed", "1");
 
@@ -43,7 +44,7 @@ public sealed class WindowClickTests : IDisposable
         using var game = GameWindow.Start(
             Path.Combine(folder, "ui.json"),
             "--prefs", prefs,
-            "--data", Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data"),
+            "--data", GameHarness.FixtureData,
             "--scene", "GameScene",
             "--seed", "1");
 
@@ -74,7 +75,7 @@ public sealed class WindowClickTests : IDisposable
             display,
             Path.Combine(folder, "ui.json"),
             "--prefs", prefs,
-            "--data", Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data"),
+            "--data", GameHarness.FixtureData,
             "--scene", "GameScene",
             "--ads", "none",
             "--seed", "1");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Equagrid.Tests;
 using Equagrid.Tests.Shared;
 
 namespace Equagrid.WindowTests;
@@ -22,7 +23,7 @@ public sealed class WindowExplainTests : IDisposable
     public void Explain_asks_charges_selects_marks_and_says_why(string window, bool byKey)
     {
         File.WriteAllText(Prefs, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=1\nTOTAL_COIN=120\n");
-        var data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
+        var data = GameHarness.FixtureData;
         using var game = GameWindow.Start(Path.Combine(folder, "ui.json"),
             ["--prefs", Prefs, "--data", data, "--scene", "GameScene", "--ads", "none", "--seed", "1", "--window", window]);
         var board = game.WaitForSnapshot(s => GameWindow.Shows(s, "cell_0_1"), "the board");

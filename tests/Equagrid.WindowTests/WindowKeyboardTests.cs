@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Equagrid.Tests;
 using Xunit.Abstractions;
 
 namespace Equagrid.WindowTests;
@@ -16,7 +17,7 @@ public sealed class WindowKeyboardTests(ITestOutputHelper output) : IDisposable
 
     private string Prefs => Path.Combine(folder, "prefs");
 
-    private static string Data => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
+    private static string Data => GameHarness.FixtureData;
 
     /// <summary>A new process of the game on this test's store, with its own snapshot file.</summary>
     private GameWindow Start(PrivateDisplay? display, params string[] args)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Equagrid.Tests;
 using Equagrid.Tests.Shared;
 
 namespace Equagrid.WindowTests;
@@ -8,7 +9,7 @@ namespace Equagrid.WindowTests;
 [Collection(RealWindow.Name)]
 public sealed class WindowLayoutTests : IDisposable
 {
-    private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
+    private static readonly string Data = GameHarness.FixtureData;
 
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;
 

@@ -1,3 +1,5 @@
+using Equagrid.Tests;
+
 namespace Equagrid.WindowTests;
 
 /// <summary>What the game prints on a player's terminal: warnings and errors, and the log's
@@ -14,7 +16,7 @@ public sealed class WindowLogTests : IDisposable
     {
         var prefs = Path.Combine(folder, "prefs");
         File.WriteAllText(prefs, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n");
-        string[] args = ["--prefs", prefs, "--data", Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data"), "--scene", "GameScene", "--ads", "none", "--frames", "30"];
+        string[] args = ["--prefs", prefs, "--data", GameHarness.FixtureData, "--scene", "GameScene", "--ads", "none", "--frames", "30"];
         using var game = GameWindow.Start(Path.Combine(folder, "ui.json"), verbose ? [.. args, "--verbose"] : args);
 
         Assert.Equal(0, game.WaitForExit());

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Equagrid.Tests;
 
 namespace Equagrid.WindowTests;
 
@@ -16,7 +17,7 @@ public sealed class WindowOptionsTests : IDisposable
 
     private string Prefs => Path.Combine(folder, "prefs");
 
-    private static string Data => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
+    private static string Data => GameHarness.FixtureData;
 
     /// <summary>The game on <paramref name="display"/>, playing its sounds to SDL's dummy device, so that
     /// the sound option switches on a machine without sound too.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Equagrid.Tests;
 
 namespace Equagrid.WindowTests;
 
@@ -16,7 +17,7 @@ public sealed class WindowPlayTests : IDisposable
     public void A_level_played_to_its_end_advances_the_stored_level_for_the_next_start()
     {
         File.WriteAllText(Prefs, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\n");
-        var data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
+        var data = GameHarness.FixtureData;
         string[] board = ["--data", data, "--scene", "GameScene", "--ads", "none", "--seed", "1"];
         using (var game = Start(board))
         {
@@ -43,7 +44,7 @@ public sealed class WindowPlayTests : IDisposable
     public void A_signal_in_the_pause_after_the_last_chip_ends_the_game_and_keeps_the_win(string signal)
     {
         File.WriteAllText(Prefs, "FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=0\nTOTAL_COIN=7\n");
-        var data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
+        var data = GameHarness.FixtureData;
         string[] args = ["--prefs", Prefs, "--data", data, "--scene", "GameScene", "--ads", "none", "--seed", "1"];
         var snapshot = Path.Combine(folder, "ui.json");
         using var game = GameWindow.Start(signal == "INT" ? GameWindow.Interruptible(GameWindow.ProgramStart()) : GameWindow.ProgramStart(), snapshot, args);

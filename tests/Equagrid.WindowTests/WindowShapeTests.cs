@@ -13,7 +13,7 @@ namespace Equagrid.WindowTests;
 [Collection(RealWindow.Name)]
 public sealed class WindowShapeTests : IDisposable
 {
-    private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
+    private static readonly string Fixtures = GameHarness.FixtureData;
 
     private readonly string folder = Directory.CreateTempSubdirectory("equagrid-window-").FullName;
     private int starts;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Equagrid.Tests;
 
 namespace Equagrid.WindowTests;
 
@@ -26,7 +27,7 @@ public sealed class WindowUndoTests : IDisposable
             File.WriteAllText(Prefs, $"FIRST_PLAY=1\nGAME_DEGREE=0\nCURR_EASY_LEVEL=1\nTOTAL_COIN={coins}\n");
         }
 
-        var data = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Data");
+        var data = GameHarness.FixtureData;
         return GameWindow.Start(Path.Combine(folder, snapshot),
             ["--prefs", Prefs, "--data", data, "--scene", "GameScene", "--ads", "none", "--seed", "1", "--window", "1280x720"]);
     }

@@ -99,7 +99,7 @@ internal static class BigLevels
     public static void Write(string dataFolder, string degree, int level, string text)
     {
         Directory.CreateDirectory(Path.Combine(dataFolder, degree));
-        File.WriteAllText(Path.Combine(dataFolder, degree, "lst_" + level.ToString(CultureInfo.InvariantCulture)), text);
+        File.WriteAllText(Path.Combine(dataFolder, degree, Equagrid.Puzzle.LevelFile.NameOf(level)), text);
     }
 
     private static string Level(IEnumerable<string> slots) =>

@@ -23,9 +23,6 @@ internal sealed class GameHarness : IDisposable
     /// <summary>The game's options with the ads off, for tests that the ads would only disturb.</summary>
     public static readonly GameOptions NoAds = new() { Ads = new AdSettings { Mode = AdMode.None } };
 
-    /// <summary>The stored key of a degree's current level, as the game writes it.</summary>
-    public static string CurrLevelKey(int degree) => "CURR_" + Common.folderNames[degree] + "_LEVEL";
-
     private GameHarness(HeadlessHost headless) => Headless = headless;
 
     public HeadlessHost Headless { get; }
@@ -45,7 +42,7 @@ internal sealed class GameHarness : IDisposable
     {
         var store = new MemoryIntStore();
         store.SetInt(Common.KEY_GAME_DEGREE, degree);
-        store.SetInt(CurrLevelKey(degree), level);
+        store.SetInt(Common.CurrLevelKey(degree), level);
         if (coins != 0)
         {
             store.SetInt(Common.KEY_TOTAL_COIN, coins);

@@ -91,7 +91,7 @@ internal static class BoardStepWriter
 
     private static void Report(HeadlessHost headless, GameScene board)
     {
-        var moves = Board(headless).GetInt("MOVES");
+        var moves = Board(headless).GetInt(BoardSave.KeyMoves);
         var used = Enumerable.Range(0, board.equaLst.Count).Count(board.State.IsUsed);
         Console.WriteLine($"{moves} {used}");
     }

@@ -5,6 +5,7 @@ using Equagrid.Ads.Networks;
 using Equagrid.Board;
 using Equagrid.Engine;
 using Equagrid.Puzzle;
+using Equagrid.Screens;
 
 namespace Equagrid.Fuzz;
 
@@ -274,7 +275,7 @@ public static class Fuzzer
         var log = new Log();
         var store = new FileIntStore(path, log);
         var opened = new Dictionary<string, FileIntStore>(StringComparer.Ordinal);
-        Play(random, GameApp.Resources(null), store, "StartScene", "store", (name, holds) => opened[name] = store.Beside(name, holds));
+        Play(random, GameApp.Resources(null), store, SceneNames.Start, "store", (name, holds) => opened[name] = store.Beside(name, holds));
         var reread = new FileIntStore(path, new Log());
         if (store.SaveFailure is null && Keys.Any(k => store.HasKey(k) && reread.GetInt(k) != store.GetInt(k)))
         {
@@ -323,7 +324,7 @@ public static class Fuzzer
         }
 
         headless.Quit();
-        if (kind == "store" && headless.Host.Scenes.ActiveScene == "GameScene")
+        if (kind == "store" && headless.Host.Scenes.ActiveScene == SceneNames.Game)
         {
             var degree = Common.GetGameDegree();
             var level = Common.GetCurrLevel(degree);
@@ -511,7 +512,8 @@ public static class Fuzzer
             return;
         }
 
-        if (state.Width is < 1 or > 16384 || state.Height is < 1 or > 16384 || state.X is < -65536 or > 65536 || state.Y is < -65536 or > 65536)
+        if (state.Width is < 1 or > WindowStateFile.MaxSide || state.Height is < 1 or > WindowStateFile.MaxSide
+            || state.X is < -WindowStateFile.MaxOffset or > WindowStateFile.MaxOffset || state.Y is < -WindowStateFile.MaxOffset or > WindowStateFile.MaxOffset)
         {
             throw new InvalidOperationException($"the window settings read as {state}");
         }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Equagrid.Board;
+using Equagrid.Engine;
 using Equagrid.Puzzle;
 
 namespace Equagrid.Fuzz;
@@ -16,7 +18,7 @@ internal static class StoredValues
     public static readonly KeyRange[] Store =
     [
         new(Common.KEY_GAME_DEGREE, 0, 2),
-        .. Enumerable.Range(0, 3).Select(d => new KeyRange("CURR_" + Common.folderNames[d] + "_LEVEL", 0, Common.maxLevels[d] - 1)),
+        .. Enumerable.Range(0, 3).Select(d => new KeyRange(Common.CurrLevelKey(d), 0, Common.maxLevels[d] - 1)),
         new(Common.KEY_TOTAL_COIN, 0, int.MaxValue),
         new(Common.KEY_FIRST_PLAY, 0, 1),
         new(Common.KEY_REWARD_COUNT, 0, int.MaxValue),
@@ -36,41 +38,41 @@ internal static class StoredValues
 
     public static readonly KeyRange[] Statistics =
     [
-        new("BEST_EASY_0", 0, int.MaxValue),
-        new("BEST_EASY_1", 0, int.MaxValue),
-        new("BEST_MEDIUM_199", 0, int.MaxValue),
-        new("BEST_HARD_299", 0, int.MaxValue),
-        .. new[] { "EASY", "HARD" }.SelectMany(d => new KeyRange[] { new("SOLVES_" + d, 0, int.MaxValue), new("SECONDS_" + d, 0, int.MaxValue) }),
-        .. new[] { 0, 9 }.SelectMany(i => new KeyRange[]
+        new(Equagrid.Statistics.BestKey(0, 0), 0, int.MaxValue),
+        new(Equagrid.Statistics.BestKey(0, 1), 0, int.MaxValue),
+        new(Equagrid.Statistics.BestKey(1, 199), 0, int.MaxValue),
+        new(Equagrid.Statistics.BestKey(2, 299), 0, int.MaxValue),
+        .. new[] { 0, 2 }.SelectMany(d => new KeyRange[] { new(Equagrid.Statistics.SolvesKey(d), 0, int.MaxValue), new(Equagrid.Statistics.SecondsKey(d), 0, int.MaxValue) }),
+        .. new[] { 0, Equagrid.Statistics.RecentCount - 1 }.SelectMany(i => new KeyRange[]
         {
-            new($"RECENT_{i}_DEGREE", 0, 2),
-            new($"RECENT_{i}_LEVEL", 0, Common.maxLevels[0] - 1),
-            new($"RECENT_{i}_MS", 0, int.MaxValue),
-            new($"RECENT_{i}_HINTS", 0, int.MaxValue),
+            new(Equagrid.Statistics.RecentKey(i, "DEGREE"), 0, 2),
+            new(Equagrid.Statistics.RecentKey(i, "LEVEL"), 0, Common.maxLevels[0] - 1),
+            new(Equagrid.Statistics.RecentKey(i, "MS"), 0, int.MaxValue),
+            new(Equagrid.Statistics.RecentKey(i, "HINTS"), 0, int.MaxValue),
         }),
     ];
 
     public static readonly KeyRange[] Board =
     [
-        new("LEVEL_KIND", Equagrid.Board.BoardOf.Stored, Equagrid.Board.BoardOf.Generated),
-        new("LEVEL_DEGREE", 0, 2),
-        new("LEVEL_NUMBER", 0, Common.maxLevels[2] - 1),
-        new("LEVEL_VERSION", 0, 31),
-        new("LEVEL_SEED", 0, (1L << LevelId.SeedBits) - 1),
-        new("LEVEL_CHECK", int.MinValue, int.MaxValue),
-        new("MOVES", 0, Equagrid.Board.BoardSave.MaxMoves),
-        new("EXPLAINS", 0, int.MaxValue),
-        new("MOVE_0", 0, int.MaxValue),
-        new("MOVE_1", 0, int.MaxValue),
+        new(BoardSave.KeyKind, BoardOf.Stored, BoardOf.Generated),
+        new(BoardSave.KeyDegree, 0, 2),
+        new(BoardSave.KeyNumber, 0, Common.maxLevels[2] - 1),
+        new(BoardSave.KeyVersion, 0, 31),
+        new(BoardSave.KeySeed, 0, (1L << LevelId.SeedBits) - 1),
+        new(BoardSave.KeyCheck, int.MinValue, int.MaxValue),
+        new(BoardSave.KeyMoves, 0, BoardSave.MaxMoves),
+        new(BoardSave.KeyExplains, 0, int.MaxValue),
+        new(BoardSave.MoveKey(0), 0, int.MaxValue),
+        new(BoardSave.MoveKey(1), 0, int.MaxValue),
     ];
 
     /// <summary>The window settings' numbers; the palette is a name, written apart.</summary>
     public static readonly KeyRange[] Window =
     [
-        new("width", 1, 16384),
-        new("height", 1, 16384),
-        new("x", -65536, 65536),
-        new("y", -65536, 65536),
+        new("width", 1, WindowStateFile.MaxSide),
+        new("height", 1, WindowStateFile.MaxSide),
+        new("x", -WindowStateFile.MaxOffset, WindowStateFile.MaxOffset),
+        new("y", -WindowStateFile.MaxOffset, WindowStateFile.MaxOffset),
         new("fullscreen", 0, 1),
         new("sound", 0, 1),
     ];

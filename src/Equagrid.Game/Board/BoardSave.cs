@@ -37,19 +37,21 @@ public static class BoardSave
     /// <summary>Far more moves than a level takes; the store stays well within its 1 MB.</summary>
     public const int MaxMoves = 40_000;
 
-    private const string KeyKind = "LEVEL_KIND";
-    private const string KeyDegree = "LEVEL_DEGREE";
-    private const string KeyNumber = "LEVEL_NUMBER";
-    private const string KeyVersion = "LEVEL_VERSION";
-    private const string KeySeed = "LEVEL_SEED";
-    private const string KeyCheck = "LEVEL_CHECK";
-    private const string KeyMoves = "MOVES";
-    private const string KeyTime = "TIME_MS";
-    private const string KeyExplains = "EXPLAINS";
+    /// <summary>The stored keys, which the fuzzer garbles too.</summary>
+    public const string KeyKind = "LEVEL_KIND";
+    public const string KeyDegree = "LEVEL_DEGREE";
+    public const string KeyNumber = "LEVEL_NUMBER";
+    public const string KeyVersion = "LEVEL_VERSION";
+    public const string KeySeed = "LEVEL_SEED";
+    public const string KeyCheck = "LEVEL_CHECK";
+    public const string KeyMoves = "MOVES";
+    public const string KeyTime = "TIME_MS";
+    public const string KeyExplains = "EXPLAINS";
 
     private static IIntStore Store => Common.Host.SideStore(StoreName, Holds);
 
-    private static string MoveKey(int i) => "MOVE_" + i.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The stored key of the board's move <paramref name="i"/>, from 0.</summary>
+    public static string MoveKey(int i) => "MOVE_" + i.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The level's board as it was left, or its start: when the store holds another level's board,
     /// that is let go, and when it holds a damaged one, that is set aside.</summary>

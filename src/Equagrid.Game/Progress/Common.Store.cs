@@ -51,7 +51,8 @@ public static partial class Common
 
     public static void SetGameDegree(int degree) => SetInt(KEY_GAME_DEGREE, degree);
 
-    private static string CurrLevelKey(int degree) => "CURR_" + folderNames[degree] + "_LEVEL";
+    /// <summary>The stored key of the degree's current level, such as "CURR_EASY_LEVEL".</summary>
+    public static string CurrLevelKey(int degree) => "CURR_" + folderNames[degree] + "_LEVEL";
 
     /// <summary>The degree's current level; a stored value outside its levels reads as the nearest one.</summary>
     public static int GetCurrLevel(int degree)

@@ -27,9 +27,16 @@ public static class Statistics
 
     private static string Degree(int degree) => Common.folderNames[degree];
 
-    private static string BestKey(int degree, int level) => "BEST_" + Degree(degree) + "_" + level.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The stored key of a level's best time, such as "BEST_EASY_0".</summary>
+    public static string BestKey(int degree, int level) => "BEST_" + Degree(degree) + "_" + level.ToString(CultureInfo.InvariantCulture);
 
-    private static string RecentKey(int i, string field) => "RECENT_" + i.ToString(CultureInfo.InvariantCulture) + "_" + field;
+    /// <summary>The stored keys of a degree's count of solves and of their seconds together.</summary>
+    public static string SolvesKey(int degree) => "SOLVES_" + Degree(degree);
+
+    public static string SecondsKey(int degree) => "SECONDS_" + Degree(degree);
+
+    /// <summary>A field ("DEGREE", "LEVEL", "MS" or "HINTS") of the <paramref name="i"/>th level solved last, from 0.</summary>
+    public static string RecentKey(int i, string field) => "RECENT_" + i.ToString(CultureInfo.InvariantCulture) + "_" + field;
 
     /// <summary>The best time of a level, in milliseconds; null while it is unsolved.</summary>
     public static int? Best(int degree, int level)
@@ -48,9 +55,9 @@ public static class Statistics
             store.SetInt(BestKey(solve.Degree, solve.Level), solve.Milliseconds);
         }
 
-        var degree = Degree(solve.Degree);
-        store.SetInt("SOLVES_" + degree, Saturated(Counted(store, "SOLVES_" + degree) + 1L));
-        store.SetInt("SECONDS_" + degree, Saturated(Counted(store, "SECONDS_" + degree) + (solve.Milliseconds / 1000L)));
+        string solves = SolvesKey(solve.Degree), seconds = SecondsKey(solve.Degree);
+        store.SetInt(solves, Saturated(Counted(store, solves) + 1L));
+        store.SetInt(seconds, Saturated(Counted(store, seconds) + (solve.Milliseconds / 1000L)));
         var recent = Recent();
         recent.Insert(0, solve);
         for (var i = 0; i < Math.Min(recent.Count, RecentCount); i++)
@@ -71,8 +78,8 @@ public static class Statistics
     /// <summary>The mean time of the degree's solves, in seconds; null before the first.</summary>
     public static int? MeanSeconds(int degree)
     {
-        var solves = Counted(Store, "SOLVES_" + Degree(degree));
-        return solves > 0 ? (int)(Counted(Store, "SECONDS_" + Degree(degree)) / solves) : null;
+        var solves = Counted(Store, SolvesKey(degree));
+        return solves > 0 ? (int)(Counted(Store, SecondsKey(degree)) / solves) : null;
     }
 
     /// <summary>The last levels solved, the latest first.</summary>

@@ -279,7 +279,7 @@ public sealed class Success : Component, IScreenHandler
         btnNext?.AddListener(() =>
         {
             Common.PlayClick();
-            Host.Scenes.Load("GameScene");
+            Host.Scenes.Load(SceneNames.Game);
         });
         btnHome?.AddListener(() =>
         {
@@ -371,7 +371,7 @@ public sealed class Settings : Component
         Listen(btnResetGame, () =>
         {
             GameScene.Inst?.RestartLevel();
-            Host.Scenes.Load("GameScene");
+            Host.Scenes.Load(SceneNames.Game);
         });
         Listen(btnHome, () => Host.Scenes.Load(SceneNames.Home(Host)));
         Listen(btnRate, Common.Rate);

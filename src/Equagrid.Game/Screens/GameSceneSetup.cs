@@ -127,7 +127,7 @@ public static class GameSceneSetup
         var board = host.CreateObject("GameScene");
         var controller = board.AddComponent<GameScene>();
         controller.cellTemplate = CellTemplate(kit);
-        controller.equationTemplate = ChipTemplate(host);
+        controller.equationTemplate = ChipTemplate(kit);
         board.AddComponent<BoardFeedback>();
         board.AddComponent<LevelTimer>();
         var view = board.AddComponent<BoardView>();
@@ -165,40 +165,25 @@ public static class GameSceneSetup
         var host = kit.Host;
         var template = host.CreateTemplate("cellTemplate");
         template.Kind = "square";
-        var image = template.AddComponent<Image>();
-        image.PixelWidth = Templates.CellImagePx;
-        image.PixelHeight = Templates.CellImagePx;
-        image.Color = Common.cellOriginalColor;
-        image.CornerRadius = 14;
+        var image = kit.AddImage(template, Templates.CellImagePx, Templates.CellImagePx, Common.cellOriginalColor, radius: 14);
         template.AddComponent<TouchArea>();
         template.AddComponent<TouchOnCell>();
         template.AddComponent<TxtFloatUp>();
-        var label = host.CreateObject("text", template).AddComponent<Text>();
-        label.BoxWidth = Templates.CellTextBoxPx;
-        label.BoxHeight = Templates.CellTextBoxPx;
-        label.PixelHeight = Templates.CellTextPx;
-        label.Color = SceneKit.Ink;
+        SceneKit.AddText(host.CreateObject("text", template), "", Templates.CellTextBoxPx, Templates.CellTextBoxPx, Templates.CellTextPx, SceneKit.Ink, order: 0);
         SquareLook.AddMarks(kit, template, Templates.CellImagePx, image.CornerRadius);
         return template;
     }
 
-    private static GameObject ChipTemplate(GameHost host)
+    private static GameObject ChipTemplate(SceneKit kit)
     {
+        var host = kit.Host;
         var template = host.CreateTemplate("equationTemplate");
         template.Kind = "chip";
-        var image = template.AddComponent<Image>();
-        image.PixelWidth = Templates.ChipImageWidthPx;
-        image.PixelHeight = Templates.ChipImageHeightPx;
-        image.Color = Color32.White.WithAlpha(Common.EQUA_BG_ALPHA);
-        image.CornerRadius = 30;
+        kit.AddImage(template, Templates.ChipImageWidthPx, Templates.ChipImageHeightPx, Color32.White.WithAlpha(Common.EQUA_BG_ALPHA), radius: 30);
         template.AddComponent<TouchArea>();
         template.AddComponent<TouchOnEqua>();
         template.AddComponent<TxtFloatUp>();
-        var label = host.CreateObject("text", template).AddComponent<Text>();
-        label.BoxWidth = Templates.ChipTextBoxWidthPx;
-        label.BoxHeight = Templates.ChipTextBoxHeightPx;
-        label.PixelHeight = Templates.ChipTextPx;
-        label.Color = Common.strOriginalColor;
+        SceneKit.AddText(host.CreateObject("text", template), "", Templates.ChipTextBoxWidthPx, Templates.ChipTextBoxHeightPx, Templates.ChipTextPx, Common.strOriginalColor, order: 0);
         return template;
     }
 
