@@ -73,9 +73,12 @@ public static class SolutionSearch
 
         public List<int[]> Found { get; } = [];
 
+        /// <summary>The search stops once it has found as many solutions as it was asked for.</summary>
+        private bool Full => Found.Count >= limit;
+
         public void Run(ulong[] domains, int[] assigned, ulong[] used)
         {
-            if (Found.Count >= limit || !Propagate(domains, assigned, used))
+            if (Full || !Propagate(domains, assigned, used))
             {
                 return;
             }
@@ -112,7 +115,7 @@ public static class SolutionSearch
                 var nextUsed = (ulong[])used.Clone();
                 Assign(nextDomains, nextAssigned, nextUsed, branch, chip);
                 Run(nextDomains, nextAssigned, nextUsed);
-                if (Found.Count >= limit)
+                if (Full)
                 {
                     return;
                 }
