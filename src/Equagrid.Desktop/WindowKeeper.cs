@@ -90,17 +90,23 @@ internal sealed unsafe class WindowKeeper(DesktopSettings settings, Log log)
     public void Track(SDL_Window* window)
     {
         var flags = SDL_GetWindowFlags(window);
-        var state = current with { Fullscreen = (flags & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0 };
+        var fullscreen = (flags & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        var (width, height, left, top) = (current.Width, current.Height, current.X, current.Y);
         if ((flags & (SDL_WindowFlags.SDL_WINDOW_FULLSCREEN | SDL_WindowFlags.SDL_WINDOW_MAXIMIZED | SDL_WindowFlags.SDL_WINDOW_MINIMIZED)) == 0)
         {
             int w, h, x, y;
             if (SDL_GetWindowSize(window, &w, &h) && SDL_GetWindowPosition(window, &x, &y))
             {
-                state = state with { Width = w, Height = h, X = x, Y = y };
+                (width, height, left, top) = (w, h, x, y);
             }
         }
 
-        current = state;
+        // Called every frame: a new state only when the window changed.
+        if (fullscreen != current.Fullscreen || width != current.Width || height != current.Height || left != current.X || top != current.Y)
+        {
+            current = current with { Fullscreen = fullscreen, Width = width, Height = height, X = left, Y = top };
+        }
+
         if (current != saved && Stopwatch.GetTimestamp() - savedAt >= SaveInterval)
         {
             Flush();

@@ -400,20 +400,30 @@ public sealed partial class GameHost : IDisposable
         }
     }
 
-    /// <summary>Ends a step: the stores it asked to save are saved together, files beside one another in one commit.</summary>
+    /// <summary>Ends a step: the stores it asked to save are saved together, files beside one another in
+    /// one commit. A step that saves nothing, as most frames, allocates nothing.</summary>
     private void EndStep(bool complete)
     {
         inStep = false;
-        var saving = new List<IIntStore>();
-        foreach (var stepStore in sideStores.Values.Prepend(store))
+        List<IIntStore>? saving = null;
+        End(store);
+        foreach (var side in sideStores.Values)
+        {
+            End(side);
+        }
+
+        if (saving is not null)
+        {
+            StepStore.SaveTogether(saving);
+        }
+
+        void End(StepStore stepStore)
         {
             if (stepStore.EndStep(complete))
             {
-                saving.Add(stepStore.Inner);
+                (saving ??= []).Add(stepStore.Inner);
             }
         }
-
-        StepStore.SaveTogether(saving);
     }
 
     private void ApplyScreenChange()

@@ -119,7 +119,10 @@ public sealed class PoolWork(GameHost host) : IBackgroundWork
         new Thread(RunAheadInTurn) { Name = "work ahead", IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
     }
 
-    /// <summary>The work ahead, in the order it was asked for, until none is left.</summary>
+    /// <summary>The work ahead, in the order it was asked for, until none is left. After each piece the
+    /// youngest objects are collected: a level made leaves megabytes of garbage at once, which the
+    /// collector's own budget would keep until far later, so the next piece and the frames take that
+    /// memory again instead of more of it.</summary>
     private void RunAheadInTurn()
     {
         while (true)
@@ -135,6 +138,7 @@ public sealed class PoolWork(GameHost host) : IBackgroundWork
             }
 
             next();
+            GC.Collect(0);
         }
     }
 
