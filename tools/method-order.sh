@@ -8,7 +8,7 @@
 # and the first EASY level's board with the simulated ads, each under valgrind's callgrind, which
 # names every function that runs. A function that runs but is not listed brings its 64 KB in. A name that
 # no longer exists is passed over by the compiler, so a file a little behind the code still works;
-# write it again after larger changes. Needs valgrind and Xvfb; takes about two minutes.
+# write it again after larger changes. Needs valgrind and Xvfb; takes about a minute.
 # Usage: tools/method-order.sh   (env: OUT=dir for the program and the runs' logs)
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
@@ -39,14 +39,15 @@ run levels --scene LevelScene --frames 60 --fps 60
 run board-ads --scene GameScene --frames 120 --fps 60
 
 # Each function that ran in the program's own code (callgrind names the object of the managed
-# code "???"), once, in the order of the runs; then every name the program has at that address,
+# code "???"), once, in the order of the runs, and with it every name the program has at its address,
 # since a runtime helper called under its exported name is laid out under its method's.
 nm "$GAME" | awk '$2 ~ /^[tT]$/ { print $1, $3 }' >"$OUT/symbols.txt"
+# Each run's names in name order, so that the list changes only where the code did.
 for name in board title levels board-ads; do
   awk -v program="$GAME" '
     /^ob=/ { object = substr($0, 4) }
     /^fn=/ && (object == program || object == "???") && $0 !~ /^fn=0x/ { print substr($0, 4) }
-  ' "$OUT/$name.callgrind"
+  ' "$OUT/$name.callgrind" | LC_ALL=C sort -u
 done | awk '
   NR == FNR { names[$1] = names[$1] " " $2; address[$2] = $1; next }
   ($0 in address) && !(address[$0] in seen) {
