@@ -238,11 +238,17 @@ public sealed class BoardSaveTests : IDisposable
 
         var of = BoardOf.StoredLevel(0, 1);
         BoardSave.Save(of, history, 0, 0);
+
+        // Two moves at once, as a placement and its take-back are saved, then one more.
+        history.Place(0, 0);
+        history.Clear(0);
+        BoardSave.Save(of, history, 0, 0);
         history.Place(0, 0);
         BoardSave.Save(of, history, 0, 0);
 
         Assert.Equal(BoardSave.MaxMoves, sides[BoardSave.StoreName].GetInt("MOVES"));
-        Assert.Contains($"The board in progress has more than {BoardSave.MaxMoves} moves; it is kept as it was at its last {BoardSave.MaxMoves}.", game.Log);
+        var warning = $"The board in progress has more than {BoardSave.MaxMoves} moves; it is kept as it was at its last {BoardSave.MaxMoves}.";
+        Assert.Single(game.Log, line => line.Contains(warning, StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string> DamagedBoards => new()

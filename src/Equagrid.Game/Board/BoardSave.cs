@@ -110,16 +110,20 @@ public static class BoardSave
     public static void Save(BoardOf of, BoardHistory history, int milliseconds, int explains)
     {
         var moves = history.Journal();
+        var past = Common.Host.State<PastItsMoves>();
         if (moves.Count > MaxMoves)
         {
-            if (moves.Count == MaxMoves + 1)
+            // A placement and its take-back are saved together, so the count can jump past the limit.
+            if (!past.Warned)
             {
+                past.Warned = true;
                 Common.Host.Log.Warning($"The {Holds} has more than {MaxMoves} moves; it is kept as it was at its last {MaxMoves}.");
             }
 
             return;
         }
 
+        past.Warned = false;
         var store = Store;
         store.Clear();
         store.SetInt(KeyKind, of.Kind);
@@ -207,5 +211,11 @@ public static class BoardSave
         }
 
         return (int)hash;
+    }
+
+    /// <summary>Whether the warning of a board grown past its moves was given since it last fitted.</summary>
+    private sealed class PastItsMoves
+    {
+        public bool Warned { get; set; }
     }
 }
